@@ -1,3 +1,4 @@
+using AppCore.Audio;
 using AppCore.Menu;
 using AppCore.Scene;
 
@@ -17,6 +18,7 @@ public sealed class Singletons
     {
         PageController.instance = null;
         SceneController.instance = null;
+        AudioController.instance = null;
     }
 }
 
