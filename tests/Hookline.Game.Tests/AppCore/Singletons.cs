@@ -1,6 +1,8 @@
 using AppCore.Audio;
+using AppCore.Data;
 using AppCore.Menu;
 using AppCore.Scene;
+using AppCore.Session;
 
 namespace Hookline.Tests.AppCore;
 
@@ -19,6 +21,8 @@ public sealed class Singletons
         PageController.instance = null;
         SceneController.instance = null;
         AudioController.instance = null;
+        DataController.instance = null;
+        SessionController.instance = null;
     }
 }
 
