@@ -9,47 +9,47 @@ public class MeshSlicerTests
 {
     private static readonly Vector3 Oblique = Vector3.Normalize(new Vector3(0.3f, 1f, -0.45f));
 
-    /// <summary>Shape, plane point, plane normal, and the upper piece's share of the volume where it is known.</summary>
-    public static TheoryData<string, Vector3, Vector3, double?> Cuts => new()
+    /// <summary>Shape, plane point, plane normal, and where they are known the upper piece's share of the volume and the area of the section.</summary>
+    public static TheoryData<string, Vector3, Vector3, double?, double?> Cuts => new()
     {
-        { "cube", new Vector3(0.1f, 0.05f, -0.2f), Oblique, null },
-        { "cube", Vector3.Zero, Vector3.UnitX, 0.5 },
+        { "cube", new Vector3(0.1f, 0.05f, -0.2f), Oblique, null, null },
+        { "cube", Vector3.Zero, Vector3.UnitX, 0.5, 1.0 },
         // Through three corners, cutting the fourth off: a tetrahedron of a sixth.
-        { "cube", new Vector3(0.5f, 0.5f, -0.5f), Vector3.Normalize(Vector3.One), 1.0 / 6.0 },
+        { "cube", new Vector3(0.5f, 0.5f, -0.5f), Vector3.Normalize(Vector3.One), 1.0 / 6.0, Math.Sqrt(3.0) / 2.0 },
         // Along two opposite edges and two face diagonals.
-        { "cube", Vector3.Zero, Vector3.Normalize(new Vector3(1f, 1f, 0f)), 0.5 },
-        { "cube", Vector3.Zero, Vector3.Normalize(new Vector3(1f, 0f, -1f)), 0.5 },
-        { "sphere", new Vector3(0.05f, -0.1f, 0.02f), Oblique, null },
+        { "cube", Vector3.Zero, Vector3.Normalize(new Vector3(1f, 1f, 0f)), 0.5, Math.Sqrt(2.0) },
+        { "cube", Vector3.Zero, Vector3.Normalize(new Vector3(1f, 0f, -1f)), 0.5, null },
+        { "sphere", new Vector3(0.05f, -0.1f, 0.02f), Oblique, null, null },
         // The equator ring of vertices lies in the plane.
-        { "sphere", Vector3.Zero, Vector3.UnitY, 0.5 },
+        { "sphere", Vector3.Zero, Vector3.UnitY, 0.5, null },
         // Along the meridian edges at 0° and 180°.
-        { "sphere", Vector3.Zero, Vector3.UnitZ, 0.5 },
-        { "sphere", new Vector3(0f, 0.45f, 0f), Vector3.UnitY, null },
-        { "cylinder", new Vector3(0f, 0.3f, 0.1f), Oblique, null },
-        { "cylinder", Vector3.Zero, Vector3.UnitX, 0.5 },
+        { "sphere", Vector3.Zero, Vector3.UnitZ, 0.5, null },
+        { "sphere", new Vector3(0f, 0.45f, 0f), Vector3.UnitY, null, null },
+        { "cylinder", new Vector3(0f, 0.3f, 0.1f), Oblique, null, null },
+        { "cylinder", Vector3.Zero, Vector3.UnitX, 0.5, null },
         // From rim to rim: through the vertices where the side meets both caps.
-        { "cylinder", Vector3.Zero, Vector3.Normalize(new Vector3(2f, 1f, 0f)), 0.5 },
-        { "capsule", new Vector3(0f, 0.7f, 0f), Oblique, null },
-        { "capsule", new Vector3(0f, 0.5f, 0f), Vector3.UnitY, null },
+        { "cylinder", Vector3.Zero, Vector3.Normalize(new Vector3(2f, 1f, 0f)), 0.5, null },
+        { "capsule", new Vector3(0f, 0.7f, 0f), Oblique, null, null },
+        { "capsule", new Vector3(0f, 0.5f, 0f), Vector3.UnitY, null, null },
         // The section is a square ring: one outer loop, one hole.
-        { "ring", Vector3.Zero, Vector3.UnitZ, 0.5 },
-        { "ring", new Vector3(0f, 0f, 0.1f), Vector3.Normalize(new Vector3(0.2f, 0.1f, 1f)), null },
+        { "ring", Vector3.Zero, Vector3.UnitZ, 0.5, 3.0 },
+        { "ring", new Vector3(0f, 0f, 0.1f), Vector3.Normalize(new Vector3(0.2f, 0.1f, 1f)), null, null },
         // Two separate sections.
-        { "ring", Vector3.Zero, Vector3.UnitX, 0.5 },
+        { "ring", Vector3.Zero, Vector3.UnitX, 0.5, 1.0 },
         // In the plane of an inner wall, which becomes part of the upper piece's bottom.
-        { "ring", new Vector3(0.5f, 0f, 0f), Vector3.UnitX, 1.0 / 3.0 },
-        { "ring", new Vector3(-0.5f, 0f, 0f), Vector3.UnitX, 2.0 / 3.0 },
+        { "ring", new Vector3(0.5f, 0f, 0f), Vector3.UnitX, 1.0 / 3.0, 1.0 },
+        { "ring", new Vector3(-0.5f, 0f, 0f), Vector3.UnitX, 2.0 / 3.0, 1.0 },
         // In the plane of the L's step face: the section is only the column's foot.
-        { "l-shape", new Vector3(0f, 1f, 0f), Vector3.UnitY, 1.0 / 3.0 },
-        { "l-shape", new Vector3(1f, 0f, 0f), Vector3.UnitX, 1.0 / 3.0 },
+        { "l-shape", new Vector3(0f, 1f, 0f), Vector3.UnitY, 1.0 / 3.0, 1.0 },
+        { "l-shape", new Vector3(1f, 0f, 0f), Vector3.UnitX, 1.0 / 3.0, 1.0 },
         // Through the inner corner and the outer corner (0, 0): a concave section.
-        { "l-shape", Vector3.Zero, Vector3.Normalize(new Vector3(1f, -1f, 0f)), 0.5 },
-        { "l-shape", new Vector3(0.8f, 0.9f, 0.5f), Vector3.Normalize(new Vector3(1f, 1.3f, 0.2f)), null },
+        { "l-shape", Vector3.Zero, Vector3.Normalize(new Vector3(1f, -1f, 0f)), 0.5, null },
+        { "l-shape", new Vector3(0.8f, 0.9f, 0.5f), Vector3.Normalize(new Vector3(1f, 1.3f, 0.2f)), null, null },
     };
 
     [Theory]
     [MemberData(nameof(Cuts))]
-    public void Pieces_are_closed_and_share_out_the_volume_surface_and_materials(string shape, Vector3 point, Vector3 normal, double? upperShare)
+    public void Pieces_are_closed_and_share_out_the_volume_surface_and_materials(string shape, Vector3 point, Vector3 normal, double? upperShare, double? capArea)
     {
         var mesh = MeshTests.Shape(shape);
         var whole = mesh.SignedVolume();
@@ -84,6 +84,12 @@ public class MeshSlicerTests
         }
 
         Assert.True(MeshChecks.Area(upper, hull.CapSubMesh) > 0);
+        if (capArea is { } section)
+        {
+            // Faces lying in the plane stay what they were; the cut face covers only the cut material.
+            Assert.Equal(section, MeshChecks.Area(upper, hull.CapSubMesh), 5);
+        }
+
         Assert.Equal(1.0, MeshChecks.Area(upper, hull.CapSubMesh) / MeshChecks.Area(lower, hull.CapSubMesh), 5);
 
         // Everything sits on its own side, and the cut faces face outwards.
