@@ -1,0 +1,163 @@
+// [Serializable] and [NonSerialized] are used here only as the familiar markers of "copy by value" and
+// "runtime state"; nothing goes through a formatter, so the obsolete-formatter warning does not apply.
+#pragma warning disable SYSLIB0050
+
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Hookline.Engine;
+
+/// <summary>
+/// Deep copy of an object hierarchy with its components. Field values are copied as a scene file
+/// would store them: references to objects and components inside the copied hierarchy point to
+/// their copies, references outside (templates, other scene objects, assets) stay as they are,
+/// arrays, lists and <see cref="SerializableAttribute"/> classes are copied by value, delegates and
+/// <see cref="NonSerializedAttribute"/> fields keep the fresh component's defaults.
+/// </summary>
+internal static class Cloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+
+    public static GameObject Clone(Game game, GameObject source, Scene? scene, Transform? parent)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Src, Component Dst)>();
+        var root = CreateObjects(game, source, scene, parent, map, pairs, isRoot: true);
+        foreach (var (src, dst) in pairs)
+        {
+            CopyFields(src, dst, map);
+        }
+        foreach (var (src, dst) in pairs)
+        {
+            dst.OnCloned(src);
+        }
+        return root;
+    }
+
+    private static GameObject CreateObjects(Game game, GameObject src, Scene? scene, Transform? parent,
+        Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs, bool isRoot)
+    {
+        var isTemplate = scene is null;
+        var dst = new GameObject(game, isRoot && parent is null ? scene : null, src.Name, isTemplate);
+        dst.Tag = src.Tag;
+        dst.Layer = src.Layer;
+        dst.SetActiveSelfRaw(src.ActiveSelf);
+        dst.ActiveInHierarchy = false;
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        var t = dst.Transform;
+        if (parent is not null)
+        {
+            t.SetParentRaw(parent);
+            parent.ChildList.Add(t);
+            dst.SetSceneRaw(parent.GameObject.Scene);
+        }
+        else if (!isRoot)
+        {
+            dst.SetSceneRaw(scene);
+        }
+        t.SetLocalRaw(src.Transform.LocalPosition, src.Transform.LocalRotation, src.Transform.LocalScale);
+        foreach (var c in src.ComponentList)
+        {
+            if (c is Transform || c.IsDestroyed)
+            {
+                continue;
+            }
+            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            copy.Attach(dst);
+            dst.ComponentList.Add(copy);
+            map[c] = copy;
+            pairs.Add((c, copy));
+        }
+        foreach (var child in src.Transform.ChildList)
+        {
+            if (!child.GameObject.IsDestroyed)
+            {
+                CreateObjects(game, child.GameObject, scene, t, map, pairs, isRoot: false);
+            }
+        }
+        return dst;
+    }
+
+    private static void CopyFields(object src, object dst, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var f in FieldsOf(src.GetType()))
+        {
+            f.SetValue(dst, CopyValue(f.GetValue(src), map, 0));
+        }
+    }
+
+    private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map, int depth)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case EngineObject eo:
+                return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+            case string:
+                return value;
+            case Delegate:
+                return null;
+        }
+        var type = value.GetType();
+        if (type.IsValueType || depth > 16)
+        {
+            return value;
+        }
+        if (value is Array array)
+        {
+            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+            for (var i = 0; i < array.Length; i++)
+            {
+                copy.SetValue(CopyValue(array.GetValue(i), map, depth + 1), i);
+            }
+            return copy;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var list = (IList)value;
+            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+            foreach (var item in list)
+            {
+                copy.Add(CopyValue(item, map, depth + 1));
+            }
+            return copy;
+        }
+        if ((type.Attributes & TypeAttributes.Serializable) != 0 && !typeof(Delegate).IsAssignableFrom(type))
+        {
+            var copy = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null
+                ? Activator.CreateInstance(type, nonPublic: true)!
+                : RuntimeHelpers.GetUninitializedObject(type);
+            foreach (var f in FieldsOf(type))
+            {
+                f.SetValue(copy, CopyValue(f.GetValue(value), map, depth + 1));
+            }
+            return copy;
+        }
+        return value; // assets and other shared data
+    }
+
+    private static FieldInfo[] FieldsOf(Type type) => s_fields.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var x = t; x is not null && x != typeof(EngineObject) && x != typeof(object); x = x.BaseType)
+        {
+            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if ((f.Attributes & FieldAttributes.NotSerialized) != 0)
+                {
+                    continue;
+                }
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType))
+                {
+                    continue;
+                }
+                list.Add(f);
+            }
+        }
+        return [.. list];
+    });
+}

@@ -1,0 +1,34 @@
+using Hookline.Engine.Input;
+using Hookline.Engine.Logging;
+using Hookline.Engine.Prefs;
+using Hookline.Engine.Timing;
+
+namespace Hookline.Engine;
+
+/// <summary>
+/// A game with no window: a manual clock advanced by a fixed frame time, scripted touches, logs
+/// captured, preferences in memory or in a given data folder. Same inputs, same run.
+/// </summary>
+public static class Headless
+{
+    public const double DefaultFrameTime = 1.0 / 60.0;
+
+    public static Game Create(ScriptedInput? input = null, string? dataPath = null, int seed = 1,
+        ProjectSettings? settings = null, double frameTime = DefaultFrameTime)
+    {
+        var log = new Logger { Capture = true, WriteToConsole = false };
+        var clock = new ManualClock();
+        var prefs = dataPath is null ? new PreferenceStore() : new PreferenceStore(Path.Combine(dataPath, "prefs.json"), log, clock.UtcNow);
+        return new Game(new GameOptions
+        {
+            Settings = settings,
+            Clock = clock,
+            Log = log,
+            Prefs = prefs,
+            Input = input ?? new ScriptedInput(),
+            Seed = seed,
+            DataPath = dataPath,
+            FixedFrameTime = frameTime,
+        });
+    }
+}

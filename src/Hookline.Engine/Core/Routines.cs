@@ -1,0 +1,292 @@
+using System.Collections;
+
+namespace Hookline.Engine;
+
+/// <summary>Something a routine can yield to wait on. Yielding null waits one frame.</summary>
+public abstract class YieldInstruction
+{
+}
+
+/// <summary>
+/// Waits the given seconds of game time: the routine resumes in the first frame whose game time is
+/// at or past the time of the yield plus <see cref="Seconds"/>, and never in the frame of the yield
+/// (0 seconds means the next frame). Reusable: cache one to keep steady frames allocation-free.
+/// </summary>
+public sealed class WaitForSeconds(float seconds) : YieldInstruction
+{
+    public float Seconds { get; set; } = seconds;
+}
+
+/// <summary>Waits until just after the next physics step.</summary>
+public sealed class WaitForFixedUpdate : YieldInstruction
+{
+    public static readonly WaitForFixedUpdate Instance = new();
+}
+
+/// <summary>Waits until the predicate holds, tested once a frame from the next frame on.</summary>
+public sealed class WaitUntil(Func<bool> predicate) : YieldInstruction
+{
+    public Func<bool> Predicate { get; } = predicate;
+}
+
+/// <summary>Waits the given seconds of real time (the game's real-time clock, unaffected by time scale).</summary>
+public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
+{
+    public float Seconds { get; set; } = seconds;
+}
+
+/// <summary>
+/// A running routine. Its first step runs inside the call that starts it; it is then resumed by the
+/// frame loop after its wait. Yield it from another routine to wait for its end.
+/// </summary>
+public sealed class Routine : YieldInstruction
+{
+    internal enum WaitKind { None, NextFrame, Seconds, RealSeconds, FixedStep, Until, Other }
+
+    internal Routine(Behaviour owner, IEnumerator body, string? name)
+    {
+        Owner = owner;
+        Body = body;
+        MethodName = name;
+    }
+
+    internal Behaviour Owner { get; }
+
+    internal IEnumerator Body { get; }
+
+    /// <summary>The method name it was started by, for stopping by name; null when started by handle.</summary>
+    public string? MethodName { get; }
+
+    public bool IsDone { get; internal set; }
+
+    internal WaitKind Wait;
+    internal long WaitFrame;
+    internal double ResumeAt;
+    internal Func<bool>? Until;
+    internal Routine? Awaited;
+    internal Routine? Parent;
+}
+
+/// <summary>Runs the routines of one game; step order is the order in which routines were started.</summary>
+internal sealed class RoutineScheduler(Game game)
+{
+    private readonly List<Routine> _routines = [];
+    private bool _needsCompaction;
+
+    public int Count => _routines.Count;
+
+    public Routine Start(Behaviour owner, IEnumerator body, string? name)
+    {
+        var r = new Routine(owner, body, name);
+        _routines.Add(r);
+        owner.RoutineCount++;
+        Advance(r);
+        return r;
+    }
+
+    public void Stop(Routine? r)
+    {
+        if (r is null || r.IsDone)
+        {
+            return;
+        }
+        Finish(r);
+    }
+
+    public void StopByName(Behaviour owner, string name)
+    {
+        foreach (var r in _routines)
+        {
+            if (!r.IsDone && r.Owner == owner && r.MethodName == name)
+            {
+                Finish(r);
+            }
+        }
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        if (owner.RoutineCount == 0)
+        {
+            return;
+        }
+        foreach (var r in _routines)
+        {
+            if (!r.IsDone && r.Owner == owner)
+            {
+                Finish(r);
+            }
+        }
+    }
+
+    /// <summary>Resumes routines whose frame or time waits are over (frame loop step 5).</summary>
+    public void ResumeFrameWaits()
+    {
+        var frame = game.Time.FrameCount;
+        var now = game.Time.TimeAsDouble;
+        var realNow = game.Clock.Seconds;
+        // Routines started during this pass were stepped by Start already and wait for a later frame.
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone || r.WaitFrame >= frame)
+            {
+                continue;
+            }
+            var ready = r.Wait switch
+            {
+                Routine.WaitKind.NextFrame => true,
+                Routine.WaitKind.Seconds => now + 1e-9 >= r.ResumeAt,
+                Routine.WaitKind.RealSeconds => realNow + 1e-9 >= r.ResumeAt,
+                Routine.WaitKind.Until => SafePredicate(r),
+                _ => false,
+            };
+            if (ready)
+            {
+                Advance(r);
+            }
+        }
+        Compact();
+    }
+
+    /// <summary>Resumes routines waiting for the physics step (after each step's contact hooks).</summary>
+    public void ResumeFixedWaits()
+    {
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsDone && r.Wait == Routine.WaitKind.FixedStep && game.Time.PhysicsStepCount > r.WaitFrame)
+            {
+                Advance(r);
+            }
+        }
+    }
+
+    private bool SafePredicate(Routine r)
+    {
+        try
+        {
+            return r.Until!();
+        }
+        catch (Exception e)
+        {
+            game.Log.Exception(e, $"routine of {r.Owner.GetType().Name} on '{r.Owner.Name}'");
+            Finish(r);
+            return false;
+        }
+    }
+
+    private void Advance(Routine r)
+    {
+        if (r.IsDone)
+        {
+            return;
+        }
+        if (r.Owner.IsDestroyed || !r.Owner.GameObject.ActiveInHierarchy)
+        {
+            Finish(r);
+            return;
+        }
+        bool moved;
+        try
+        {
+            moved = r.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            game.Log.Exception(e, $"routine of {r.Owner.GetType().Name} on '{r.Owner.Name}'");
+            Finish(r);
+            return;
+        }
+        if (r.IsDone)
+        {
+            return; // stopped from inside its own step
+        }
+        if (!moved)
+        {
+            Finish(r);
+            return;
+        }
+        SetWait(r, r.Body.Current);
+    }
+
+    private void SetWait(Routine r, object? current)
+    {
+        r.WaitFrame = game.Time.FrameCount;
+        r.Until = null;
+        r.Awaited = null;
+        switch (current)
+        {
+            case null:
+                r.Wait = Routine.WaitKind.NextFrame;
+                break;
+            case WaitForSeconds w:
+                r.Wait = Routine.WaitKind.Seconds;
+                r.ResumeAt = game.Time.TimeAsDouble + w.Seconds;
+                break;
+            case WaitForSecondsRealtime w:
+                r.Wait = Routine.WaitKind.RealSeconds;
+                r.ResumeAt = game.Clock.Seconds + w.Seconds;
+                break;
+            case WaitForFixedUpdate:
+                r.Wait = Routine.WaitKind.FixedStep;
+                // Counted in physics steps: a wait begun inside a step waits for the following one.
+                r.WaitFrame = game.Time.PhysicsStepCount;
+                break;
+            case WaitUntil u:
+                r.Wait = Routine.WaitKind.Until;
+                r.Until = u.Predicate;
+                break;
+            case Routine other:
+                WaitFor(r, other);
+                break;
+            case IEnumerator nested:
+                WaitFor(r, Start(r.Owner, nested, null));
+                break;
+            default:
+                r.Wait = Routine.WaitKind.NextFrame;
+                break;
+        }
+    }
+
+    private void WaitFor(Routine r, Routine other)
+    {
+        if (other.IsDone)
+        {
+            r.Wait = Routine.WaitKind.NextFrame;
+            return;
+        }
+        r.Wait = Routine.WaitKind.Other;
+        r.Awaited = other;
+        other.Parent = r;
+    }
+
+    private void Finish(Routine r)
+    {
+        r.IsDone = true;
+        r.Wait = Routine.WaitKind.None;
+        r.Owner.RoutineCount--;
+        _needsCompaction = true;
+        var parent = r.Parent;
+        r.Parent = null;
+        if (parent is not null && !parent.IsDone && parent.Awaited == r)
+        {
+            // The waiting routine resumes in the same pass if it comes later in the list, else next frame.
+            parent.Wait = Routine.WaitKind.NextFrame;
+            parent.WaitFrame = game.Time.FrameCount - 1;
+            parent.Awaited = null;
+        }
+    }
+
+    private void Compact()
+    {
+        if (!_needsCompaction)
+        {
+            return;
+        }
+        _needsCompaction = false;
+        _routines.RemoveAll(static r => r.IsDone);
+    }
+}

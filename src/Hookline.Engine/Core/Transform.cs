@@ -1,0 +1,293 @@
+using System.Numerics;
+
+namespace Hookline.Engine;
+
+/// <summary>
+/// Placement of a <see cref="GameObject"/> and its place in the hierarchy. Rotations are quaternions;
+/// Euler angles are in degrees and applied as a rotation about z, then x, then y
+/// (see <see cref="EulerAngles"/>). World axes: y up, levels run along +z.
+/// </summary>
+public sealed class Transform : Component
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    [NonSerialized] private Transform? _parent;
+    [NonSerialized] internal readonly List<Transform> ChildList = [];
+    private static readonly List<Transform> _noSiblings = [];
+
+    /// <summary>Raised after this transform is moved by code (not by the physics write-back).</summary>
+    internal event Action<Transform>? Moved;
+
+    public Transform? Parent => _parent;
+
+    public int ChildCount => ChildList.Count;
+
+    public Transform GetChild(int index) => ChildList[index];
+
+    public IReadOnlyList<Transform> Children => ChildList;
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent is not null)
+            {
+                t = t._parent;
+            }
+            return t;
+        }
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; NotifyMoved(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); NotifyMoved(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; NotifyMoved(); }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees, each read back in 0..360.</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Euler.ToEuler(_localRotation);
+        set => LocalRotation = Euler.ToQuaternion(value);
+    }
+
+    public Vector3 Position
+    {
+        get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
+        set
+        {
+            if (_parent is null)
+            {
+                _localPosition = value;
+            }
+            else
+            {
+                Matrix4x4.Invert(_parent.LocalToWorldMatrix, out var inv);
+                _localPosition = Vector3.Transform(value, inv);
+            }
+            NotifyMoved();
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        set
+        {
+            _localRotation = _parent is null
+                ? Quaternion.Normalize(value)
+                : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+            NotifyMoved();
+        }
+    }
+
+    /// <summary>World rotation as Euler angles in degrees (z, then x, then y), each in 0..360.</summary>
+    public Vector3 EulerAngles
+    {
+        get => Euler.ToEuler(Rotation);
+        set => Rotation = Euler.ToQuaternion(value);
+    }
+
+    /// <summary>Approximate world scale (exact without skew from rotated non-uniform parents).</summary>
+    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Local-to-world matrix (System.Numerics row-vector convention: use with Vector3.Transform).</summary>
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
+                * Matrix4x4.CreateTranslation(_localPosition);
+            return _parent is null ? local : local * _parent.LocalToWorldMatrix;
+        }
+    }
+
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
+            return inv;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    /// <summary>Index among the parent's children (or among the scene's roots).</summary>
+    public int SiblingIndex
+    {
+        get => Siblings().IndexOf(this);
+        set
+        {
+            var list = Siblings();
+            list.Remove(this);
+            list.Insert(Math.Clamp(value, 0, list.Count), this);
+        }
+    }
+
+    public void SetAsLastSibling()
+    {
+        var list = Siblings();
+        list.Remove(this);
+        list.Add(this);
+    }
+
+    public void SetAsFirstSibling() => SiblingIndex = 0;
+
+    /// <summary>Reparents; with <paramref name="worldPositionStays"/> the world placement is kept.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == _parent)
+        {
+            return;
+        }
+        for (var p = parent; p is not null; p = p._parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent!.Name}'.");
+            }
+        }
+        var worldPos = Position;
+        var worldRot = Rotation;
+        var worldScale = LossyScale;
+        var wasActive = GameObject.ActiveInHierarchy;
+
+        Siblings().Remove(this);
+        _parent = parent;
+        if (parent is null)
+        {
+            GameObject.Scene?.Roots.Add(this);
+        }
+        else
+        {
+            parent.ChildList.Add(this);
+            if (parent.GameObject.Scene != GameObject.Scene)
+            {
+                GameObject.MoveToScene(parent.GameObject.Scene);
+            }
+        }
+
+        if (worldPositionStays)
+        {
+            _localPosition = parent is null ? worldPos : Vector3.Transform(worldPos, parent.WorldToLocalMatrix);
+            _localRotation = parent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
+            var ps = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+        }
+        NotifyMoved();
+        GameObject.OnHierarchyActivationMaybeChanged(wasActive);
+    }
+
+    public Transform? Find(string name)
+    {
+        foreach (var c in ChildList)
+        {
+            if (c.GameObject.Name == name)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t._parent)
+        {
+            if (t == other)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    internal void SetParentRaw(Transform? parent) => _parent = parent;
+
+    internal void SetLocalRaw(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        _localPosition = position;
+        _localRotation = rotation;
+        _localScale = scale;
+    }
+
+    /// <summary>Physics writes poses through here so that it does not see its own write as a user move.</summary>
+    internal void SetWorldPoseSilently(Vector3 position, Quaternion rotation)
+    {
+        if (_parent is null)
+        {
+            _localPosition = position;
+            _localRotation = rotation;
+        }
+        else
+        {
+            _localPosition = Vector3.Transform(position, _parent.WorldToLocalMatrix);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * rotation);
+        }
+    }
+
+    private List<Transform> Siblings()
+    {
+        if (_parent is not null)
+        {
+            return _parent.ChildList;
+        }
+        return GameObject.Scene?.Roots ?? _noSiblings;
+    }
+
+    private void NotifyMoved()
+    {
+        if (Moved is not null)
+        {
+            Moved(this);
+        }
+        foreach (var c in ChildList)
+        {
+            c.NotifyMovedByParent();
+        }
+    }
+
+    private void NotifyMovedByParent()
+    {
+        Moved?.Invoke(this);
+        foreach (var c in ChildList)
+        {
+            c.NotifyMovedByParent();
+        }
+    }
+
+    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Hookline.Engine.Input;
+
+/// <summary>
+/// The primary touch as the game reads it this frame. Sampled once at the start of each frame
+/// (frame loop step 1), so every hook of the frame sees the same answer.
+/// </summary>
+public sealed class TouchInput
+{
+    public IInputSource? Source { get; set; }
+
+    /// <summary>The primary touch went down this frame.</summary>
+    public bool TouchDown { get; private set; }
+
+    /// <summary>The primary touch was released this frame.</summary>
+    public bool TouchUp { get; private set; }
+
+    /// <summary>The primary touch is down now.</summary>
+    public bool TouchHeld { get; private set; }
+
+    /// <summary>Pointer position in window pixels (y down), for the UI.</summary>
+    public Vector2 Position { get; private set; }
+
+    internal void Sample(long frame)
+    {
+        var s = Source?.Sample(frame) ?? default;
+        TouchDown = s.WentDown;
+        TouchUp = s.WentUp;
+        TouchHeld = s.Held;
+        Position = s.Position;
+    }
+
+    /// <summary>Claims this frame's press for the UI so that gameplay does not see it as a touch.</summary>
+    public void ConsumePress()
+    {
+        TouchDown = false;
+        TouchUp = false;
+        TouchHeld = false;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Hookline.Engine.Logging;
+
+public enum LogLevel
+{
+    Debug,
+    Warning,
+    Error,
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Hookline.Engine.Physics;
+
+/// <summary>What a collision-begin hook receives about the other side of a new solid contact.</summary>
+public sealed class Collision
+{
+    public Collision(Collider collider, Rigidbody? rigidbody, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        Collider = collider;
+        Rigidbody = rigidbody;
+        Point = point;
+        Normal = normal;
+        RelativeVelocity = relativeVelocity;
+    }
+
+    /// <summary>The other collider.</summary>
+    public Collider Collider { get; }
+
+    /// <summary>The other body, if it has one.</summary>
+    public Rigidbody? Rigidbody { get; }
+
+    /// <summary>The other object: its body's object when it has a body, else its collider's.</summary>
+    public GameObject GameObject => Rigidbody?.GameObject ?? Collider.GameObject;
+
+    public Transform Transform => GameObject.Transform;
+
+    /// <summary>World contact point.</summary>
+    public Vector3 Point { get; }
+
+    /// <summary>Contact normal pointing from the other body towards this one.</summary>
+    public Vector3 Normal { get; }
+
+    public Vector3 RelativeVelocity { get; }
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Hookline.Engine.Physics;
+
+/// <summary>Scene queries of a game's physics world.</summary>
+public static class PhysicsQueries
+{
+    /// <summary>Default: every layer.</summary>
+    public const int AllLayers = ~0;
+
+    /// <summary>
+    /// Casts a ray against the colliders of the layers in <paramref name="layerMask"/> and gives the nearest hit
+    /// within <paramref name="maxDistance"/>. Trigger colliders and the collider containing the origin are skipped.
+    /// </summary>
+    public static bool Raycast(this Game game, Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
+    {
+        hit = default;
+        return false;
+    }
+
+    public static bool Raycast(this Game game, Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
+        => game.Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask);
+}

@@ -1,0 +1,181 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Hookline.Engine.IO;
+using Hookline.Engine.Logging;
+
+namespace Hookline.Engine.Prefs;
+
+/// <summary>
+/// Integers and floats by string key, persisted as a small JSON file
+/// (<c>{ "int": { "nextLevel": 2 }, "float": { "progress": 0.5 } }</c>). A key holds one type at a
+/// time: writing an integer removes a float under the same key and the reverse. Changes reach disk at
+/// the end of the frame they were made in (<see cref="Flush"/>) and on quit, atomically. A damaged file
+/// is reported once, moved aside and replaced by defaults.
+/// </summary>
+public sealed class PreferenceStore
+{
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Logger? _log;
+    private bool _dirty;
+
+    /// <summary>A store kept in memory only (no file).</summary>
+    public PreferenceStore()
+    {
+    }
+
+    /// <summary>A store backed by <paramref name="path"/>, loaded now.</summary>
+    public PreferenceStore(string path, Logger log, DateTimeOffset now)
+    {
+        FilePath = path;
+        _log = log;
+        Load(now);
+    }
+
+    public string? FilePath { get; }
+
+    public bool IsDirty => _dirty;
+
+    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _floats.Remove(key);
+        _ints[key] = value;
+        _dirty = true;
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _ints.Remove(key);
+        _floats[key] = value;
+        _dirty = true;
+    }
+
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        if (_ints.Remove(key) | _floats.Remove(key))
+        {
+            _dirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        _ints.Clear();
+        _floats.Clear();
+        _dirty = true;
+    }
+
+    /// <summary>Writes the file if anything changed since the last write.</summary>
+    public void Flush()
+    {
+        if (!_dirty || FilePath is null)
+        {
+            return;
+        }
+        try
+        {
+            AtomicFile.WriteAllBytes(FilePath, Serialize());
+            _dirty = false;
+        }
+        catch (IOException e)
+        {
+            _log?.Error($"Could not write preferences '{FilePath}': {e.Message}");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            _log?.Error($"Could not write preferences '{FilePath}': {e.Message}");
+        }
+    }
+
+    internal byte[] Serialize()
+    {
+        var root = new JsonObject();
+        var ints = new JsonObject();
+        foreach (var (k, v) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            ints[k] = v;
+        }
+        var floats = new JsonObject();
+        foreach (var (k, v) in _floats.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            floats[k] = v;
+        }
+        root["int"] = ints;
+        root["float"] = floats;
+        return Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+    }
+
+    private void Load(DateTimeOffset now)
+    {
+        if (FilePath is null || !File.Exists(FilePath))
+        {
+            return;
+        }
+        try
+        {
+            Parse(File.ReadAllBytes(FilePath));
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or InvalidCastException)
+        {
+            _ints.Clear();
+            _floats.Clear();
+            string where;
+            try
+            {
+                where = AtomicFile.SetAside(FilePath, now);
+            }
+            catch (IOException moveError)
+            {
+                where = $"(could not be moved aside: {moveError.Message})";
+            }
+            _log?.Warning($"Preferences file '{FilePath}' is damaged ({e.Message}); kept as '{where}', starting from defaults.");
+        }
+    }
+
+    private void Parse(byte[] bytes)
+    {
+        var node = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip })
+            ?? throw new FormatException("empty document");
+        if (node is not JsonObject root)
+        {
+            throw new FormatException("the document is not an object");
+        }
+        foreach (var (section, value) in root)
+        {
+            if (value is not JsonObject entries)
+            {
+                throw new FormatException($"section \"{section}\" is not an object");
+            }
+            foreach (var (key, v) in entries)
+            {
+                if (v is not JsonValue jv)
+                {
+                    throw new FormatException($"value of \"{section}.{key}\" is not a number");
+                }
+                switch (section)
+                {
+                    case "int":
+                        _ints[key] = jv.TryGetValue<int>(out var i) ? i
+                            : throw new FormatException($"value of \"int.{key}\" is not a 32-bit integer");
+                        break;
+                    case "float":
+                        _floats[key] = jv.TryGetValue<float>(out var f) ? f
+                            : throw new FormatException($"value of \"float.{key}\" is not a number");
+                        break;
+                    default:
+                        throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"unknown section \"{section}\""));
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,37 @@
+namespace Hookline.Engine.Rendering;
+
+/// <summary>A perspective camera looking along its transform's forward axis.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearClip { get; set; } = 0.1f;
+
+    public float FarClip { get; set; } = 1000f;
+
+    /// <summary>Background colour at the top of the sky.</summary>
+    public Color SkyTop { get; set; } = new(0.45f, 0.7f, 0.95f);
+
+    /// <summary>Background colour at the horizon.</summary>
+    public Color SkyBottom { get; set; } = new(0.85f, 0.92f, 1f);
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public static Camera? Main(Game game)
+    {
+        Camera? first = null;
+        foreach (var cam in game.FindObjectsOfType<Camera>())
+        {
+            if (!cam.Enabled)
+            {
+                continue;
+            }
+            if (cam.CompareTag("MainCamera"))
+            {
+                return cam;
+            }
+            first ??= cam;
+        }
+        return first;
+    }
+}

@@ -1,0 +1,88 @@
+namespace Hookline.Engine.Rendering;
+
+/// <summary>
+/// Draws the object's <see cref="MeshFilter"/> mesh, sub-mesh i with material slot i. Asking for
+/// <see cref="Material"/> or <see cref="Materials"/> gives this renderer its own copies the first time,
+/// so colouring one object never changes another; <see cref="SharedMaterials"/> are the assets.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    private Material[] _shared = [];
+    [NonSerialized] private bool _instanced;
+
+    public Material[] SharedMaterials
+    {
+        get => _shared;
+        set
+        {
+            _shared = value ?? [];
+            _instanced = false;
+        }
+    }
+
+    public Material? SharedMaterial
+    {
+        get => _shared.Length > 0 ? _shared[0] : null;
+        set
+        {
+            if (value is null)
+            {
+                _shared = [];
+            }
+            else if (_shared.Length == 0)
+            {
+                _shared = [value];
+            }
+            else
+            {
+                _shared = (Material[])_shared.Clone();
+                _shared[0] = value;
+            }
+            _instanced = false;
+        }
+    }
+
+    /// <summary>This renderer's own first material (copied from the shared one on first use).</summary>
+    public Material Material
+    {
+        get
+        {
+            EnsureInstanced();
+            if (_shared.Length == 0)
+            {
+                _shared = [new Material(Name)];
+            }
+            return _shared[0];
+        }
+        set => SharedMaterial = value;
+    }
+
+    /// <summary>This renderer's own materials (copied on first use).</summary>
+    public Material[] Materials
+    {
+        get
+        {
+            EnsureInstanced();
+            return _shared;
+        }
+        set => SharedMaterials = value;
+    }
+
+    /// <summary>Drawn only when enabled and active; hidden renderers cost nothing.</summary>
+    public bool CastShadows { get; set; } = true;
+
+    private void EnsureInstanced()
+    {
+        if (_instanced)
+        {
+            return;
+        }
+        _instanced = true;
+        var own = new Material[_shared.Length];
+        for (var i = 0; i < own.Length; i++)
+        {
+            own[i] = new Material(_shared[i]);
+        }
+        _shared = own;
+    }
+}

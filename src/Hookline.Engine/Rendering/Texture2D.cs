@@ -1,0 +1,79 @@
+using StbImageSharp;
+
+namespace Hookline.Engine.Rendering;
+
+/// <summary>
+/// An RGBA texture kept on the CPU, readable texel by texel: x counts from the left column, y from
+/// the bottom row. The renderer uploads it when it is first drawn.
+/// </summary>
+public sealed class Texture2D
+{
+    private readonly Color[] _pixels;
+
+    public Texture2D(int width, int height, string name = "Texture")
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"Texture '{name}' must have a positive size, not {width}×{height}.");
+        }
+        Width = width;
+        Height = height;
+        Name = name;
+        _pixels = new Color[width * height];
+    }
+
+    public string Name { get; set; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Bumped on every change so that a renderer re-uploads.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Texel (x, y), x from the left, y from the bottom; coordinates are clamped to the edge.</summary>
+    public Color GetPixel(int x, int y)
+    {
+        x = Math.Clamp(x, 0, Width - 1);
+        y = Math.Clamp(y, 0, Height - 1);
+        return _pixels[y * Width + x];
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        _pixels[y * Width + x] = c;
+        Version++;
+    }
+
+    /// <summary>Rows from the bottom up, as <see cref="GetPixel"/> counts them.</summary>
+    public ReadOnlySpan<Color> Pixels => _pixels;
+
+    /// <summary>Decodes a PNG (or any format stb_image reads).</summary>
+    public static Texture2D FromImageBytes(byte[] bytes, string name)
+    {
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            throw new InvalidDataException($"Texture '{name}' is not a readable image: {e.Message}", e);
+        }
+        var tex = new Texture2D(image.Width, image.Height, name);
+        var data = image.Data;
+        for (var row = 0; row < image.Height; row++)
+        {
+            // Image rows run top-down; texel rows count from the bottom.
+            var y = image.Height - 1 - row;
+            for (var x = 0; x < image.Width; x++)
+            {
+                var i = (row * image.Width + x) * 4;
+                tex._pixels[y * image.Width + x] = Color.FromBytes(data[i], data[i + 1], data[i + 2], data[i + 3]);
+            }
+        }
+        return tex;
+    }
+
+    public static Texture2D FromFile(string path) => FromImageBytes(File.ReadAllBytes(path), path);
+}
