@@ -32,6 +32,14 @@ public sealed class Canvas : Component
     public Vector2 CanvasToScreen(Vector2 canvas, Vector2 screenSize)
         => new(canvas.X * ScaleFactor, screenSize.Y - canvas.Y * ScaleFactor);
 
+    /// <summary>Takes its size and place at once, so positions below it read right before the first frame's layout.</summary>
+    protected internal override void Awake()
+    {
+        var screen = Game.GetService<EventSystem>()?.ScreenSize ?? new Vector2(Game.Settings.WindowWidth, Game.Settings.WindowHeight);
+        Fit(screen, Game.Settings);
+        Transform.Position = new Vector3(Size / 2, 0);
+    }
+
     internal Vector2 EffectiveReference(ProjectSettings settings)
     {
         var r = ReferenceResolution;
