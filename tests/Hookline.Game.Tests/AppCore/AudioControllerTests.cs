@@ -35,7 +35,7 @@ public class AudioControllerTests : SingletonTest
         });
     }
 
-    private static AudioClip Clip(string name) => new(name, new short[441], 1, 44100);
+    private static AudioClip Clip(string name) => new(name, new short[441_000], 1, 44100);
 
     private static AudioObject Sound(AudioType type, AudioClip clip) => new() { type = type, clip = clip };
 

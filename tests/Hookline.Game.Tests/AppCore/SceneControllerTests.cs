@@ -1,6 +1,7 @@
 using AppCore.Menu;
 using AppCore.Scene;
 using Hookline.Engine;
+using Hookline.Engine.Animation;
 using Hookline.Engine.Logging;
 using Hookline.Engine.Timing;
 
@@ -33,13 +34,18 @@ public class SceneControllerTests : SingletonTest
 
     private Page? Loading { get; set; }
 
-    private SceneController Controller(bool debug = true, bool withPages = true)
+    private SceneController Controller(bool debug = true, bool withPages = true, bool animatedPage = false)
     {
         if (withPages)
         {
             // Pages live under the controller's object, so they are kept across loads with it.
             var ui = _game.CreateObject("UI");
-            Loading = Build.Object<Page>(_game, "Loading", p => p.type = PageType.Loading, ui.Transform, active: false);
+            Loading = Build.Object<Page>(_game, "Loading", p => { p.type = PageType.Loading; p.useAnimation = animatedPage; }, ui.Transform, active: false);
+            if (animatedPage)
+            {
+                Loading.GameObject.AddComponent<Animator>().Controller =
+                    AnimatorController.OnOff(new AnimationClip { Name = "in" }, new AnimationClip { Name = "out" }, 0.25f);
+            }
             Build.Object<PageController>(_game, "Pages", c => c.pages = [Loading], ui.Transform);
         }
         var controller = Build.Object<SceneController>(_game, "Scenes", c => c.debug = debug);
@@ -94,6 +100,30 @@ public class SceneControllerTests : SingletonTest
         Assert.False(Loading.GameObject.ActiveSelf);
         Assert.False(controller.SceneIsLoading);
         Assert.Equal(0f, _game.Time.Time);
+    }
+
+    [Fact]
+    public void An_animated_loading_page_holds_the_load_back_until_it_reports_on()
+    {
+        _game.Time.TimeScale = 1f;
+        var controller = Controller(animatedPage: true);
+
+        controller.Load(3, PageType.Loading);
+        var frames = 0;
+        while (!Loading!.isOn)
+        {
+            Assert.Empty(_loaded);
+            Frame();
+            frames++;
+        }
+
+        Assert.InRange(frames, 15, 17); // the on-transition takes a quarter of a second
+
+        // The load routine was started before the page's transition routine, so it sees the page
+        // on in the next frame's routine pass; the load is carried out at that frame's end.
+        Frame();
+        Assert.Equal(["Level"], _loaded);
+        Assert.True(controller.SceneIsLoading);
     }
 
     [Fact]
