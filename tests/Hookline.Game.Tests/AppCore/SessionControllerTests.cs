@@ -53,16 +53,19 @@ public class SessionControllerTests : SingletonTest
         Assert.Equal("DontDestroyOnLoad", session.GameObject.Scene!.Name);
     }
 
-    [Fact]
-    public void A_later_launch_loads_the_stored_next_level()
+    [Theory]
+    [InlineData(2, "Level 2")]
+    [InlineData(9, "Level 1")] // a build with fewer levels than the saved index
+    [InlineData(0, "Level 1")] // the start scene is never a level
+    public void A_later_launch_loads_the_stored_next_level_when_the_build_holds_it(int stored, string expected)
     {
-        _game.Prefs.SetInt("nextLevel", 2);
+        _game.Prefs.SetInt("nextLevel", stored);
         _game.Prefs.SetInt("levelUi", 7);
         Build3();
         _game.Start();
         _game.RunFrame();
 
-        Assert.Equal(["Start", "Level 2"], _loaded);
+        Assert.Equal(["Start", expected], _loaded);
         Assert.Equal(7, SessionController.instance!.ReachLevel);
     }
 

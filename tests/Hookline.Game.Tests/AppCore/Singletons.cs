@@ -3,6 +3,7 @@ using AppCore.Data;
 using AppCore.Menu;
 using AppCore.Scene;
 using AppCore.Session;
+using Hookline.Flow;
 
 namespace Hookline.Tests.AppCore;
 
@@ -23,6 +24,7 @@ public sealed class Singletons
         AudioController.instance = null;
         DataController.instance = null;
         SessionController.instance = null;
+        GameController.instance = null;
     }
 }
 

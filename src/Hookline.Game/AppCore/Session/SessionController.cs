@@ -1,6 +1,7 @@
 using AppCore.Menu;
 using AppCore.Scene;
 using Hookline.Engine;
+using Hookline.Flow;
 
 namespace AppCore.Session;
 
@@ -16,6 +17,7 @@ public class SessionController : Behaviour
     [NonSerialized] private SceneController? m_scene;
     [NonSerialized] private long m_SessionStartTime;
     [NonSerialized] private bool m_IsPaused;
+    [NonSerialized] private GameController? m_Game;
     [NonSerialized] private int m_ReachLevel = 1;
     [NonSerialized] private float m_FPS;
 
@@ -60,6 +62,8 @@ public class SessionController : Behaviour
         }
     }
 
+    public void InitializeGame(GameController _game) => m_Game = _game;
+
     public void UnPause() => m_IsPaused = false;
 
     private void Configure()
@@ -85,8 +89,13 @@ public class SessionController : Behaviour
             return;
         }
 
-        m_ReachLevel = Game.Prefs.GetInt("levelUi", 1);
-        controller.Load(Game.Prefs.GetInt("nextLevel", 1), PageType.Loading, false);
+        m_ReachLevel = Game.Prefs.GetInt(Key.LevelUI, 1);
+
+        // A stored index that this build does not hold (fewer levels than when it was saved, a
+        // damaged value) would load nothing and leave the player on the loading page: play level 1,
+        // as the game controller does for the same value.
+        var level = GameController.LevelOrFirst(Game.Prefs.GetInt(Key.NextLevel, 1), Game.Scenes.SceneCountInBuildSettings);
+        controller.Load(level, PageType.Loading, false);
         Game.Log.Debug("Loaded");
     }
 
