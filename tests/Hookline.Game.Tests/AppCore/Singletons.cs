@@ -4,6 +4,7 @@ using AppCore.Menu;
 using AppCore.Scene;
 using AppCore.Session;
 using Hookline.Flow;
+using Hookline.UI;
 
 namespace Hookline.Tests.AppCore;
 
@@ -25,6 +26,8 @@ public sealed class Singletons
         DataController.instance = null;
         SessionController.instance = null;
         GameController.instance = null;
+        CoinsManager.instance = null;
+        CoinsManager.coins = 0;
     }
 }
 
