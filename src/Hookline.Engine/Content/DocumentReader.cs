@@ -132,7 +132,9 @@ internal sealed class DocumentReader
                 _scope.Error("name", $"an object's name must be a string, found {ValueReader.Kind(nameJson)}");
             }
         }
-        _scope.ObjectPath = parentPath is null ? name ?? "?" : $"{parentPath}/{name ?? "?"}";
+        var shownName = name ?? (json.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String
+            ? Path.GetFileNameWithoutExtension(t.GetString()!) : "?");
+        _scope.ObjectPath = parentPath is null ? shownName : $"{parentPath}/{shownName}";
         if (json.TryGetProperty("template", out var templateJson))
         {
             if (templateJson.ValueKind == JsonValueKind.String)
