@@ -148,6 +148,13 @@ public sealed class ContentLoader
         var doc = ReadDocument(path, isTemplate: false, out var errors);
         if (doc is null)
         {
+            // Keep watching what the broken file was read from, so that fixing any of it is noticed.
+            var key = NormalizeOrSelf(path);
+            if (!_sceneFiles.TryGetValue(key, out var files))
+            {
+                _sceneFiles[key] = files = new HashSet<string>(StringComparer.Ordinal) { key };
+            }
+            files.UnionWith(errors.Select(e => e.File));
             return new ContentResult<SceneDefinition>(null, errors);
         }
         _sceneFiles[doc.File] = doc.Files;
