@@ -62,13 +62,51 @@ public sealed class ContentLoader
     public ContentResult<IReadOnlyList<string>> ReadBuildList()
     {
         var errors = new ErrorSink();
+        var entries = ReadBuildEntries(errors);
+        return new ContentResult<IReadOnlyList<string>>(entries.Select(e => e.Path).ToList(), errors.Errors);
+    }
+
+    /// <summary>
+    /// Reads the build list and every scene in it. The definitions are in build order, one per listed
+    /// scene; a scene that failed (or whose file is missing) gets a definition that logs its problems
+    /// and builds nothing, so build indices never shift. <see cref="BuildLoad.Errors"/> lists every problem.
+    /// </summary>
+    public BuildLoad LoadBuild()
+    {
+        var sink = new ErrorSink();
+        var entries = ReadBuildEntries(sink);
+        var errors = new List<ContentError>(sink.Errors);
+        var definitions = new List<SceneDefinition>();
+        var failed = new List<string>();
+        foreach (var (path, exists) in entries)
+        {
+            if (!exists)
+            {
+                failed.Add(path);
+                definitions.Add(Broken(path, [.. sink.Errors.Where(e => e.Message.Contains(path, StringComparison.Ordinal))]));
+                continue;
+            }
+            var scene = LoadScene(path);
+            errors.AddRange(scene.Errors);
+            definitions.Add(scene.Value ?? Broken(path, scene.Errors));
+            if (!scene.Ok)
+            {
+                failed.Add(path);
+            }
+        }
+        BuildScenes = [.. entries.Select(e => e.Path)];
+        return new BuildLoad(definitions, errors, failed);
+    }
+
+    private List<(string Path, bool Exists)> ReadBuildEntries(ErrorSink errors)
+    {
+        var scenes = new List<(string, bool)>();
         var full = Path.Combine(ContentDirectory, BuildFile);
         if (!File.Exists(full))
         {
             errors.Add(BuildFile, "", "", "missing: the build list names the scene files, the start scene first");
-            return new ContentResult<IReadOnlyList<string>>(null, errors.Errors);
+            return scenes;
         }
-        var scenes = new List<string>();
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(full, Encoding.UTF8), ContentJson.DocumentOptions);
@@ -76,70 +114,51 @@ public sealed class ContentLoader
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out var list) || list.ValueKind != JsonValueKind.Array)
             {
                 errors.Add(BuildFile, "", "scenes", "expected { \"scenes\": [ \"scenes/Start.json\", ... ] }");
+                return scenes;
             }
-            else
+            foreach (var p in root.EnumerateObject().Where(p => p.Name != "scenes"))
             {
-                foreach (var p in root.EnumerateObject().Where(p => p.Name != "scenes"))
+                errors.Add(BuildFile, "", p.Name, $"unknown key '{p.Name}' (expected scenes)");
+            }
+            var i = 0;
+            foreach (var item in list.EnumerateArray())
+            {
+                var field = $"scenes[{i++}]";
+                if (item.ValueKind != JsonValueKind.String)
                 {
-                    errors.Add(BuildFile, "", p.Name, $"unknown key '{p.Name}' (expected scenes)");
+                    errors.Add(BuildFile, "", field, $"expected a scene file's path, found {ValueReader.Kind(item)}");
+                    scenes.Add(($"<{field}>", false));
                 }
-                var i = 0;
-                foreach (var item in list.EnumerateArray())
+                else if (!TryResolvePath(item.GetString()!, out var path, out var scenePath, out var error))
                 {
-                    var field = $"scenes[{i++}]";
-                    if (item.ValueKind != JsonValueKind.String)
-                    {
-                        errors.Add(BuildFile, "", field, $"expected a scene file's path, found {ValueReader.Kind(item)}");
-                    }
-                    else if (!TryResolvePath(item.GetString()!, out var path, out var scenePath, out var error))
-                    {
-                        errors.Add(BuildFile, "", field, error!);
-                    }
-                    else if (!File.Exists(scenePath))
-                    {
-                        errors.Add(BuildFile, "", field, $"missing scene file '{path}'");
-                    }
-                    else if (scenes.Contains(path))
-                    {
-                        errors.Add(BuildFile, "", field, $"'{path}' is listed twice");
-                    }
-                    else
-                    {
-                        scenes.Add(path);
-                    }
+                    errors.Add(BuildFile, "", field, error!);
+                    scenes.Add((item.GetString()!, false));
                 }
-                if (i == 0)
+                else if (scenes.Any(s => s.Item1 == path))
                 {
-                    errors.Add(BuildFile, "", "scenes", "the build list is empty");
+                    errors.Add(BuildFile, "", field, $"'{path}' is listed twice");
+                    scenes.Add((path + $" (#{i - 1})", false));
                 }
+                else if (!File.Exists(scenePath))
+                {
+                    errors.Add(BuildFile, "", field, $"missing scene file '{path}'");
+                    scenes.Add((path, false));
+                }
+                else
+                {
+                    scenes.Add((path, true));
+                }
+            }
+            if (i == 0)
+            {
+                errors.Add(BuildFile, "", "scenes", "the build list is empty");
             }
         }
         catch (JsonException e)
         {
             errors.Add(BuildFile, "", "", $"bad JSON: {ContentJson.Describe(e)}", (int?)e.LineNumber + 1);
         }
-        return new ContentResult<IReadOnlyList<string>>(scenes, errors.Errors);
-    }
-
-    /// <summary>
-    /// Reads the build list and every scene in it. The definitions are in build order, one per listed
-    /// scene; a scene that failed gets a definition that logs its problems and builds nothing, so build
-    /// indices never shift. <see cref="BuildLoad.Errors"/> lists every problem found.
-    /// </summary>
-    public BuildLoad LoadBuild()
-    {
-        var list = ReadBuildList();
-        var errors = new List<ContentError>(list.Errors);
-        var definitions = new List<SceneDefinition>();
-        var scenes = list.Value ?? [];
-        foreach (var path in scenes)
-        {
-            var scene = LoadScene(path);
-            errors.AddRange(scene.Errors);
-            definitions.Add(scene.Value ?? Broken(path, scene.Errors));
-        }
-        BuildScenes = scenes;
-        return new BuildLoad(definitions, errors);
+        return scenes;
     }
 
     /// <summary>Reads and checks one scene file (path relative to the content folder).</summary>
@@ -362,7 +381,7 @@ public sealed class ContentLoader
 }
 
 /// <summary>The build list as loaded: one definition per listed scene, and every problem found.</summary>
-public sealed record BuildLoad(IReadOnlyList<SceneDefinition> Scenes, IReadOnlyList<ContentError> Errors)
+public sealed record BuildLoad(IReadOnlyList<SceneDefinition> Scenes, IReadOnlyList<ContentError> Errors, IReadOnlyList<string> FailedScenes)
 {
     public bool Ok => Errors.Count == 0;
 }
