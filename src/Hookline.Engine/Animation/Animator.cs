@@ -12,8 +12,9 @@ public readonly record struct AnimatorStateInfo(string Name, float NormalizedTim
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on its object: each frame (with the every-frame hooks)
 /// it takes the first transition whose conditions hold, advances the current state by the frame time
-/// and applies the state's clip. Enabling the animator (activating its object) starts it again from
-/// the default state with the parameters at their defaults. There is one layer, layer 0.
+/// and applies the state's clip. Disabling the animator (deactivating its object) resets it: when
+/// enabled again it starts from the default state with the parameters at their defaults. Parameters
+/// set before the first enable are kept. There is one layer, layer 0.
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -63,10 +64,14 @@ public sealed class Animator : Behaviour
 
     protected internal override void OnEnable()
     {
-        _bools = null;
-        _state = null;
         EnsureState();
         Apply();
+    }
+
+    protected internal override void OnDisable()
+    {
+        _bools = null;
+        _state = null;
     }
 
     protected internal override void Update() => Advance(Game.Time.DeltaTime);

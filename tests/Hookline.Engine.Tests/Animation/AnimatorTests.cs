@@ -75,6 +75,21 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Parameters_set_before_the_first_enable_are_kept()
+    {
+        var game = Headless.Create();
+        game.Start();
+        var go = game.CreateObject("Page");
+        go.SetActive(false);
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = AnimatorController.OnOff(new AnimationClip(), new AnimationClip(), 0.5f);
+        animator.SetBool("on", true);
+        go.SetActive(true);
+        game.RunFrame();
+        Assert.Equal("On", Info(animator).Name);
+    }
+
+    [Fact]
     public void Looping_state_wraps_its_clip_while_normalised_time_counts_runs()
     {
         var game = Headless.Create();
