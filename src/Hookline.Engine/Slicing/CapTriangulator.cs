@@ -93,9 +93,6 @@ internal sealed class CapTriangulator
 
     private double Length(int a, int b) => Math.Sqrt((_x[b] - _x[a]) * (_x[b] - _x[a]) + (_y[b] - _y[a]) * (_y[b] - _y[a]));
 
-    /// <summary>Whether c lies left of the line a→b by more than the tolerance.</summary>
-    private bool Left(int a, int b, int c) => Orient(a, b, c) > _tolerance * Length(a, b);
-
     /// <summary>Whether a → b → c turns left by more than the tolerance: c clear of line a–b, and b clear of line a–c.</summary>
     private bool TurnsLeft(int a, int b, int c)
     {
@@ -348,6 +345,8 @@ internal sealed class CapTriangulator
 
         // No other corner may lie inside or on the candidate triangle; corners on its edges
         // count too, or the clipped diagonal would run through them and leave a T-junction.
+        // (Orient(b, a, v) > tolerance·|ab| means v is clearly outside, beyond a–b.)
+        double ab = _tolerance * Length(a, b), bd = _tolerance * Length(b, d), da = _tolerance * Length(d, a);
         for (var k = next[q]; k != p; k = next[k])
         {
             var v = polygon[k];
@@ -356,7 +355,7 @@ internal sealed class CapTriangulator
                 continue;
             }
 
-            if (!Left(b, a, v) && !Left(d, b, v) && !Left(a, d, v))
+            if (Orient(b, a, v) <= ab && Orient(d, b, v) <= bd && Orient(a, d, v) <= da)
             {
                 return false;
             }
