@@ -329,7 +329,23 @@ public sealed class Game : IDisposable
         }
     }
 
+    /// <summary>True while <see cref="RunFrame"/> runs.</summary>
+    public bool InFrame { get; private set; }
+
     private void RunFrameCore()
+    {
+        InFrame = true;
+        try
+        {
+            RunFrameSteps();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    private void RunFrameSteps()
     {
         // 1. Time and input.
         if (FixedFrameTime is { } fixedFrame && Clock is ManualClock manual)
