@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Hookline.Engine.Animation;
 
 namespace Hookline.Engine.Content;
 
@@ -115,6 +116,19 @@ internal static class ValueReader
         {
             return ReadAsset(json, type, scope, field);
         }
+        if (type == typeof(ClipKey) && json.ValueKind == JsonValueKind.Array)
+        {
+            // [time, value] for alpha curves, [time, x, y, z] for scale and offsets.
+            if (!TryFloats(json, 2, 4, out var k, scope, field, type) || k.Length == 3)
+            {
+                if (k.Length == 3)
+                {
+                    scope.Error(field, "a key is [time, value] or [time, x, y, z]");
+                }
+                return null;
+            }
+            return new ConstPlan(k.Length == 2 ? new ClipKey(k[0], k[1]) : new ClipKey(k[0], new Vector3(k[1], k[2], k[3])));
+        }
         if (IsRecord(type))
         {
             if (json.ValueKind == JsonValueKind.String && (scope.Loader.Registry.IsDataType(type) || typeof(DataAsset).IsAssignableFrom(type)))
@@ -170,7 +184,7 @@ internal static class ValueReader
         return ok ? result : null;
     }
 
-    private static ValuePlan? ReadRecord(JsonElement json, Type type, ReadScope scope, string field, int depth)
+    internal static ValuePlan? ReadRecord(JsonElement json, Type type, ReadScope scope, string field, int depth)
     {
         if (type.IsAbstract || type.IsInterface)
         {
@@ -489,9 +503,16 @@ internal static class ValueReader
 
     // ---- helpers ---------------------------------------------------------------------------------
 
-    internal static bool IsRecord(Type type) => !type.IsPrimitive && !type.IsEnum && type != typeof(string)
+    internal static bool IsRecord(Type type) => s_engineRecords.Contains(type) || (!type.IsPrimitive && !type.IsEnum && type != typeof(string)
         && (type.Attributes & TypeAttributes.Serializable) != 0 && !typeof(Delegate).IsAssignableFrom(type)
-        && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
+        && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true);
+
+    /// <summary>The engine's plain data records inside animator controllers and clips.</summary>
+    private static readonly HashSet<Type> s_engineRecords =
+    [
+        typeof(AnimatorParameter), typeof(AnimatorState), typeof(AnimatorTransition), typeof(AnimatorCondition),
+        typeof(AnimationCurve), typeof(ClipKey),
+    ];
 
     private static ValuePlan? Wrong(ReadScope scope, string field, Type type, JsonElement json)
     {

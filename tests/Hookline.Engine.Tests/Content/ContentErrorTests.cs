@@ -11,6 +11,7 @@ public sealed class ContentErrorTests : IDisposable
         _content.Write("templates/A.json", """{ "name": "A", "children": [ { "template": "templates/B.json" } ] }""");
         _content.Write("templates/B.json", """{ "name": "B", "children": [ { "template": "templates/A.json" } ] }""");
         _content.Write("templates/Broken.json", """{ "name": "Broken", "components": [ { "type": "AllKinds", "fields": { "count": "many" } } ] }""");
+        _content.Write("templates/Bound.json", """{ "name": "Bound", "components": [ { "type": "CallReceiver" }, { "type": "Button", "events": { "OnClick": [ { "target": "Bound", "method": "Hit" } ] } } ] }""");
         File.WriteAllText(Path.Combine(_content.Root, "secret.png"), "outside");
     }
 
@@ -41,6 +42,7 @@ public sealed class ContentErrorTests : IDisposable
         { Scene("\"body\": \"Root\""), "scenes/S.json", "Root/Child", "AllKinds.body", "has no a Rigidbody component" },
         { Scene("\"template\": { \"template\": \"templates/A.json\" }"), "templates/B.json", "B/A", "template", "template cycle: templates/A.json → templates/B.json → templates/A.json" },
         { Scene("\"template\": { \"template\": \"templates/Broken.json\" }"), "templates/Broken.json", "Broken", "AllKinds.count", "expected a whole number" },
+        { Scene("\"template\": { \"template\": \"templates/Bound.json\" }"), "templates/Bound.json", "Bound", "Button.events", "bindings cannot be set inside a template" },
         { Scene("\"template\": { \"template\": \"templates/None.json\" }"), "scenes/S.json", "Root/Child", "AllKinds.template", "missing template 'templates/None.json'" },
         { Scene("\"texture\": \"textures/none.png\""), "scenes/S.json", "Root/Child", "AllKinds.texture", "missing asset 'textures/none.png'" },
         { Scene("\"texture\": \"../secret.png\""), "scenes/S.json", "Root/Child", "AllKinds.texture", "leaves the content folder" },

@@ -86,6 +86,25 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void A_placed_copy_of_a_template_button_can_be_bound_from_the_scene()
+    {
+        _content.Write("templates/PlayButton.json", """{ "name": "PlayButton", "components": [ { "type": "Button" } ] }""");
+        _content.Write("scenes/S.json", """
+            { "objects": [
+              { "name": "Menu", "components": [ { "type": "CallReceiver" } ] },
+              { "template": "templates/PlayButton.json", "overrides": { "Button": { "events": { "OnClick": [ { "target": "Menu", "method": "SetLevel", "argument": 2 } ] } } } }
+            ] }
+            """);
+        using var game = _content.Start("scenes/S.json");
+        var button = game.Find("PlayButton")!.GetComponent<Engine.UI.Button>()!;
+
+        button.Click();
+        game.Instantiate(button.GameObject).GetComponent<Engine.UI.Button>()!.Click();
+
+        Assert.Equal(["SetLevel(2)", "SetLevel(2)"], game.Find("Menu")!.GetComponent<CallReceiver>()!.Calls);
+    }
+
+    [Fact]
     public void One_template_object_per_game_is_shared_by_every_field_that_names_it()
     {
         _content.Write("scenes/S.json", """
