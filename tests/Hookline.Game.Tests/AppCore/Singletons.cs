@@ -1,4 +1,5 @@
 using AppCore.Menu;
+using Hookline.Flow;
 
 namespace Hookline.Tests.AppCore;
 
@@ -15,6 +16,7 @@ public sealed class Singletons
     public static void Reset()
     {
         PageController.instance = null;
+        GameController.instance = null;
     }
 }
 
