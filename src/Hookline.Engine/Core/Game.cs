@@ -36,6 +36,7 @@ public sealed class Game : IDisposable
         Scenes = new SceneManager(this);
         SyncContext = new MainThreadContext(e => Log.Exception(e, "a main-thread continuation"));
         Input.Source = options.Input;
+        Physics = new Hookline.Engine.Physics.PhysicsWorld(this);
     }
 
     public ProjectSettings Settings { get; }
