@@ -31,10 +31,11 @@ public abstract class Tweener
     private readonly TweenSystem _system;
     private Phase _phase;
     private float _delay;
-    private float _delayElapsed;
+    private double _delayElapsed;
     private int _loops = 1;
     private int _completedLoops;
-    private float _passTime;
+    // Doubles: frame times summed in float drift enough to make a pass end a frame late.
+    private double _passTime;
     private double _elapsed;
     private bool _paused;
     private Action? _onUpdate;
@@ -190,7 +191,7 @@ public abstract class Tweener
     private protected TweenSystem System => _system;
 
     /// <summary>Rounds when snapping is on.</summary>
-    private protected float Snap(float value) => Snapping ? MathF.Round(value) : value;
+    private protected float Snap(float value) => Snapping ? MathF.Round(value, MidpointRounding.AwayFromZero) : value;
 
     /// <summary>One step of the frame; false once the tween is over and can be dropped.</summary>
     internal bool Advance(float dt)
@@ -216,7 +217,7 @@ public abstract class Tweener
                 return true;
             }
             // The part of this frame past the delay already counts as play time.
-            dt = _delayElapsed - _delay;
+            dt = (float)(_delayElapsed - _delay);
             BeginPass();
         }
 
@@ -235,18 +236,20 @@ public abstract class Tweener
         }
 
         _passTime += dt;
-        if (_passTime >= Duration)
+        // Frame times are floats (1/60 is not exact); a pass that ends within a millionth of its
+        // length counts as ended, so 30 frames of 1/60 s finish a 0.5 s pass.
+        var passes = (int)Math.Min(int.MaxValue - 1, Math.Floor(_passTime / Duration + 1e-6));
+        if (passes > 0)
         {
-            var passes = (int)Math.Min(int.MaxValue, MathF.Floor(_passTime / Duration));
             if (_loops > 0 && passes >= _loops - _completedLoops)
             {
                 Finish();
                 return false;
             }
-            _completedLoops += passes;
-            _passTime = Math.Max(0f, _passTime - passes * Duration);
+            _completedLoops = (int)Math.Min(int.MaxValue - 1L, (long)_completedLoops + passes);
+            _passTime = Math.Max(0.0, _passTime - (double)passes * Duration);
         }
-        ApplyAt(_completedLoops, _passTime / Duration);
+        ApplyAt(_completedLoops, (float)(_passTime / Duration));
         Invoke(_onUpdate, "update");
         return IsActive;
     }

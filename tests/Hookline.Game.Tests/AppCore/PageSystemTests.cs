@@ -25,6 +25,31 @@ public class PageSystemTests : SingletonTest
         return page;
     }
 
+    /// <summary>A page whose animator plays "On" and "Off" over <paramref name="seconds"/> each (30 frames for 0.5 s).</summary>
+    private Page AnimatedPage(PageType type, float seconds = 0.5f)
+    {
+        var page = AddPage(type, animated: true);
+        var go = page.GameObject;
+        go.SetActive(false);
+        var animator = go.AddComponent<Animator>();
+        animator.Controller = AnimatorController.OnOff(new AnimationClip { Name = "in" }, new AnimationClip { Name = "out" }, seconds);
+        return page;
+    }
+
+    /// <summary>Frames run until <paramref name="done"/> holds, counted; fails after two seconds.</summary>
+    private int FramesUntil(Func<bool> done)
+    {
+        for (var frames = 0; frames < 120; frames++)
+        {
+            if (done())
+            {
+                return frames;
+            }
+            _game.RunFrame();
+        }
+        throw new Xunit.Sdk.XunitException("condition not reached in 120 frames");
+    }
+
     private PageController AddController(bool debug, PageType entry, params Page[] pages)
         => Build.Object<PageController>(_game, "Pages", c =>
         {
@@ -183,6 +208,91 @@ public class PageSystemTests : SingletonTest
         Assert.Equal(Page.FLAG_ON, play.targetState);
         Assert.False(controller.PageIsOn(PageType.PlayPage));
         Assert.True(play.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_animated_page_is_on_only_once_its_animator_has_played_the_on_state_to_the_end()
+    {
+        var play = AnimatedPage(PageType.PlayPage);
+        var controller = AddController(debug: false, PageType.None, play);
+
+        controller.TurnPageOn(PageType.PlayPage);
+        Assert.Equal(Page.FLAG_ON, play.targetState);
+        Assert.False(controller.PageIsOn(PageType.PlayPage));
+
+        var frames = FramesUntil(() => controller.PageIsOn(PageType.PlayPage));
+
+        Assert.InRange(frames, 30, 32);
+        Assert.Equal(Page.FLAG_NONE, play.targetState);
+        Assert.Equal(["[Page]: Page [PlayPage] finished transitioning to <color=#0f0>on</color>."], Build.Lines(_game, LogLevel.Debug, "[Page]: "));
+
+        controller.TurnPageOff(PageType.PlayPage);
+        Assert.True(play.GameObject.ActiveSelf); // plays its off-transition first
+        Assert.True(play.isOn);
+        FramesUntil(() => !play.GameObject.ActiveSelf);
+        Assert.False(play.isOn);
+        Assert.EndsWith("finished transitioning to <color=#f00>off</color>.", Build.Lines(_game, LogLevel.Debug, "[Page]: ")[^1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Turning_an_animated_page_off_while_it_turns_on_replaces_the_transition()
+    {
+        var play = AnimatedPage(PageType.PlayPage);
+        var controller = AddController(debug: false, PageType.None, play);
+        controller.TurnPageOn(PageType.PlayPage);
+        _game.RunFrames(10);
+
+        controller.TurnPageOff(PageType.PlayPage);
+        Assert.Equal(Page.FLAG_OFF, play.targetState);
+        FramesUntil(() => !play.GameObject.ActiveSelf);
+
+        Assert.False(play.isOn);
+        Assert.Single(Build.Lines(_game, LogLevel.Debug, "[Page]: ")); // only the off-transition finished
+    }
+
+    [Fact]
+    public void Turning_on_a_page_that_is_already_on_ends_its_wait_in_the_same_call()
+    {
+        var play = AnimatedPage(PageType.PlayPage);
+        var controller = AddController(debug: false, PageType.None, play);
+        controller.TurnPageOn(PageType.PlayPage);
+        FramesUntil(() => play.isOn);
+        _game.Log.ClearEntries();
+
+        controller.TurnPageOn(PageType.PlayPage);
+
+        Assert.Equal(Page.FLAG_NONE, play.targetState);
+        Assert.Single(Build.Lines(_game, LogLevel.Debug, "[Page]: "));
+    }
+
+    [Fact]
+    public void Without_the_wait_the_next_page_comes_on_while_the_old_one_still_plays_its_exit()
+    {
+        var menu = AnimatedPage(PageType.MainMenuPage);
+        var play = AddPage(PageType.PlayPage);
+        var controller = AddController(debug: false, PageType.MainMenuPage, menu, play);
+        FramesUntil(() => menu.isOn);
+
+        controller.TurnPageOff(PageType.MainMenuPage, PageType.PlayPage, false);
+
+        Assert.True(play.isOn);
+        Assert.True(menu.GameObject.ActiveSelf);
+        Assert.Equal(Page.FLAG_OFF, menu.targetState);
+    }
+
+    [Fact]
+    public void With_the_wait_the_next_page_comes_on_only_after_the_old_one_has_left()
+    {
+        var menu = AnimatedPage(PageType.MainMenuPage);
+        var play = AddPage(PageType.PlayPage);
+        var controller = AddController(debug: false, PageType.MainMenuPage, menu, play);
+        FramesUntil(() => menu.isOn);
+
+        controller.TurnPageOff(PageType.MainMenuPage, PageType.PlayPage, true);
+        Assert.False(play.GameObject.ActiveSelf);
+
+        FramesUntil(() => play.isOn);
+        Assert.False(menu.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -1,5 +1,10 @@
+using AppCore.Audio;
+using AppCore.Data;
 using AppCore.Menu;
+using AppCore.Scene;
+using AppCore.Session;
 using Hookline.Flow;
+using Hookline.UI;
 
 namespace Hookline.Tests.AppCore;
 
@@ -16,7 +21,13 @@ public sealed class Singletons
     public static void Reset()
     {
         PageController.instance = null;
+        SceneController.instance = null;
+        AudioController.instance = null;
+        DataController.instance = null;
+        SessionController.instance = null;
         GameController.instance = null;
+        CoinsManager.instance = null;
+        CoinsManager.coins = 0;
     }
 }
 
