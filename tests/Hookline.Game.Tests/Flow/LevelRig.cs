@@ -19,6 +19,7 @@ internal sealed class LevelRig
     public LevelRig(int sceneCount = 3, int levelIndex = 1, int? storedNext = null, int? storedUi = null, bool withPages = true)
     {
         Game = Headless.Create(Input);
+        Game.Physics = null; // contacts are handed to the player by the test
         Game.SetService<IGameAnalytics>(Analytics);
         if (storedNext is { } next)
         {

@@ -18,6 +18,7 @@ internal sealed class SwingRig<TSwing> where TSwing : Behaviour, new()
     public SwingRig(Vector3 ballPosition, Vector3? startHook, float limitVelocity = 20f, float zOffset = 1f)
     {
         Game = Headless.Create(Input);
+        Game.Physics = null; // the swing's rules alone: nothing falls, ropes hit only planted hooks
 
         Ball = Game.CreateObject("Ball").AddComponent<Rigidbody>();
         Ball.Transform.Position = ballPosition;
