@@ -1,4 +1,4 @@
-namespace Hookline.SoundGen;
+namespace Hookline.AssetGen;
 
 /// <summary>A small additive/subtractive synthesiser working on float buffers at 44.1 kHz.</summary>
 internal static class Synth

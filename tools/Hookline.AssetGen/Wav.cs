@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Hookline.SoundGen;
+namespace Hookline.AssetGen;
 
 /// <summary>Writes 16-bit PCM mono RIFF/WAVE files.</summary>
 internal static class Wav

@@ -1,4 +1,4 @@
-namespace Hookline.SoundGen;
+namespace Hookline.AssetGen;
 
 /// <summary>The recipes of the five sound effects, named as the files the scenes refer to.</summary>
 internal static class Sounds
