@@ -343,7 +343,12 @@ internal sealed class DocumentReader
             _scope.Error(typeName, error!);
             return;
         }
-        CheckKeys(json, s_componentKeys, type!.Name);
+        if (type!.GetConstructor(Type.EmptyTypes) is null)
+        {
+            _scope.Error(typeName, $"{type.Name} has no public parameterless constructor, so a file cannot add it");
+            return;
+        }
+        CheckKeys(json, s_componentKeys, type.Name);
         var index = node.ComponentTypes.Count;
         node.ComponentTypes.Add(type);
         if (json.TryGetProperty("id", out var id))

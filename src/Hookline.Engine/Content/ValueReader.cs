@@ -251,7 +251,7 @@ internal static class ValueReader
         // Integers: a fraction or a value out of range is a mistake, never rounded or wrapped.
         if (!json.TryGetInt64(out var l) && !(type == typeof(ulong) && json.TryGetUInt64(out _)))
         {
-            scope.Error(field, $"expected a whole number ({Describe(type)}), found {json.GetRawText()}");
+            scope.Error(field, $"expected {Describe(type)}, found {json.GetRawText()}");
             return null;
         }
         try

@@ -27,6 +27,7 @@ public sealed class ContentErrorTests : IDisposable
         // scene text, file named, object path, field, words of the message
         { "{ \"objects\": [ { \"name\": \"Root\" } \n , , ] }", "scenes/S.json", "", "", "bad JSON" },
         { "{ \"objects\": [ { \"name\": \"Root\", \"components\": [ { \"type\": \"SwingBal\" } ] } ] }", "scenes/S.json", "Root", "SwingBal", "unknown component type 'SwingBal'" },
+        { "{ \"objects\": [ { \"name\": \"Root\", \"components\": [ { \"type\": \"NeedsArgument\" } ] } ] }", "scenes/S.json", "Root", "NeedsArgument", "no public parameterless constructor" },
         { "{ \"objects\": [ { \"name\": \"Root\", \"components\": [ { \"type\": \"System.IO.File\" } ] } ] }", "scenes/S.json", "Root", "System.IO.File", "unknown component type" },
         { Scene("\"cuont\": 1"), "scenes/S.json", "Root/Child", "AllKinds.cuont", "did you mean 'count'?" },
         { Scene("\"runtimeOnly\": 1"), "scenes/S.json", "Root/Child", "AllKinds.runtimeOnly", "no designer-set field 'runtimeOnly'" },

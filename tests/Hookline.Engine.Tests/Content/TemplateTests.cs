@@ -32,7 +32,7 @@ public sealed class TemplateTests : IDisposable
             { "objects": [
               { "template": "templates/Cube.json", "name": "Big", "position": [0, 1, 0],
                 "overrides": {
-                  "AllKinds": { "fields": { "count": 9, "body": "Free" } },
+                  "AllKinds": { "fields": { "count": 9, "body": "Free", "place": "Big/Face" } },
                   "Face/BoxCollider": { "fields": { "Size": [2, 2, 2] }, "enabled": false } },
                 "components": [ { "type": "Rigidbody", "fields": { "Mass": 4 } } ] },
               { "template": "templates/Cube.json" },
@@ -47,6 +47,7 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(9, bigKinds.count);
         Assert.Equal(1, plain.GetComponent<AllKinds>()!.count);
         Assert.Same(game.Find("Free")!.GetComponent<Rigidbody>(), bigKinds.body);
+        Assert.Same(big.Transform.GetChild(0), bigKinds.place);
         // The template's own reference to its child points at this copy's child.
         Assert.Same(big.Transform.GetChild(0).GameObject, bigKinds.other);
         var bigFace = big.Transform.GetChild(0).GetComponent<BoxCollider>()!;

@@ -145,3 +145,9 @@ public sealed class CallReceiver : Behaviour
 
     internal void Hidden() => Calls.Add("Hidden");
 }
+
+/// <summary>A component only code can make.</summary>
+public sealed class NeedsArgument(int size) : Behaviour
+{
+    public int Size => size;
+}
