@@ -36,6 +36,7 @@ public sealed class Game : IDisposable
         Scenes = new SceneManager(this);
         SyncContext = new MainThreadContext(e => Log.Exception(e, "a main-thread continuation"));
         Input.Source = options.Input;
+        Tweens = new Tweening.TweenSystem(this);
     }
 
     public ProjectSettings Settings { get; }
@@ -328,7 +329,23 @@ public sealed class Game : IDisposable
         }
     }
 
+    /// <summary>True while <see cref="RunFrame"/> runs.</summary>
+    public bool InFrame { get; private set; }
+
     private void RunFrameCore()
+    {
+        InFrame = true;
+        try
+        {
+            RunFrameSteps();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    private void RunFrameSteps()
     {
         // 1. Time and input.
         if (FixedFrameTime is { } fixedFrame && Clock is ManualClock manual)

@@ -214,7 +214,8 @@ internal sealed class RoutineScheduler(Game game)
 
     private void SetWait(Routine r, object? current)
     {
-        r.WaitFrame = game.Time.FrameCount;
+        // A yield made between frames (by a host or a test) counts as made in the frame just ended.
+        r.WaitFrame = game.InFrame ? game.Time.FrameCount : game.Time.FrameCount - 1;
         r.Until = null;
         r.Awaited = null;
         switch (current)

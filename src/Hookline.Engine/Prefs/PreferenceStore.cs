@@ -152,6 +152,10 @@ public sealed class PreferenceStore
         }
         foreach (var (section, value) in root)
         {
+            if (section is not ("int" or "float"))
+            {
+                throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"unknown section \"{section}\""));
+            }
             if (value is not JsonObject entries)
             {
                 throw new FormatException($"section \"{section}\" is not an object");
@@ -168,12 +172,10 @@ public sealed class PreferenceStore
                         _ints[key] = jv.TryGetValue<int>(out var i) ? i
                             : throw new FormatException($"value of \"int.{key}\" is not a 32-bit integer");
                         break;
-                    case "float":
+                    default:
                         _floats[key] = jv.TryGetValue<float>(out var f) ? f
                             : throw new FormatException($"value of \"float.{key}\" is not a number");
                         break;
-                    default:
-                        throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"unknown section \"{section}\""));
                 }
             }
         }

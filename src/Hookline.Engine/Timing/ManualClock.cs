@@ -56,7 +56,7 @@ public sealed class ManualClock : IClock
         {
             throw new ArgumentOutOfRangeException(nameof(seconds), "Time does not run backwards.");
         }
-        List<TaskCompletionSource> due = [];
+        List<TaskCompletionSource>? due = null;
         lock (_lock)
         {
             _seconds += seconds;
@@ -64,10 +64,14 @@ public sealed class ManualClock : IClock
             {
                 if (_pending[i].Due <= _seconds + 1e-9)
                 {
-                    due.Add(_pending[i].Tcs);
+                    (due ??= []).Add(_pending[i].Tcs);
                     _pending.RemoveAt(i);
                 }
             }
+        }
+        if (due is null)
+        {
+            return;
         }
         due.Reverse();
         foreach (var t in due)

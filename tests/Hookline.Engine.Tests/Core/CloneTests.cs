@@ -1,0 +1,95 @@
+using System.Numerics;
+using Hookline.Engine;
+
+namespace Hookline.Engine.Tests.Core;
+
+public class CloneTests
+{
+    [Serializable]
+    public sealed class Record
+    {
+        public int Value;
+    }
+
+    private sealed class Linker : Behaviour
+    {
+        public Transform? Child;
+        public GameObject? Outside;
+        public List<int> Numbers = [];
+        public Record Data = new();
+        [NonSerialized] public int Runtime;
+        public int AwakeCount;
+
+        protected internal override void Awake() => AwakeCount++;
+    }
+
+    [Fact]
+    public void Clone_copies_components_and_children_remaps_inner_references_and_copies_lists_by_value()
+    {
+        var game = Headless.Create();
+        game.Start();
+        var outside = game.CreateObject("outside");
+        var template = game.CreateTemplate("t");
+        template.Tag = "ball";
+        template.Layer = 3;
+        var child = game.CreateObject("child", template.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var link = template.AddComponent<Linker>();
+        link.Child = child.Transform;
+        link.Outside = outside;
+        link.Numbers.Add(1);
+        link.Data.Value = 5;
+        link.Runtime = 9;
+        Assert.Equal(0, link.AwakeCount); // templates run no hooks
+
+        var clone = game.Instantiate(template, new Vector3(10, 0, 0), Quaternion.Identity);
+        var copy = clone.GetComponent<Linker>()!;
+        Assert.Equal(1, copy.AwakeCount);
+        Assert.Equal(("ball", 3), (clone.Tag, clone.Layer));
+        Assert.NotSame(child.Transform, copy.Child);
+        Assert.Same(clone.Transform.GetChild(0), copy.Child);
+        Assert.Equal(new Vector3(10, 1, 0), copy.Child!.Position);
+        Assert.Same(outside, copy.Outside);
+        Assert.Equal(0, copy.Runtime);
+        copy.Numbers.Add(2);
+        copy.Data.Value = 6;
+        Assert.Equal([1], link.Numbers);
+        Assert.Equal(5, link.Data.Value);
+        Assert.Equal(clone.Scene, game.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void Clone_under_a_parent_keeps_local_placement_and_an_inactive_template_root_clones_inactive()
+    {
+        var game = Headless.Create();
+        game.Start();
+        var parent = game.CreateObject("p");
+        parent.Transform.Position = new Vector3(0, 5, 0);
+        var template = game.CreateTemplate("t");
+        template.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var clone = game.Instantiate(template, parent.Transform);
+        Assert.Equal(new Vector3(1, 5, 0), clone.Transform.Position);
+        Assert.Same(parent.Transform, clone.Transform.Parent);
+
+        template.SetActive(false);
+        template.AddComponent<Linker>();
+        var inactive = game.Instantiate(template);
+        Assert.False(inactive.ActiveSelf);
+        Assert.Equal(0, inactive.GetComponent<Linker>()!.AwakeCount);
+        inactive.SetActive(true);
+        Assert.Equal(1, inactive.GetComponent<Linker>()!.AwakeCount);
+    }
+
+    [Fact]
+    public void Delayed_destroy_happens_at_the_end_of_the_first_frame_past_the_delay()
+    {
+        var game = Headless.Create();
+        game.Start();
+        var go = game.CreateObject("x");
+        game.Destroy(go, 0.5f);
+        game.RunFrames(29);
+        Assert.True(go.IsAlive());
+        game.RunFrame();
+        Assert.False(go.IsAlive());
+    }
+}

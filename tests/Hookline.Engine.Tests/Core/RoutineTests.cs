@@ -1,0 +1,186 @@
+using System.Collections;
+using Hookline.Engine;
+
+namespace Hookline.Engine.Tests.Core;
+
+public class RoutineTests
+{
+    private sealed class Runner : Behaviour
+    {
+        public readonly List<(string Step, long Frame, double Time)> Steps = [];
+
+        public void Mark(string step) => Steps.Add((step, Game.Time.FrameCount, Game.Time.TimeAsDouble));
+
+        public IEnumerator Wait(float seconds)
+        {
+            Mark("begin");
+            yield return new WaitForSeconds(seconds);
+            Mark("end");
+        }
+
+        public IEnumerator Frames()
+        {
+            for (var i = 0; ; i++)
+            {
+                Mark("tick");
+                yield return null;
+            }
+        }
+
+        public IEnumerator Physics()
+        {
+            Mark("begin");
+            yield return WaitForFixedUpdate.Instance;
+            Mark("after-step");
+        }
+
+        public IEnumerator Outer()
+        {
+            Mark("outer-begin");
+            yield return Inner();
+            Mark("outer-end");
+        }
+
+        private IEnumerator Inner()
+        {
+            Mark("inner-begin");
+            yield return null;
+            Mark("inner-end");
+        }
+    }
+
+    private static (Game, Runner) Setup()
+    {
+        var game = Headless.Create();
+        game.Start();
+        var r = game.CreateObject("r").AddComponent<Runner>();
+        return (game, r);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void Seconds_wait_resumes_in_first_frame_at_or_past_the_due_time_and_never_in_the_same_frame(float seconds)
+    {
+        var (game, r) = Setup();
+        game.RunFrames(3);
+        IEnumerator FromInsideAFrame()
+        {
+            yield return null;
+            yield return r.Wait(seconds);
+        }
+        r.StartRoutine(FromInsideAFrame());
+        game.RunFrame();
+        Assert.Equal("begin", r.Steps[0].Step);
+        var started = r.Steps[0];
+        game.RunUntil(() => r.Steps.Count == 2, 200);
+        var end = r.Steps[1];
+        Assert.True(end.Frame > started.Frame);
+        Assert.True(end.Time + 1e-9 >= started.Time + seconds, $"resumed at {end.Time}, due {started.Time + seconds}");
+        // ... and not a frame later than needed.
+        Assert.True(end.Time - game.Time.DeltaTime < started.Time + seconds - 1e-9 || end.Frame == started.Frame + 1);
+    }
+
+    [Fact]
+    public void One_second_wait_at_sixty_fps_resumes_after_sixty_frames()
+    {
+        var (game, r) = Setup();
+        r.StartRoutine(r.Wait(1f));
+        game.RunFrames(59);
+        Assert.Single(r.Steps);
+        game.RunFrame();
+        Assert.Equal(2, r.Steps.Count);
+        Assert.Equal(1.0, r.Steps[1].Time, 6);
+    }
+
+    [Fact]
+    public void Routines_end_when_the_object_is_deactivated_and_do_not_come_back()
+    {
+        var (game, r) = Setup();
+        r.StartRoutine(r.Frames());
+        game.RunFrames(3);
+        var ticks = r.Steps.Count;
+        r.GameObject.SetActive(false);
+        game.RunFrames(3);
+        r.GameObject.SetActive(true);
+        game.RunFrames(3);
+        Assert.Equal(ticks, r.Steps.Count);
+    }
+
+    [Fact]
+    public void Stop_by_name_stops_only_routines_started_by_that_name()
+    {
+        var (game, r) = Setup();
+        r.StartRoutine(nameof(Runner.Frames));
+        var byHandle = r.StartRoutine(r.Frames());
+        game.RunFrame();
+        r.StopRoutine(nameof(Runner.Frames));
+        var before = r.Steps.Count;
+        game.RunFrames(2);
+        Assert.Equal(before + 2, r.Steps.Count); // the handle-started one goes on
+        r.StopRoutine(byHandle);
+        game.RunFrames(2);
+        Assert.Equal(before + 2, r.Steps.Count);
+        Assert.True(byHandle.IsDone);
+    }
+
+    [Fact]
+    public void Physics_wait_resumes_after_the_next_step_and_nested_routines_run_in_line()
+    {
+        var (game, r) = Setup();
+        r.StartRoutine(r.Physics());
+        var stepsAtStart = game.Time.PhysicsStepCount;
+        game.RunUntil(() => r.Steps.Count == 2, 10);
+        Assert.True(game.Time.PhysicsStepCount > stepsAtStart);
+
+        r.Steps.Clear();
+        r.StartRoutine(r.Outer());
+        Assert.Equal(["outer-begin", "inner-begin"], r.Steps.Select(s => s.Step));
+        game.RunFrames(2);
+        Assert.Equal(["outer-begin", "inner-begin", "inner-end", "outer-end"], r.Steps.Select(s => s.Step));
+    }
+
+    [Fact]
+    public void A_throwing_routine_is_logged_and_ended_without_breaking_the_frame()
+    {
+        var (game, r) = Setup();
+        static IEnumerator Boom()
+        {
+            yield return null;
+            throw new InvalidOperationException("boom");
+        }
+        r.StartRoutine(Boom());
+        game.RunFrames(2);
+        Assert.Contains(game.Log.Entries, e => e.Level == Logging.LogLevel.Error && e.Message.Contains("boom", StringComparison.Ordinal));
+        Assert.Equal(0, game.RoutineCount);
+    }
+
+    [Fact]
+    public async Task Async_continuation_of_a_real_time_delay_resumes_on_the_main_thread_during_a_frame()
+    {
+        var (game, r) = Setup();
+        int? resumedThread = null;
+        long resumedFrame = -1;
+        var mainThread = Environment.CurrentManagedThreadId;
+        async Task Hold()
+        {
+            await game.Clock.Delay(TimeSpan.FromMilliseconds(1000));
+            resumedThread = Environment.CurrentManagedThreadId;
+            resumedFrame = game.Time.FrameCount;
+        }
+        Task? task = null;
+        r.StartRoutine(StartAsync());
+        IEnumerator StartAsync()
+        {
+            yield return null; // game code awaits from inside a frame, where the main-thread context is current
+            task = Hold();
+        }
+        game.RunFrames(60);
+        Assert.Null(resumedThread);
+        game.RunFrames(2);
+        Assert.Equal(mainThread, resumedThread);
+        Assert.InRange(resumedFrame, 60, 61);
+        await task!;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Hookline.Engine;
+
+namespace Hookline.Engine.Tests.Core;
+
+public class TransformTests
+{
+    [Theory]
+    [InlineData(90, 0, 0, 0, 0, 1)]    // +y turned about x by 90 points along +z
+    [InlineData(180, 0, 0, 0, -1, 0)]
+    [InlineData(270, 0, 0, 0, 0, -1)]
+    [InlineData(0, 0, 90, -1, 0, 0)]   // about z: +y goes to -x
+    public void Euler_x_and_z_turn_the_up_axis_as_right_handed_rotations(float x, float y, float z, float ux, float uy, float uz)
+    {
+        var up = Vector3.Transform(Vector3.UnitY, Euler.ToQuaternion(x, y, z));
+        Assert.Equal(ux, up.X, 4);
+        Assert.Equal(uy, up.Y, 4);
+        Assert.Equal(uz, up.Z, 4);
+    }
+
+    [Theory]
+    [InlineData(-90, 0, 0, 270, 0, 0)]
+    [InlineData(30, 40, 50, 30, 40, 50)]
+    [InlineData(0, -10, 0, 0, 350, 0)]
+    [InlineData(10, 200, 300, 10, 200, 300)]
+    [InlineData(450, 0, 0, 90, 0, 0)]
+    public void Euler_angles_read_back_in_0_to_360(float x, float y, float z, float ex, float ey, float ez)
+    {
+        var e = Euler.ToEuler(Euler.ToQuaternion(x, y, z));
+        Assert.Equal(ex, e.X, 2);
+        Assert.Equal(ey, e.Y, 2);
+        Assert.Equal(ez, e.Z, 2);
+    }
+
+    [Fact]
+    public void Euler_order_is_z_then_x_then_y()
+    {
+        var q = Euler.ToQuaternion(30, 40, 50);
+        var v = new Vector3(0.3f, -0.2f, 0.9f);
+        var a = Vector3.Transform(v, q);
+        // Applied one by one: z first, then x, then y.
+        var b = Vector3.Transform(Vector3.Transform(Vector3.Transform(v,
+            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 50 * MathF.PI / 180)),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, 30 * MathF.PI / 180)),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, 40 * MathF.PI / 180));
+        Assert.True(Vector3.Distance(a, b) < 1e-5f, $"{a} vs {b}");
+    }
+
+    [Fact]
+    public void Set_parent_keeps_world_placement_unless_told_otherwise_and_world_setters_invert_the_parent()
+    {
+        var game = Headless.Create();
+        game.Start();
+        var parent = game.CreateObject("p").Transform;
+        parent.Position = new Vector3(1, 2, 3);
+        parent.EulerAngles = new Vector3(0, 90, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var child = game.CreateObject("c").Transform;
+        child.Position = new Vector3(5, 0, 0);
+        child.SetParent(parent);
+        Assert.True(Vector3.Distance(new Vector3(5, 0, 0), child.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(Vector3.One, child.LossyScale) < 1e-4f);
+
+        child.Position = new Vector3(0, 0, 0);
+        Assert.True(Vector3.Distance(Vector3.Zero, child.Position) < 1e-4f);
+
+        var other = game.CreateObject("o").Transform;
+        other.LocalPosition = new Vector3(1, 0, 0);
+        other.SetParent(parent, worldPositionStays: false);
+        Assert.Equal(new Vector3(1, 0, 0), other.LocalPosition);
+        Assert.Equal(1, other.SiblingIndex);
+        other.SiblingIndex = 0;
+        Assert.Same(other, parent.GetChild(0));
+        other.SetAsLastSibling();
+        Assert.Same(other, parent.GetChild(1));
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_makes_children_inactive_in_hierarchy_but_keeps_their_own_flag()
+    {
+        var game = Headless.Create();
+        game.Start();
+        var parent = game.CreateObject("p");
+        var child = game.CreateObject("c", parent.Transform);
+        parent.SetActive(false);
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.Null(parent.GetComponentInChildren<Transform>());
+        Assert.NotNull(parent.GetComponentInChildren<Transform>(includeInactive: true));
+        parent.SetActive(true);
+        Assert.True(child.ActiveInHierarchy);
+    }
+}

@@ -1,0 +1,105 @@
+using Hookline.Engine.IO;
+using Hookline.Engine.Logging;
+using Hookline.Engine.Prefs;
+
+namespace Hookline.Engine.Tests.Prefs;
+
+[Collection(nameof(AtomicFileSeam))]
+public class PreferenceStoreTests
+{
+    private static readonly DateTimeOffset Now = new(2026, 12, 22, 10, 0, 0, TimeSpan.Zero);
+
+    private static Logger NewLog() => new() { Capture = true, WriteToConsole = false };
+
+    [Fact]
+    public void Values_round_trip_through_the_file_with_types_and_defaults_kept()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        var a = new PreferenceStore(path, NewLog(), Now);
+        a.SetInt("nextLevel", 3);
+        a.SetFloat("progress", 0.25f);
+        a.SetInt("weird key \"with\" quotes", -7);
+        a.SetFloat("gone", 1f);
+        a.DeleteKey("gone");
+        a.Flush();
+
+        var b = new PreferenceStore(path, NewLog(), Now);
+        Assert.Equal(3, b.GetInt("nextLevel", 1));
+        Assert.Equal(0.25f, b.GetFloat("progress"));
+        Assert.Equal(-7, b.GetInt("weird key \"with\" quotes"));
+        Assert.False(b.HasKey("gone"));
+        Assert.Equal(1, b.GetInt("missing", 1));
+        // A key holds one type: an int read of a float key gives the default.
+        Assert.Equal(9, b.GetInt("progress", 9));
+    }
+
+    [Fact]
+    public void A_kill_between_write_and_rename_leaves_the_old_file_readable()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        var store = new PreferenceStore(path, NewLog(), Now);
+        store.SetInt("coins", 10);
+        store.Flush();
+
+        store.SetInt("coins", 20);
+        AtomicFile.BeforeRenameForTests = _ => throw new IOException("killed");
+        try
+        {
+            Assert.Throws<IOException>(() => AtomicFile.WriteAllBytes(path, store.Serialize()));
+        }
+        finally
+        {
+            AtomicFile.BeforeRenameForTests = null;
+        }
+
+        var log = NewLog();
+        var reread = new PreferenceStore(path, log, Now);
+        Assert.Equal(10, reread.GetInt("coins"));
+        Assert.Empty(log.Entries);
+    }
+
+    [Theory]
+    [InlineData("{ \"int\": { \"coins\": ")]
+    [InlineData("[1, 2]")]
+    [InlineData("{ \"int\": { \"coins\": \"many\" } }")]
+    [InlineData("{ \"int\": { \"coins\": 1.5 } }")]
+    [InlineData("{ \"text\": { } }")]
+    public void A_damaged_file_gives_one_warning_is_set_aside_and_the_store_starts_from_defaults(string content)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        File.WriteAllText(path, content);
+        var log = NewLog();
+        var store = new PreferenceStore(path, log, Now);
+
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(path, warning.Message, StringComparison.Ordinal);
+        Assert.Equal(0, store.GetInt("coins"));
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.damaged-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.False(File.Exists(path));
+
+        store.SetInt("coins", 1);
+        store.Flush();
+        Assert.Equal(content, File.ReadAllText(aside)); // the damaged copy is never overwritten
+    }
+
+    [Fact]
+    public void Writes_of_a_frame_reach_disk_by_the_end_of_that_frame()
+    {
+        using var dir = new TempDir();
+        using var game = Headless.Create(dataPath: dir.Path);
+        game.Start();
+        game.Prefs.SetInt("nextLevel", 2);
+        game.RunFrame();
+        Assert.Contains("\"nextLevel\": 2", File.ReadAllText(dir.File("prefs.json")), StringComparison.Ordinal);
+    }
+}
+
+[CollectionDefinition(nameof(AtomicFileSeam), DisableParallelization = true)]
+public sealed class AtomicFileSeam
+{
+}
