@@ -103,16 +103,20 @@ public sealed class EventSystem : IInputSource
         _drawItems.Clear();
         _canvases.Clear();
         _selectables.Clear();
-        foreach (var canvas in _game.FindObjectsOfType<Canvas>())
+        FindCanvases(_game.Scenes.ActiveScene);
+        FindCanvases(_game.Scenes.KeptAlive);
+        // Stable: equal sorting orders keep hierarchy order (insertion sort; there are few canvases).
+        for (var i = 1; i < _canvases.Count; i++)
         {
-            if (canvas.Enabled && !IsNested(canvas))
+            var c = _canvases[i];
+            var j = i - 1;
+            for (; j >= 0 && _canvases[j].SortingOrder > c.SortingOrder; j--)
             {
-                _canvases.Add(canvas);
+                _canvases[j + 1] = _canvases[j];
             }
+            _canvases[j + 1] = c;
         }
-        // Stable: equal sorting orders keep hierarchy order.
-        var ordered = _canvases.Select((c, i) => (c, i)).OrderBy(p => p.c.SortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
-        foreach (var canvas in ordered)
+        foreach (var canvas in _canvases)
         {
             canvas.Fit(ScreenSize, _game.Settings);
             var t = canvas.Transform;
@@ -129,16 +133,35 @@ public sealed class EventSystem : IInputSource
         }
     }
 
-    private static bool IsNested(Canvas canvas)
+    // Top-level canvases of active objects, in hierarchy order; a canvas below another is part of it.
+    private void FindCanvases(Scene scene)
     {
-        for (var t = canvas.Transform.Parent; t is not null; t = t.Parent)
+        foreach (var root in scene.Roots)
         {
-            if (t.GameObject.GetComponent<Canvas>() is not null)
-            {
-                return true;
-            }
+            FindCanvases(root);
         }
-        return false;
+    }
+
+    private void FindCanvases(Transform t)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy || go.IsDestroyed)
+        {
+            return;
+        }
+        if (go.GetComponent<Canvas>() is { } canvas)
+        {
+            // A disabled canvas hides everything below it, nested canvases included.
+            if (canvas.Enabled && !canvas.IsDestroyed)
+            {
+                _canvases.Add(canvas);
+            }
+            return;
+        }
+        foreach (var child in t.Children)
+        {
+            FindCanvases(child);
+        }
     }
 
     private void LayoutNode(Canvas canvas, Transform t, Rect parentRect, float alpha, bool blocks)
