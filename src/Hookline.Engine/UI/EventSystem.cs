@@ -28,6 +28,7 @@ public sealed class EventSystem : IInputSource
     private readonly List<GameObject> _nextHovered = [];
     private readonly List<IPointerExitHandler> _exitHandlers = [];
     private readonly List<IPointerClickHandler> _clickHandlers = [];
+    private readonly List<Selectable> _clicked = [];
     private GameObject? _pressed;
     private bool _uiOwnsPress;
 
@@ -126,7 +127,7 @@ public sealed class EventSystem : IInputSource
                 t.Position = new Vector3(centre, 0);
             }
             var rect = new Rect(-canvas.Size / 2, canvas.Size);
-            foreach (var child in t.Children)
+            foreach (var child in t.ChildList)
             {
                 LayoutNode(canvas, child, rect, 1f, true);
             }
@@ -158,7 +159,7 @@ public sealed class EventSystem : IInputSource
             }
             return;
         }
-        foreach (var child in t.Children)
+        foreach (var child in t.ChildList)
         {
             FindCanvases(child);
         }
@@ -193,7 +194,7 @@ public sealed class EventSystem : IInputSource
             mark.Visible = toggle.IsOn;
         }
         Matrix4x4? matrix = null;
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentList)
         {
             if (c is Graphic g && g.Enabled && !g.IsDestroyed)
             {
@@ -205,7 +206,7 @@ public sealed class EventSystem : IInputSource
                 _selectables.Add(s);
             }
         }
-        foreach (var child in t.Children)
+        foreach (var child in t.ChildList)
         {
             LayoutNode(canvas, child, rect, alpha, blocks);
         }
@@ -237,7 +238,7 @@ public sealed class EventSystem : IInputSource
     {
         for (var t = hit?.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            foreach (var c in t.GameObject.ComponentList)
             {
                 if (c is Selectable s && s.IsInteractable())
                 {
@@ -255,17 +256,23 @@ public sealed class EventSystem : IInputSource
     private void Click(GameObject target, Vector2 screen, GameObject? hit)
     {
         var data = new PointerEventData { Position = CanvasPoint(screen), PointerPress = target, PointerEnter = hit };
+        // Collected first: a listener may add or remove components of the target.
         _clickHandlers.Clear();
-        foreach (var c in target.Components)
+        _clicked.Clear();
+        foreach (var c in target.ComponentList)
         {
             if (c is Selectable s && s.IsInteractable())
             {
-                s.PerformClick();
+                _clicked.Add(s);
             }
             else if (c is IPointerClickHandler h && c is Behaviour { IsActiveAndEnabled: true })
             {
                 _clickHandlers.Add(h);
             }
+        }
+        foreach (var s in _clicked.ToArray())
+        {
+            Guard(s.PerformClick, "a click listener");
         }
         foreach (var h in _clickHandlers.ToArray())
         {
@@ -280,7 +287,7 @@ public sealed class EventSystem : IInputSource
         {
             _nextHovered.Add(t.GameObject);
         }
-        var data = new PointerEventData { Position = CanvasPoint(screen), PointerEnter = hit };
+        PointerEventData? data = null;
         foreach (var left in _hovered)
         {
             if (_nextHovered.Contains(left) || left.IsDestroyed)
@@ -288,13 +295,14 @@ public sealed class EventSystem : IInputSource
                 continue;
             }
             _exitHandlers.Clear();
-            foreach (var c in left.Components)
+            foreach (var c in left.ComponentList)
             {
                 if (c is IPointerExitHandler h && c is Behaviour { IsActiveAndEnabled: true })
                 {
                     _exitHandlers.Add(h);
                 }
             }
+            data ??= new PointerEventData { Position = CanvasPoint(screen), PointerEnter = hit };
             foreach (var h in _exitHandlers.ToArray())
             {
                 Guard(() => h.OnPointerExit(data), "OnPointerExit");
