@@ -44,12 +44,13 @@ public sealed class RenderList
         InstanceCount = 0;
         Camera = Camera.Main(game);
         worldMatrix ??= static t => t.LocalToWorldMatrix;
-        foreach (var scene in new[] { game.Scenes.ActiveScene, game.Scenes.KeptAlive })
+        foreach (var root in game.Scenes.ActiveScene.Roots)
         {
-            foreach (var root in scene.GetRootGameObjects())
-            {
-                Visit(root.Transform, worldMatrix);
-            }
+            Visit(root, worldMatrix);
+        }
+        foreach (var root in game.Scenes.KeptAlive.Roots)
+        {
+            Visit(root, worldMatrix);
         }
         var eye = Camera?.Transform.Position ?? Vector3.Zero;
         _transparent.Sort((a, b) => DistanceSq(b.World, eye).CompareTo(DistanceSq(a.World, eye)));
@@ -67,7 +68,7 @@ public sealed class RenderList
         var active = go.ActiveInHierarchy;
         MeshFilter? filter = null;
         MeshRenderer? renderer = null;
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentList)
         {
             switch (c)
             {
@@ -90,7 +91,7 @@ public sealed class RenderList
                 Add(mesh, renderer, worldMatrix(t));
             }
         }
-        foreach (var child in t.Children)
+        foreach (var child in t.ChildList)
         {
             Visit(child, worldMatrix);
         }
