@@ -1,7 +1,9 @@
 using System.Globalization;
+using System.Text.Json;
 using AppCore.Menu;
 using AppCore.Scene;
 using Hookline.Engine;
+using Hookline.Engine.Analytics;
 using Hookline.Engine.Audio;
 using Hookline.Engine.Content;
 using Hookline.Engine.Input;
@@ -42,6 +44,32 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
         _game = Headless.Create(_input, _data, settings: loader.Settings);
         _game.Scenes.SetBuildList(build.Scenes);
         _game.Scenes.SceneLoaded += s => _loads.Add((s.Name, _game.Time.FrameCount));
+        _analytics = Analytics.Install(_game, []);
+        // The level flow reports its start through its own seam; the program wires it to the same service.
+        _game.SetService<IGameAnalytics>(new StartedEvents(_analytics));
+    }
+
+    private readonly Analytics _analytics;
+
+    private sealed class StartedEvents(Analytics analytics) : IGameAnalytics
+    {
+        public void GameStarted(string level) => analytics.GameStarted(level);
+    }
+
+    /// <summary>The analytics file's events as (event, level, completed, score).</summary>
+    private List<(string Event, string Level, bool? Completed, int? Score)> AnalyticsEvents()
+    {
+        Assert.True(_analytics.Flush(TimeSpan.FromSeconds(10)));
+        var events = new List<(string, string, bool?, int?)>();
+        foreach (var line in File.ReadAllLines(Path.Combine(_data, Analytics.FileName)))
+        {
+            using var doc = JsonDocument.Parse(line);
+            var fields = doc.RootElement.GetProperty("fields");
+            events.Add((doc.RootElement.GetProperty("event").GetString()!, fields.GetProperty("level").GetString()!,
+                fields.TryGetProperty("completed", out var c) ? c.GetBoolean() : null,
+                fields.TryGetProperty("score", out var sc) ? sc.GetInt32() : null));
+        }
+        return events;
     }
 
     public void Dispose()
@@ -167,6 +195,7 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
         Assert.Contains($"\"nextLevel\": {next}", prefs, StringComparison.Ordinal);
         Assert.Contains("\"levelUi\": 2", prefs, StringComparison.Ordinal);
         Assert.Contains($"\"coins\": {win.CollectedCoins}", prefs, StringComparison.Ordinal);
+        Assert.Equal([("GameStarted", "1", null, null), ("GameFinished", next.ToString(CultureInfo.InvariantCulture), true, win.CollectedCoins)], AnalyticsEvents());
         Assert.DoesNotContain(_game.Log.Entries, e => e.Level != LogLevel.Debug);
     }
 
@@ -194,6 +223,7 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
         Click("Menu/Play");
         Touches(WinningSwing);
         RunUntil(() => Pages.PageIsOn(PageType.WiningPage), 1800, "the win after the retry");
+        Assert.Equal([("GameStarted", "1", null, null), ("GameStarted", "1", null, null)], AnalyticsEvents());
         Assert.DoesNotContain(_game.Log.Entries, e => e.Level != LogLevel.Debug);
     }
 

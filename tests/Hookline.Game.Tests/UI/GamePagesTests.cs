@@ -1,6 +1,7 @@
 using AppCore.Menu;
 using AppCore.Scene;
 using Hookline.Engine;
+using Hookline.Engine.Analytics;
 using Hookline.Engine.Logging;
 using Hookline.Engine.UI;
 using Hookline.Flow;
@@ -138,8 +139,17 @@ public class GamePagesTests : SingletonTest
         Assert.True(Pages.PageIsOn(PageType.WiningPage));
         Assert.Equal(2, controller.NextLevel);
 
+        var data = Path.Combine(Path.GetTempPath(), "hookline-pages-" + Guid.NewGuid().ToString("N"));
+        using var analytics = new Analytics(data, _game.Clock);
+        _game.SetService(analytics);
+
         Page<WinPage>().Continue();
 
+        Assert.True(analytics.Flush(TimeSpan.FromSeconds(10)));
+        var line = File.ReadAllLines(Path.Combine(data, Analytics.FileName)).Single();
+        Directory.Delete(data, recursive: true);
+        Assert.Contains("\"event\":\"GameFinished\"", line, StringComparison.Ordinal);
+        Assert.Contains($"\"completed\":true,\"score\":{Page<WinPage>().CollectedCoins},\"level\":\"2\"", line, StringComparison.Ordinal);
         Assert.True(Pages.PageIsOn(PageType.MainMenuPage));
         Assert.True(Loading.isOn);
         Assert.False(Pages.PageIsOn(PageType.WiningPage));

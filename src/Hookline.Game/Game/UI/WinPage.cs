@@ -3,6 +3,7 @@ using System.Globalization;
 using AppCore.Menu;
 using AppCore.Scene;
 using Hookline.Engine;
+using Hookline.Engine.Analytics;
 using Hookline.Engine.UI;
 using Hookline.Flow;
 
@@ -63,10 +64,9 @@ public class WinPage : Page
         ShowCoins(_amount - 20);
     }
 
+    /// <summary>The finished level goes to the analytics service, when the game has one (the desktop program installs it).</summary>
     private void ReportGameFinished(int _level)
-    {
-        _ = _level;
-    }
+        => Game.GetService<Analytics>()?.GameFinished(true, m_CollectedCoins, _level.ToString(CultureInfo.InvariantCulture));
 
     private void ShowCoins(int _value)
     {
