@@ -461,6 +461,11 @@ internal static class ValueReader
         foreach (var part in parts)
         {
             var matches = level.Where(n => string.Equals(n.Name, part, StringComparison.Ordinal)).ToList();
+            if (matches.Count == 0 && found is { Broken: true })
+            {
+                error = $"'{text}' lies inside '{found.Path}', whose template has errors";
+                return false;
+            }
             if (matches.Count == 0)
             {
                 var hint = Suggest.Closest(part, level.Select(n => n.Name));
