@@ -37,7 +37,7 @@ public sealed class SceneLoadingTests : IDisposable
               "objects": [
                 { "name": "Target", "id": "target", "tag": "ball", "layer": "Player",
                   "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": 2,
-                  "components": [ { "type": "Rigidbody", "id": "body", "fields": { "Mass": 3 } }, { "type": "AudioSource" } ] },
+                  "components": [ { "type": "Rigidbody", "id": "body", "fields": { "Mass": 3 } }, { "type": "AudioSource" }, { "type": "CallReceiver" } ] },
                 { "name": "Holder", "layer": 8, "active": true,
                   "components": [ { "type": "AllKinds", "fields": {
                     "count": 7, "big": 9007199254740993, "small": 255, "ratio": 0.25, "precise": 0.1, "flag": true,
@@ -54,7 +54,7 @@ public sealed class SceneLoadingTests : IDisposable
                     "clip": "sounds/beep.wav", "material": "materials/red.json", "inlineMaterial": { "color": [0, 0, 1] },
                     "builtInMesh": "cube", "objMesh": "meshes/tri.obj",
                     "palette": "data/palette.json", "tuning": "data/tuning.json",
-                    "bodies": ["Target", "#body"],
+                    "bodies": ["Target", "#body"], "clickHandler": "Target",
                     "m_Secret": 5,
                   } } ] },
               ],
@@ -119,6 +119,7 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal(2.5f, k.tuning!.speed);
         Assert.Equal(3, k.tuning.lives);
         Assert.Equal([body, body], k.bodies);
+        Assert.Same(target.GetComponent<CallReceiver>(), k.clickHandler);
         Assert.Equal(42f, k.untouched);
         Assert.Equal(5, k.Secret);
     }
