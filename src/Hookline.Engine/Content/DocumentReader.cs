@@ -221,10 +221,6 @@ internal sealed class DocumentReader
                 }
             }
         }
-        if (_doc.IsTemplate && parent is null && _doc.Roots.Count > 1)
-        {
-            _scope.Error("", "a template file holds one root object");
-        }
     }
 
     private void Mirror(NodePlan from, NodePlan to)
