@@ -157,4 +157,25 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal(0.5f, image.FillAmount);
         Assert.Equal("Swing", game.Scenes.ActiveScene.Name);
     }
+
+    [Fact]
+    public void A_broken_scene_keeps_its_build_index_and_loads_as_an_empty_scene_that_logs_why()
+    {
+        _content.Write("scenes/A.json", """{ "objects": [ { "name": "A" } ] }""");
+        _content.Write("scenes/B.json", """{ "objects": [ { "name": "B", "tag": "nope" } ] }""");
+        _content.Write("scenes/C.json", """{ "name": "Third", "objects": [ { "name": "C" } ] }""");
+        _content.Write("build.json", """{ "scenes": ["scenes/A.json", "scenes/B.json", "scenes/C.json"] }""");
+        var build = _content.Loader().LoadBuild();
+
+        Assert.Equal(["A", "B", "Third"], build.Scenes.Select(s => s.Name));
+        Assert.Equal(["scenes/B.json"], build.FailedScenes);
+        using var game = Headless.Create();
+        game.Scenes.SetBuildList(build.Scenes);
+        game.Start(1);
+        Assert.Equal(0, game.Scenes.ActiveScene.RootCount);
+        Assert.Contains(game.Log.Entries, e => e.Message.StartsWith("scenes/B.json: object 'B', field 'tag'", StringComparison.Ordinal));
+        game.Scenes.LoadScene("Third");
+        game.RunFrame();
+        Assert.NotNull(game.Find("C"));
+    }
 }
