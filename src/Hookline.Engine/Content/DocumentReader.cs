@@ -156,10 +156,11 @@ internal sealed class DocumentReader
             {
                 _scope.Error("name", "every object needs a \"name\" (or a \"template\" that gives it one)");
             }
-            name = "?";
+            name = shownName;
         }
-        var node = _doc.NewNode(name ?? template!.Roots[0].Name, parent, inherited: false);
+        var node = _doc.NewNode(name ?? template?.Roots[0].Name ?? shownName, parent, inherited: false);
         node.NameGiven = name is not null;
+        node.Broken = template is null && json.TryGetProperty("template", out _);
         _scope.ObjectPath = node.Path;
         if (template is not null)
         {
@@ -219,10 +220,6 @@ internal sealed class DocumentReader
                     ReadObject(child, node);
                 }
             }
-        }
-        if (_doc.IsTemplate && parent is null && _doc.Roots.Count > 1)
-        {
-            _scope.Error("", "a template file holds one root object");
         }
     }
 

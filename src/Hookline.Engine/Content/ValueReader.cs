@@ -108,8 +108,9 @@ internal static class ValueReader
             var items = ReadItems(json, type.GetGenericArguments()[0], scope, field, depth);
             return items is null ? null : new ListPlan(type, items);
         }
-        if (typeof(EngineObject).IsAssignableFrom(type) || type == typeof(object))
+        if (typeof(EngineObject).IsAssignableFrom(type) || type == typeof(object) || (type.IsInterface && !type.IsGenericType))
         {
+            // An interface-typed field (a click handler, say) takes the first component that implements it.
             return ReadReference(json, type, scope, field);
         }
         if (AssetStore.IsAssetType(type))
@@ -461,6 +462,11 @@ internal static class ValueReader
         foreach (var part in parts)
         {
             var matches = level.Where(n => string.Equals(n.Name, part, StringComparison.Ordinal)).ToList();
+            if (matches.Count == 0 && found is { Broken: true })
+            {
+                error = $"'{text}' lies inside '{found.Path}', whose template has errors";
+                return false;
+            }
             if (matches.Count == 0)
             {
                 var hint = Suggest.Closest(part, level.Select(n => n.Name));

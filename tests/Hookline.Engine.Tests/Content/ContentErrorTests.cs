@@ -44,6 +44,7 @@ public sealed class ContentErrorTests : IDisposable
         { Scene("\"template\": { \"template\": \"templates/A.json\" }"), "templates/B.json", "B/A", "template", "template cycle: templates/A.json → templates/B.json → templates/A.json" },
         { Scene("\"template\": { \"template\": \"templates/Broken.json\" }"), "templates/Broken.json", "Broken", "AllKinds.count", "expected a whole number" },
         { Scene("\"template\": { \"template\": \"templates/Bound.json\" }"), "templates/Bound.json", "Bound", "Button.events", "bindings cannot be set inside a template" },
+        { "{ \"objects\": [ { \"template\": \"templates/Broken.json\" }, { \"name\": \"R\", \"components\": [ { \"type\": \"AllKinds\", \"fields\": { \"other\": \"Broken/Inner\" } } ] } ] }", "scenes/S.json", "R", "AllKinds.other", "'Broken/Inner' lies inside 'Broken', whose template has errors" },
         { Scene("\"template\": { \"template\": \"templates/None.json\" }"), "scenes/S.json", "Root/Child", "AllKinds.template", "missing template 'templates/None.json'" },
         { Scene("\"texture\": \"textures/none.png\""), "scenes/S.json", "Root/Child", "AllKinds.texture", "missing asset 'textures/none.png'" },
         { Scene("\"texture\": \"../secret.png\""), "scenes/S.json", "Root/Child", "AllKinds.texture", "leaves the content folder" },
