@@ -102,13 +102,13 @@ internal static class DemoScene
         var canvas = game.CreateObject("Canvas").AddComponent<Canvas>();
         var root = canvas.Transform;
 
-        var title = Rect(game, root, "Level", anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f), size: new Vector2(900, 160), position: new Vector2(0, -40));
+        var title = Rect(game, root, "Level", anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f), size: new Vector2(900, 160), position: new Vector2(0, -170));
         var titleText = title.GameObject.AddComponent<Text>();
         titleText.Value = "LEVEL 1";
         titleText.FontSize = 110;
         titleText.Color = Color.White;
 
-        var progressBack = Rect(game, root, "Progress", anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f), size: new Vector2(700, 34), position: new Vector2(0, -215));
+        var progressBack = Rect(game, root, "Progress", anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f), size: new Vector2(700, 34), position: new Vector2(0, -340));
         progressBack.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.35f);
         var progressFill = Rect(game, progressBack.Transform, "Fill", size: Vector2.Zero);
         progressFill.Stretch();
