@@ -173,7 +173,8 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
         Assert.InRange(win.CollectedCoins, 839, 1091);
         Assert.Equal(win.CollectedCoins, CoinsManager.coins);
         Assert.Equal(win.CollectedCoins.ToString(CultureInfo.InvariantCulture), Ui("Win/Reward/Won").GetComponent<Text>()!.Value);
-        var next = LevelCount == 1 ? 1 : 2;
+        Assert.True(LevelCount >= 2, "the build needs a second level to continue to");
+        const int next = 2;
         Assert.Equal(next, GameController.instance!.NextLevel);
 
         // The page's scene bindings: the coin burst flies, the fanfare and the coins sound play.
