@@ -56,10 +56,10 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
         public void GameStarted(string level) => analytics.GameStarted(level);
     }
 
-    /// <summary>The analytics file's events as (event, level, completed, score).</summary>
+    /// <summary>The analytics file's events as (event, level, completed, score); ends the analytics service.</summary>
     private List<(string Event, string Level, bool? Completed, int? Score)> AnalyticsEvents()
     {
-        Assert.True(_analytics.Flush(TimeSpan.FromSeconds(10)));
+        _analytics.Dispose(); // writes out what is queued and closes the file
         var events = new List<(string, string, bool?, int?)>();
         foreach (var line in File.ReadAllLines(Path.Combine(_data, Analytics.FileName)))
         {

@@ -140,12 +140,12 @@ public class GamePagesTests : SingletonTest
         Assert.Equal(2, controller.NextLevel);
 
         var data = Path.Combine(Path.GetTempPath(), "hookline-pages-" + Guid.NewGuid().ToString("N"));
-        using var analytics = new Analytics(data, _game.Clock);
+        var analytics = new Analytics(data, _game.Clock);
         _game.SetService(analytics);
 
         Page<WinPage>().Continue();
 
-        Assert.True(analytics.Flush(TimeSpan.FromSeconds(10)));
+        analytics.Dispose(); // writes out what is queued and closes the file
         var line = File.ReadAllLines(Path.Combine(data, Analytics.FileName)).Single();
         Directory.Delete(data, recursive: true);
         Assert.Contains("\"event\":\"GameFinished\"", line, StringComparison.Ordinal);
