@@ -136,19 +136,39 @@ public sealed class Game : IDisposable
         => InstantiateCore(original, parent, position, rotation);
 
     public T Instantiate<T>(T original) where T : Component
-        => Counterpart(original, Instantiate(original.GameObject));
+        => Counterpart(original, Instantiate(ObjectOf(original)));
 
     public T Instantiate<T>(T original, Transform? parent) where T : Component
-        => Counterpart(original, Instantiate(original.GameObject, parent));
+        => Counterpart(original, Instantiate(ObjectOf(original), parent));
 
     public T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
-        => Counterpart(original, Instantiate(original.GameObject, position, rotation, parent));
+        => Counterpart(original, Instantiate(ObjectOf(original), position, rotation, parent));
 
     private static T Counterpart<T>(T original, GameObject cloneRoot) where T : Component
     {
-        // The component's object is the clone root: find the component at the same index.
-        var index = original.GameObject.ComponentList.IndexOf(original);
+        // The component's object is the clone root: find the component at the same place among the
+        // live ones (destroyed components are not cloned).
+        var index = 0;
+        foreach (var c in original.GameObject.ComponentList)
+        {
+            if (c == original)
+            {
+                break;
+            }
+            if (!c.IsDestroyed)
+            {
+                index++;
+            }
+        }
         return (T)cloneRoot.ComponentList[index];
+    }
+
+    private static GameObject ObjectOf(Component original)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        return original.IsDestroyed
+            ? throw new ArgumentException($"Cannot clone destroyed component {original.GetType().Name} of '{original.Name}'.", nameof(original))
+            : original.GameObject;
     }
 
     private GameObject InstantiateCore(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation)
