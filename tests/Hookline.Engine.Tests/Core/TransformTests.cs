@@ -32,6 +32,25 @@ public class TransformTests
         Assert.Equal(ez, e.Z, 2);
     }
 
+    [Theory]
+    [InlineData(89.5f, 30f, 40f)]
+    [InlineData(89.8f, 30f, 40f)]
+    [InlineData(89.95f, 30f, 40f)]
+    [InlineData(90f, 30f, 40f)]
+    [InlineData(90.2f, 200f, 10f)]
+    [InlineData(269.8f, 30f, 40f)]
+    [InlineData(270f, 0f, 300f)]
+    [InlineData(270.1f, 120f, 75f)]
+    public void Euler_read_back_near_x_90_and_270_gives_the_same_rotation(float x, float y, float z)
+    {
+        var q = Euler.ToQuaternion(x, y, z);
+        var back = Euler.ToQuaternion(Euler.ToEuler(q));
+        // How far the axes end up apart, in degrees (a dot product of quaternions is too coarse in floats).
+        var angle = new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ }
+            .Max(v => Vector3.Distance(Vector3.Transform(v, q), Vector3.Transform(v, back))) * 180 / MathF.PI;
+        Assert.True(angle < 0.01f, $"read back {Euler.ToEuler(q)}, {angle} degrees off");
+    }
+
     [Fact]
     public void Euler_order_is_z_then_x_then_y()
     {
