@@ -192,10 +192,16 @@ public sealed class Game : IDisposable
                 clone.Transform.SetLocalRaw(p, rotation ?? Quaternion.Identity, clone.Transform.LocalScale);
                 if (parent is not null)
                 {
-                    clone.Transform.SetLocalRaw(Vector3.Transform(p, parent.WorldToLocalMatrix),
+                    clone.Transform.SetLocalRaw(Transform.ToLocalOf(parent, p),
                         Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * (rotation ?? Quaternion.Identity)),
                         clone.Transform.LocalScale);
                 }
+            }
+            else if (parent is null && original.Transform.Parent is { } originalParent && !originalParent.GameObject.IsTemplate)
+            {
+                // A copy of a scene object's child, made a root: it appears where the original is seen.
+                var o = original.Transform;
+                clone.Transform.SetLocalRaw(o.Position, o.Rotation, o.LossyScale);
             }
             clone.OnHierarchyActivationMaybeChanged(false);
             foreach (var c in clone.GetComponentsInChildren<Component>(includeInactive: true))

@@ -81,6 +81,32 @@ public class CloneTests
     }
 
     [Fact]
+    public void Cloning_a_live_child_with_no_parent_keeps_its_world_placement_and_remaps_references_inside_it()
+    {
+        var game = Headless.Create();
+        game.Start();
+        var parent = game.CreateObject("p");
+        parent.Transform.Position = new Vector3(0, 10, 0);
+        parent.Transform.EulerAngles = new Vector3(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var original = game.CreateObject("o", parent.Transform);
+        original.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var grandchild = game.CreateObject("g", original.Transform);
+        var link = original.AddComponent<Linker>();
+        link.Child = grandchild.Transform;
+        link.Outside = parent;
+
+        var clone = game.Instantiate(original);
+        Assert.Null(clone.Transform.Parent);
+        Assert.True(Vector3.Distance(original.Transform.Position, clone.Transform.Position) < 1e-4f, clone.Transform.Position.ToString());
+        Assert.True(MathF.Abs(Quaternion.Dot(original.Transform.Rotation, clone.Transform.Rotation)) > 1 - 1e-6f);
+        Assert.True(Vector3.Distance(original.Transform.LossyScale, clone.Transform.LocalScale) < 1e-4f);
+        var copy = clone.GetComponent<Linker>()!;
+        Assert.Same(clone.Transform.GetChild(0), copy.Child);
+        Assert.Same(parent, copy.Outside);
+    }
+
+    [Fact]
     public void Delayed_destroy_happens_at_the_end_of_the_first_frame_past_the_delay()
     {
         var game = Headless.Create();
