@@ -267,6 +267,7 @@ public sealed class Game : IDisposable
         }
     }
 
+    /// <summary>The first live component of type T on an active object (any object with <paramref name="includeInactive"/>), enabled or not.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var go in AllObjects())
@@ -277,7 +278,7 @@ public sealed class Game : IDisposable
             }
             foreach (var c in go.ComponentList)
             {
-                if (c is T t && !c.IsDestroyed && (includeInactive || c.Enabled || c is not Behaviour))
+                if (c is T t && !c.IsDestroyed)
                 {
                     return t;
                 }
@@ -286,6 +287,7 @@ public sealed class Game : IDisposable
         return null;
     }
 
+    /// <summary>Every live component of type T on active objects (on all objects with <paramref name="includeInactive"/>), enabled or not.</summary>
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();

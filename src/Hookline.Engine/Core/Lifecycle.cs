@@ -476,11 +476,15 @@ internal sealed class Lifecycle(Game game)
     /// <summary>Destroys every object of the scene at once (scene unload), hooks included.</summary>
     public void UnloadScene(Scene scene)
     {
-        foreach (var root in scene.Roots.ToArray())
+        // Teardown hooks may create objects in the scene that is going away; they go with it (a few rounds at most).
+        for (var round = 0; round < 4 && scene.Roots.Count > 0; round++)
         {
-            Destroy(root.GameObject);
+            foreach (var root in scene.Roots.ToArray())
+            {
+                Destroy(root.GameObject);
+            }
+            ProcessDestruction();
         }
-        ProcessDestruction();
         scene.IsLoaded = false;
     }
 }
