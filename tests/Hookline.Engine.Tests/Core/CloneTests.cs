@@ -106,6 +106,51 @@ public class CloneTests
         Assert.Same(parent, copy.Outside);
     }
 
+    [Serializable]
+    public struct Slot
+    {
+        public Transform? Target;
+        public int Weight;
+    }
+
+    private sealed class Holder : Behaviour
+    {
+        public Dictionary<string, int> Scores = new() { ["a"] = 1 };
+        public HashSet<int> Seen = [1, 2];
+        public Slot Single;
+        public Slot[] Slots = [];
+        public List<Slot> SlotList = [];
+    }
+
+    [Fact]
+    public void Collections_and_structs_are_copied_by_value_with_references_into_the_clone_remapped()
+    {
+        var game = Headless.Create();
+        game.Start();
+        var template = game.CreateTemplate("t");
+        var child = game.CreateObject("c", template.Transform).Transform;
+        var outside = game.CreateObject("outside").Transform;
+        var h = template.AddComponent<Holder>();
+        h.Scores["b"] = 2;
+        h.Single = new Slot { Target = child, Weight = 3 };
+        h.Slots = [new Slot { Target = child, Weight = 1 }, new Slot { Target = outside, Weight = 2 }];
+        h.SlotList = [new Slot { Target = child, Weight = 4 }];
+
+        var copy = game.Instantiate(h);
+        var copyChild = copy.Transform.GetChild(0);
+        copy.Scores["c"] = 3;
+        copy.Seen.Add(3);
+        Assert.Equal(2, h.Scores.Count);
+        Assert.Equal(2, copy.Scores["b"]);
+        Assert.Equal([1, 2], h.Seen.Order());
+        Assert.Contains(3, copy.Seen);
+        Assert.Same(copyChild, copy.Single.Target);
+        Assert.Equal(3, copy.Single.Weight);
+        Assert.Same(copyChild, copy.Slots[0].Target);
+        Assert.Same(outside, copy.Slots[1].Target);
+        Assert.Same(copyChild, copy.SlotList[0].Target);
+    }
+
     [Fact]
     public void Delayed_destroy_happens_at_the_end_of_the_first_frame_past_the_delay()
     {
