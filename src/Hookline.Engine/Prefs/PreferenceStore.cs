@@ -20,6 +20,7 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Logger? _log;
     private bool _dirty;
+    private bool _keepOffDisk;
 
     /// <summary>A store kept in memory only (no file).</summary>
     public PreferenceStore()
@@ -78,7 +79,7 @@ public sealed class PreferenceStore
     /// <summary>Writes the file if anything changed since the last write.</summary>
     public void Flush()
     {
-        if (!_dirty || FilePath is null)
+        if (!_dirty || FilePath is null || _keepOffDisk)
         {
             return;
         }
@@ -139,7 +140,11 @@ public sealed class PreferenceStore
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                where = $"(could not be moved aside: {moveError.Message})";
+                // Writing would destroy the only copy: this session's changes stay in memory.
+                _keepOffDisk = true;
+                _log?.Warning($"Preferences file '{FilePath}' is damaged ({e.Message}) and could not be moved aside "
+                    + $"({moveError.Message}); left as it is, starting from defaults, and this session's changes are not saved.");
+                return;
             }
             _log?.Warning($"Preferences file '{FilePath}' is damaged ({e.Message}); kept as '{where}', starting from defaults.");
         }

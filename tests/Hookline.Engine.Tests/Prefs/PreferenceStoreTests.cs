@@ -146,6 +146,23 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void A_damaged_file_that_cannot_be_moved_aside_is_not_written_over()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        File.WriteAllText(path, "{ broken");
+        Directory.CreateDirectory(path + ".damaged-20261222-100000"); // the name it would be moved to is taken by a folder
+        var log = NewLog();
+        var store = new PreferenceStore(path, log, Now);
+        store.SetInt("coins", 1);
+        store.Flush();
+
+        Assert.Equal("{ broken", File.ReadAllText(path));
+        Assert.Equal(1, store.GetInt("coins")); // the session still plays from memory
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(path, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Writes_of_a_frame_reach_disk_by_the_end_of_that_frame()
     {
         using var dir = new TempDir();
