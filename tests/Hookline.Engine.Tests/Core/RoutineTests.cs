@@ -108,6 +108,33 @@ public class RoutineTests
         Assert.Equal(ticks, r.Steps.Count);
     }
 
+    [Theory]
+    [InlineData("destroy object")]
+    [InlineData("destroy behaviour")]
+    [InlineData("deactivate parent")]
+    [InlineData("move under inactive parent")]
+    public void Routines_end_the_moment_their_behaviour_stops_running(string how)
+    {
+        var (game, r) = Setup();
+        var parent = game.CreateObject("parent");
+        r.Transform.SetParent(parent.Transform);
+        var inactive = game.CreateObject("inactive");
+        inactive.SetActive(false);
+        var routine = r.StartRoutine(r.Frames());
+        game.RunFrame();
+        switch (how)
+        {
+            case "destroy object": game.Destroy(r.GameObject); break;
+            case "destroy behaviour": game.Destroy(r); break;
+            case "deactivate parent": parent.SetActive(false); break;
+            default: r.Transform.SetParent(inactive.Transform); break;
+        }
+        Assert.True(routine.IsDone);
+        var ticks = r.Steps.Count;
+        game.RunFrames(3);
+        Assert.Equal(ticks, r.Steps.Count);
+    }
+
     [Fact]
     public void Stop_by_name_stops_only_routines_started_by_that_name()
     {
