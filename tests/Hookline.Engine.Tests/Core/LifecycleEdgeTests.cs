@@ -153,6 +153,30 @@ public class LifecycleEdgeTests
         Assert.Empty(log);
     }
 
+    private sealed class TakesParentAlong : Behaviour
+    {
+        protected internal override void OnDestroy() => Destroy(Transform.Parent!.GameObject);
+    }
+
+    [Fact]
+    public void A_child_whose_teardown_destroys_its_parent_is_torn_down_once_and_the_parent_follows_in_the_same_frame()
+    {
+        var (game, log) = NewGame();
+        game.Start();
+        var parent = game.CreateObject("p");
+        parent.AddComponent<HookRecorder>();
+        var child = game.CreateObject("c", parent.Transform);
+        child.AddComponent<HookRecorder>();
+        child.AddComponent<TakesParentAlong>();
+        game.RunFrame();
+        log.Clear();
+        game.Destroy(child);
+        game.RunFrame();
+        Assert.Equal(["p.Update", "p.LateUpdate", "c.OnDisable", "c.OnDestroy", "p.OnDisable", "p.OnDestroy"],
+            log.Where(l => !l.EndsWith(".FixedUpdate", StringComparison.Ordinal)));
+        Assert.Empty(game.Scenes.ActiveScene.GetRootGameObjects());
+    }
+
     [Fact]
     public void Cloning_through_a_component_returns_the_copy_of_that_component_when_an_earlier_one_was_destroyed()
     {

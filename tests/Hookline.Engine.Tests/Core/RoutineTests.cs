@@ -225,6 +225,14 @@ public class RoutineTests
         r.StartRoutine(Waiter("second"));
         game.RunFrames(10);
         Assert.Equal(["begin", "end", "first", "second"], r.Steps.Select(s => s.Step));
+
+        // A stopped routine counts as ended for whoever waits for it.
+        r.Steps.Clear();
+        shared = r.StartRoutine(r.Frames());
+        r.StartRoutine(Waiter("after-stop"));
+        r.StopRoutine(shared);
+        game.RunFrame();
+        Assert.Equal(["tick", "after-stop"], r.Steps.Select(s => s.Step));
     }
 
     [Fact]
