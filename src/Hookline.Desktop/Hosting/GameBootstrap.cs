@@ -1,0 +1,43 @@
+using Hookline.Engine;
+using Hookline.Engine.IO;
+using Hookline.Engine.Logging;
+using Hookline.Engine.Prefs;
+using Hookline.Engine.Timing;
+
+namespace Hookline.Desktop.Hosting;
+
+/// <summary>
+/// Puts a desktop game together: clock, logs, preferences in the data folder, and the build list.
+/// The build list comes from <see cref="BuildList"/>, so the content loader's scenes and the demo
+/// scene plug in the same way.
+/// </summary>
+internal sealed class GameBootstrap(Func<Game, SceneDefinition[]> buildList)
+{
+    public Func<Game, SceneDefinition[]> BuildList { get; } = buildList;
+
+    /// <summary>
+    /// A game for <paramref name="options"/>: with <c>--frames</c> on a fixed 1/60 s clock (a run
+    /// that can be repeated), otherwise on <paramref name="hostClock"/>.
+    /// </summary>
+    public Game Create(CommandLineOptions options, HostClock hostClock, IReadOnlyList<string> args)
+    {
+        var dataPath = DataFolder.Resolve(args);
+        Directory.CreateDirectory(dataPath);
+        var log = new Logger { WriteToConsole = true };
+        var settings = new ProjectSettings { WindowWidth = options.Width, WindowHeight = options.Height };
+        var fixedClock = options.Frames is not null;
+        IClock clock = fixedClock ? new ManualClock() : hostClock;
+        var prefs = new PreferenceStore(Path.Combine(dataPath, "prefs.json"), log, clock.UtcNow);
+        var game = new Game(new GameOptions
+        {
+            Settings = settings,
+            Clock = clock,
+            Log = log,
+            Prefs = prefs,
+            DataPath = dataPath,
+            FixedFrameTime = fixedClock ? Headless.DefaultFrameTime : null,
+        });
+        game.Scenes.SetBuildList(BuildList(game));
+        return game;
+    }
+}
