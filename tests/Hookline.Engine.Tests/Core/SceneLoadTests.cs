@@ -156,6 +156,33 @@ public class SceneLoadTests
         Assert.False(game.Scenes.IsLoadPending);
     }
 
+    [Fact]
+    public void An_object_takes_the_scene_of_the_parent_it_is_moved_under()
+    {
+        var game = Headless.Create();
+        game.Scenes.SetBuildList([new SceneDefinition("A", (g, s) => { }), new SceneDefinition("B", (g, s) => { })]);
+        game.Start();
+        var kept = game.CreateObject("kept");
+        game.DontDestroyOnLoad(kept);
+        var local = game.CreateObject("local");
+        var joinsKept = game.CreateObject("joins-kept");
+        game.CreateObject("grandchild", joinsKept.Transform);
+        var leavesKept = game.CreateObject("leaves-kept", kept.Transform);
+        joinsKept.Transform.SetParent(kept.Transform);
+        leavesKept.Transform.SetParent(local.Transform);
+        var rootOfKept = game.CreateObject("root-of-kept", kept.Transform);
+        rootOfKept.Transform.SetParent(null);
+
+        game.Scenes.LoadScene(1);
+        game.RunFrame();
+        Assert.True(joinsKept.IsAlive());
+        Assert.True(joinsKept.Transform.GetChild(0).IsAlive());
+        Assert.Same(game.Scenes.KeptAlive, joinsKept.Transform.GetChild(0).GameObject.Scene);
+        Assert.False(leavesKept.IsAlive());
+        Assert.True(rootOfKept.IsAlive()); // unparented, it stays a root of the kept-alive scene
+        Assert.Contains(rootOfKept, game.Scenes.KeptAlive.GetRootGameObjects());
+    }
+
     private sealed class LeavesSomethingBehind : Behaviour
     {
         protected internal override void OnDestroy() => Game.CreateObject("late").AddComponent<HookRecorder>();
