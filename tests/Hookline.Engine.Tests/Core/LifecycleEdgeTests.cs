@@ -191,6 +191,20 @@ public class LifecycleEdgeTests
         Assert.Throws<ArgumentException>(() => game.Instantiate(first));
     }
 
+    [Fact]
+    public void Adding_a_second_transform_or_adding_to_a_destroyed_object_is_refused()
+    {
+        var (game, _) = NewGame();
+        game.Start();
+        var go = game.CreateObject("x");
+        Assert.Throws<ArgumentException>(() => go.AddComponent<Transform>());
+        var byName = typeof(Transform); // as the content loader adds components
+        Assert.Throws<ArgumentException>(() => go.AddComponent(byName));
+        Assert.Single(go.Components);
+        game.Destroy(go);
+        Assert.Throws<InvalidOperationException>(() => go.AddComponent<CountingBehaviour>());
+    }
+
     private sealed class CountingBehaviour : Behaviour
     {
     }
