@@ -101,6 +101,8 @@ internal static class Cloner
             case string:
                 return value;
             case Delegate:
+            case YieldInstruction:
+                // Running routines and waits belong to the original; a clone starts with none.
                 return null;
         }
         var type = value.GetType();

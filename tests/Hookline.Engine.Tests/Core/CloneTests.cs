@@ -18,6 +18,7 @@ public class CloneTests
         public List<int> Numbers = [];
         public Record Data = new();
         [NonSerialized] public int Runtime;
+        public Routine? Running;
         public int AwakeCount;
 
         protected internal override void Awake() => AwakeCount++;
@@ -40,6 +41,16 @@ public class CloneTests
         link.Numbers.Add(1);
         link.Data.Value = 5;
         link.Runtime = 9;
+        var live = game.CreateObject("live").AddComponent<Linker>();
+        live.Running = live.StartRoutine(Forever());
+        static System.Collections.IEnumerator Forever()
+        {
+            while (true)
+            {
+                yield return null;
+            }
+        }
+        Assert.Null(game.Instantiate(live).Running); // a clone never holds the original's routine
         Assert.Equal(0, link.AwakeCount); // templates run no hooks
 
         var clone = game.Instantiate(template, new Vector3(10, 0, 0), Quaternion.Identity);
