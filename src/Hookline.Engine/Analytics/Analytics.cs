@@ -153,11 +153,19 @@ public sealed class Analytics : IDisposable
                             _log?.Warning($"Analytics: cannot write '{FilePath}' ({e.Message}); events are dropped for this run.");
                         }
                     }
-                    item.Flushed?.TrySetResult();
+                    if (item.Flushed is not null)
+                    {
+                        // The lines before the marker are in the file, not only in the stream's buffer.
+                        if (file is not null && !failed)
+                        {
+                            await FlushFile(file).ConfigureAwait(false);
+                        }
+                        item.Flushed.TrySetResult();
+                    }
                 }
                 if (file is not null && !failed)
                 {
-                    await file.FlushAsync().ConfigureAwait(false);
+                    failed = !await FlushFile(file).ConfigureAwait(false);
                 }
             }
         }
@@ -167,6 +175,20 @@ public sealed class Analytics : IDisposable
             {
                 await file.DisposeAsync().ConfigureAwait(false);
             }
+        }
+    }
+
+    private async Task<bool> FlushFile(FileStream file)
+    {
+        try
+        {
+            await file.FlushAsync().ConfigureAwait(false);
+            return true;
+        }
+        catch (IOException e)
+        {
+            _log?.Warning($"Analytics: cannot write '{FilePath}' ({e.Message}); events are dropped for this run.");
+            return false;
         }
     }
 

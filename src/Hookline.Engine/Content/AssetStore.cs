@@ -50,8 +50,6 @@ internal sealed class AssetStore(ContentLoader loader)
         }
     }
 
-    public void Clear() => _cache.Clear();
-
     /// <summary>The asset a field value names; null (with the problem reported) when it cannot be had.</summary>
     public object? Read(JsonElement json, Type type, ReadScope scope, string field)
     {

@@ -124,4 +124,18 @@ public sealed class TemplateTests : IDisposable
         Assert.NotSame(a, other);
         Assert.Same(second, other.Game);
     }
+
+    [Fact]
+    public void Code_can_ask_for_a_template_by_path_and_gets_the_one_fields_get()
+    {
+        _content.Write("scenes/S.json", """{ "objects": [ { "name": "A", "components": [ { "type": "AllKinds", "fields": { "template": { "template": "templates/Cube.json" } } } ] } ] }""");
+        var loader = _content.Loader();
+        using var game = _content.Start("scenes/S.json", loader);
+
+        var byPath = loader.LoadTemplate(game, "templates/Cube.json");
+        Assert.Same(game.Find("A")!.GetComponent<AllKinds>()!.template, byPath.Value);
+        var missing = loader.LoadTemplate(game, "templates/../../Cube.json");
+        Assert.Null(missing.Value);
+        Assert.Contains("leaves the content folder", missing.Describe(), StringComparison.Ordinal);
+    }
 }
