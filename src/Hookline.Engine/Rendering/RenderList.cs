@@ -16,6 +16,8 @@ public sealed class RenderList
     private readonly List<RenderItem> _transparent = [];
     private readonly List<TextMesh> _labels = [];
     private readonly HashSet<Mesh> _meshesInUse = new(ReferenceEqualityComparer.Instance);
+    private Camera? _firstCamera;
+    private Camera? _taggedCamera;
 
     public IReadOnlyList<RenderBatch> Batches => _batches;
 
@@ -42,7 +44,8 @@ public sealed class RenderList
         _labels.Clear();
         _meshesInUse.Clear();
         InstanceCount = 0;
-        Camera = Camera.Main(game);
+        _firstCamera = null;
+        _taggedCamera = null;
         worldMatrix ??= static t => t.LocalToWorldMatrix;
         foreach (var root in game.Scenes.ActiveScene.Roots)
         {
@@ -52,6 +55,8 @@ public sealed class RenderList
         {
             Visit(root, worldMatrix);
         }
+        // The same choice as Camera.Main, made during the walk instead of a second search.
+        Camera = _taggedCamera ?? _firstCamera;
         var eye = Camera?.Transform.Position ?? Vector3.Zero;
         _transparent.Sort((a, b) => DistanceSq(b.World, eye).CompareTo(DistanceSq(a.World, eye)));
     }
@@ -80,6 +85,13 @@ public sealed class RenderList
                     break;
                 case TextMesh label when active && label.Enabled && !label.IsDestroyed:
                     _labels.Add(label);
+                    break;
+                case Camera cam when active && cam.Enabled && !cam.IsDestroyed:
+                    _firstCamera ??= cam;
+                    if (_taggedCamera is null && go.CompareTag("MainCamera"))
+                    {
+                        _taggedCamera = cam;
+                    }
                     break;
             }
         }
