@@ -52,6 +52,13 @@ internal sealed class BodyState
 
     public Vector3 CenterOfMass;
 
+    /// <summary>
+    /// A rigid body whose colliders are all triggers: it can touch nothing, so its shapes stay out of Jitter's
+    /// broad phase (a shattered picture's cubes would otherwise cost most of a step) and the world tests its
+    /// trigger overlaps itself. Jitter still integrates it, as a body with no shapes.
+    /// </summary>
+    public bool Ghost;
+
     public bool ShapesDirty = true;
     public bool PoseDirty;
     public bool FirstStep = true;
@@ -153,13 +160,14 @@ internal sealed class BodyState
             c.Shape = final;
             shapes.Add(final);
         }
-        if (shapes.Count > 0)
+        Ghost = Rigidbody is not null && parts.Count > 0 && parts.TrueForAll(static p => p.Collider.BuiltTrigger);
+        if (shapes.Count > 0 && !Ghost)
         {
             Body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
-            foreach (var s in shapes)
-            {
-                World.RememberShape(s, this);
-            }
+        }
+        foreach (var s in shapes)
+        {
+            World.RememberShape(s, this);
         }
         ApplyMass();
         PlaceAtOwner();
@@ -205,7 +213,27 @@ internal sealed class BodyState
             return;
         }
         var mass = rb.Mass;
-        if (Body.Shapes.Count > 0)
+        if (Ghost)
+        {
+            // The shapes are not on the body: sum their inertia about the centre of mass (the body origin) here.
+            var total = JSymmetricMatrix.Zero;
+            var totalMass = 0f;
+            foreach (var c in Colliders)
+            {
+                if (c.Shape is { } shape)
+                {
+                    shape.CalculateMassInertia(out var part, out _, out var m);
+                    total += part;
+                    totalMass += m;
+                }
+            }
+            if (totalMass > 0 && JSymmetricMatrix.Inverse(total, out _))
+            {
+                Body.SetMassInertia(total * (mass / totalMass), mass, false);
+                return;
+            }
+        }
+        else if (Body.Shapes.Count > 0)
         {
             try
             {

@@ -48,7 +48,7 @@ public abstract class Collider : Component
             {
                 return default;
             }
-            var box = Shape.WorldBoundingBox;
+            var box = PhysicsWorld.BoxOf(this);
             return (box.Min, box.Max);
         }
     }

@@ -27,6 +27,8 @@ public sealed partial class PhysicsWorld
     private DynamicTree.SweepCastFilterPre? _sweepPre;
     private DynamicTree.SweepCastFilterPost? _sweepPost;
     private Collider? _sweeping;
+    private readonly List<(Collider Collider, JBoundingBox Box)> _ghosts = [];
+    private bool _ghostsReady;
 
     private readonly record struct PendingBegin(Collider A, Collider B, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
 
@@ -46,6 +48,7 @@ public sealed partial class PhysicsWorld
         var next = _overlapsNext;
         next.Clear();
         _swept.Clear();
+        _ghostsReady = false;
         foreach (var s in _bodies)
         {
             foreach (var c in s.Colliders)
@@ -99,7 +102,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         _candidates.Clear();
-        var box = shape.WorldBoundingBox;
+        var box = BoxOf(c);
         Jitter.DynamicTree.Query(_candidates, in box);
         foreach (var proxy in _candidates)
         {
@@ -108,20 +111,57 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             var o = ColliderOf(proxy);
-            if (o is null || !TriggerPairAllowed(c, o))
+            if (o is not null)
             {
-                continue;
-            }
-            var key = PairKey(c, o);
-            if (found.ContainsKey(key))
-            {
-                continue;
-            }
-            if (Overlap(shape, other))
-            {
-                found[key] = c.Order < o.Order ? (c, o) : (o, c);
+                TestPair(c, o, found);
             }
         }
+        foreach (var (g, gbox) in Ghosts())
+        {
+            if (g != c && !JBoundingBox.Disjoint(box, gbox))
+            {
+                TestPair(c, g, found);
+            }
+        }
+    }
+
+    private void TestPair(Collider c, Collider o, Dictionary<long, (Collider, Collider)> found)
+    {
+        if (!TriggerPairAllowed(c, o))
+        {
+            return;
+        }
+        var key = PairKey(c, o);
+        if (!found.ContainsKey(key) && Overlap(c, o))
+        {
+            found[key] = c.Order < o.Order ? (c, o) : (o, c);
+        }
+    }
+
+    /// <summary>The colliders of ghost bodies with their boxes as of this step, gathered once per step when first needed.</summary>
+    private List<(Collider Collider, JBoundingBox Box)> Ghosts()
+    {
+        if (_ghostsReady)
+        {
+            return _ghosts;
+        }
+        _ghostsReady = true;
+        _ghosts.Clear();
+        foreach (var s in _bodies)
+        {
+            if (!s.Ghost)
+            {
+                continue;
+            }
+            foreach (var c in s.Colliders)
+            {
+                if (c.Shape is not null)
+                {
+                    _ghosts.Add((c, BoxOf(c)));
+                }
+            }
+        }
+        return _ghosts;
     }
 
     private bool TriggerPairAllowed(Collider a, Collider b)
@@ -139,15 +179,17 @@ public sealed partial class PhysicsWorld
         return Game.Settings.LayersCollide(a.BuiltLayer, b.BuiltLayer);
     }
 
-    private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
+    private static bool Overlap(Collider a, Collider b)
     {
-        var ba = a.RigidBody;
-        var bb = b.RigidBody;
+        var sa = a.Shape!;
+        var sb = b.Shape!;
+        var ba = a.Owner!.Body;
+        var bb = b.Owner!.Body;
         var oa = ba.Orientation;
         var ob = bb.Orientation;
         var pa = ba.Position;
         var pb = bb.Position;
-        return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
+        return NarrowPhase.Overlap(in sa, in sb, in oa, in ob, in pa, in pb);
     }
 
     private static long PairKey(Collider a, Collider b)
@@ -182,10 +224,54 @@ public sealed partial class PhysicsWorld
                 JVector direction = travel;
                 Jitter.DynamicTree.SweepCastSphere(s.InnerRadius, in origin, in direction, 1f, _sweepPre, _sweepPost,
                     out _, out _, out _, out _, out _);
+                SweepGhosts(c, start, travel, s.InnerRadius);
                 _sweeping = null;
                 break;
             }
         }
+    }
+
+    /// <summary>The path of a sphere is a capsule: ghost shapes that overlap it were passed through.</summary>
+    private void SweepGhosts(Collider c, Vector3 start, Vector3 travel, float radius)
+    {
+        var ghosts = Ghosts();
+        if (ghosts.Count == 0)
+        {
+            return;
+        }
+        var end = start + travel;
+        var r = new Vector3(radius);
+        var path = new JBoundingBox(Vector3.Min(start, end) - r, Vector3.Max(start, end) + r);
+        var length = travel.Length();
+        var capsule = new CapsuleShape(radius, length);
+        JQuaternion orientation = FromTo(Vector3.UnitY, travel / length);
+        JVector middle = start + travel * 0.5f;
+        foreach (var (g, box) in ghosts)
+        {
+            if (g == c || JBoundingBox.Disjoint(path, box) || !TriggerPairAllowed(c, g))
+            {
+                continue;
+            }
+            var shape = g.Shape!;
+            var body = g.Owner!.Body;
+            var o = body.Orientation;
+            var p = body.Position;
+            if (NarrowPhase.Overlap(in capsule, in shape, in orientation, in o, in middle, in p))
+            {
+                _swept.TryAdd(PairKey(c, g), c.Order < g.Order ? (c, g) : (g, c));
+            }
+        }
+    }
+
+    private static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        var d = Vector3.Dot(from, to);
+        if (d < -0.999999f)
+        {
+            return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        }
+        var axis = Vector3.Cross(from, to);
+        return Quaternion.Normalize(new Quaternion(axis, 1 + d));
     }
 
     private bool SweepPre(IDynamicTreeProxy proxy)
