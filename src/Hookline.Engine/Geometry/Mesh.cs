@@ -22,7 +22,7 @@ public sealed partial class Mesh
     private readonly List<int[]> _subMeshes = [];
 
     /// <summary>A name for messages: the file it came from or the generator that made it.</summary>
-    public string Name { get; set; } = "";
+    public string Name { get; set; } = "Mesh";
 
     /// <summary>Vertex positions in the mesh's local space. Setting them also recalculates <see cref="Bounds"/>.</summary>
     public Vector3[] Vertices
