@@ -496,6 +496,7 @@ public sealed class Game : IDisposable
     public void Dispose()
     {
         Quit();
+        (Physics as IDisposable)?.Dispose();
         Log.Dispose();
     }
 }

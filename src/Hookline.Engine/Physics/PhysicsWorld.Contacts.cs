@@ -15,7 +15,7 @@ namespace Hookline.Engine.Physics;
 // tested when a behaviour on either side (the collider's object or its body's object) has a trigger hook.
 public sealed partial class PhysicsWorld
 {
-    private static readonly ConcurrentDictionary<Type, bool> s_triggerListenerTypes = new();
+    private static readonly ConcurrentDictionary<Type, Collider.ContactHooks> s_hookTypes = new();
 
     private readonly List<(ulong Shape1, ulong Shape2, Jitter2.Dynamics.RigidBody Body1, Jitter2.Dynamics.RigidBody Body2, Vector3 Relative)> _begins = [];
     private readonly List<PendingBegin> _beginEvents = [];
@@ -28,6 +28,8 @@ public sealed partial class PhysicsWorld
     private DynamicTree.SweepCastFilterPost? _sweepPost;
     private Collider? _sweeping;
     private readonly List<(Collider Collider, JBoundingBox Box)> _ghosts = [];
+    private readonly List<Collider> _triggerListeners = [];
+    private (int Awoken, int Version) _listenerKey = (-1, -1);
     private bool _ghostsReady;
 
     private readonly record struct PendingBegin(Collider A, Collider B, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
@@ -49,19 +51,9 @@ public sealed partial class PhysicsWorld
         next.Clear();
         _swept.Clear();
         _ghostsReady = false;
-        foreach (var s in _bodies)
+        foreach (var c in _triggerListeners)
         {
-            foreach (var c in s.Colliders)
-            {
-                TestTriggersOf(c, next);
-            }
-        }
-        foreach (var s in _statics)
-        {
-            foreach (var c in s.Colliders)
-            {
-                TestTriggersOf(c, next);
-            }
+            TestTriggersOf(c, next);
         }
         SweepFastBodies();
 
@@ -95,9 +87,46 @@ public sealed partial class PhysicsWorld
 
     private static bool StillThere(Collider c) => c.Owner is not null && c.Shape is not null && !c.IsDestroyed;
 
+    /// <summary>
+    /// The colliders whose side has a trigger hook, and which bodies hear collision begins. Which behaviours exist changes only when components
+    /// awake or are torn down, or colliders change bodies, so the list is rebuilt only then.
+    /// </summary>
+    private void RefreshListeners()
+    {
+        var key = (Game.Lifecycle.AwokenCount, _componentVersion);
+        if (key == _listenerKey)
+        {
+            return;
+        }
+        _listenerKey = key;
+        _triggerListeners.Clear();
+        AddListeners(_bodies);
+        AddListeners(_statics);
+        _triggerListeners.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+
+        void AddListeners(List<BodyState> list)
+        {
+            foreach (var s in list)
+            {
+                var hooks = Collider.ContactHooks.None;
+                foreach (var c in s.Colliders)
+                {
+                    c.ListenCountOwn = c.ListenCountBody = -1;
+                    var own = ListenersOf(c);
+                    hooks |= own;
+                    if ((own & Collider.ContactHooks.Trigger) != 0)
+                    {
+                        _triggerListeners.Add(c);
+                    }
+                }
+                s.HearCollisions((hooks & Collider.ContactHooks.Collision) != 0);
+            }
+        }
+    }
+
     private void TestTriggersOf(Collider c, Dictionary<long, (Collider, Collider)> found)
     {
-        if (c.Shape is not { } shape || !Listens(c))
+        if (c.Shape is not { } shape || c.Owner is null)
         {
             return;
         }
@@ -198,9 +227,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies that listen for triggers and moved more than their inner radius in the step are swept, so they cannot skip a thin trigger.</summary>
     private void SweepFastBodies()
     {
-        foreach (var s in _bodies)
+        foreach (var listener in _triggerListeners)
         {
-            if (s.Colliders.Count == 0 || s.InnerRadius <= 0 || !s.Body.IsActive)
+            if (listener.Owner is not { IsStatic: false } s || s.InnerRadius <= 0 || !s.Body.IsActive)
             {
                 continue;
             }
@@ -211,12 +240,9 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            foreach (var c in s.Colliders)
+            var c = listener;
+            if (c.Shape is not null)
             {
-                if (c.Shape is null || !Listens(c))
-                {
-                    continue;
-                }
                 _sweeping = c;
                 _sweepPre ??= SweepPre;
                 _sweepPost ??= SweepPost;
@@ -226,7 +252,6 @@ public sealed partial class PhysicsWorld
                     out _, out _, out _, out _, out _);
                 SweepGhosts(c, start, travel, s.InnerRadius);
                 _sweeping = null;
-                break;
             }
         }
     }
@@ -312,49 +337,58 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>True when a behaviour on the collider's object or its body's object has a trigger hook.</summary>
-    private static bool Listens(Collider c)
+    private static bool Listens(Collider c) => (ListenersOf(c) & Collider.ContactHooks.Trigger) != 0;
+
+    private static Collider.ContactHooks ListenersOf(Collider c)
     {
         var go = c.GameObject;
         if (go.ComponentList.Count != c.ListenCountOwn)
         {
             c.ListenCountOwn = go.ComponentList.Count;
-            c.ListensOwn = HasTriggerListener(go);
-        }
-        if (c.ListensOwn)
-        {
-            return true;
+            c.ListensOwn = HooksOf(go);
         }
         var bodyObject = c.Owner?.Rigidbody?.GameObject;
         if (bodyObject is null || bodyObject == go)
         {
-            return false;
+            return c.ListensOwn;
         }
         if (bodyObject.ComponentList.Count != c.ListenCountBody)
         {
             c.ListenCountBody = bodyObject.ComponentList.Count;
-            c.ListensBody = HasTriggerListener(bodyObject);
+            c.ListensBody = HooksOf(bodyObject);
         }
-        return c.ListensBody;
+        return c.ListensOwn | c.ListensBody;
     }
 
-    private static bool HasTriggerListener(GameObject go)
+    private static Collider.ContactHooks HooksOf(GameObject go)
     {
+        var hooks = Collider.ContactHooks.None;
         foreach (var comp in go.ComponentList)
         {
-            if (comp is Behaviour b && s_triggerListenerTypes.GetOrAdd(b.GetType(), OverridesTriggerHooks))
+            if (comp is Behaviour b)
             {
-                return true;
+                hooks |= s_hookTypes.GetOrAdd(b.GetType(), OverriddenHooks);
             }
         }
-        return false;
+        return hooks;
     }
 
-    private static bool OverridesTriggerHooks(Type t)
+    private static Collider.ContactHooks OverriddenHooks(Type t)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        var hooks = Collider.ContactHooks.None;
         var enter = t.GetMethod(nameof(Behaviour.OnTriggerEnter), flags, [typeof(Collider)]);
         var exit = t.GetMethod(nameof(Behaviour.OnTriggerExit), flags, [typeof(Collider)]);
-        return enter?.DeclaringType != typeof(Behaviour) || exit?.DeclaringType != typeof(Behaviour);
+        if (enter?.DeclaringType != typeof(Behaviour) || exit?.DeclaringType != typeof(Behaviour))
+        {
+            hooks |= Collider.ContactHooks.Trigger;
+        }
+        var collision = t.GetMethod(nameof(Behaviour.OnCollisionEnter), flags, [typeof(Collision)]);
+        if (collision?.DeclaringType != typeof(Behaviour))
+        {
+            hooks |= Collider.ContactHooks.Collision;
+        }
+        return hooks;
     }
 
     private void DispatchContacts()
@@ -362,7 +396,8 @@ public sealed partial class PhysicsWorld
         _beginEvents.Clear();
         foreach (var (id1, id2, body1, body2, relative) in _begins)
         {
-            if (!_byShapeId.TryGetValue(id1, out var a) || !_byShapeId.TryGetValue(id2, out var b))
+            if (!_byShapeId.TryGetValue(id1, out var a) || !_byShapeId.TryGetValue(id2, out var b)
+                || ((ListenersOf(a) | ListenersOf(b)) & Collider.ContactHooks.Collision) == 0)
             {
                 continue;
             }

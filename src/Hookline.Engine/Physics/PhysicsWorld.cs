@@ -27,6 +27,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private readonly Action<Transform> _onMoved;
     private readonly Action<GameObject> _onLayerChanged;
     private int _nextOrder;
+    private int _componentVersion;
+    private readonly LayerFilter _filter;
     private bool _bodiesNeedDepthOrder;
     private readonly List<BodyState> _writeOrder = [];
     private bool _writeOrderDirty = true;
@@ -41,12 +43,14 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         Jitter = new World
         {
             SolveMode = SolveMode.Deterministic,
-            BroadPhaseFilter = new LayerFilter(this),
         };
+        _filter = new LayerFilter();
+        Jitter.BroadPhaseFilter = _filter;
         _onMoved = t => _moved.Add(t);
         _onLayerChanged = OnLayerChanged;
         game.ComponentTornDown += c =>
         {
+            _componentVersion++;
             if (c is Collider or Rigidbody or HingeJoint)
             {
                 MarkDirty(c);
@@ -79,13 +83,21 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         Sync();
         ApplyPending(dt);
+        RefreshListeners();
         foreach (var s in _bodies)
         {
             s.PreviousPosition = s.CurrentPosition;
             s.PreviousRotation = s.CurrentRotation;
-            s.StepStartCenter = s.Body.Position;
+        }
+        foreach (var c in _triggerListeners)
+        {
+            if (c.Owner is { IsStatic: false } s)
+            {
+                s.StepStartCenter = s.Body.Data.Position;
+            }
         }
         Jitter.Gravity = Game.Settings.Gravity;
+        _filter.Matrix = Game.Settings.CollisionMatrix;
         var multi = MultiThreadThreshold > 0 && _bodies.Count >= MultiThreadThreshold;
         _inJitterStep = true;
         try
@@ -196,24 +208,23 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
         foreach (var s in _writeOrder)
         {
-            var body = s.Body;
-            if (!body.IsActive)
+            ref var data = ref s.Body.Data;
+            if (!data.IsActive)
             {
                 continue;
             }
-            var rb = s.Rigidbody!;
-            if (body.MotionType == MotionType.Dynamic)
+            if (data.MotionType == MotionType.Dynamic)
             {
-                Vector3 w = body.AngularVelocity;
-                var max = rb.MaxAngularVelocity;
+                Vector3 w = data.AngularVelocity;
+                var max = s.Rigidbody!.MaxAngularVelocity;
                 var l2 = w.LengthSquared();
                 if (l2 > max * max)
                 {
                     JVector capped = w * (max / MathF.Sqrt(l2));
-                    body.AngularVelocity = capped;
+                    s.Body.AngularVelocity = capped;
                 }
             }
-            s.ReadPose();
+            s.ReadPose(ref data);
             if (s.Owner.IsDestroyed)
             {
                 continue;
@@ -231,8 +242,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         {
             return;
         }
-        // Destroyed components read as gone at once, but are torn down only at the end of the frame.
-        CollectDestroyed();
         if (_dirty.Count > 0)
         {
             _dirtyScratch.Clear();
@@ -293,34 +302,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             {
                 s.PlaceAtOwner();
                 s.WakeConnected();
-            }
-        }
-    }
-
-    private void CollectDestroyed()
-    {
-        foreach (var s in _bodies)
-        {
-            if (s.Rigidbody!.IsDestroyed)
-            {
-                _dirty.Add(s.Rigidbody);
-            }
-            foreach (var c in s.Colliders)
-            {
-                if (c.IsDestroyed)
-                {
-                    _dirty.Add(c);
-                }
-            }
-        }
-        foreach (var s in _statics)
-        {
-            foreach (var c in s.Colliders)
-            {
-                if (c.IsDestroyed)
-                {
-                    _dirty.Add(c);
-                }
             }
         }
     }
@@ -441,6 +422,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
         c.Owner = target;
         c.Shape = null;
+        _componentVersion++;
         if (target is not null)
         {
             c.Order = c.Order == 0 ? ++_nextOrder : c.Order;
@@ -665,21 +647,40 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     public void Dispose() => Jitter.Dispose();
 
     /// <summary>Layers that do not collide, and any pair with a trigger, never become contacts.</summary>
-    private sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter
+    private sealed class LayerFilter : IBroadPhaseFilter
     {
+        // Read at the start of each step: the filter runs on worker threads and is called for every pair.
+        public uint[] Matrix = [];
+
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            var a = world.ColliderOf(proxyA);
-            var b = world.ColliderOf(proxyB);
-            if (a is null || b is null)
+            if (!Read(proxyA, out var triggerA, out var layerA) || !Read(proxyB, out var triggerB, out var layerB))
             {
                 return true;
             }
-            if (a.BuiltTrigger || b.BuiltTrigger)
+            return !triggerA && !triggerB && (Matrix[layerA] & (1u << layerB)) != 0;
+        }
+
+        private bool Read(IDynamicTreeProxy proxy, out bool trigger, out int layer)
+        {
+            if (proxy is RigidBodyShape { RigidBody.Tag: BodyState s } shape)
             {
-                return false;
+                if (s.Uniform)
+                {
+                    trigger = s.UniformTrigger;
+                    layer = s.UniformLayer;
+                    return true;
+                }
+                if (s.ColliderOf(shape) is { } c)
+                {
+                    trigger = c.BuiltTrigger;
+                    layer = c.BuiltLayer;
+                    return true;
+                }
             }
-            return world.Game.Settings.LayersCollide(a.BuiltLayer, b.BuiltLayer);
+            trigger = false;
+            layer = 0;
+            return false;
         }
     }
 }

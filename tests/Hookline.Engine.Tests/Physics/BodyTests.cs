@@ -229,17 +229,28 @@ public sealed class BodyTests
         Assert.InRange(piece.Transform.Position.Y, 0.4f, 0.6f);
     }
 
-    [Fact]
-    public void Disabled_collider_stops_holding_a_sleeping_body()
+    [Theory]
+    [InlineData("disabled")]
+    [InlineData("trigger")]
+    [InlineData("deactivated")]
+    [InlineData("destroyed")]
+    public void Floor_that_stops_being_solid_drops_the_body_sleeping_on_it(string change)
     {
         using var scene = new PhysicsScene();
         var floor = scene.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
         var rb = scene.Ball("Ball", new Vector3(0, 0.5f, 0)).GetComponent<Rigidbody>()!;
         scene.Run(200);
         Assert.True(rb.IsSleeping);
-        floor.GetComponent<BoxCollider>()!.Enabled = false;
+        var box = floor.GetComponent<BoxCollider>()!;
+        switch (change)
+        {
+            case "disabled": box.Enabled = false; break;
+            case "trigger": box.IsTrigger = true; break;
+            case "deactivated": floor.SetActive(false); break;
+            default: scene.Game.Destroy(floor); break;
+        }
         scene.Run(30);
-        Assert.True(rb.Transform.Position.Y < 0);
+        Assert.True(rb.Transform.Position.Y < 0, $"{rb.Transform.Position}");
     }
 
     [Fact]
