@@ -16,7 +16,7 @@ namespace Hookline.Bench;
 /// same settings. Each invocation is one drop of <see cref="StepsPerDrop"/> steps on a fresh scene;
 /// results are per step.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 10, invocationCount: 1)]
 public class PhysicsBoxesBenchmarks
 {
     public const int StepsPerDrop = 60;
@@ -69,9 +69,15 @@ public class PhysicsBoxesBenchmarks
     }
 
     [IterationSetup(Target = nameof(Raw))]
-    public void SetupRaw()
+    public void SetupRaw() => SetupJitter(SolveMode.Deterministic);
+
+    /// <summary>Jitter's faster, non-repeatable solver, for the price of the deterministic one.</summary>
+    [IterationSetup(Target = nameof(RawRegular))]
+    public void SetupRawRegular() => SetupJitter(SolveMode.Regular);
+
+    private void SetupJitter(SolveMode mode)
     {
-        _raw = new World { SolveMode = SolveMode.Deterministic };
+        _raw = new World { SolveMode = mode };
         var floor = _raw.CreateRigidBody();
         floor.AddShape(new BoxShape(100, 1, 100));
         floor.Position = new JVector(0, -0.5f, 0);
@@ -94,6 +100,9 @@ public class PhysicsBoxesBenchmarks
         }
     }
 
+    [Benchmark(OperationsPerInvoke = StepsPerDrop)]
+    public void RawRegular() => Raw();
+
     [IterationCleanup]
     public void Cleanup()
     {
@@ -109,7 +118,7 @@ public class PhysicsBoxesBenchmarks
 /// A picture of 32 × 32 trigger cubes (0.25) blown apart by an explosion, with the ball that shattered it
 /// flying through them listening for triggers: per step, on the calling thread only.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 10, invocationCount: 1)]
 public class PhysicsShatterBenchmarks
 {
     public const int Steps = 50;

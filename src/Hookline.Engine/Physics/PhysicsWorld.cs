@@ -167,8 +167,14 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
                 var angularChange = rb.PendingAngularVelocityChange;
                 if (angularImpulse != Vector3.Zero || angularChange != Vector3.Zero)
                 {
-                    JVector l = angularImpulse;
-                    Vector3 dw = JVector.Transform(l, body.Data.InverseInertiaWorld);
+                    // World inverse inertia from the body's own (Jitter updates its world copy only while stepping,
+                    // so a body built this frame would not turn).
+                    Quaternion q = body.Orientation;
+                    var local = Vector3.Transform(angularImpulse, Quaternion.Conjugate(q));
+                    JVector jl = local;
+                    var inverse = body.InverseInertia;
+                    Vector3 turned = JVector.Transform(jl, inverse);
+                    var dw = Vector3.Transform(turned, q);
                     Vector3 w = body.AngularVelocity;
                     JVector nw = w + dw + angularChange;
                     body.AngularVelocity = nw;
@@ -224,6 +230,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
                     s.Body.AngularVelocity = capped;
                 }
             }
+            if (!IsFinite(data.Position) || !IsFinite(data.Velocity) || !IsFinite(data.AngularVelocity))
+            {
+                Recover(s);
+                continue;
+            }
             s.ReadPose(ref data);
             if (s.Owner.IsDestroyed)
             {
@@ -231,6 +242,27 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             }
             s.Owner.Transform.SetWorldPoseSilently(s.CurrentPosition, s.CurrentRotation);
         }
+    }
+
+    private static bool IsFinite(in JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>
+    /// A body the solver blew up (a frozen body wedged into static geometry can do it): put it back where it
+    /// was before the step, at rest, rather than let the values spread through the world.
+    /// </summary>
+    private void Recover(BodyState s)
+    {
+        Game.Log.Error($"Physics: the body of '{s.Owner.Name}' left the finite range and was put back at rest where it was; check what it touches and its constraints.");
+        var q = s.PreviousRotation;
+        JVector p = s.PreviousPosition + Vector3.Transform(s.CenterOfMass, q);
+        JQuaternion jq = q;
+        s.Body.Position = p;
+        s.Body.Orientation = jq;
+        s.Body.Velocity = JVector.Zero;
+        s.Body.AngularVelocity = JVector.Zero;
+        s.CurrentPosition = s.PreviousPosition;
+        s.CurrentRotation = s.PreviousRotation;
+        s.Body.ClearContactCache();
     }
 
     // ---- keeping the simulation in step with the scene -------------------------------------------

@@ -63,6 +63,20 @@ public sealed class BodyTests
         Assert.True(rb.AngularVelocity.X < 0);
     }
 
+    [Fact]
+    public void Torque_impulse_on_a_body_added_this_frame_turns_it_at_its_first_step()
+    {
+        using var scene = new PhysicsScene();
+        var go = scene.Box("Piece", new Vector3(0, 50, 0), new Vector3(1, 2, 3));
+        go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.AddTorque(new Vector3(0, 0, 1), ForceMode.Impulse);
+        scene.Run(1);
+        // Box 1 × 2 × 3 of mass 1 turned a quarter about y: world z is its local x, I = (2² + 3²)/12.
+        Assert.Equal(12f / 13f, rb.AngularVelocity.Z, 3);
+    }
+
     [Theory]
     [InlineData(0f, 1f)]      // at the centre: full strength (straight up, there is no direction)
     [InlineData(2f, 0.5f)]    // half way to the radius: half
