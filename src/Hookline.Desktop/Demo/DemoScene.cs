@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hookline.Engine;
 using Hookline.Engine.Animation;
+using Hookline.Engine.Audio;
 using Hookline.Engine.Rendering;
 using Hookline.Engine.UI;
 
@@ -155,9 +156,13 @@ internal static class DemoScene
         var off = new AnimationClip { Name = "Hide", Length = 0.3f, Curves = [Curve(AnimatedProperty.Scale, 0.3f, 1f, 0.85f), Curve(AnimatedProperty.Alpha, 0.3f, 1f, 0.35f)] };
         animator.Controller = AnimatorController.OnOff(on, off, 0.3f);
         animator.Controller.DefaultState = "On";
+        var click = play.GameObject.AddComponent<AudioSource>();
+        click.Clip = AudioClip.Tone("Click", 880f, 0.08f);
+        click.Volume = 0.6f;
         var shown = true;
         button.OnClick.AddListener(() =>
         {
+            click.Play();
             shown = !shown;
             animator.SetBool("on", shown);
             playText.Value = shown ? "PLAY" : "GO!";

@@ -62,12 +62,16 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public FontSet Fonts => _fonts;
 
+    /// <summary>The interpolation of the last game frame drawn, for drawing it again unchanged (paused).</summary>
+    public float LastInterpolation { get; private set; } = 1f;
+
     public void Draw(Game game, float interpolation)
     {
+        LastInterpolation = interpolation;
         Raylib.BeginDrawing();
         try
         {
-            DrawScene(game);
+            DrawScene(game, interpolation);
             Overlay?.Invoke();
             if (ScreenshotPath is { } path)
             {
@@ -83,10 +87,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Draws the scene and UI into the current frame (between BeginDrawing and EndDrawing).</summary>
-    public void DrawScene(Game game)
+    public void DrawScene(Game game, float interpolation = 1f)
     {
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        _list.Build(game);
+        _list.Build(game, interpolation);
         var camera = _list.Camera;
         var top = camera?.SkyTop ?? new Engine.Color(0.45f, 0.7f, 0.95f);
         var bottom = camera?.SkyBottom ?? new Engine.Color(0.85f, 0.92f, 1f);

@@ -303,13 +303,19 @@ public sealed class EventSystem : IInputSource
                 }
             }
             data ??= new PointerEventData { Position = CanvasPoint(screen), PointerEnter = hit };
-            foreach (var h in _exitHandlers.ToArray())
-            {
-                Guard(() => h.OnPointerExit(data), "OnPointerExit");
-            }
+            SendExit(_exitHandlers.ToArray(), data);
         }
         _hovered.Clear();
         _hovered.AddRange(_nextHovered);
+    }
+
+    // Kept apart from the hover walk so that the closures are made only when an exit is sent.
+    private void SendExit(IPointerExitHandler[] handlers, PointerEventData data)
+    {
+        foreach (var h in handlers)
+        {
+            Guard(() => h.OnPointerExit(data), "OnPointerExit");
+        }
     }
 
     private void UpdateStates()
