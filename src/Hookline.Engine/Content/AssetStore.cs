@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
+using Hookline.Engine.Animation;
 using Hookline.Engine.Audio;
 using Hookline.Engine.Geometry;
 using Hookline.Engine.Rendering;
@@ -36,7 +37,9 @@ internal sealed class AssetStore(ContentLoader loader)
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
 
     public static bool IsAssetType(Type type) => type == typeof(Texture2D) || type == typeof(Sprite) || type == typeof(AudioClip)
-        || type == typeof(Material) || type == typeof(Mesh);
+        || type == typeof(Material) || type == typeof(Mesh) || IsAnimation(type);
+
+    private static bool IsAnimation(Type type) => type == typeof(AnimatorController) || type == typeof(AnimationClip);
 
     /// <summary>Forgets every asset read from <paramref name="file"/>.</summary>
     public void Invalidate(string file)
@@ -46,8 +49,6 @@ internal sealed class AssetStore(ContentLoader loader)
             _cache.Remove(key);
         }
     }
-
-    public void Clear() => _cache.Clear();
 
     /// <summary>The asset a field value names; null (with the problem reported) when it cannot be had.</summary>
     public object? Read(JsonElement json, Type type, ReadScope scope, string field)
@@ -59,6 +60,10 @@ internal sealed class AssetStore(ContentLoader loader)
         if (type == typeof(Material) && json.ValueKind == JsonValueKind.Object)
         {
             return ReadMaterial(json, "inline material", scope, field);
+        }
+        if (IsAnimation(type) && json.ValueKind == JsonValueKind.Object)
+        {
+            return ReadAnimation(json, type, null, scope, field);
         }
         if (type == typeof(Sprite) && json.ValueKind == JsonValueKind.Object)
         {
@@ -111,7 +116,7 @@ internal sealed class AssetStore(ContentLoader loader)
                 }
                 if (type == typeof(AudioClip))
                 {
-                    return (WavReader.Read(File.ReadAllBytes(full), path), null);
+                    return (AudioClip.FromWav(File.ReadAllBytes(full), path), null);
                 }
                 if (type == typeof(Mesh))
                 {
@@ -184,8 +189,8 @@ internal sealed class AssetStore(ContentLoader loader)
         using (doc)
         {
             var inner = new ReadScope { Loader = loader, Errors = new ErrorSink(), File = path, Files = files };
-            var value = type == typeof(Material)
-                ? ReadMaterial(doc.RootElement, Path.GetFileNameWithoutExtension(path), inner, "")
+            var value = type == typeof(Material) ? ReadMaterial(doc.RootElement, Path.GetFileNameWithoutExtension(path), inner, "")
+                : IsAnimation(type) ? ReadAnimation(doc.RootElement, type, Path.GetFileNameWithoutExtension(path), inner, "")
                 : ReadData(doc.RootElement, path, type, inner);
             if (inner.Errors.Count > 0)
             {
@@ -275,6 +280,46 @@ internal sealed class AssetStore(ContentLoader loader)
             }
         }
         return ok ? material : null;
+    }
+
+    /// <summary>Animator controllers and clips: plain data, checked as the animator will use it.</summary>
+    private static object? ReadAnimation(JsonElement json, Type type, string? name, ReadScope scope, string field)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            scope.Error(field, $"{ValueReader.Describe(type)} is an object of its fields");
+            return null;
+        }
+        var errors = scope.Errors.Count;
+        var plan = ValueReader.ReadRecord(json, type, scope, field, 0);
+        if (plan is null || scope.Errors.Count > errors)
+        {
+            return null;
+        }
+        var value = plan.Produce(null!);
+        var named = json.TryGetProperty("Name", out _);
+        switch (value)
+        {
+            case AnimatorController controller:
+                if (!named && name is not null)
+                {
+                    controller.Name = name;
+                }
+                try
+                {
+                    controller.Validate();
+                }
+                catch (InvalidDataException e)
+                {
+                    scope.Error(field, e.Message);
+                    return null;
+                }
+                break;
+            case AnimationClip clip when !named && name is not null:
+                clip.Name = name;
+                break;
+        }
+        return value;
     }
 
     private Sprite? ReadSpriteRect(JsonElement json, ReadScope scope, string field)

@@ -36,17 +36,6 @@ public sealed class ComponentRegistry
         return registry;
     }
 
-    /// <summary>Builds a registry from an explicit list of types (components and data types).</summary>
-    public static ComponentRegistry FromTypes(IEnumerable<Type> types)
-    {
-        var registry = new ComponentRegistry();
-        foreach (var type in types)
-        {
-            registry.Consider(type);
-        }
-        return registry;
-    }
-
     public IReadOnlyCollection<Type> ComponentTypes => _componentSet;
 
     public IReadOnlyCollection<Type> DataTypes => _dataSet;

@@ -26,18 +26,13 @@ public static class ContentCheck
             log.Error(line);
         }
 
-        var project = ContentLoader.ReadProjectSettings(contentDirectory);
-        foreach (var e in project.Errors)
+        var content = ContentProject.Open(contentDirectory, gameAssembly);
+        foreach (var e in content.Errors)
         {
             Report(e.ToString());
         }
-        var registry = ComponentRegistry.FromAssemblies(typeof(Game).Assembly, gameAssembly);
-        var loader = new ContentLoader(contentDirectory, registry, project.Value);
-        var build = loader.LoadBuild();
-        foreach (var e in build.Errors)
-        {
-            Report(e.ToString());
-        }
+        var loader = content.Loader;
+        var build = content.Build;
         for (var i = 0; i < loader.BuildScenes.Count; i++)
         {
             var scene = loader.BuildScenes[i];

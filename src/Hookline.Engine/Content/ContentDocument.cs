@@ -33,6 +33,9 @@ internal sealed class NodePlan
 
     public bool NameGiven { get; set; }
 
+    /// <summary>A placement whose template could not be read: what lies inside it is unknown.</summary>
+    public bool Broken { get; set; }
+
     public string? Tag { get; set; }
 
     public int? Layer { get; set; }

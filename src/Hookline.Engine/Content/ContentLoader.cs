@@ -21,6 +21,7 @@ public sealed class ContentLoader
     private readonly ConditionalWeakTable<Game, Dictionary<ContentDocument, GameObject>> _templateObjects = [];
     private readonly Dictionary<string, HashSet<string>> _sceneFiles = new(StringComparer.Ordinal);
     private readonly string _root;
+    private readonly Dictionary<string, (string Relative, string Full)> _resolved = new(StringComparer.Ordinal);
 
     public ContentLoader(string contentDirectory, ComponentRegistry registry, ProjectSettings? settings = null)
     {
@@ -188,6 +189,7 @@ public sealed class ContentLoader
     public void Invalidate(string path)
     {
         path = NormalizeOrSelf(path);
+        _resolved.Clear();
         Assets.Invalidate(path);
         foreach (var key in _templates.Where(t => t.Key == path || t.Value.Doc?.Files.Contains(path) == true || t.Value.Errors.Any(e => e.File == path))
                      .Select(t => t.Key).ToList())
@@ -311,6 +313,23 @@ public sealed class ContentLoader
     /// may not leave the folder: no absolute paths, no ".." past the top, no link pointing outside.
     /// </summary>
     internal bool TryResolvePath(string text, out string relative, out string full, out string? error)
+    {
+        // A level names the same few assets thousands of times; the link check touches the disk.
+        if (_resolved.TryGetValue(text, out var known))
+        {
+            (relative, full) = known;
+            error = null;
+            return true;
+        }
+        if (!ResolvePath(text, out relative, out full, out error))
+        {
+            return false;
+        }
+        _resolved[text] = (relative, full);
+        return true;
+    }
+
+    private bool ResolvePath(string text, out string relative, out string full, out string? error)
     {
         relative = "";
         full = "";

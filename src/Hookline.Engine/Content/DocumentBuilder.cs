@@ -117,8 +117,8 @@ internal static class DocumentBuilder
         {
             BoundCalls.Attach(b, ctx);
         }
-        // Deactivate last: an object switched off before its fields were set would still be set, but
-        // doing it here keeps one rule for everything above (all objects exist and are filled in).
+        // Switched off last, so that whoever listens to activation changes (the physics world) sees
+        // components that already have their fields.
         foreach (var node in doc.Nodes)
         {
             if (node.Active is { } active)

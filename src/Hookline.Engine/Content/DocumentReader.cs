@@ -16,7 +16,7 @@ internal sealed class DocumentReader
     private static readonly string[] s_sceneKeys = ["name", "objects"];
     private static readonly string[] s_objectKeys = ["name", "id", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "overrides"];
     private static readonly string[] s_componentKeys = ["type", "id", "enabled", "fields", "events", "states"];
-    private static readonly string[] s_overrideKeys = ["enabled", "fields"];
+    private static readonly string[] s_overrideKeys = ["enabled", "fields", "events", "states"];
     private static readonly string[] s_bindingKeys = ["target", "component", "method", "argument"];
     private static readonly string[] s_stateKeys = ["state", "when", "target", "component", "method", "argument"];
     private static readonly HashSet<string> s_builtInTags = new(StringComparer.Ordinal) { "Untagged", "MainCamera" };
@@ -156,10 +156,11 @@ internal sealed class DocumentReader
             {
                 _scope.Error("name", "every object needs a \"name\" (or a \"template\" that gives it one)");
             }
-            name = "?";
+            name = shownName;
         }
-        var node = _doc.NewNode(name ?? template!.Roots[0].Name, parent, inherited: false);
+        var node = _doc.NewNode(name ?? template?.Roots[0].Name ?? shownName, parent, inherited: false);
         node.NameGiven = name is not null;
+        node.Broken = template is null && json.TryGetProperty("template", out _);
         _scope.ObjectPath = node.Path;
         if (template is not null)
         {
@@ -219,10 +220,6 @@ internal sealed class DocumentReader
                     ReadObject(child, node);
                 }
             }
-        }
-        if (_doc.IsTemplate && parent is null && _doc.Roots.Count > 1)
-        {
-            _scope.Error("", "a template file holds one root object");
         }
     }
 
@@ -343,7 +340,12 @@ internal sealed class DocumentReader
             _scope.Error(typeName, error!);
             return;
         }
-        CheckKeys(json, s_componentKeys, type!.Name);
+        if (type!.GetConstructor(Type.EmptyTypes) is null)
+        {
+            _scope.Error(typeName, $"{type.Name} has no public parameterless constructor, so a file cannot add it");
+            return;
+        }
+        CheckKeys(json, s_componentKeys, type.Name);
         var index = node.ComponentTypes.Count;
         node.ComponentTypes.Add(type);
         if (json.TryGetProperty("id", out var id))
@@ -354,7 +356,7 @@ internal sealed class DocumentReader
         _second.Add(() =>
         {
             _scope.ObjectPath = path;
-            ReadComponentBody(json, node, index, type, allowBindings: true);
+            ReadComponentBody(json, node, index, type);
         });
     }
 
@@ -373,7 +375,7 @@ internal sealed class DocumentReader
 
     // ---- second pass: fields, overrides, bindings -----------------------------------------------
 
-    private void ReadComponentBody(JsonElement json, NodePlan node, int index, Type type, bool allowBindings)
+    private void ReadComponentBody(JsonElement json, NodePlan node, int index, Type type)
     {
         if (json.TryGetProperty("enabled", out var enabled))
         {
@@ -403,13 +405,11 @@ internal sealed class DocumentReader
             {
                 continue;
             }
-            if (!allowBindings || _doc.IsTemplate)
+            if (_doc.IsTemplate)
             {
-                // A clone shares its original's control events, so a call bound inside a template would
-                // reach the template's components instead of the clone's.
-                _scope.Error($"{type.Name}.{key}", _doc.IsTemplate
-                    ? "bindings cannot be set inside a template; bind the clones' controls from code"
-                    : "bindings can only be set on components that this file adds, not on a template's components");
+                // A clone copies its original's bound calls, and a call made here would go to the
+                // template's own components rather than to the clone's.
+                _scope.Error($"{type.Name}.{key}", "bindings cannot be set inside a template; bind the placed copy's controls from the scene (\"overrides\") or from code");
                 continue;
             }
             if (key == "events")
@@ -484,7 +484,7 @@ internal sealed class DocumentReader
                 _scope.Error($"overrides.{key}", "expected { \"fields\": { ... } }");
                 continue;
             }
-            ReadComponentBody(entry.Value, target, matches[nth], type!, allowBindings: false);
+            ReadComponentBody(entry.Value, target, matches[nth], type!);
         }
     }
 

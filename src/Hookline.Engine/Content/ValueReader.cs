@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Hookline.Engine.Animation;
 
 namespace Hookline.Engine.Content;
 
@@ -107,13 +108,27 @@ internal static class ValueReader
             var items = ReadItems(json, type.GetGenericArguments()[0], scope, field, depth);
             return items is null ? null : new ListPlan(type, items);
         }
-        if (typeof(EngineObject).IsAssignableFrom(type) || type == typeof(object))
+        if (typeof(EngineObject).IsAssignableFrom(type) || type == typeof(object) || (type.IsInterface && !type.IsGenericType))
         {
+            // An interface-typed field (a click handler, say) takes the first component that implements it.
             return ReadReference(json, type, scope, field);
         }
         if (AssetStore.IsAssetType(type))
         {
             return ReadAsset(json, type, scope, field);
+        }
+        if (type == typeof(ClipKey) && json.ValueKind == JsonValueKind.Array)
+        {
+            // [time, value] for alpha curves, [time, x, y, z] for scale and offsets.
+            if (!TryFloats(json, 2, 4, out var k, scope, field, type) || k.Length == 3)
+            {
+                if (k.Length == 3)
+                {
+                    scope.Error(field, "a key is [time, value] or [time, x, y, z]");
+                }
+                return null;
+            }
+            return new ConstPlan(k.Length == 2 ? new ClipKey(k[0], k[1]) : new ClipKey(k[0], new Vector3(k[1], k[2], k[3])));
         }
         if (IsRecord(type))
         {
@@ -170,7 +185,7 @@ internal static class ValueReader
         return ok ? result : null;
     }
 
-    private static ValuePlan? ReadRecord(JsonElement json, Type type, ReadScope scope, string field, int depth)
+    internal static ValuePlan? ReadRecord(JsonElement json, Type type, ReadScope scope, string field, int depth)
     {
         if (type.IsAbstract || type.IsInterface)
         {
@@ -237,7 +252,7 @@ internal static class ValueReader
         // Integers: a fraction or a value out of range is a mistake, never rounded or wrapped.
         if (!json.TryGetInt64(out var l) && !(type == typeof(ulong) && json.TryGetUInt64(out _)))
         {
-            scope.Error(field, $"expected a whole number ({Describe(type)}), found {json.GetRawText()}");
+            scope.Error(field, $"expected {Describe(type)}, found {json.GetRawText()}");
             return null;
         }
         try
@@ -447,6 +462,11 @@ internal static class ValueReader
         foreach (var part in parts)
         {
             var matches = level.Where(n => string.Equals(n.Name, part, StringComparison.Ordinal)).ToList();
+            if (matches.Count == 0 && found is { Broken: true })
+            {
+                error = $"'{text}' lies inside '{found.Path}', whose template has errors";
+                return false;
+            }
             if (matches.Count == 0)
             {
                 var hint = Suggest.Closest(part, level.Select(n => n.Name));
@@ -489,9 +509,16 @@ internal static class ValueReader
 
     // ---- helpers ---------------------------------------------------------------------------------
 
-    internal static bool IsRecord(Type type) => !type.IsPrimitive && !type.IsEnum && type != typeof(string)
+    internal static bool IsRecord(Type type) => s_engineRecords.Contains(type) || (!type.IsPrimitive && !type.IsEnum && type != typeof(string)
         && (type.Attributes & TypeAttributes.Serializable) != 0 && !typeof(Delegate).IsAssignableFrom(type)
-        && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
+        && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true);
+
+    /// <summary>The engine's plain data records inside animator controllers and clips.</summary>
+    private static readonly HashSet<Type> s_engineRecords =
+    [
+        typeof(AnimatorParameter), typeof(AnimatorState), typeof(AnimatorTransition), typeof(AnimatorCondition),
+        typeof(AnimationCurve), typeof(ClipKey),
+    ];
 
     private static ValuePlan? Wrong(ReadScope scope, string field, Type type, JsonElement json)
     {

@@ -12,9 +12,10 @@ internal sealed class CapTriangulator
     private readonly double[] _x;
     private readonly double[] _y;
 
-    // Orientation values below this are treated as collinear; scaled to the region's size so
-    // that rounding in float positions never passes for a real turn (which would leave a sliver).
-    private readonly double _flat;
+    // A point nearer than this to a line counts as on it: about the rounding of float positions
+    // at the region's size, so rounding never passes for a real turn (which would leave a
+    // sliver), while short edges with real turns, which the plane makes near vertices, still count.
+    private readonly double _tolerance;
 
     public CapTriangulator(double[] x, double[] y, int count)
     {
@@ -30,7 +31,7 @@ internal sealed class CapTriangulator
         }
 
         var extent = Math.Max(maxX - minX, maxY - minY);
-        _flat = 1e-7 * extent * extent;
+        _tolerance = Math.Max(1e-6 * extent, 1e-12);
     }
 
     /// <summary>Appends triangles (three point indices each) to <paramref name="output"/>.</summary>
@@ -41,11 +42,11 @@ internal sealed class CapTriangulator
         foreach (var loop in loops)
         {
             var area = SignedArea(loop);
-            if (area > _flat)
+            if (area > _tolerance * _tolerance)
             {
                 outers.Add((loop, area));
             }
-            else if (area < -_flat)
+            else if (area < -_tolerance * _tolerance)
             {
                 holes.Add((loop, area));
             }
@@ -89,6 +90,15 @@ internal sealed class CapTriangulator
 
     private double Orient(int a, int b, double px, double py) =>
         (_x[b] - _x[a]) * (py - _y[a]) - (_y[b] - _y[a]) * (px - _x[a]);
+
+    private double Length(int a, int b) => Math.Sqrt((_x[b] - _x[a]) * (_x[b] - _x[a]) + (_y[b] - _y[a]) * (_y[b] - _y[a]));
+
+    /// <summary>Whether a → b → c turns left by more than the tolerance: c clear of line a–b, and b clear of line a–c.</summary>
+    private bool TurnsLeft(int a, int b, int c)
+    {
+        var orient = Orient(a, b, c);
+        return orient > _tolerance * Math.Max(Length(a, b), Math.Max(Length(b, c), Length(c, a)));
+    }
 
     private double SignedArea(List<int> loop)
     {
@@ -204,7 +214,7 @@ internal sealed class CapTriangulator
             int prev = polygon[(k + n - 1) % n], next = polygon[(k + 1) % n];
             var left = Orient(prev, v, point) > 0;
             var leftOfNext = Orient(v, next, point) > 0;
-            var inWedge = Orient(prev, v, next) > 0 ? left && leftOfNext : left || leftOfNext;
+            var inWedge = TurnsLeft(prev, v, next) ? left && leftOfNext : left || leftOfNext;
             if (!inWedge || Crosses(polygon, v, point) || otherHoles.Exists(h => Crosses(h, v, point)))
             {
                 continue;
@@ -228,14 +238,16 @@ internal sealed class CapTriangulator
                 continue;
             }
 
+            // Orientations turned into distances from the other segment's line.
+            double ab = _tolerance * Length(a, b), cd = _tolerance * Length(c, d);
             double o1 = Orient(a, b, c), o2 = Orient(a, b, d), o3 = Orient(c, d, a), o4 = Orient(c, d, b);
-            if (((o1 > _flat && o2 < -_flat) || (o1 < -_flat && o2 > _flat)) && ((o3 > _flat && o4 < -_flat) || (o3 < -_flat && o4 > _flat)))
+            if (((o1 > ab && o2 < -ab) || (o1 < -ab && o2 > ab)) && ((o3 > cd && o4 < -cd) || (o3 < -cd && o4 > cd)))
             {
                 return true;
             }
 
             // Touching: an end of one segment lying on the other.
-            if ((Math.Abs(o1) <= _flat && OnSegment(a, b, c)) || (Math.Abs(o2) <= _flat && OnSegment(a, b, d)))
+            if ((Math.Abs(o1) <= ab && OnSegment(a, b, c)) || (Math.Abs(o2) <= ab && OnSegment(a, b, d)))
             {
                 return true;
             }
@@ -262,33 +274,24 @@ internal sealed class CapTriangulator
         var remaining = n;
         var current = 0;
         var sinceLastEar = 0;
-        var relaxed = false;
+        var leniency = 0;
         while (remaining > 3)
         {
             if (sinceLastEar > remaining)
             {
-                if (relaxed)
+                // A full round without an ear: near-flat corners (short cut edges where the plane
+                // grazes the surface) or rounding at bridges. Accept less clean ears, one step at
+                // a time, because leaving a corner out would open a gap beside the cut face.
+                if (++leniency > 3)
                 {
-                    // Nothing left but flat corners: dropping one loses only zero area.
-                    if (!DropFlatCorner(polygon, prev, next, ref current))
-                    {
-                        return;
-                    }
-
-                    remaining--;
-                    sinceLastEar = 0;
-                    relaxed = false;
-                    continue;
+                    return;
                 }
 
-                // No clean ear in a full round (rounding at touching loops or bridges): accept
-                // any convex corner once before giving up on cleanliness.
-                relaxed = true;
                 sinceLastEar = 0;
             }
 
             int p = prev[current], c = current, q = next[current];
-            if (IsEar(polygon, prev, next, p, c, q, relaxed))
+            if (IsEar(polygon, next, p, c, q, leniency))
             {
                 output.Add(polygon[p]);
                 output.Add(polygon[c]);
@@ -297,7 +300,7 @@ internal sealed class CapTriangulator
                 prev[q] = p;
                 remaining--;
                 sinceLastEar = 0;
-                relaxed = false;
+                leniency = 0;
                 current = q;
             }
             else
@@ -308,7 +311,7 @@ internal sealed class CapTriangulator
         }
 
         int last = prev[current], first = next[current];
-        if (Orient(polygon[last], polygon[current], polygon[first]) > _flat)
+        if (Orient(polygon[last], polygon[current], polygon[first]) > 0)
         {
             output.Add(polygon[last]);
             output.Add(polygon[current]);
@@ -316,21 +319,34 @@ internal sealed class CapTriangulator
         }
     }
 
-    private bool IsEar(List<int> polygon, int[] prev, int[] next, int p, int c, int q, bool relaxed)
+    /// <summary>
+    /// Whether corner c (between p and q) can be clipped. Leniency 0: a clear left turn with no
+    /// other corner inside or on the triangle; 1: any left turn, still clean; 2: any left turn;
+    /// 3: anything but a clear right turn.
+    /// </summary>
+    private bool IsEar(List<int> polygon, int[] next, int p, int c, int q, int leniency)
     {
         int a = polygon[p], b = polygon[c], d = polygon[q];
-        if (Orient(a, b, d) <= _flat)
+        var turn = leniency switch
+        {
+            0 => TurnsLeft(a, b, d),
+            1 or 2 => Orient(a, b, d) > 0,
+            _ => !TurnsLeft(d, b, a),
+        };
+        if (!turn)
         {
             return false;
         }
 
-        if (relaxed)
+        if (leniency >= 2)
         {
             return true;
         }
 
         // No other corner may lie inside or on the candidate triangle; corners on its edges
         // count too, or the clipped diagonal would run through them and leave a T-junction.
+        // (Orient(b, a, v) > tolerance·|ab| means v is clearly outside, beyond a–b.)
+        double ab = _tolerance * Length(a, b), bd = _tolerance * Length(b, d), da = _tolerance * Length(d, a);
         for (var k = next[q]; k != p; k = next[k])
         {
             var v = polygon[k];
@@ -339,33 +355,12 @@ internal sealed class CapTriangulator
                 continue;
             }
 
-            if (Orient(a, b, v) >= -_flat && Orient(b, d, v) >= -_flat && Orient(d, a, v) >= -_flat)
+            if (Orient(b, a, v) <= ab && Orient(d, b, v) <= bd && Orient(a, d, v) <= da)
             {
                 return false;
             }
         }
 
         return true;
-    }
-
-    private bool DropFlatCorner(List<int> polygon, int[] prev, int[] next, ref int current)
-    {
-        var start = current;
-        do
-        {
-            int p = prev[current], q = next[current];
-            if (Math.Abs(Orient(polygon[p], polygon[current], polygon[q])) <= _flat)
-            {
-                next[p] = q;
-                prev[q] = p;
-                current = q;
-                return true;
-            }
-
-            current = next[current];
-        }
-        while (current != start);
-
-        return false;
     }
 }

@@ -242,8 +242,7 @@ internal sealed class Cut
 
     private void AddCaps()
     {
-        var loops = TraceOutline();
-        if (loops.Count == 0)
+        if (_capPoints.Count < 3)
         {
             return;
         }
@@ -265,6 +264,12 @@ internal sealed class Cut
             maxX = Math.Max(maxX, xs[i]);
             minY = Math.Min(minY, ys[i]);
             maxY = Math.Max(maxY, ys[i]);
+        }
+
+        var loops = TraceOutline(xs, ys);
+        if (loops.Count == 0)
+        {
+            return;
         }
 
         var triangles = new List<int>(3 * count);
@@ -318,7 +323,7 @@ internal sealed class Cut
     /// The closed loops of the upper piece's open edges in the plane (as cut-face point ids):
     /// edges between two on-plane vertices whose opposite edge the piece does not also have.
     /// </summary>
-    private List<List<int>> TraceOutline()
+    private List<List<int>> TraceOutline(double[] xs, double[] ys)
     {
         var net = new Dictionary<long, int>();
         var capIds = _upper.CapIds;
@@ -383,7 +388,7 @@ internal sealed class Cut
                     break;
                 }
 
-                edge = TakeUnused(at);
+                edge = TakeUnused(at, edges[edge].From);
                 if (edge < 0)
                 {
                     break;
@@ -409,18 +414,40 @@ internal sealed class Cut
             net[key] = net.GetValueOrDefault(key) + (a < b ? 1 : -1);
         }
 
-        int TakeUnused(int point)
+        int TakeUnused(int point, int cameFrom)
         {
+            // Where the outline touches itself (two parts of the section meeting at a point),
+            // take the first edge clockwise from the way back, which keeps each loop simple.
+            var best = -1;
+            var bestTurn = double.MaxValue;
+            var back = Math.Atan2(ys[cameFrom] - ys[point], xs[cameFrom] - xs[point]);
             for (var k = nextUnused[point]; k < starts[point + 1]; k++)
             {
-                if (!used[k])
+                if (used[k])
                 {
-                    nextUnused[point] = k + 1;
-                    return k;
+                    continue;
+                }
+
+                var to = edges[k].To;
+                var turn = back - Math.Atan2(ys[to] - ys[point], xs[to] - xs[point]);
+                while (turn <= 0)
+                {
+                    turn += 2 * Math.PI;
+                }
+
+                if (turn < bestTurn)
+                {
+                    best = k;
+                    bestTurn = turn;
                 }
             }
 
-            return -1;
+            while (nextUnused[point] < starts[point + 1] && used[nextUnused[point]])
+            {
+                nextUnused[point]++;
+            }
+
+            return best;
         }
     }
 }

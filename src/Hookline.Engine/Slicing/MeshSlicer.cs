@@ -7,8 +7,8 @@ namespace Hookline.Engine.Slicing;
 /// Cuts closed triangle meshes in two by a plane and closes each piece with a flat cut face.
 /// </summary>
 /// <remarks>
-/// Vertices closer to the plane than a small tolerance (a millionth-scale fraction of the mesh's
-/// size) count as lying on it, so a plane through vertices or along edges splits cleanly and
+/// Vertices closer to the plane than a small tolerance (1e-5 of the diagonal of the mesh's
+/// bounds) count as lying on it, so a plane through vertices or along edges splits cleanly and
 /// leaves no slivers. Triangles that lie in the plane go to the piece they are the outside of.
 /// Along cut edges positions, normals and texture coordinates are interpolated. The cut face is
 /// triangulated by ear clipping (outer outlines and holes found by orientation and containment),

@@ -63,17 +63,28 @@ internal sealed class RotationTweener : Tweener
         if (_mode == RotateMode.FastBeyond360)
         {
             var change = _targetEuler - _startEuler;
-            var e = _startEuler + change * cycles + change * eased;
+            var e = _startEuler + Turns(change, cycles) + change * eased;
             rotation = Euler.ToQuaternion(Snap(e.X), Snap(e.Y), Snap(e.Z));
         }
         else
         {
-            // Whole turns are taken modulo a circle first so long incremental runs keep their precision.
-            var degrees = (_angle * Deg * cycles) % 360f + _angle * Deg * eased;
+            var degrees = Turn(_angle * Deg, cycles) + _angle * Deg * eased;
             rotation = _angle == 0f
                 ? _startRotation
                 : Quaternion.CreateFromAxisAngle(_axis, Snap(degrees) * Rad) * _startRotation;
         }
+        Write(rotation);
+    }
+
+    // The whole passes of an incremental loop, modulo a full circle (in double) so that long runs
+    // keep the precision of the first pass.
+    private static float Turn(float degrees, int cycles) => cycles == 0 ? 0f : (float)((double)degrees * cycles % 360.0);
+
+    private static Vector3 Turns(Vector3 degrees, int cycles)
+        => new(Turn(degrees.X, cycles), Turn(degrees.Y, cycles), Turn(degrees.Z, cycles));
+
+    private void Write(Quaternion rotation)
+    {
         if (_world)
         {
             _transform.Rotation = rotation;

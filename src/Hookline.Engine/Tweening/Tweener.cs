@@ -188,8 +188,6 @@ public abstract class Tweener
     /// </summary>
     private protected abstract void Apply(int cycles, float eased);
 
-    private protected TweenSystem System => _system;
-
     /// <summary>Rounds when snapping is on.</summary>
     private protected float Snap(float value) => Snapping ? MathF.Round(value, MidpointRounding.AwayFromZero) : value;
 

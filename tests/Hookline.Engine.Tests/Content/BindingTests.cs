@@ -68,12 +68,45 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
-    public void Animator_state_bindings_are_attached_to_the_animator_object()
+    public void Animator_state_bindings_fire_on_entering_a_state_and_on_playing_it_to_its_end()
     {
-        using var game = Start("""
-            { "type": "Animator", "states": [ { "state": "Off", "when": "end", "target": "Menu", "method": "Hit" }, { "state": "On", "target": "Menu", "method": "SetLevel", "argument": 1 } ] }
+        _content.Write("animations/fade-in.json", """{ "Curves": [ { "Property": "Alpha", "Keys": [[0, 0], [0.1, 1]] } ] }""");
+        _content.Write("animations/page.json", """
+            { "Parameters": [ { "Name": "on" } ], "DefaultState": "Off",
+              "States": [ { "Name": "Off", "Length": 0.1 }, { "Name": "On", "Clip": "animations/fade-in.json", "Length": 0.1 } ],
+              "Transitions": [ { "From": "Off", "To": "On", "Conditions": [ { "Parameter": "on" } ] } ] }
             """);
-        Assert.Equal(2, game.Find("Controls")!.GetComponent<AnimatorStateEvents>()!.Count);
+        using var game = Start("""
+            { "type": "Animator", "fields": { "Controller": "animations/page.json" },
+              "states": [ { "state": "On", "target": "Menu", "method": "Hit" },
+                          { "state": "On", "when": "end", "target": "Menu", "method": "SetLevel", "argument": 1 } ] }
+            """);
+        var animator = game.Find("Controls")!.GetComponent<Engine.Animation.Animator>()!;
+        var receiver = game.Find("Menu")!.GetComponent<CallReceiver>()!;
+        Assert.Equal("page", animator.Controller!.Name);
+        Assert.Equal("fade-in", animator.Controller.FindState("On")!.Clip!.Name);
+
+        game.RunFrames(3);
+        Assert.Empty(receiver.Calls);
+        animator.SetBool("on", true);
+        game.RunFrame();
+        Assert.Equal(["Hit"], receiver.Calls);
+        Assert.True(game.RunUntil(() => receiver.Calls.Count == 2, 30));
+        Assert.Equal(["Hit", "SetLevel(1)"], receiver.Calls);
+        game.RunFrames(10);
+        Assert.Equal(2, receiver.Calls.Count);
+    }
+
+    [Fact]
+    public void An_animator_controller_that_names_a_missing_state_is_refused()
+    {
+        _content.Write("animations/bad.json", """{ "States": [ { "Name": "Off" } ], "DefaultState": "Of" }""");
+        _content.Write("scenes/B.json", """{ "objects": [ { "name": "P", "components": [ { "type": "Animator", "fields": { "Controller": "animations/bad.json" } } ] } ] }""");
+
+        var errors = _content.Loader().LoadScene("scenes/B.json").Errors;
+
+        Assert.Contains(errors, e => e.File == "animations/bad.json" && e.Message.Contains("DefaultState 'Of'", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.File == "scenes/B.json" && e.ObjectPath == "P" && e.Field == "Animator.Controller");
     }
 
     [Theory]

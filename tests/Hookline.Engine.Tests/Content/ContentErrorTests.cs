@@ -11,6 +11,7 @@ public sealed class ContentErrorTests : IDisposable
         _content.Write("templates/A.json", """{ "name": "A", "children": [ { "template": "templates/B.json" } ] }""");
         _content.Write("templates/B.json", """{ "name": "B", "children": [ { "template": "templates/A.json" } ] }""");
         _content.Write("templates/Broken.json", """{ "name": "Broken", "components": [ { "type": "AllKinds", "fields": { "count": "many" } } ] }""");
+        _content.Write("templates/Bound.json", """{ "name": "Bound", "components": [ { "type": "CallReceiver" }, { "type": "Button", "events": { "OnClick": [ { "target": "Bound", "method": "Hit" } ] } } ] }""");
         File.WriteAllText(Path.Combine(_content.Root, "secret.png"), "outside");
     }
 
@@ -26,6 +27,7 @@ public sealed class ContentErrorTests : IDisposable
         // scene text, file named, object path, field, words of the message
         { "{ \"objects\": [ { \"name\": \"Root\" } \n , , ] }", "scenes/S.json", "", "", "bad JSON" },
         { "{ \"objects\": [ { \"name\": \"Root\", \"components\": [ { \"type\": \"SwingBal\" } ] } ] }", "scenes/S.json", "Root", "SwingBal", "unknown component type 'SwingBal'" },
+        { "{ \"objects\": [ { \"name\": \"Root\", \"components\": [ { \"type\": \"NeedsArgument\" } ] } ] }", "scenes/S.json", "Root", "NeedsArgument", "no public parameterless constructor" },
         { "{ \"objects\": [ { \"name\": \"Root\", \"components\": [ { \"type\": \"System.IO.File\" } ] } ] }", "scenes/S.json", "Root", "System.IO.File", "unknown component type" },
         { Scene("\"cuont\": 1"), "scenes/S.json", "Root/Child", "AllKinds.cuont", "did you mean 'count'?" },
         { Scene("\"runtimeOnly\": 1"), "scenes/S.json", "Root/Child", "AllKinds.runtimeOnly", "no designer-set field 'runtimeOnly'" },
@@ -41,6 +43,8 @@ public sealed class ContentErrorTests : IDisposable
         { Scene("\"body\": \"Root\""), "scenes/S.json", "Root/Child", "AllKinds.body", "has no a Rigidbody component" },
         { Scene("\"template\": { \"template\": \"templates/A.json\" }"), "templates/B.json", "B/A", "template", "template cycle: templates/A.json → templates/B.json → templates/A.json" },
         { Scene("\"template\": { \"template\": \"templates/Broken.json\" }"), "templates/Broken.json", "Broken", "AllKinds.count", "expected a whole number" },
+        { Scene("\"template\": { \"template\": \"templates/Bound.json\" }"), "templates/Bound.json", "Bound", "Button.events", "bindings cannot be set inside a template" },
+        { "{ \"objects\": [ { \"template\": \"templates/Broken.json\" }, { \"name\": \"R\", \"components\": [ { \"type\": \"AllKinds\", \"fields\": { \"other\": \"Broken/Inner\" } } ] } ] }", "scenes/S.json", "R", "AllKinds.other", "'Broken/Inner' lies inside 'Broken', whose template has errors" },
         { Scene("\"template\": { \"template\": \"templates/None.json\" }"), "scenes/S.json", "Root/Child", "AllKinds.template", "missing template 'templates/None.json'" },
         { Scene("\"texture\": \"textures/none.png\""), "scenes/S.json", "Root/Child", "AllKinds.texture", "missing asset 'textures/none.png'" },
         { Scene("\"texture\": \"../secret.png\""), "scenes/S.json", "Root/Child", "AllKinds.texture", "leaves the content folder" },

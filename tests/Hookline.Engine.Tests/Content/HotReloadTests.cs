@@ -120,4 +120,16 @@ public sealed class HotReloadTests : IDisposable
 
         Assert.Equal(6, PlayerCount);
     }
+
+    [Fact]
+    public void Polling_notices_a_changed_file_of_the_active_scene_without_file_events()
+    {
+        _watcher.PollInterval = TimeSpan.FromMilliseconds(1);
+        _game.RunUntil(() => { Thread.Sleep(2); return false; }, 2); // first poll records the files' times
+        var file = Path.Combine(_content.Content, "scenes", "Level.json");
+        WriteLevel(count: 9);
+        File.SetLastWriteTimeUtc(file, File.GetLastWriteTimeUtc(file).AddMinutes(1));
+
+        Assert.True(_game.RunUntil(() => { Thread.Sleep(1); return PlayerCount == 9; }, 2000));
+    }
 }

@@ -37,7 +37,7 @@ public sealed class SceneLoadingTests : IDisposable
               "objects": [
                 { "name": "Target", "id": "target", "tag": "ball", "layer": "Player",
                   "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": 2,
-                  "components": [ { "type": "Rigidbody", "id": "body", "fields": { "Mass": 3 } }, { "type": "AudioSource" } ] },
+                  "components": [ { "type": "Rigidbody", "id": "body", "fields": { "Mass": 3 } }, { "type": "AudioSource" }, { "type": "CallReceiver" } ] },
                 { "name": "Holder", "layer": 8, "active": true,
                   "components": [ { "type": "AllKinds", "fields": {
                     "count": 7, "big": 9007199254740993, "small": 255, "ratio": 0.25, "precise": 0.1, "flag": true,
@@ -54,7 +54,7 @@ public sealed class SceneLoadingTests : IDisposable
                     "clip": "sounds/beep.wav", "material": "materials/red.json", "inlineMaterial": { "color": [0, 0, 1] },
                     "builtInMesh": "cube", "objMesh": "meshes/tri.obj",
                     "palette": "data/palette.json", "tuning": "data/tuning.json",
-                    "bodies": ["Target", "#body"],
+                    "bodies": ["Target", "#body"], "clickHandler": "Target",
                     "m_Secret": 5,
                   } } ] },
               ],
@@ -119,6 +119,7 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal(2.5f, k.tuning!.speed);
         Assert.Equal(3, k.tuning.lives);
         Assert.Equal([body, body], k.bodies);
+        Assert.Same(target.GetComponent<CallReceiver>(), k.clickHandler);
         Assert.Equal(42f, k.untouched);
         Assert.Equal(5, k.Secret);
     }
@@ -155,5 +156,26 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal(new Color(1, 0, 0, 0.5f), image.Color);
         Assert.Equal(0.5f, image.FillAmount);
         Assert.Equal("Swing", game.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void A_broken_scene_keeps_its_build_index_and_loads_as_an_empty_scene_that_logs_why()
+    {
+        _content.Write("scenes/A.json", """{ "objects": [ { "name": "A" } ] }""");
+        _content.Write("scenes/B.json", """{ "objects": [ { "name": "B", "tag": "nope" } ] }""");
+        _content.Write("scenes/C.json", """{ "name": "Third", "objects": [ { "name": "C" } ] }""");
+        _content.Write("build.json", """{ "scenes": ["scenes/A.json", "scenes/B.json", "scenes/C.json"] }""");
+        var build = _content.Loader().LoadBuild();
+
+        Assert.Equal(["A", "B", "Third"], build.Scenes.Select(s => s.Name));
+        Assert.Equal(["scenes/B.json"], build.FailedScenes);
+        using var game = Headless.Create();
+        game.Scenes.SetBuildList(build.Scenes);
+        game.Start(1);
+        Assert.Equal(0, game.Scenes.ActiveScene.RootCount);
+        Assert.Contains(game.Log.Entries, e => e.Message.StartsWith("scenes/B.json: object 'B', field 'tag'", StringComparison.Ordinal));
+        game.Scenes.LoadScene("Third");
+        game.RunFrame();
+        Assert.NotNull(game.Find("C"));
     }
 }

@@ -32,7 +32,7 @@ public sealed class TemplateTests : IDisposable
             { "objects": [
               { "template": "templates/Cube.json", "name": "Big", "position": [0, 1, 0],
                 "overrides": {
-                  "AllKinds": { "fields": { "count": 9, "body": "Free" } },
+                  "AllKinds": { "fields": { "count": 9, "body": "Free", "place": "Big/Face" } },
                   "Face/BoxCollider": { "fields": { "Size": [2, 2, 2] }, "enabled": false } },
                 "components": [ { "type": "Rigidbody", "fields": { "Mass": 4 } } ] },
               { "template": "templates/Cube.json" },
@@ -47,6 +47,7 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(9, bigKinds.count);
         Assert.Equal(1, plain.GetComponent<AllKinds>()!.count);
         Assert.Same(game.Find("Free")!.GetComponent<Rigidbody>(), bigKinds.body);
+        Assert.Same(big.Transform.GetChild(0), bigKinds.place);
         // The template's own reference to its child points at this copy's child.
         Assert.Same(big.Transform.GetChild(0).GameObject, bigKinds.other);
         var bigFace = big.Transform.GetChild(0).GetComponent<BoxCollider>()!;
@@ -86,6 +87,25 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void A_placed_copy_of_a_template_button_can_be_bound_from_the_scene()
+    {
+        _content.Write("templates/PlayButton.json", """{ "name": "PlayButton", "components": [ { "type": "Button" } ] }""");
+        _content.Write("scenes/S.json", """
+            { "objects": [
+              { "name": "Menu", "components": [ { "type": "CallReceiver" } ] },
+              { "template": "templates/PlayButton.json", "overrides": { "Button": { "events": { "OnClick": [ { "target": "Menu", "method": "SetLevel", "argument": 2 } ] } } } }
+            ] }
+            """);
+        using var game = _content.Start("scenes/S.json");
+        var button = game.Find("PlayButton")!.GetComponent<Engine.UI.Button>()!;
+
+        button.Click();
+        game.Instantiate(button.GameObject).GetComponent<Engine.UI.Button>()!.Click();
+
+        Assert.Equal(["SetLevel(2)", "SetLevel(2)"], game.Find("Menu")!.GetComponent<CallReceiver>()!.Calls);
+    }
+
+    [Fact]
     public void One_template_object_per_game_is_shared_by_every_field_that_names_it()
     {
         _content.Write("scenes/S.json", """
@@ -103,5 +123,19 @@ public sealed class TemplateTests : IDisposable
         var other = second.Find("A")!.GetComponent<AllKinds>()!.template!;
         Assert.NotSame(a, other);
         Assert.Same(second, other.Game);
+    }
+
+    [Fact]
+    public void Code_can_ask_for_a_template_by_path_and_gets_the_one_fields_get()
+    {
+        _content.Write("scenes/S.json", """{ "objects": [ { "name": "A", "components": [ { "type": "AllKinds", "fields": { "template": { "template": "templates/Cube.json" } } } ] } ] }""");
+        var loader = _content.Loader();
+        using var game = _content.Start("scenes/S.json", loader);
+
+        var byPath = loader.LoadTemplate(game, "templates/Cube.json");
+        Assert.Same(game.Find("A")!.GetComponent<AllKinds>()!.template, byPath.Value);
+        var missing = loader.LoadTemplate(game, "templates/../../Cube.json");
+        Assert.Null(missing.Value);
+        Assert.Contains("leaves the content folder", missing.Describe(), StringComparison.Ordinal);
     }
 }

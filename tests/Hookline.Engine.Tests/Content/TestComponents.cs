@@ -114,6 +114,7 @@ public sealed class AllKinds : Behaviour
     public Palette? palette;
     public Tuning? tuning;
     public Rigidbody[] bodies = [];
+    public IPointerClickHandler? clickHandler;
     public float untouched = 42;
     [NonSerialized] public int runtimeOnly;
     private int m_Secret;
@@ -127,8 +128,10 @@ public sealed class AllKinds : Behaviour
 }
 
 /// <summary>Records the bound calls it receives.</summary>
-public sealed class CallReceiver : Behaviour
+public sealed class CallReceiver : Behaviour, IPointerClickHandler
 {
+    public void OnPointerClick(PointerEventData eventData) => Calls.Add("click");
+
     public List<string> Calls { get; } = [];
 
     public void Hit() => Calls.Add("Hit");
@@ -144,4 +147,10 @@ public sealed class CallReceiver : Behaviour
     public void Fail() => throw new InvalidOperationException("bound call failed");
 
     internal void Hidden() => Calls.Add("Hidden");
+}
+
+/// <summary>A component only code can make.</summary>
+public sealed class NeedsArgument(int size) : Behaviour
+{
+    public int Size => size;
 }

@@ -8,13 +8,15 @@ internal static class MeshChecks
 {
     /// <summary>
     /// Problems that keep the mesh from being a closed, consistently wound surface, welding
-    /// vertices by position: each directed edge a→b must be matched by exactly one b→a.
+    /// vertices by position: each directed edge a→b must be matched by exactly one b→a. With
+    /// <paramref name="allowSharedEdges"/>, an edge may also be used k times each way (two parts
+    /// of a solid touching along it), which is still closed but not a simple surface.
     /// </summary>
-    public static List<string> OpenEdges(Mesh mesh, IEnumerable<int>? subMeshes = null)
+    public static List<string> OpenEdges(Mesh mesh, bool allowSharedEdges = false)
     {
         var ids = new Dictionary<Vector3, int>();
         var directed = new Dictionary<(int, int), int>();
-        foreach (var s in subMeshes ?? Enumerable.Range(0, mesh.SubMeshCount))
+        for (var s = 0; s < mesh.SubMeshCount; s++)
         {
             var t = mesh.GetTriangles(s);
             for (var i = 0; i < t.Length; i += 3)
@@ -32,7 +34,7 @@ internal static class MeshChecks
         foreach (var ((a, b), count) in directed)
         {
             var reverse = directed.GetValueOrDefault((b, a));
-            if (count != 1 || reverse != 1)
+            if (allowSharedEdges ? count != reverse : count != 1 || reverse != 1)
             {
                 problems.Add($"edge {Position(a)} → {Position(b)} used {count}×, reverse {reverse}×");
             }

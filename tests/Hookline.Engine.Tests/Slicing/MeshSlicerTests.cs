@@ -100,6 +100,58 @@ public class MeshSlicerTests
         AssertCap(lower, hull.CapSubMesh, n);
     }
 
+    /// <summary>
+    /// Many planes with a fixed seed: random ones, ones through a vertex with axis and diagonal
+    /// normals, and ones through two vertices (along edges and across faces). These are where
+    /// the cut outline grazes the surface, touches itself or runs along the mesh's own edges.
+    /// </summary>
+    [Theory]
+    [InlineData("cube")]
+    [InlineData("sphere")]
+    [InlineData("cylinder")]
+    [InlineData("capsule")]
+    [InlineData("l-shape")]
+    [InlineData("ring")]
+    public void Seeded_planes_through_vertices_and_edges_always_leave_two_closed_pieces(string shape)
+    {
+        var mesh = MeshTests.Shape(shape);
+        var whole = mesh.SignedVolume();
+        var random = new Random(20261222);
+        Vector3[] axes = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, Vector3.Normalize(new Vector3(1f, 1f, 0f)), Vector3.Normalize(new Vector3(1f, 0f, -1f)), Vector3.Normalize(Vector3.One)];
+        var cuts = 0;
+        for (var k = 0; k < 300; k++)
+        {
+            var a = mesh.Vertices[random.Next(mesh.Vertices.Length)];
+            var b = mesh.Vertices[random.Next(mesh.Vertices.Length)];
+            var r = RandomVector(random);
+            var (point, normal) = (k % 3) switch
+            {
+                0 => (mesh.Bounds.Min + mesh.Bounds.Size * (r + new Vector3(0.5f)), RandomVector(random)),
+                1 => (a, axes[random.Next(axes.Length)]),
+                _ => (a, Vector3.Cross(b - a, r)),
+            };
+            if (normal.LengthSquared() < 1e-6f)
+            {
+                continue;
+            }
+
+            var hull = MeshSlicer.Slice(mesh, point, normal);
+            if (hull is null)
+            {
+                continue;
+            }
+
+            cuts++;
+            var plane = $"plane {k} through {point} normal {normal}";
+            Assert.True(MeshChecks.OpenEdges(hull.UpperHull, allowSharedEdges: true).Count == 0, $"upper piece open, {plane}");
+            Assert.True(MeshChecks.OpenEdges(hull.LowerHull, allowSharedEdges: true).Count == 0, $"lower piece open, {plane}");
+            Assert.True(hull.UpperHull.SignedVolume() > 0 && hull.LowerHull.SignedVolume() > 0, plane);
+            Assert.True(Math.Abs(hull.UpperHull.SignedVolume() + hull.LowerHull.SignedVolume() - whole) / whole <= 1e-4, plane);
+        }
+
+        Assert.True(cuts > 100, $"only {cuts} planes cut the {shape}");
+    }
+
     [Theory]
     [InlineData("cube", 0f, 0.7f, 0f, 0f, 1f, 0f)]
     [InlineData("cube", 0f, -3f, 0f, 0.2f, 1f, 0.1f)]
@@ -191,6 +243,9 @@ public class MeshSlicerTests
         Assert.Contains("'Cube'", zero.Message, StringComparison.Ordinal);
         Assert.Contains("Uv has 5 entries", data.Message, StringComparison.Ordinal);
     }
+
+    private static Vector3 RandomVector(Random random) =>
+        new((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f);
 
     private static void AssertCap(Mesh piece, int capSubMesh, Vector3 outward)
     {

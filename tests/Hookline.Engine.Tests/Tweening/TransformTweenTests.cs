@@ -208,6 +208,23 @@ public class TransformTweenTests
     }
 
     [Fact]
+    public void Completion_may_destroy_the_object_that_other_tweens_still_drive()
+    {
+        // A one-pass move that destroys its object when done, beside an endless scale on it.
+        var game = NewGame();
+        var go = game.CreateObject("pickup");
+        go.Transform.DoMoveY(2f, 0.5f).OnComplete(() => game.Destroy(go));
+        var pulse = go.Transform.DoScale(1.5f, 0.25f).SetLoops(-1, LoopType.Yoyo);
+
+        game.RunFrames(4);
+
+        Assert.False(go.IsAlive());
+        Assert.False(pulse.IsActive);
+        Assert.Equal(0, game.GetTweens().ActiveCount);
+        Assert.Empty(game.Log.Entries);
+    }
+
+    [Fact]
     public void Inactive_target_keeps_being_tweened()
     {
         var game = NewGame();
