@@ -497,6 +497,7 @@ public sealed class Game : IDisposable
     public void Dispose()
     {
         Quit();
+        (Physics as IDisposable)?.Dispose();
         Log.Dispose();
     }
 }

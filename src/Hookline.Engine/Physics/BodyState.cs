@@ -25,7 +25,6 @@ internal sealed class BodyState
         Body = world.Jitter.CreateRigidBody();
         Body.Tag = this;
         Body.Damping = (0, 0);
-        Body.BeginCollide += OnBeginCollide;
         Depth = Depth0(owner.Transform);
         if (rigidbody is null)
         {
@@ -51,6 +50,18 @@ internal sealed class BodyState
     public bool IsStatic => Rigidbody is null;
 
     public Vector3 CenterOfMass;
+
+    /// <summary>
+    /// A rigid body whose colliders are all triggers: it can touch nothing, so its shapes stay out of Jitter's
+    /// broad phase (a shattered picture's cubes would otherwise cost most of a step) and the world tests its
+    /// trigger overlaps itself. Jitter still integrates it, as a body with no shapes.
+    /// </summary>
+    public bool Ghost;
+
+    /// <summary>Every collider has the same trigger flag and layer: the collision filter reads them here.</summary>
+    public bool Uniform;
+    public bool UniformTrigger;
+    public int UniformLayer;
 
     public bool ShapesDirty = true;
     public bool PoseDirty;
@@ -153,13 +164,17 @@ internal sealed class BodyState
             c.Shape = final;
             shapes.Add(final);
         }
-        if (shapes.Count > 0)
+        Uniform = parts.Count > 0 && parts.TrueForAll(p => p.Collider.BuiltTrigger == parts[0].Collider.BuiltTrigger && p.Collider.BuiltLayer == parts[0].Collider.BuiltLayer);
+        UniformTrigger = Uniform && parts[0].Collider.BuiltTrigger;
+        UniformLayer = Uniform ? parts[0].Collider.BuiltLayer : 0;
+        Ghost = Rigidbody is not null && parts.Count > 0 && parts.TrueForAll(static p => p.Collider.BuiltTrigger);
+        if (shapes.Count > 0 && !Ghost)
         {
             Body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
-            foreach (var s in shapes)
-            {
-                World.RememberShape(s, this);
-            }
+        }
+        foreach (var s in shapes)
+        {
+            World.RememberShape(s, this);
         }
         ApplyMass();
         PlaceAtOwner();
@@ -189,11 +204,11 @@ internal sealed class BodyState
     }
 
     /// <summary>Reads the simulated pose back into the object's pose.</summary>
-    public void ReadPose()
+    public void ReadPose(ref RigidBodyData data)
     {
-        Quaternion q = Body.Orientation;
+        Quaternion q = data.Orientation;
         q = Quaternion.Normalize(q);
-        Vector3 p = Body.Position;
+        Vector3 p = data.Position;
         CurrentPosition = p - Vector3.Transform(CenterOfMass, q);
         CurrentRotation = q;
     }
@@ -205,7 +220,27 @@ internal sealed class BodyState
             return;
         }
         var mass = rb.Mass;
-        if (Body.Shapes.Count > 0)
+        if (Ghost)
+        {
+            // The shapes are not on the body: sum their inertia about the centre of mass (the body origin) here.
+            var total = JSymmetricMatrix.Zero;
+            var totalMass = 0f;
+            foreach (var c in Colliders)
+            {
+                if (c.Shape is { } shape)
+                {
+                    shape.CalculateMassInertia(out var part, out _, out var m);
+                    total += part;
+                    totalMass += m;
+                }
+            }
+            if (totalMass > 0 && JSymmetricMatrix.Inverse(total, out _))
+            {
+                Body.SetMassInertia(total * (mass / totalMass), mass, false);
+                return;
+            }
+        }
+        else if (Body.Shapes.Count > 0)
         {
             try
             {
@@ -280,10 +315,31 @@ internal sealed class BodyState
         }
     }
 
+    /// <summary>Jitter raises collision begins only on bodies that someone on this body listens to.</summary>
+    public bool HearsCollisions { get; private set; }
+
+    public void HearCollisions(bool hear)
+    {
+        if (hear == HearsCollisions)
+        {
+            return;
+        }
+        HearsCollisions = hear;
+        if (hear)
+        {
+            Body.BeginCollide += OnBeginCollide;
+        }
+        else
+        {
+            Body.BeginCollide -= OnBeginCollide;
+        }
+    }
+
     private void OnBeginCollide(Arbiter arbiter)
     {
-        // Raised on both bodies of a pair; one of them reports it.
-        if (ReferenceEquals(arbiter.Body1, Body))
+        // Raised on both bodies of a pair: report it once, from the first body that hears it.
+        var other = ReferenceEquals(arbiter.Body1, Body) ? arbiter.Body2 : arbiter.Body1;
+        if (ReferenceEquals(arbiter.Body1, Body) || other.Tag is not BodyState { HearsCollisions: true })
         {
             World.QueueCollisionBegin(arbiter);
         }

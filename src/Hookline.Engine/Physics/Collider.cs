@@ -10,6 +10,14 @@ namespace Hookline.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
+    [Flags]
+    internal enum ContactHooks
+    {
+        None = 0,
+        Trigger = 1,
+        Collision = 2,
+    }
+
     private bool _isTrigger;
 
     /// <summary>A trigger reports overlaps and never pushes.</summary>
@@ -48,7 +56,7 @@ public abstract class Collider : Component
             {
                 return default;
             }
-            var box = Shape.WorldBoundingBox;
+            var box = PhysicsWorld.BoxOf(this);
             return (box.Min, box.Max);
         }
     }
@@ -70,10 +78,12 @@ public abstract class Collider : Component
     /// <summary>This collider's placement relative to its body when the shape was built.</summary>
     [NonSerialized] internal Matrix4x4 BuiltPlacement;
 
+    // Which contact hooks the behaviours of this object and of the body's object override, cached until
+    // their component lists change length.
     [NonSerialized] internal int ListenCountOwn = -1;
-    [NonSerialized] internal bool ListensOwn;
+    [NonSerialized] internal ContactHooks ListensOwn;
     [NonSerialized] internal int ListenCountBody = -1;
-    [NonSerialized] internal bool ListensBody;
+    [NonSerialized] internal ContactHooks ListensBody;
 
     /// <summary>
     /// The collision shape in the body's frame before the centre-of-mass shift: a primitive placed at

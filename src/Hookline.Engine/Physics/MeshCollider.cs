@@ -9,7 +9,8 @@ namespace Hookline.Engine.Physics;
 /// <summary>
 /// The convex hull of a mesh's vertices (the object's own mesh when <see cref="Mesh"/> is unset). Its body
 /// sits at the hull's centroid, so a cut-off half tumbles about its own centre. Concave meshes are
-/// simulated by their hull too.
+/// simulated by their hull too. The hull is made when the collider is built: after editing the mesh in place,
+/// assign <see cref="Mesh"/> again to rebuild it.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -19,7 +20,6 @@ public sealed class MeshCollider : Collider
     private Mesh? _mesh;
     private bool _convex = true;
     [NonSerialized] internal Mesh? BuiltMesh;
-    [NonSerialized] internal int BuiltVersion;
 
     public Mesh? Mesh
     {
@@ -42,7 +42,6 @@ public sealed class MeshCollider : Collider
         rotation = Quaternion.Identity;
         var mesh = EffectiveMesh;
         BuiltMesh = mesh;
-        BuiltVersion = mesh?.Version ?? 0;
         if (mesh is null || mesh.Vertices.Length < 4)
         {
             return null;

@@ -15,7 +15,7 @@ namespace Hookline.Engine.Physics;
 // tested when a behaviour on either side (the collider's object or its body's object) has a trigger hook.
 public sealed partial class PhysicsWorld
 {
-    private static readonly ConcurrentDictionary<Type, bool> s_triggerListenerTypes = new();
+    private static readonly ConcurrentDictionary<Type, Collider.ContactHooks> s_hookTypes = new();
 
     private readonly List<(ulong Shape1, ulong Shape2, Jitter2.Dynamics.RigidBody Body1, Jitter2.Dynamics.RigidBody Body2, Vector3 Relative)> _begins = [];
     private readonly List<PendingBegin> _beginEvents = [];
@@ -27,6 +27,10 @@ public sealed partial class PhysicsWorld
     private DynamicTree.SweepCastFilterPre? _sweepPre;
     private DynamicTree.SweepCastFilterPost? _sweepPost;
     private Collider? _sweeping;
+    private readonly List<(Collider Collider, JBoundingBox Box)> _ghosts = [];
+    private readonly List<Collider> _triggerListeners = [];
+    private (int Awoken, int Version) _listenerKey = (-1, -1);
+    private bool _ghostsReady;
 
     private readonly record struct PendingBegin(Collider A, Collider B, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
 
@@ -46,19 +50,10 @@ public sealed partial class PhysicsWorld
         var next = _overlapsNext;
         next.Clear();
         _swept.Clear();
-        foreach (var s in _bodies)
+        _ghostsReady = false;
+        foreach (var c in _triggerListeners)
         {
-            foreach (var c in s.Colliders)
-            {
-                TestTriggersOf(c, next);
-            }
-        }
-        foreach (var s in _statics)
-        {
-            foreach (var c in s.Colliders)
-            {
-                TestTriggersOf(c, next);
-            }
+            TestTriggersOf(c, next);
         }
         SweepFastBodies();
 
@@ -92,14 +87,51 @@ public sealed partial class PhysicsWorld
 
     private static bool StillThere(Collider c) => c.Owner is not null && c.Shape is not null && !c.IsDestroyed;
 
+    /// <summary>
+    /// The colliders whose side has a trigger hook, and which bodies hear collision begins. Which behaviours exist changes only when components
+    /// awake or are torn down, or colliders change bodies, so the list is rebuilt only then.
+    /// </summary>
+    private void RefreshListeners()
+    {
+        var key = (Game.Lifecycle.AwokenCount, _componentVersion);
+        if (key == _listenerKey)
+        {
+            return;
+        }
+        _listenerKey = key;
+        _triggerListeners.Clear();
+        AddListeners(_bodies);
+        AddListeners(_statics);
+        _triggerListeners.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+
+        void AddListeners(List<BodyState> list)
+        {
+            foreach (var s in list)
+            {
+                var hooks = Collider.ContactHooks.None;
+                foreach (var c in s.Colliders)
+                {
+                    c.ListenCountOwn = c.ListenCountBody = -1;
+                    var own = ListenersOf(c);
+                    hooks |= own;
+                    if ((own & Collider.ContactHooks.Trigger) != 0)
+                    {
+                        _triggerListeners.Add(c);
+                    }
+                }
+                s.HearCollisions((hooks & Collider.ContactHooks.Collision) != 0);
+            }
+        }
+    }
+
     private void TestTriggersOf(Collider c, Dictionary<long, (Collider, Collider)> found)
     {
-        if (c.Shape is not { } shape || !Listens(c))
+        if (c.Shape is not { } shape || c.Owner is null)
         {
             return;
         }
         _candidates.Clear();
-        var box = shape.WorldBoundingBox;
+        var box = BoxOf(c);
         Jitter.DynamicTree.Query(_candidates, in box);
         foreach (var proxy in _candidates)
         {
@@ -108,20 +140,57 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             var o = ColliderOf(proxy);
-            if (o is null || !TriggerPairAllowed(c, o))
+            if (o is not null)
             {
-                continue;
-            }
-            var key = PairKey(c, o);
-            if (found.ContainsKey(key))
-            {
-                continue;
-            }
-            if (Overlap(shape, other))
-            {
-                found[key] = c.Order < o.Order ? (c, o) : (o, c);
+                TestPair(c, o, found);
             }
         }
+        foreach (var (g, gbox) in Ghosts())
+        {
+            if (g != c && !JBoundingBox.Disjoint(box, gbox))
+            {
+                TestPair(c, g, found);
+            }
+        }
+    }
+
+    private void TestPair(Collider c, Collider o, Dictionary<long, (Collider, Collider)> found)
+    {
+        if (!TriggerPairAllowed(c, o))
+        {
+            return;
+        }
+        var key = PairKey(c, o);
+        if (!found.ContainsKey(key) && Overlap(c, o))
+        {
+            found[key] = c.Order < o.Order ? (c, o) : (o, c);
+        }
+    }
+
+    /// <summary>The colliders of ghost bodies with their boxes as of this step, gathered once per step when first needed.</summary>
+    private List<(Collider Collider, JBoundingBox Box)> Ghosts()
+    {
+        if (_ghostsReady)
+        {
+            return _ghosts;
+        }
+        _ghostsReady = true;
+        _ghosts.Clear();
+        foreach (var s in _bodies)
+        {
+            if (!s.Ghost)
+            {
+                continue;
+            }
+            foreach (var c in s.Colliders)
+            {
+                if (c.Shape is not null)
+                {
+                    _ghosts.Add((c, BoxOf(c)));
+                }
+            }
+        }
+        return _ghosts;
     }
 
     private bool TriggerPairAllowed(Collider a, Collider b)
@@ -139,15 +208,17 @@ public sealed partial class PhysicsWorld
         return Game.Settings.LayersCollide(a.BuiltLayer, b.BuiltLayer);
     }
 
-    private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
+    private static bool Overlap(Collider a, Collider b)
     {
-        var ba = a.RigidBody;
-        var bb = b.RigidBody;
+        var sa = a.Shape!;
+        var sb = b.Shape!;
+        var ba = a.Owner!.Body;
+        var bb = b.Owner!.Body;
         var oa = ba.Orientation;
         var ob = bb.Orientation;
         var pa = ba.Position;
         var pb = bb.Position;
-        return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
+        return NarrowPhase.Overlap(in sa, in sb, in oa, in ob, in pa, in pb);
     }
 
     private static long PairKey(Collider a, Collider b)
@@ -156,9 +227,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies that listen for triggers and moved more than their inner radius in the step are swept, so they cannot skip a thin trigger.</summary>
     private void SweepFastBodies()
     {
-        foreach (var s in _bodies)
+        foreach (var listener in _triggerListeners)
         {
-            if (s.Colliders.Count == 0 || s.InnerRadius <= 0 || !s.Body.IsActive)
+            if (listener.Owner is not { IsStatic: false } s || s.InnerRadius <= 0 || !s.Body.IsActive)
             {
                 continue;
             }
@@ -169,12 +240,9 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            foreach (var c in s.Colliders)
+            var c = listener;
+            if (c.Shape is not null)
             {
-                if (c.Shape is null || !Listens(c))
-                {
-                    continue;
-                }
                 _sweeping = c;
                 _sweepPre ??= SweepPre;
                 _sweepPost ??= SweepPost;
@@ -182,10 +250,53 @@ public sealed partial class PhysicsWorld
                 JVector direction = travel;
                 Jitter.DynamicTree.SweepCastSphere(s.InnerRadius, in origin, in direction, 1f, _sweepPre, _sweepPost,
                     out _, out _, out _, out _, out _);
+                SweepGhosts(c, start, travel, s.InnerRadius);
                 _sweeping = null;
-                break;
             }
         }
+    }
+
+    /// <summary>The path of a sphere is a capsule: ghost shapes that overlap it were passed through.</summary>
+    private void SweepGhosts(Collider c, Vector3 start, Vector3 travel, float radius)
+    {
+        var ghosts = Ghosts();
+        if (ghosts.Count == 0)
+        {
+            return;
+        }
+        var end = start + travel;
+        var r = new Vector3(radius);
+        var path = new JBoundingBox(Vector3.Min(start, end) - r, Vector3.Max(start, end) + r);
+        var length = travel.Length();
+        var capsule = new CapsuleShape(radius, length);
+        JQuaternion orientation = FromTo(Vector3.UnitY, travel / length);
+        JVector middle = start + travel * 0.5f;
+        foreach (var (g, box) in ghosts)
+        {
+            if (g == c || JBoundingBox.Disjoint(path, box) || !TriggerPairAllowed(c, g))
+            {
+                continue;
+            }
+            var shape = g.Shape!;
+            var body = g.Owner!.Body;
+            var o = body.Orientation;
+            var p = body.Position;
+            if (NarrowPhase.Overlap(in capsule, in shape, in orientation, in o, in middle, in p))
+            {
+                _swept.TryAdd(PairKey(c, g), c.Order < g.Order ? (c, g) : (g, c));
+            }
+        }
+    }
+
+    private static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        var d = Vector3.Dot(from, to);
+        if (d < -0.999999f)
+        {
+            return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        }
+        var axis = Vector3.Cross(from, to);
+        return Quaternion.Normalize(new Quaternion(axis, 1 + d));
     }
 
     private bool SweepPre(IDynamicTreeProxy proxy)
@@ -226,49 +337,58 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>True when a behaviour on the collider's object or its body's object has a trigger hook.</summary>
-    private static bool Listens(Collider c)
+    private static bool Listens(Collider c) => (ListenersOf(c) & Collider.ContactHooks.Trigger) != 0;
+
+    private static Collider.ContactHooks ListenersOf(Collider c)
     {
         var go = c.GameObject;
         if (go.ComponentList.Count != c.ListenCountOwn)
         {
             c.ListenCountOwn = go.ComponentList.Count;
-            c.ListensOwn = HasTriggerListener(go);
-        }
-        if (c.ListensOwn)
-        {
-            return true;
+            c.ListensOwn = HooksOf(go);
         }
         var bodyObject = c.Owner?.Rigidbody?.GameObject;
         if (bodyObject is null || bodyObject == go)
         {
-            return false;
+            return c.ListensOwn;
         }
         if (bodyObject.ComponentList.Count != c.ListenCountBody)
         {
             c.ListenCountBody = bodyObject.ComponentList.Count;
-            c.ListensBody = HasTriggerListener(bodyObject);
+            c.ListensBody = HooksOf(bodyObject);
         }
-        return c.ListensBody;
+        return c.ListensOwn | c.ListensBody;
     }
 
-    private static bool HasTriggerListener(GameObject go)
+    private static Collider.ContactHooks HooksOf(GameObject go)
     {
+        var hooks = Collider.ContactHooks.None;
         foreach (var comp in go.ComponentList)
         {
-            if (comp is Behaviour b && s_triggerListenerTypes.GetOrAdd(b.GetType(), OverridesTriggerHooks))
+            if (comp is Behaviour b)
             {
-                return true;
+                hooks |= s_hookTypes.GetOrAdd(b.GetType(), OverriddenHooks);
             }
         }
-        return false;
+        return hooks;
     }
 
-    private static bool OverridesTriggerHooks(Type t)
+    private static Collider.ContactHooks OverriddenHooks(Type t)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        var hooks = Collider.ContactHooks.None;
         var enter = t.GetMethod(nameof(Behaviour.OnTriggerEnter), flags, [typeof(Collider)]);
         var exit = t.GetMethod(nameof(Behaviour.OnTriggerExit), flags, [typeof(Collider)]);
-        return enter?.DeclaringType != typeof(Behaviour) || exit?.DeclaringType != typeof(Behaviour);
+        if (enter?.DeclaringType != typeof(Behaviour) || exit?.DeclaringType != typeof(Behaviour))
+        {
+            hooks |= Collider.ContactHooks.Trigger;
+        }
+        var collision = t.GetMethod(nameof(Behaviour.OnCollisionEnter), flags, [typeof(Collision)]);
+        if (collision?.DeclaringType != typeof(Behaviour))
+        {
+            hooks |= Collider.ContactHooks.Collision;
+        }
+        return hooks;
     }
 
     private void DispatchContacts()
@@ -276,7 +396,8 @@ public sealed partial class PhysicsWorld
         _beginEvents.Clear();
         foreach (var (id1, id2, body1, body2, relative) in _begins)
         {
-            if (!_byShapeId.TryGetValue(id1, out var a) || !_byShapeId.TryGetValue(id2, out var b))
+            if (!_byShapeId.TryGetValue(id1, out var a) || !_byShapeId.TryGetValue(id2, out var b)
+                || ((ListenersOf(a) | ListenersOf(b)) & Collider.ContactHooks.Collision) == 0)
             {
                 continue;
             }

@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld
     private bool RayPre(IDynamicTreeProxy proxy)
     {
         var c = ColliderOf(proxy);
-        return c is not null && !c.BuiltTrigger && (_rayMask & (1 << c.BuiltLayer)) != 0;
+        return c is not null && !c.BuiltTrigger && !c.IsDestroyed && (_rayMask & (1 << c.BuiltLayer)) != 0;
     }
 
     // A ray that starts inside a shape hits it at once with no normal: that is the collider it starts in.

@@ -27,6 +27,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private readonly Action<Transform> _onMoved;
     private readonly Action<GameObject> _onLayerChanged;
     private int _nextOrder;
+    private int _componentVersion;
+    private readonly LayerFilter _filter;
     private bool _bodiesNeedDepthOrder;
     private readonly List<BodyState> _writeOrder = [];
     private bool _writeOrderDirty = true;
@@ -41,12 +43,14 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         Jitter = new World
         {
             SolveMode = SolveMode.Deterministic,
-            BroadPhaseFilter = new LayerFilter(this),
         };
+        _filter = new LayerFilter();
+        Jitter.BroadPhaseFilter = _filter;
         _onMoved = t => _moved.Add(t);
         _onLayerChanged = OnLayerChanged;
         game.ComponentTornDown += c =>
         {
+            _componentVersion++;
             if (c is Collider or Rigidbody or HingeJoint)
             {
                 MarkDirty(c);
@@ -79,13 +83,21 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         Sync();
         ApplyPending(dt);
+        RefreshListeners();
         foreach (var s in _bodies)
         {
             s.PreviousPosition = s.CurrentPosition;
             s.PreviousRotation = s.CurrentRotation;
-            s.StepStartCenter = s.Body.Position;
+        }
+        foreach (var c in _triggerListeners)
+        {
+            if (c.Owner is { IsStatic: false } s)
+            {
+                s.StepStartCenter = s.Body.Data.Position;
+            }
         }
         Jitter.Gravity = Game.Settings.Gravity;
+        _filter.Matrix = Game.Settings.CollisionMatrix;
         var multi = MultiThreadThreshold > 0 && _bodies.Count >= MultiThreadThreshold;
         _inJitterStep = true;
         try
@@ -155,8 +167,14 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
                 var angularChange = rb.PendingAngularVelocityChange;
                 if (angularImpulse != Vector3.Zero || angularChange != Vector3.Zero)
                 {
-                    JVector l = angularImpulse;
-                    Vector3 dw = JVector.Transform(l, body.Data.InverseInertiaWorld);
+                    // World inverse inertia from the body's own (Jitter updates its world copy only while stepping,
+                    // so a body built this frame would not turn).
+                    Quaternion q = body.Orientation;
+                    var local = Vector3.Transform(angularImpulse, Quaternion.Conjugate(q));
+                    JVector jl = local;
+                    var inverse = body.InverseInertia;
+                    Vector3 turned = JVector.Transform(jl, inverse);
+                    var dw = Vector3.Transform(turned, q);
                     Vector3 w = body.AngularVelocity;
                     JVector nw = w + dw + angularChange;
                     body.AngularVelocity = nw;
@@ -196,30 +214,55 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
         foreach (var s in _writeOrder)
         {
-            var body = s.Body;
-            if (!body.IsActive)
+            ref var data = ref s.Body.Data;
+            if (!data.IsActive)
             {
                 continue;
             }
-            var rb = s.Rigidbody!;
-            if (body.MotionType == MotionType.Dynamic)
+            if (data.MotionType == MotionType.Dynamic)
             {
-                Vector3 w = body.AngularVelocity;
-                var max = rb.MaxAngularVelocity;
+                Vector3 w = data.AngularVelocity;
+                var max = s.Rigidbody!.MaxAngularVelocity;
                 var l2 = w.LengthSquared();
                 if (l2 > max * max)
                 {
                     JVector capped = w * (max / MathF.Sqrt(l2));
-                    body.AngularVelocity = capped;
+                    s.Body.AngularVelocity = capped;
                 }
             }
-            s.ReadPose();
+            if (!IsFinite(data.Position) || !IsFinite(data.Velocity) || !IsFinite(data.AngularVelocity))
+            {
+                Recover(s);
+                continue;
+            }
+            s.ReadPose(ref data);
             if (s.Owner.IsDestroyed)
             {
                 continue;
             }
             s.Owner.Transform.SetWorldPoseSilently(s.CurrentPosition, s.CurrentRotation);
         }
+    }
+
+    private static bool IsFinite(in JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>
+    /// A body the solver blew up (a frozen body wedged into static geometry can do it): put it back where it
+    /// was before the step, at rest, rather than let the values spread through the world.
+    /// </summary>
+    private void Recover(BodyState s)
+    {
+        Game.Log.Error($"Physics: the body of '{s.Owner.Name}' left the finite range and was put back at rest where it was; check what it touches and its constraints.");
+        var q = s.PreviousRotation;
+        JVector p = s.PreviousPosition + Vector3.Transform(s.CenterOfMass, q);
+        JQuaternion jq = q;
+        s.Body.Position = p;
+        s.Body.Orientation = jq;
+        s.Body.Velocity = JVector.Zero;
+        s.Body.AngularVelocity = JVector.Zero;
+        s.CurrentPosition = s.PreviousPosition;
+        s.CurrentRotation = s.PreviousRotation;
+        s.Body.ClearContactCache();
     }
 
     // ---- keeping the simulation in step with the scene -------------------------------------------
@@ -231,8 +274,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         {
             return;
         }
-        // Destroyed components read as gone at once, but are torn down only at the end of the frame.
-        CollectDestroyed();
         if (_dirty.Count > 0)
         {
             _dirtyScratch.Clear();
@@ -293,34 +334,6 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             {
                 s.PlaceAtOwner();
                 s.WakeConnected();
-            }
-        }
-    }
-
-    private void CollectDestroyed()
-    {
-        foreach (var s in _bodies)
-        {
-            if (s.Rigidbody!.IsDestroyed)
-            {
-                _dirty.Add(s.Rigidbody);
-            }
-            foreach (var c in s.Colliders)
-            {
-                if (c.IsDestroyed)
-                {
-                    _dirty.Add(c);
-                }
-            }
-        }
-        foreach (var s in _statics)
-        {
-            foreach (var c in s.Colliders)
-            {
-                if (c.IsDestroyed)
-                {
-                    _dirty.Add(c);
-                }
             }
         }
     }
@@ -441,6 +454,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
         c.Owner = target;
         c.Shape = null;
+        _componentVersion++;
         if (target is not null)
         {
             c.Order = c.Order == 0 ? ++_nextOrder : c.Order;
@@ -612,6 +626,23 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
     internal void RememberShape(RigidBodyShape shape, BodyState owner) => _byShapeId[shape.ShapeId] = owner.ColliderOf(shape)!;
 
+    /// <summary>The collider's world box as simulated now (shapes of ghost bodies are not in Jitter's tree).</summary>
+    internal static JBoundingBox BoxOf(Collider c)
+    {
+        if (c.Shape is not { } shape || c.Owner is not { } owner)
+        {
+            return default;
+        }
+        if (!owner.Ghost)
+        {
+            return shape.WorldBoundingBox;
+        }
+        var o = owner.Body.Orientation;
+        var p = owner.Body.Position;
+        shape.CalculateBoundingBox(in o, in p, out var box);
+        return box;
+    }
+
     internal void ForgetShape(RigidBodyShape shape) => _byShapeId.Remove(shape.ShapeId);
 
     internal Collider? ColliderOf(IDynamicTreeProxy proxy)
@@ -648,21 +679,40 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     public void Dispose() => Jitter.Dispose();
 
     /// <summary>Layers that do not collide, and any pair with a trigger, never become contacts.</summary>
-    private sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter
+    private sealed class LayerFilter : IBroadPhaseFilter
     {
+        // Read at the start of each step: the filter runs on worker threads and is called for every pair.
+        public uint[] Matrix = [];
+
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            var a = world.ColliderOf(proxyA);
-            var b = world.ColliderOf(proxyB);
-            if (a is null || b is null)
+            if (!Read(proxyA, out var triggerA, out var layerA) || !Read(proxyB, out var triggerB, out var layerB))
             {
                 return true;
             }
-            if (a.BuiltTrigger || b.BuiltTrigger)
+            return !triggerA && !triggerB && (Matrix[layerA] & (1u << layerB)) != 0;
+        }
+
+        private bool Read(IDynamicTreeProxy proxy, out bool trigger, out int layer)
+        {
+            if (proxy is RigidBodyShape { RigidBody.Tag: BodyState s } shape)
             {
-                return false;
+                if (s.Uniform)
+                {
+                    trigger = s.UniformTrigger;
+                    layer = s.UniformLayer;
+                    return true;
+                }
+                if (s.ColliderOf(shape) is { } c)
+                {
+                    trigger = c.BuiltTrigger;
+                    layer = c.BuiltLayer;
+                    return true;
+                }
             }
-            return world.Game.Settings.LayersCollide(a.BuiltLayer, b.BuiltLayer);
+            trigger = false;
+            layer = 0;
+            return false;
         }
     }
 }

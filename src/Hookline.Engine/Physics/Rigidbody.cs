@@ -200,10 +200,10 @@ public class Rigidbody : Component
     /// <summary>Centre of mass in the object's local frame (rotated, unscaled), from the colliders.</summary>
     public Vector3 CenterOfMass => State?.CenterOfMass ?? Vector3.Zero;
 
-    /// <summary>The body's position (its object's origin) as last simulated.</summary>
-    public Vector3 Position => State is { } s ? s.CurrentPosition : Transform.Position;
+    /// <summary>The object's world position (its origin, not the centre of mass).</summary>
+    public Vector3 Position => Transform.Position;
 
-    public Quaternion Rotation => State is { } s ? s.CurrentRotation : Transform.Rotation;
+    public Quaternion Rotation => Transform.Rotation;
 
     /// <summary>Adds a force, impulse, acceleration or velocity change at the centre of mass (applied at the next step).</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)

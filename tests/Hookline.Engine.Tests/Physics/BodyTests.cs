@@ -63,6 +63,20 @@ public sealed class BodyTests
         Assert.True(rb.AngularVelocity.X < 0);
     }
 
+    [Fact]
+    public void Torque_impulse_on_a_body_added_this_frame_turns_it_at_its_first_step()
+    {
+        using var scene = new PhysicsScene();
+        var go = scene.Box("Piece", new Vector3(0, 50, 0), new Vector3(1, 2, 3));
+        go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.AddTorque(new Vector3(0, 0, 1), ForceMode.Impulse);
+        scene.Run(1);
+        // Box 1 × 2 × 3 of mass 1 turned a quarter about y: world z is its local x, I = (2² + 3²)/12.
+        Assert.Equal(12f / 13f, rb.AngularVelocity.Z, 3);
+    }
+
     [Theory]
     [InlineData(0f, 1f)]      // at the centre: full strength (straight up, there is no direction)
     [InlineData(2f, 0.5f)]    // half way to the radius: half
@@ -229,17 +243,28 @@ public sealed class BodyTests
         Assert.InRange(piece.Transform.Position.Y, 0.4f, 0.6f);
     }
 
-    [Fact]
-    public void Disabled_collider_stops_holding_a_sleeping_body()
+    [Theory]
+    [InlineData("disabled")]
+    [InlineData("trigger")]
+    [InlineData("deactivated")]
+    [InlineData("destroyed")]
+    public void Floor_that_stops_being_solid_drops_the_body_sleeping_on_it(string change)
     {
         using var scene = new PhysicsScene();
         var floor = scene.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
         var rb = scene.Ball("Ball", new Vector3(0, 0.5f, 0)).GetComponent<Rigidbody>()!;
         scene.Run(200);
         Assert.True(rb.IsSleeping);
-        floor.GetComponent<BoxCollider>()!.Enabled = false;
+        var box = floor.GetComponent<BoxCollider>()!;
+        switch (change)
+        {
+            case "disabled": box.Enabled = false; break;
+            case "trigger": box.IsTrigger = true; break;
+            case "deactivated": floor.SetActive(false); break;
+            default: scene.Game.Destroy(floor); break;
+        }
         scene.Run(30);
-        Assert.True(rb.Transform.Position.Y < 0);
+        Assert.True(rb.Transform.Position.Y < 0, $"{rb.Transform.Position}");
     }
 
     [Fact]

@@ -7,14 +7,22 @@ namespace Hookline.Engine.Tests.Physics;
 public sealed class ContactTests
 {
     [Theory]
-    [InlineData(5f, 0.1f)]    // an ordinary pass through a thin trigger
-    [InlineData(50f, 0.1f)]   // 1 m per step through 0.1 m: only the sweep sees it
-    [InlineData(5f, 3f)]      // through a thick trigger over many steps
-    public void Ball_through_a_trigger_gets_one_enter_and_one_exit(float speed, float thickness)
+    [InlineData(5f, 0.1f, false, false)]   // an ordinary pass through a thin static trigger
+    [InlineData(50f, 0.1f, false, false)]  // 1 m per step through 0.1 m: only the sweep sees it
+    [InlineData(5f, 3f, false, false)]     // through a thick trigger over many steps
+    [InlineData(5f, 0.1f, true, true)]     // trigger ball through a floating trigger body (shattered pixel, player in play)
+    [InlineData(50f, 0.1f, true, true)]
+    [InlineData(50f, 0.1f, false, true)]
+    public void Ball_through_a_trigger_gets_one_enter_and_one_exit(float speed, float thickness, bool gateBody, bool ballTrigger)
     {
         using var scene = new PhysicsScene();
-        var gate = scene.Box("Gate", new Vector3(0, 0, 5), new Vector3(4, 4, thickness), trigger: true);
-        var ball = scene.Ball("Ball", Vector3.Zero, radius: 0.25f);
+        var gate = scene.Box("Gate", new Vector3(0, 0, 5), new Vector3(4, 4, thickness), body: gateBody, trigger: true);
+        if (gateBody)
+        {
+            gate.GetComponent<Rigidbody>()!.UseGravity = false;
+        }
+        // Started half a step off so that at 50 m/s no step ends with the ball inside the gate.
+        var ball = scene.Ball("Ball", new Vector3(0, 0, 0.5f), radius: 0.25f, trigger: ballTrigger);
         var log = ball.AddComponent<ContactLog>();
         var gateLog = gate.AddComponent<ContactLog>();
         var rb = ball.GetComponent<Rigidbody>()!;
