@@ -28,6 +28,7 @@ public sealed class Singletons
         GameController.instance = null;
         CoinsManager.instance = null;
         CoinsManager.coins = 0;
+        PlayPage.instance = null;
     }
 }
 

@@ -107,7 +107,7 @@ public class CoinsManager : Behaviour
     }
 
     /// <summary>A burst: up to <see cref="maxCoins"/> coins from random places around this manager.</summary>
-    internal void Animate()
+    public void Animate()
     {
         if (!target.IsAlive())
         {
@@ -130,7 +130,7 @@ public class CoinsManager : Behaviour
     }
 
     /// <summary>A one-way scale pulse of the label; the scale is not set back.</summary>
-    internal void TweenCoinsText()
+    public void TweenCoinsText()
     {
         if (coinsText.IsAlive())
         {
