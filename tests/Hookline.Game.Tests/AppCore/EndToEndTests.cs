@@ -45,16 +45,9 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
         _game.Scenes.SetBuildList(build.Scenes);
         _game.Scenes.SceneLoaded += s => _loads.Add((s.Name, _game.Time.FrameCount));
         _analytics = Analytics.Install(_game, []);
-        // The level flow reports its start through its own seam; the program wires it to the same service.
-        _game.SetService<IGameAnalytics>(new StartedEvents(_analytics));
     }
 
     private readonly Analytics _analytics;
-
-    private sealed class StartedEvents(Analytics analytics) : IGameAnalytics
-    {
-        public void GameStarted(string level) => analytics.GameStarted(level);
-    }
 
     /// <summary>The analytics file's events as (event, level, completed, score); ends the analytics service.</summary>
     private List<(string Event, string Level, bool? Completed, int? Score)> AnalyticsEvents()

@@ -12,12 +12,12 @@ public class GameControllerTests : SingletonTest
     [Fact]
     public void On_first_launch_play_starts_at_level_1_and_the_event_carries_the_text_1()
     {
-        var rig = new LevelRig();
+        var rig = new LevelRig(recordAnalytics: true);
         Assert.True(rig.IsOn(PageType.MainMenuPage));
 
         rig.Controller.StartTheGame();
 
-        Assert.Equal(["1"], rig.Analytics.Started);
+        Assert.Equal(["1"], rig.Analytics!.Started);
         Assert.True(rig.Swing.Active);
         Assert.False(rig.IsOn(PageType.MainMenuPage));
         Assert.True(rig.IsOn(PageType.PlayPage));
@@ -27,9 +27,9 @@ public class GameControllerTests : SingletonTest
     [Fact]
     public void The_game_started_event_carries_the_build_index_not_the_shown_level()
     {
-        var rig = new LevelRig(sceneCount: 5, levelIndex: 3, storedNext: 3, storedUi: 12);
+        var rig = new LevelRig(sceneCount: 5, levelIndex: 3, storedNext: 3, storedUi: 12, recordAnalytics: true);
         rig.Controller.StartTheGame();
-        Assert.Equal(["3"], rig.Analytics.Started);
+        Assert.Equal(["3"], rig.Analytics!.Started);
     }
 
     [Theory]

@@ -1,6 +1,9 @@
 using System.Numerics;
+using System.Text.Json;
 using AppCore.Menu;
 using Hookline.Engine;
+using Hookline.Engine.Analytics;
+using Hookline.Engine.Timing;
 using Hookline.Engine.Input;
 using Hookline.Engine.Physics;
 using Hookline.Flow;
@@ -16,11 +19,15 @@ namespace Hookline.Tests.Flow;
 /// </summary>
 internal sealed class LevelRig
 {
-    public LevelRig(int sceneCount = 3, int levelIndex = 1, int? storedNext = null, int? storedUi = null, bool withPages = true)
+    public LevelRig(int sceneCount = 3, int levelIndex = 1, int? storedNext = null, int? storedUi = null, bool withPages = true, bool recordAnalytics = false)
     {
         Game = Headless.Create(Input);
         Game.Physics = null; // contacts are handed to the player by the test
-        Game.SetService<IGameAnalytics>(Analytics);
+        if (recordAnalytics)
+        {
+            Analytics = new RecordingAnalytics();
+            Game.SetService(Analytics.Service);
+        }
         if (storedNext is { } next)
         {
             Game.Prefs.SetInt(Key.NextLevel, next);
@@ -45,7 +52,7 @@ internal sealed class LevelRig
 
     public Game Game { get; }
 
-    public RecordingAnalytics Analytics { get; } = new();
+    public RecordingAnalytics? Analytics { get; }
 
     public GameController Controller { get; private set; } = null!;
 
@@ -130,11 +137,34 @@ internal sealed class LevelRig
     }
 }
 
-internal sealed class RecordingAnalytics : IGameAnalytics
+/// <summary>The engine's analytics service writing to a temporary folder, read back line by line.</summary>
+internal sealed class RecordingAnalytics
 {
-    public List<string> Started { get; } = [];
+    private readonly string _folder = Directory.CreateTempSubdirectory("hookline-analytics-").FullName;
 
-    public void GameStarted(string level) => Started.Add(level);
+    public RecordingAnalytics() => Service = new Analytics(_folder, new ManualClock());
+
+    public Analytics Service { get; }
+
+    /// <summary>The level texts of the game-started events recorded so far.</summary>
+    public List<string> Started
+    {
+        get
+        {
+            Assert.True(Service.Flush(TimeSpan.FromSeconds(10)));
+            var path = Path.Combine(_folder, Analytics.FileName);
+            var levels = new List<string>();
+            foreach (var line in File.Exists(path) ? File.ReadAllLines(path) : [])
+            {
+                using var doc = JsonDocument.Parse(line);
+                if (doc.RootElement.GetProperty("event").GetString() == "GameStarted")
+                {
+                    levels.Add(doc.RootElement.GetProperty("fields").GetProperty("level").GetString()!);
+                }
+            }
+            return levels;
+        }
+    }
 }
 
 /// <summary>The player as the game has it, with its contact hooks reachable so a test can hand it contacts.</summary>

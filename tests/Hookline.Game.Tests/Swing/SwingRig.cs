@@ -8,12 +8,12 @@ using Hookline.Tests.Flow;
 namespace Hookline.Tests.Swing;
 
 /// <summary>
-/// A ball, a rope model, a hook template and a swing, built by code in a game with no physics world,
-/// so the swing's own rules are seen without a simulation moving anything. A ceiling is stood in for
-/// by <see cref="PlantedSwing"/> and <see cref="PlantedKnife"/>, which hand the swing a hook as if its
-/// ray had hit there.
+/// A ball, a rope model, a hook template and a rope swing, built by code in a game with no physics
+/// world, so the swing's own rules are seen without a simulation moving anything. A ceiling is stood in
+/// for by <see cref="PlantedSwing"/> and <see cref="PlantedKnife"/>, which hand the swing a hook as if
+/// its ray had hit there.
 /// </summary>
-internal sealed class SwingRig<TSwing> where TSwing : Behaviour, new()
+internal sealed class SwingRig<TSwing> where TSwing : SwingBall, new()
 {
     public SwingRig(Vector3 ballPosition, Vector3? startHook, float limitVelocity = 20f, float zOffset = 1f)
     {
@@ -33,7 +33,7 @@ internal sealed class SwingRig<TSwing> where TSwing : Behaviour, new()
         Swing = Ball.GameObject.AddComponent<TSwing>()
             .Set("ball", Ball)
             .Set("rope", Rope)
-            .Set("connectedBodyPrefab", typeof(TSwing) == typeof(PlantedNophysics) ? HookTemplate.Transform : HookTemplate)
+            .Set("connectedBodyPrefab", HookTemplate)
             .Set("limitVelocity", limitVelocity)
             .Set("Zoffest", zOffset);
 
@@ -108,10 +108,4 @@ internal sealed class PlantedKnife : KnifeSwing
         }
         base.CreateSwingHook();
     }
-}
-
-/// <summary>The kinematic swing, unchanged: its shots need a real ceiling, so this rig only sees misses.</summary>
-internal sealed class PlantedNophysics : NophysicsSwing
-{
-    public Transform? CurrentHook => rotater;
 }

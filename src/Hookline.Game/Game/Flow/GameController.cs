@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using AppCore.Menu;
 using Hookline.Engine;
+using Hookline.Engine.Analytics;
 
 namespace Hookline.Flow;
 
@@ -75,7 +76,7 @@ public class GameController : Behaviour
     /// <summary>Starts play: the game-started event, the player and its touches on, the play page up.</summary>
     public void StartTheGame()
     {
-        GameAnalytics.GameStarted(Game, m_NextLevel.ToString(CultureInfo.InvariantCulture));
+        Game.GetService<Analytics>()?.GameStarted(m_NextLevel.ToString(CultureInfo.InvariantCulture));
         player.OrNull()?.Active(true);
         if (pageController.IsAlive())
         {

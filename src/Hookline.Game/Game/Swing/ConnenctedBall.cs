@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Hookline.Engine;
 using Hookline.Engine.Physics;
@@ -8,6 +9,11 @@ namespace Hookline.Swing;
 /// Keeps a body turning about a fixed world axis: a kick on start, then a steady torque of
 /// <c>axis × force</c> (given as an impulse of <c>axis × force × step</c> each physics step), with the
 /// angular speed capped at <see cref="limitVelocity"/> radians per second.
+/// <para>
+/// The physics world applies impulses inside the step that follows, so the cap is taken right after
+/// each step, once that step's impulse has acted; capping before it would let every step end one
+/// impulse above the limit.
+/// </para>
 /// </summary>
 public class ConnenctedBall : Behaviour
 {
@@ -18,11 +24,21 @@ public class ConnenctedBall : Behaviour
     private float limitVelocity;
 #pragma warning restore CS0649
 
+    protected override void OnEnable() => StartRoutine(CapAfterEachStep());
+
     protected override void Start() => body.AddTorque(axis * force, ForceMode.Impulse);
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => body.AddTorque(axis * force * Game.Time.FixedDeltaTime, ForceMode.Impulse);
+
+    private IEnumerator CapAfterEachStep()
     {
-        body.AddTorque(axis * force * Game.Time.FixedDeltaTime, ForceMode.Impulse);
-        body.AngularVelocity = RopeMath.CapSpeed(body.AngularVelocity, limitVelocity);
+        while (true)
+        {
+            yield return WaitForFixedUpdate.Instance;
+            if (body.IsAlive())
+            {
+                body.AngularVelocity = RopeMath.CapSpeed(body.AngularVelocity, limitVelocity);
+            }
+        }
     }
 }
