@@ -345,16 +345,7 @@ public sealed class Game : IDisposable
         {
             Start();
         }
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(SyncContext);
-        try
-        {
-            RunFrameCore();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
+        WithContext(RunFrameCore);
     }
 
     /// <summary>True while <see cref="RunFrame"/> runs.</summary>
