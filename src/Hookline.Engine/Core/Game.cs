@@ -345,8 +345,11 @@ public sealed class Game : IDisposable
         {
             Start();
         }
-        WithContext(RunFrameCore);
+        // The delegate is kept so that a steady frame allocates nothing.
+        WithContext(_frameBody ??= RunFrameCore);
     }
+
+    private Action? _frameBody;
 
     /// <summary>True while <see cref="RunFrame"/> runs.</summary>
     public bool InFrame { get; private set; }
