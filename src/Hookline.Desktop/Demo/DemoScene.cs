@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hookline.Engine;
 using Hookline.Engine.Animation;
+using Hookline.Engine.Audio;
 using Hookline.Engine.Rendering;
 using Hookline.Engine.UI;
 
@@ -102,13 +103,13 @@ internal static class DemoScene
         var canvas = game.CreateObject("Canvas").AddComponent<Canvas>();
         var root = canvas.Transform;
 
-        var title = Rect(game, root, "Level", anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f), size: new Vector2(900, 160), position: new Vector2(0, -40));
+        var title = Rect(game, root, "Level", anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f), size: new Vector2(900, 160), position: new Vector2(0, -170));
         var titleText = title.GameObject.AddComponent<Text>();
         titleText.Value = "LEVEL 1";
         titleText.FontSize = 110;
         titleText.Color = Color.White;
 
-        var progressBack = Rect(game, root, "Progress", anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f), size: new Vector2(700, 34), position: new Vector2(0, -215));
+        var progressBack = Rect(game, root, "Progress", anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f), size: new Vector2(700, 34), position: new Vector2(0, -340));
         progressBack.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.35f);
         var progressFill = Rect(game, progressBack.Transform, "Fill", size: Vector2.Zero);
         progressFill.Stretch();
@@ -155,9 +156,13 @@ internal static class DemoScene
         var off = new AnimationClip { Name = "Hide", Length = 0.3f, Curves = [Curve(AnimatedProperty.Scale, 0.3f, 1f, 0.85f), Curve(AnimatedProperty.Alpha, 0.3f, 1f, 0.35f)] };
         animator.Controller = AnimatorController.OnOff(on, off, 0.3f);
         animator.Controller.DefaultState = "On";
+        var click = play.GameObject.AddComponent<AudioSource>();
+        click.Clip = AudioClip.Tone("Click", 880f, 0.08f);
+        click.Volume = 0.6f;
         var shown = true;
         button.OnClick.AddListener(() =>
         {
+            click.Play();
             shown = !shown;
             animator.SetBool("on", shown);
             playText.Value = shown ? "PLAY" : "GO!";

@@ -121,10 +121,8 @@ internal sealed class DesktopHost
                 }
                 if (_paused)
                 {
-                    Raylib.BeginDrawing();
-                    renderer.DrawScene(game);
-                    overlay.Draw();
-                    Raylib.EndDrawing();
+                    // The game stands still; the frame is drawn again with the overlay on top.
+                    renderer.Draw(game, 0f);
                     switch (overlay.Clicked())
                     {
                         case PauseOverlay.Choice.Resume:

@@ -6,11 +6,20 @@ namespace Hookline.Desktop.Hosting;
 /// <summary>Real time that stands still while the game is paused, so a pause is not one long frame.</summary>
 internal sealed class HostClock : IClock
 {
-    private readonly Stopwatch _watch = Stopwatch.StartNew();
+    private readonly Func<double> _now;
     private double _pausedTotal;
     private double? _pausedAt;
 
-    public double Seconds => (_pausedAt ?? _watch.Elapsed.TotalSeconds) - _pausedTotal;
+    public HostClock()
+    {
+        var watch = Stopwatch.StartNew();
+        _now = () => watch.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>A clock over another time source (seconds).</summary>
+    public HostClock(Func<double> now) => _now = now;
+
+    public double Seconds => (_pausedAt ?? _now()) - _pausedTotal;
 
     public DateTimeOffset UtcNow => DateTimeOffset.UtcNow;
 
@@ -25,11 +34,11 @@ internal sealed class HostClock : IClock
             }
             if (value)
             {
-                _pausedAt = _watch.Elapsed.TotalSeconds;
+                _pausedAt = _now();
             }
             else
             {
-                _pausedTotal += _watch.Elapsed.TotalSeconds - _pausedAt!.Value;
+                _pausedTotal += _now() - _pausedAt!.Value;
                 _pausedAt = null;
             }
         }

@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Hookline.Desktop.Rendering;
 
 /// <summary>
-/// The one shader of the 3D pass: per-instance model matrix and colour as vertex attributes (so a
-/// batch of any size is one draw call), a directional light, a sky/ground ambient and a light
-/// distance fog toward the horizon colour.
+/// The shader of the 3D pass: a directional light, a sky/ground ambient and a light distance fog
+/// toward the horizon colour. The instanced form takes each object's model matrix and colour as
+/// vertex attributes (so a batch of any size is one draw call); the per-object form takes them as
+/// raylib's uniforms, for drawing one object a call.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -34,10 +35,37 @@ internal sealed class LitShader : IDisposable
             mat4 model = mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3);
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragWorld = world.xyz;
-            fragNormal = transpose(inverse(mat3(model))) * vertexNormal;
+            // The inverse transpose up to scale: the cofactors, three cross products (normalised later).
+            vec3 c0 = model[0].xyz;
+            vec3 c1 = model[1].xyz;
+            vec3 c2 = model[2].xyz;
+            fragNormal = cross(c1, c2) * vertexNormal.x + cross(c2, c0) * vertexNormal.y + cross(c0, c1) * vertexNormal.z;
             fragUv = vertexTexCoord;
             fragColor = instanceColor;
             gl_Position = viewProjection * world;
+        }
+        """;
+
+    private const string PerObjectVertexSource = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        void main()
+        {
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragUv = vertexTexCoord;
+            fragColor = colDiffuse;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -81,9 +109,9 @@ internal sealed class LitShader : IDisposable
     private readonly int _fogRange;
     private readonly int _texture;
 
-    public LitShader()
+    public LitShader(bool instanced = true)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(instanced ? VertexSource : PerObjectVertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
         {
             throw new InvalidOperationException("The lit shader did not compile; OpenGL 3.3 is needed (see the log above).");
@@ -107,7 +135,10 @@ internal sealed class LitShader : IDisposable
     {
         Rlgl.EnableShader(Shader.Id);
         // Our matrices are row-vector (v * M); GLSL multiplies column vectors: hand over the transpose.
-        Rlgl.SetUniformMatrix(_viewProjection, Matrix4x4.Transpose(viewProjection));
+        if (_viewProjection >= 0)
+        {
+            Rlgl.SetUniformMatrix(_viewProjection, Matrix4x4.Transpose(viewProjection));
+        }
         SetVec3(_lightDirection, Vector3.Normalize(lightDirection));
         SetVec3(_lightColor, new Vector3(0.62f, 0.6f, 0.56f));
         SetVec3(_skyAmbient, sky);

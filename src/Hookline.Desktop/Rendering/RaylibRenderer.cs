@@ -6,6 +6,8 @@ using Hookline.Engine.UI;
 using Raylib_cs;
 using EngineCamera = Hookline.Engine.Rendering.Camera;
 using RColor = Raylib_cs.Color;
+using Material = Raylib_cs.Material;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Hookline.Desktop.Rendering;
 
@@ -26,6 +28,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly GpuMeshes _meshes = new();
     private readonly GpuTextures _textures = new();
     private readonly LitShader _shader = new();
+    private readonly LitShader _perObjectShader = new(instanced: false);
+    private Material _perObjectMaterial;
     private readonly FontSet _fonts = new();
     private readonly UiPainter _ui;
     private float[] _instanceData = new float[FloatsPerInstance * 1024];
@@ -36,9 +40,14 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public RaylibRenderer()
     {
         _ui = new UiPainter(_fonts, _textures);
+        _perObjectMaterial = Raylib.LoadMaterialDefault();
+        _perObjectMaterial.Shader = _perObjectShader.Shader;
     }
 
-    /// <summary>When false every object is its own draw call (for comparison in the benchmark).</summary>
+    /// <summary>
+    /// When false every object is its own draw call with its matrix and colour as uniforms, the way
+    /// a renderer without instancing draws (kept for comparison in the benchmark).
+    /// </summary>
     public bool Instancing { get; set; } = true;
 
     public FrameStats LastFrame { get; private set; }
@@ -84,9 +93,17 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.ClearBackground(bottom.ToRaylib());
         Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, (int)screen.Y, top.ToRaylib(), bottom.ToRaylib());
 
-        var (viewProjection, eye, near) = ViewOf(camera, screen);
+        var (view, projection, eye, near) = ViewOf(camera, screen);
+        var viewProjection = view * projection;
         _drawCalls = 0;
-        Draw3D(viewProjection, eye, top, bottom);
+        if (Instancing)
+        {
+            Draw3D(viewProjection, eye, top, bottom);
+        }
+        else
+        {
+            Draw3DPerObject(view, projection, eye, top, bottom);
+        }
         _meshes.Release(_list.MeshesInUse);
         _list.Trim();
         DrawLabels(viewProjection, screen, near);
@@ -98,35 +115,95 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         LastFrame = new FrameStats(_drawCalls, _list.InstanceCount, _list.Batches.Count, events.DrawItems.Count);
     }
 
-    private static (Matrix4x4 ViewProjection, Vector3 Eye, float Near) ViewOf(EngineCamera? camera, Vector2 screen)
+    private static (Matrix4x4 View, Matrix4x4 Projection, Vector3 Eye, float Near) ViewOf(EngineCamera? camera, Vector2 screen)
     {
         var aspect = screen.X / Math.Max(1f, screen.Y);
         if (camera is null)
         {
             var eye0 = new Vector3(0, 1, -10);
-            return (CameraMath.View(eye0, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ) * CameraMath.Projection(60, aspect, 0.1f, 1000f), eye0, 0.1f);
+            return (CameraMath.View(eye0, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ), CameraMath.Projection(60, aspect, 0.1f, 1000f), eye0, 0.1f);
         }
         var t = camera.Transform;
         var eye = t.Position;
         var view = CameraMath.View(eye, t.Right, t.Up, t.Forward);
         var near = Math.Max(0.01f, camera.NearClip);
         var far = Math.Max(near + 0.1f, camera.FarClip);
-        return (view * CameraMath.Projection(Math.Clamp(camera.FieldOfView, 1f, 179f), aspect, near, far), eye, near);
+        return (view, CameraMath.Projection(Math.Clamp(camera.FieldOfView, 1f, 179f), aspect, near, far), eye, near);
     }
 
-    private void Draw3D(Matrix4x4 viewProjection, Vector3 eye, Engine.Color top, Engine.Color bottom)
+    private static void Begin3D()
     {
         Rlgl.DrawRenderBatchActive();
-        FillInstanceBuffer();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         // Our view keeps the camera's right axis on the screen's right, which mirrors OpenGL's
         // handedness: outward faces appear clockwise, so the faces to drop are GL's "front" ones.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void BeginShader(LitShader shader, Matrix4x4 viewProjection, Vector3 eye, Engine.Color top, Engine.Color bottom)
+    {
         var sky = new Vector3(top.R, top.G, top.B) * 0.55f + new Vector3(0.2f);
         var ground = new Vector3(bottom.R, bottom.G, bottom.B) * 0.3f + new Vector3(0.12f, 0.1f, 0.1f);
-        _shader.Begin(viewProjection, eye, new Vector3(-0.45f, -0.8f, 0.35f), sky, ground, new Vector3(bottom.R, bottom.G, bottom.B), new Vector2(45f, 220f));
+        shader.Begin(viewProjection, eye, new Vector3(-0.45f, -0.8f, 0.35f), sky, ground, new Vector3(bottom.R, bottom.G, bottom.B), new Vector2(45f, 220f));
+    }
+
+    private void Draw3DPerObject(Matrix4x4 view, Matrix4x4 projection, Vector3 eye, Engine.Color top, Engine.Color bottom)
+    {
+        Begin3D();
+        BeginShader(_perObjectShader, view * projection, eye, top, bottom);
+        Rlgl.DisableShader();
+        // Raylib builds "mvp" from its own matrix stack, kept in its (transposed) layout.
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        foreach (var batch in _list.Batches)
+        {
+            var worlds = batch.Worlds;
+            var colors = batch.Colors;
+            for (var k = 0; k < worlds.Length; k++)
+            {
+                DrawOne(batch.Mesh, batch.SubMesh, batch.Texture, worlds[k], colors[k]);
+            }
+        }
+        foreach (var item in _list.Transparent)
+        {
+            DrawOne(item.Mesh, item.SubMesh, item.Texture, item.World, item.Color);
+        }
+        End3D();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0, 0, 1));
+    }
+
+    private unsafe void DrawOne(Engine.Geometry.Mesh mesh, int subMesh, Engine.Rendering.Texture2D? texture, Matrix4x4 world, Engine.Color color)
+    {
+        var gpu = _meshes.Get(mesh, subMesh);
+        if (gpu.ElementCount == 0 || !gpu.Indexed)
+        {
+            return;
+        }
+        _perObjectMaterial.Maps[0].Color = color.ToRaylib();
+        _perObjectMaterial.Maps[0].Texture = new Texture2D { Id = _textures.Get(texture), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.DrawMesh(gpu.Mesh, _perObjectMaterial, Matrix4x4.Transpose(world));
+        _drawCalls++;
+    }
+
+    private void Draw3D(Matrix4x4 viewProjection, Vector3 eye, Engine.Color top, Engine.Color bottom)
+    {
+        Begin3D();
+        FillInstanceBuffer();
+        BeginShader(_shader, viewProjection, eye, top, bottom);
         Rlgl.ActiveTextureSlot(0);
 
         var offset = 0;
@@ -140,14 +217,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             DrawInstances(item.Mesh, item.SubMesh, item.Texture, item.Unlit, offset, 1);
             offset++;
         }
-
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableVertexBuffer();
-        Rlgl.DisableVertexBufferElement();
-        Rlgl.DisableShader();
-        Rlgl.SetCullFace(1);
-        Rlgl.DisableDepthTest();
-        Rlgl.SetTexture(0);
+        End3D();
     }
 
     // One upload a frame: every instance of every batch, then the transparent ones, in draw order.
@@ -228,19 +298,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         {
             Rlgl.EnableVertexBufferElement(gpu.Mesh.VboId[Mesh.VboIdIndexIndices]);
         }
-        if (Instancing)
-        {
-            PointInstances(firstInstance);
-            Issue(gpu, count);
-        }
-        else
-        {
-            for (var k = 0; k < count; k++)
-            {
-                PointInstances(firstInstance + k);
-                Issue(gpu, 1);
-            }
-        }
+        PointInstances(firstInstance);
+        Issue(gpu, count);
     }
 
     private static void PointInstances(int first)
@@ -326,6 +385,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             _instanceBuffer = 0;
         }
         _shader.Dispose();
+        // Unloading the material unloads its shader too.
+        Raylib.UnloadMaterial(_perObjectMaterial);
         _fonts.Dispose();
     }
 }

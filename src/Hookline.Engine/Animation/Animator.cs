@@ -205,7 +205,7 @@ public sealed class Animator : Behaviour
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var child in t.Children)
+            foreach (var child in t.ChildList)
             {
                 if (child.GameObject.Name == part)
                 {

@@ -37,6 +37,7 @@ public sealed class Game : IDisposable
         SyncContext = new MainThreadContext(e => Log.Exception(e, "a main-thread continuation"));
         Input.Source = options.Input;
         Tweens = new Tweening.TweenSystem(this);
+        Physics = new Hookline.Engine.Physics.PhysicsWorld(this);
     }
 
     public ProjectSettings Settings { get; }
@@ -518,6 +519,7 @@ public sealed class Game : IDisposable
     public void Dispose()
     {
         Quit();
+        (Physics as IDisposable)?.Dispose();
         Log.Dispose();
     }
 }

@@ -31,5 +31,6 @@ public sealed class Collision
     /// <summary>Contact normal pointing from the other body towards this one.</summary>
     public Vector3 Normal { get; }
 
+    /// <summary>Velocity of this side relative to the other at the start of the contact.</summary>
     public Vector3 RelativeVelocity { get; }
 }

@@ -1,19 +1,61 @@
 using System.Numerics;
+using JHinge = Jitter2.Dynamics.Constraints.HingeJoint;
 
 namespace Hookline.Engine.Physics;
 
 /// <summary>
 /// Holds this object's body to <see cref="ConnectedBody"/> (or to a fixed point in space when none)
 /// at <see cref="Anchor"/>, letting it turn about <see cref="Axis"/>. The connected anchor is computed
-/// from the placement at the moment of connection. No limits, spring or motor.
+/// from the placement at the moment of connection (the first physics step after the joint is added or its
+/// connected body changes). No limits, spring or motor. Destroying or disabling the component removes the
+/// joint and leaves both bodies' velocities as they are. Needs a <see cref="Rigidbody"/> on the same object.
 /// </summary>
 public sealed class HingeJoint : Component
 {
+    private Vector3 _anchor;
+    private Vector3 _axis = Vector3.UnitX;
+    private Rigidbody? _connectedBody;
+
     /// <summary>Anchor in this object's local space (its origin by default).</summary>
-    public Vector3 Anchor { get; set; }
+    public Vector3 Anchor
+    {
+        get => _anchor;
+        set { _anchor = value; Changed(); }
+    }
 
     /// <summary>Axis in this object's local space (local x by default).</summary>
-    public Vector3 Axis { get; set; } = Vector3.UnitX;
+    public Vector3 Axis
+    {
+        get => _axis;
+        set { _axis = value; Changed(); }
+    }
 
-    public Rigidbody? ConnectedBody { get; set; }
+    public Rigidbody? ConnectedBody
+    {
+        get => _connectedBody;
+        set { _connectedBody = value; Changed(); }
+    }
+
+    /// <summary>True while the joint holds in the simulation.</summary>
+    public bool IsConnected => Built is not null;
+
+    [NonSerialized] internal JHinge? Built;
+    [NonSerialized] internal BodyState? BuiltBody;
+    [NonSerialized] internal BodyState? BuiltConnected;
+    [NonSerialized] internal bool Dirty = true;
+    [NonSerialized] internal bool InWorldList;
+    [NonSerialized] internal bool WarnedNoBody;
+
+    private void Changed()
+    {
+        Dirty = true;
+        if (GameObjectOrNull is { } go && go.Game.Physics is PhysicsWorld world)
+        {
+            world.MarkDirty(this);
+        }
+    }
+
+    protected internal override void OnEnable() => Changed();
+
+    protected internal override void OnDisable() => Changed();
 }

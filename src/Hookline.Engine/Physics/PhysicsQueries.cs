@@ -11,9 +11,15 @@ public static class PhysicsQueries
     /// <summary>
     /// Casts a ray against the colliders of the layers in <paramref name="layerMask"/> and gives the nearest hit
     /// within <paramref name="maxDistance"/>. Trigger colliders and the collider containing the origin are skipped.
+    /// The direction need not be normalised; distances are in world units.
     /// </summary>
     public static bool Raycast(this Game game, Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
     {
+        ArgumentNullException.ThrowIfNull(game);
+        if (game.Physics is PhysicsWorld world)
+        {
+            return world.Raycast(origin, direction, out hit, maxDistance, layerMask);
+        }
         hit = default;
         return false;
     }

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Hookline.Engine.Physics;
 
@@ -37,49 +40,290 @@ public enum RigidbodyInterpolation
     Interpolate,
 }
 
-/// <summary>A body simulated by the physics world; its colliders are on its object and its children.</summary>
+/// <summary>
+/// A body simulated by the physics world; its colliders are on its object and on children that have no
+/// body of their own. It takes part while it is enabled and its object is active. The body is built (or
+/// rebuilt) at the start of the next physics step, so everything set before then (mass, forces, velocity)
+/// applies from that step on. Forces and impulses are collected and applied at the start of the next step
+/// with the mass the body has then.
+/// </summary>
 public class Rigidbody : Component
 {
-    public Vector3 Velocity { get; set; }
+    /// <summary>Default cap on the angular speed, radians per second.</summary>
+    public const float DefaultMaxAngularVelocity = 7f;
 
-    public Vector3 AngularVelocity { get; set; }
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
+    private float _mass = 1f;
+    private bool _useGravity = true;
+    private bool _isKinematic;
+    private RigidbodyConstraints _constraints;
+    private float _maxAngularVelocity = DefaultMaxAngularVelocity;
+    private float _drag;
+    private float _angularDrag;
 
-    public float Mass { get; set; } = 1f;
+    [NonSerialized] internal BodyState? State;
 
-    public bool UseGravity { get; set; } = true;
+    // Collected until the start of the next step: impulses (divided by the mass then) and velocity changes.
+    [NonSerialized] internal Vector3 PendingImpulse;
+    [NonSerialized] internal Vector3 PendingVelocityChange;
+    [NonSerialized] internal Vector3 PendingAngularImpulse;
+    [NonSerialized] internal Vector3 PendingAngularVelocityChange;
+    [NonSerialized] internal List<Explosion>? PendingExplosions;
+    [NonSerialized] internal bool HasPending;
 
-    public bool IsKinematic { get; set; }
+    internal readonly record struct Explosion(float Force, Vector3 Position, float Radius, float Upwards, ForceMode Mode);
 
-    public RigidbodyConstraints Constraints { get; set; }
+    private JBody? Body => State?.Body;
+
+    /// <summary>Linear velocity in world units per second.</summary>
+    public Vector3 Velocity
+    {
+        get => Body is { } b ? b.Velocity : _velocity;
+        set
+        {
+            _velocity = value;
+            if (Body is { } b && b.MotionType != MotionType.Static)
+            {
+                b.Velocity = value;
+                b.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>Angular velocity in radians per second about the world axes.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Body is { } b ? b.AngularVelocity : _angularVelocity;
+        set
+        {
+            _angularVelocity = value;
+            if (Body is { } b && b.MotionType != MotionType.Static)
+            {
+                b.AngularVelocity = value;
+                b.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>Mass in kilograms (default 1). The inertia follows the colliders' shapes, scaled to this mass.</summary>
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!(value > 0) || float.IsInfinity(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"Mass of the rigid body on '{Name}' must be positive and finite.");
+            }
+            _mass = value;
+            State?.ApplyMass();
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set
+        {
+            _useGravity = value;
+            if (Body is { } b)
+            {
+                b.AffectedByGravity = value;
+            }
+        }
+    }
+
+    /// <summary>A kinematic body is moved only by code (its transform or velocity) and pushes dynamic bodies.</summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value)
+            {
+                return;
+            }
+            _isKinematic = value;
+            State?.ApplyMotionType();
+        }
+    }
+
+    /// <summary>Frozen world axes; setting it drops the velocity along frozen axes.</summary>
+    public RigidbodyConstraints Constraints
+    {
+        get => _constraints;
+        set
+        {
+            _constraints = value;
+            if (Body is { } b)
+            {
+                b.AllowedMotion = ToMotionAxes(value);
+            }
+        }
+    }
 
     public RigidbodyInterpolation Interpolation { get; set; }
 
-    /// <summary>Cap on the angular speed in radians per second (default 7).</summary>
-    public float MaxAngularVelocity { get; set; } = 7f;
+    /// <summary>Cap on the angular speed in radians per second (default <see cref="DefaultMaxAngularVelocity"/>), applied after each step.</summary>
+    public float MaxAngularVelocity
+    {
+        get => _maxAngularVelocity;
+        set => _maxAngularVelocity = MathF.Max(0, value);
+    }
 
-    /// <summary>Linear damping per second (0 keeps a swing's amplitude).</summary>
-    public float Drag { get; set; }
+    /// <summary>Linear damping per second (default 0, which keeps a swing's amplitude).</summary>
+    public float Drag
+    {
+        get => _drag;
+        set
+        {
+            _drag = MathF.Max(0, value);
+            State?.ApplyDamping();
+        }
+    }
 
-    public float AngularDrag { get; set; }
+    /// <summary>Angular damping per second (default 0).</summary>
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set
+        {
+            _angularDrag = MathF.Max(0, value);
+            State?.ApplyDamping();
+        }
+    }
 
-    /// <summary>Centre of mass in world space, from the colliders.</summary>
-    public Vector3 WorldCenterOfMass => Transform.Position;
+    /// <summary>Centre of mass in world space, from the colliders (the object's position until the body is built).</summary>
+    public Vector3 WorldCenterOfMass => Body is { } b ? b.Position : Transform.Position;
 
+    /// <summary>Centre of mass in the object's local frame (rotated, unscaled), from the colliders.</summary>
+    public Vector3 CenterOfMass => State?.CenterOfMass ?? Vector3.Zero;
+
+    /// <summary>The object's world position (its origin, not the centre of mass).</summary>
     public Vector3 Position => Transform.Position;
 
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force) { }
+    public Quaternion Rotation => Transform.Rotation;
 
-    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force) { }
+    /// <summary>Adds a force, impulse, acceleration or velocity change at the centre of mass (applied at the next step).</summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (!IsFinite(force))
+        {
+            return;
+        }
+        var dt = GameObjectOrNull?.Game.Time.FixedDeltaTime ?? 0.02f;
+        switch (mode)
+        {
+            case ForceMode.Force: PendingImpulse += force * dt; break;
+            case ForceMode.Impulse: PendingImpulse += force; break;
+            case ForceMode.Acceleration: PendingVelocityChange += force * dt; break;
+            default: PendingVelocityChange += force; break;
+        }
+        HasPending = true;
+    }
+
+    /// <summary>Adds a torque, angular impulse, angular acceleration or angular velocity change (applied at the next step).</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (!IsFinite(torque))
+        {
+            return;
+        }
+        var dt = GameObjectOrNull?.Game.Time.FixedDeltaTime ?? 0.02f;
+        switch (mode)
+        {
+            case ForceMode.Force: PendingAngularImpulse += torque * dt; break;
+            case ForceMode.Impulse: PendingAngularImpulse += torque; break;
+            case ForceMode.Acceleration: PendingAngularVelocityChange += torque * dt; break;
+            default: PendingAngularVelocityChange += torque; break;
+        }
+        HasPending = true;
+    }
 
     /// <summary>
     /// Pushes the body away from <paramref name="position"/>: the push points from the centre to the body's
-    /// centre of mass and falls linearly to 0 at <paramref name="radius"/>.
+    /// centre of mass and falls linearly from <paramref name="force"/> at the centre to 0 at <paramref name="radius"/>
+    /// (nothing beyond it). <paramref name="upwardsModifier"/> lowers the centre by that much when the direction is
+    /// taken, which lifts what it pushes. A body exactly at the centre is pushed straight up. The centre of mass is
+    /// read at the next step, when the body's colliders are in place.
     /// </summary>
-    public void AddExplosionForce(float force, Vector3 position, float radius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force) { }
+    public void AddExplosionForce(float force, Vector3 position, float radius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    {
+        if (!float.IsFinite(force) || !IsFinite(position) || !(radius > 0))
+        {
+            return;
+        }
+        (PendingExplosions ??= []).Add(new Explosion(force, position, radius, upwardsModifier, mode));
+        HasPending = true;
+    }
 
-    public bool IsSleeping => false;
+    /// <summary>True while the body rests and is left out of the simulation until something wakes it.</summary>
+    public bool IsSleeping => Body is { } b && !b.IsActive && b.MotionType != MotionType.Static;
 
-    public void Sleep() { }
+    public void Sleep() => Body?.SetActivationState(false);
 
-    public void WakeUp() { }
+    public void WakeUp() => Body?.SetActivationState(true);
+
+    /// <summary>
+    /// The object's world pose between the last two physics steps: <paramref name="alpha"/> 0 is the pose before
+    /// the last step, 1 the pose after it. Without interpolation, the pose after the last step.
+    /// </summary>
+    public (Vector3 Position, Quaternion Rotation) GetInterpolatedPose(float alpha)
+    {
+        if (State is not { } s)
+        {
+            return (Transform.Position, Transform.Rotation);
+        }
+        if (Interpolation == RigidbodyInterpolation.None)
+        {
+            return (s.CurrentPosition, s.CurrentRotation);
+        }
+        alpha = Math.Clamp(alpha, 0, 1);
+        return (Vector3.Lerp(s.PreviousPosition, s.CurrentPosition, alpha), Quaternion.Slerp(s.PreviousRotation, s.CurrentRotation, alpha));
+    }
+
+    internal Vector3 StoredVelocity => _velocity;
+
+    internal Vector3 StoredAngularVelocity => _angularVelocity;
+
+    /// <summary>Keeps the last simulated velocities when the body leaves the simulation (deactivated object).</summary>
+    internal void RememberVelocities(Vector3 linear, Vector3 angular)
+    {
+        _velocity = linear;
+        _angularVelocity = angular;
+    }
+
+    internal void ClearPending()
+    {
+        PendingImpulse = PendingVelocityChange = PendingAngularImpulse = PendingAngularVelocityChange = Vector3.Zero;
+        PendingExplosions?.Clear();
+        HasPending = false;
+    }
+
+    internal static MotionAxes ToMotionAxes(RigidbodyConstraints c)
+    {
+        var axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private void Changed()
+    {
+        if (GameObjectOrNull is { } go && go.Game.Physics is PhysicsWorld world)
+        {
+            world.MarkDirty(this);
+        }
+    }
+
+    protected internal sealed override void OnEnable() => Changed();
+
+    protected internal sealed override void OnDisable() => Changed();
 }

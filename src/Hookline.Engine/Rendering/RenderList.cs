@@ -16,6 +16,8 @@ public sealed class RenderList
     private readonly List<RenderItem> _transparent = [];
     private readonly List<TextMesh> _labels = [];
     private readonly HashSet<Mesh> _meshesInUse = new(ReferenceEqualityComparer.Instance);
+    private Camera? _firstCamera;
+    private Camera? _taggedCamera;
 
     public IReadOnlyList<RenderBatch> Batches => _batches;
 
@@ -42,15 +44,19 @@ public sealed class RenderList
         _labels.Clear();
         _meshesInUse.Clear();
         InstanceCount = 0;
-        Camera = Camera.Main(game);
+        _firstCamera = null;
+        _taggedCamera = null;
         worldMatrix ??= static t => t.LocalToWorldMatrix;
-        foreach (var scene in new[] { game.Scenes.ActiveScene, game.Scenes.KeptAlive })
+        foreach (var root in game.Scenes.ActiveScene.Roots)
         {
-            foreach (var root in scene.GetRootGameObjects())
-            {
-                Visit(root.Transform, worldMatrix);
-            }
+            Visit(root, worldMatrix);
         }
+        foreach (var root in game.Scenes.KeptAlive.Roots)
+        {
+            Visit(root, worldMatrix);
+        }
+        // The same choice as Camera.Main, made during the walk instead of a second search.
+        Camera = _taggedCamera ?? _firstCamera;
         var eye = Camera?.Transform.Position ?? Vector3.Zero;
         _transparent.Sort((a, b) => DistanceSq(b.World, eye).CompareTo(DistanceSq(a.World, eye)));
     }
@@ -67,7 +73,7 @@ public sealed class RenderList
         var active = go.ActiveInHierarchy;
         MeshFilter? filter = null;
         MeshRenderer? renderer = null;
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentList)
         {
             switch (c)
             {
@@ -80,6 +86,13 @@ public sealed class RenderList
                 case TextMesh label when active && label.Enabled && !label.IsDestroyed:
                     _labels.Add(label);
                     break;
+                case Camera cam when active && cam.Enabled && !cam.IsDestroyed:
+                    _firstCamera ??= cam;
+                    if (_taggedCamera is null && go.CompareTag("MainCamera"))
+                    {
+                        _taggedCamera = cam;
+                    }
+                    break;
             }
         }
         if (filter?.Mesh is { } mesh)
@@ -90,7 +103,7 @@ public sealed class RenderList
                 Add(mesh, renderer, worldMatrix(t));
             }
         }
-        foreach (var child in t.Children)
+        foreach (var child in t.ChildList)
         {
             Visit(child, worldMatrix);
         }

@@ -28,6 +28,7 @@ public sealed class EventSystem : IInputSource
     private readonly List<GameObject> _nextHovered = [];
     private readonly List<IPointerExitHandler> _exitHandlers = [];
     private readonly List<IPointerClickHandler> _clickHandlers = [];
+    private readonly List<Selectable> _clicked = [];
     private GameObject? _pressed;
     private bool _uiOwnsPress;
 
@@ -103,16 +104,20 @@ public sealed class EventSystem : IInputSource
         _drawItems.Clear();
         _canvases.Clear();
         _selectables.Clear();
-        foreach (var canvas in _game.FindObjectsOfType<Canvas>())
+        FindCanvases(_game.Scenes.ActiveScene);
+        FindCanvases(_game.Scenes.KeptAlive);
+        // Stable: equal sorting orders keep hierarchy order (insertion sort; there are few canvases).
+        for (var i = 1; i < _canvases.Count; i++)
         {
-            if (canvas.Enabled && !IsNested(canvas))
+            var c = _canvases[i];
+            var j = i - 1;
+            for (; j >= 0 && _canvases[j].SortingOrder > c.SortingOrder; j--)
             {
-                _canvases.Add(canvas);
+                _canvases[j + 1] = _canvases[j];
             }
+            _canvases[j + 1] = c;
         }
-        // Stable: equal sorting orders keep hierarchy order.
-        var ordered = _canvases.Select((c, i) => (c, i)).OrderBy(p => p.c.SortingOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
-        foreach (var canvas in ordered)
+        foreach (var canvas in _canvases)
         {
             canvas.Fit(ScreenSize, _game.Settings);
             var t = canvas.Transform;
@@ -122,23 +127,42 @@ public sealed class EventSystem : IInputSource
                 t.Position = new Vector3(centre, 0);
             }
             var rect = new Rect(-canvas.Size / 2, canvas.Size);
-            foreach (var child in t.Children)
+            foreach (var child in t.ChildList)
             {
                 LayoutNode(canvas, child, rect, 1f, true);
             }
         }
     }
 
-    private static bool IsNested(Canvas canvas)
+    // Top-level canvases of active objects, in hierarchy order; a canvas below another is part of it.
+    private void FindCanvases(Scene scene)
     {
-        for (var t = canvas.Transform.Parent; t is not null; t = t.Parent)
+        foreach (var root in scene.Roots)
         {
-            if (t.GameObject.GetComponent<Canvas>() is not null)
-            {
-                return true;
-            }
+            FindCanvases(root);
         }
-        return false;
+    }
+
+    private void FindCanvases(Transform t)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy || go.IsDestroyed)
+        {
+            return;
+        }
+        if (go.GetComponent<Canvas>() is { } canvas)
+        {
+            // A disabled canvas hides everything below it, nested canvases included.
+            if (canvas.Enabled && !canvas.IsDestroyed)
+            {
+                _canvases.Add(canvas);
+            }
+            return;
+        }
+        foreach (var child in t.ChildList)
+        {
+            FindCanvases(child);
+        }
     }
 
     private void LayoutNode(Canvas canvas, Transform t, Rect parentRect, float alpha, bool blocks)
@@ -170,7 +194,7 @@ public sealed class EventSystem : IInputSource
             mark.Visible = toggle.IsOn;
         }
         Matrix4x4? matrix = null;
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentList)
         {
             if (c is Graphic g && g.Enabled && !g.IsDestroyed)
             {
@@ -182,7 +206,7 @@ public sealed class EventSystem : IInputSource
                 _selectables.Add(s);
             }
         }
-        foreach (var child in t.Children)
+        foreach (var child in t.ChildList)
         {
             LayoutNode(canvas, child, rect, alpha, blocks);
         }
@@ -214,7 +238,7 @@ public sealed class EventSystem : IInputSource
     {
         for (var t = hit?.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            foreach (var c in t.GameObject.ComponentList)
             {
                 if (c is Selectable s && s.IsInteractable())
                 {
@@ -232,17 +256,23 @@ public sealed class EventSystem : IInputSource
     private void Click(GameObject target, Vector2 screen, GameObject? hit)
     {
         var data = new PointerEventData { Position = CanvasPoint(screen), PointerPress = target, PointerEnter = hit };
+        // Collected first: a listener may add or remove components of the target.
         _clickHandlers.Clear();
-        foreach (var c in target.Components)
+        _clicked.Clear();
+        foreach (var c in target.ComponentList)
         {
             if (c is Selectable s && s.IsInteractable())
             {
-                s.PerformClick();
+                _clicked.Add(s);
             }
             else if (c is IPointerClickHandler h && c is Behaviour { IsActiveAndEnabled: true })
             {
                 _clickHandlers.Add(h);
             }
+        }
+        foreach (var s in _clicked.ToArray())
+        {
+            Guard(s.PerformClick, "a click listener");
         }
         foreach (var h in _clickHandlers.ToArray())
         {
@@ -257,7 +287,7 @@ public sealed class EventSystem : IInputSource
         {
             _nextHovered.Add(t.GameObject);
         }
-        var data = new PointerEventData { Position = CanvasPoint(screen), PointerEnter = hit };
+        PointerEventData? data = null;
         foreach (var left in _hovered)
         {
             if (_nextHovered.Contains(left) || left.IsDestroyed)
@@ -265,20 +295,27 @@ public sealed class EventSystem : IInputSource
                 continue;
             }
             _exitHandlers.Clear();
-            foreach (var c in left.Components)
+            foreach (var c in left.ComponentList)
             {
                 if (c is IPointerExitHandler h && c is Behaviour { IsActiveAndEnabled: true })
                 {
                     _exitHandlers.Add(h);
                 }
             }
-            foreach (var h in _exitHandlers.ToArray())
-            {
-                Guard(() => h.OnPointerExit(data), "OnPointerExit");
-            }
+            data ??= new PointerEventData { Position = CanvasPoint(screen), PointerEnter = hit };
+            SendExit(_exitHandlers.ToArray(), data);
         }
         _hovered.Clear();
         _hovered.AddRange(_nextHovered);
+    }
+
+    // Kept apart from the hover walk so that the closures are made only when an exit is sent.
+    private void SendExit(IPointerExitHandler[] handlers, PointerEventData data)
+    {
+        foreach (var h in handlers)
+        {
+            Guard(() => h.OnPointerExit(data), "OnPointerExit");
+        }
     }
 
     private void UpdateStates()

@@ -85,6 +85,24 @@ public class RenderingModelTests
     }
 
     [Fact]
+    public void The_render_list_sees_through_the_camera_main_would_pick()
+    {
+        var game = Headless.Create();
+        game.Start();
+        var first = game.CreateObject("First").AddComponent<Camera>();
+        var tagged = game.CreateObject("Tagged");
+        tagged.Tag = "MainCamera";
+        var main = tagged.AddComponent<Camera>();
+        var list = new RenderList();
+        list.Build(game);
+        Assert.Same(main, list.Camera);
+        Assert.Same(Camera.Main(game), list.Camera);
+        tagged.SetActive(false);
+        list.Build(game);
+        Assert.Same(first, list.Camera);
+    }
+
+    [Fact]
     public void Built_in_meshes_are_shared_per_game_and_unknown_names_are_refused()
     {
         var a = Headless.Create();

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Hookline.Engine.Physics;
+
+namespace Hookline.Engine.Tests.Physics;
+
+/// <summary>A headless game whose frames are exactly one physics step long, with helpers to place bodies.</summary>
+internal sealed class PhysicsScene : IDisposable
+{
+    public const float Step = 0.02f;
+
+    public PhysicsScene(ProjectSettings? settings = null)
+    {
+        Game = Headless.Create(settings: settings, frameTime: Step);
+        Game.Start();
+    }
+
+    public Game Game { get; }
+
+    public PhysicsWorld World => (PhysicsWorld)Game.Physics!;
+
+    /// <summary>Runs <paramref name="steps"/> frames, one physics step each.</summary>
+    public void Run(int steps)
+    {
+        var target = Game.Time.PhysicsStepCount + steps;
+        while (Game.Time.PhysicsStepCount < target)
+        {
+            Game.RunFrame();
+        }
+    }
+
+    public GameObject Box(string name, Vector3 position, Vector3 size, bool body = false, bool trigger = false, float mass = 1)
+    {
+        var go = Game.CreateObject(name);
+        go.Transform.Position = position;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = trigger;
+        if (body)
+        {
+            go.AddComponent<Rigidbody>().Mass = mass;
+        }
+        return go;
+    }
+
+    public GameObject Ball(string name, Vector3 position, float radius = 0.5f, bool body = true, bool trigger = false)
+    {
+        var go = Game.CreateObject(name);
+        go.Transform.Position = position;
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.Radius = radius;
+        sphere.IsTrigger = trigger;
+        if (body)
+        {
+            go.AddComponent<Rigidbody>();
+        }
+        return go;
+    }
+
+    /// <summary>A hook as the swing needs it: dynamic, shapeless, no gravity, turning only about x through its centre.</summary>
+    public Rigidbody Hook(Vector3 position)
+    {
+        var go = Game.CreateObject("Hook");
+        go.Transform.Position = position;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Constraints = RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ;
+        return rb;
+    }
+
+    public void Dispose() => Game.Dispose();
+}
+
+/// <summary>Writes the contact hooks it hears, as "object:Hook:other", to a shared list.</summary>
+internal sealed class ContactLog : Behaviour
+{
+    public List<string> Lines = [];
+    public List<Collision> Collisions = [];
+
+    protected internal override void OnTriggerEnter(Collider other) => Lines.Add($"{Name}:Enter:{other.Name}");
+
+    protected internal override void OnTriggerExit(Collider other) => Lines.Add($"{Name}:Exit:{other.Name}");
+
+    protected internal override void OnCollisionEnter(Collision collision)
+    {
+        Lines.Add($"{Name}:Collision:{collision.GameObject.Name}");
+        Collisions.Add(collision);
+    }
+}

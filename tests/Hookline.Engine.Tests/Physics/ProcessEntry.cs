@@ -1,0 +1,19 @@
+namespace Hookline.Engine.Tests.Physics;
+
+/// <summary>
+/// Entry point of the test assembly when it is run as a program: "physics-hash &lt;threshold&gt;" runs the
+/// determinism scene and prints its hash, so that a test can compare two processes.
+/// </summary>
+public static class ProcessEntry
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length == 2 && args[0] == "physics-hash" && int.TryParse(args[1], out var threshold))
+        {
+            Console.WriteLine(DeterminismScene.Run(threshold).ToString("x16"));
+            return 0;
+        }
+        Console.Error.WriteLine("usage: physics-hash <multi-thread threshold>");
+        return 2;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Hookline.Engine.Physics;
+using Xunit.Abstractions;
+
+namespace Hookline.Engine.Tests.Physics;
+
+/// <summary>The rope swing: a ball hinged at its own centre to a hook that can only turn about x.</summary>
+public sealed class SwingTests(ITestOutputHelper output)
+{
+    private const float Rope = 5f;
+    private static readonly Vector3 HookAt = new(0, 20, 0);
+
+    private static (PhysicsScene Scene, Rigidbody Ball, HingeJoint Joint) Pendulum(float degrees)
+    {
+        var scene = new PhysicsScene();
+        var hook = scene.Hook(HookAt);
+        var a = degrees * MathF.PI / 180;
+        var ball = scene.Ball("Ball", HookAt + Rope * new Vector3(0, -MathF.Cos(a), MathF.Sin(a)));
+        var joint = ball.AddComponent<HingeJoint>();
+        joint.ConnectedBody = hook;
+        return (scene, ball.GetComponent<Rigidbody>()!, joint);
+    }
+
+    [Fact]
+    public void Pendulum_swings_with_the_exact_period_and_keeps_its_rope_length()
+    {
+        // Exact period of a 5 m pendulum released from 30°: 2π√(L/g)·(1 + θ²/16 + 11θ⁴/3072 + ...) = 4.5638 s.
+        const double exact = 4.5638;
+        var (scene, ball, _) = Pendulum(30);
+        using var _s = scene;
+        var crossings = new List<double>();
+        var minRope = float.MaxValue;
+        var maxRope = float.MinValue;
+        var lastZ = ball.Transform.Position.Z;
+        var maxZ = 0f;
+        for (var i = 0; i < 1200 && crossings.Count < 5; i++)
+        {
+            scene.Run(1);
+            var p = ball.Transform.Position;
+            var rope = Vector3.Distance(p, HookAt);
+            minRope = MathF.Min(minRope, rope);
+            maxRope = MathF.Max(maxRope, rope);
+            if (i > 500)
+            {
+                maxZ = MathF.Max(maxZ, p.Z);
+            }
+            if (lastZ > 0 && p.Z <= 0)
+            {
+                // Downward crossing of the vertical, interpolated within the step.
+                var f = lastZ / (lastZ - p.Z);
+                crossings.Add((i + f) * PhysicsScene.Step);
+            }
+            lastZ = p.Z;
+        }
+        Assert.True(crossings.Count >= 3, $"only {crossings.Count} crossings");
+        var period = (crossings[^1] - crossings[0]) / (crossings.Count - 1);
+        output.WriteLine($"period {period:F4} s, rope {minRope:F4}..{maxRope:F4}, late amplitude z {maxZ:F4}");
+        Assert.InRange(period, exact * 0.99, exact * 1.01);
+        Assert.InRange(minRope, Rope * 0.995f, Rope * 1.005f);
+        Assert.InRange(maxRope, Rope * 0.995f, Rope * 1.005f);
+        // No damping: the swing still reaches (nearly) its starting height after several periods.
+        Assert.InRange(maxZ, Rope * MathF.Sin(MathF.PI / 6) * 0.98f, Rope * MathF.Sin(MathF.PI / 6) * 1.02f);
+    }
+
+    [Fact]
+    public void Destroying_the_joint_mid_swing_leaves_the_velocity_unchanged()
+    {
+        var (scene, ball, joint) = Pendulum(45);
+        using var _s = scene;
+        scene.Run(30);
+        var before = ball.Velocity;
+        Assert.True(before.Length() > 1, "the ball should be swinging");
+        scene.Game.Destroy(joint);
+        scene.Game.RunFrame();
+        Assert.False(joint.IsConnected);
+        // Free flight from here: only gravity acts for the one step since the release.
+        var expected = before + scene.Game.Settings.Gravity * PhysicsScene.Step;
+        Assert.True(Vector3.Distance(expected, ball.Velocity) < 1e-3f, $"{expected} vs {ball.Velocity}");
+    }
+
+    [Fact]
+    public void Joint_without_connected_body_holds_to_a_fixed_point()
+    {
+        using var scene = new PhysicsScene();
+        var ball = scene.Ball("Ball", new Vector3(0, 10, 0));
+        var joint = ball.AddComponent<HingeJoint>();
+        scene.Run(100);
+        Assert.True(joint.IsConnected);
+        Assert.True(Vector3.Distance(ball.Transform.Position, new Vector3(0, 10, 0)) < 1e-3f);
+    }
+}
