@@ -122,7 +122,7 @@ internal sealed class DesktopHost
                 if (_paused)
                 {
                     // The game stands still; the frame is drawn again with the overlay on top.
-                    renderer.Draw(game, 0f);
+                    renderer.Draw(game, renderer.LastInterpolation);
                     switch (overlay.Clicked())
                     {
                         case PauseOverlay.Choice.Resume:

@@ -36,6 +36,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private uint _instanceBuffer;
     private int _instanceBufferFloats;
     private int _drawCalls;
+    private Action<string>? _report;
 
     public RaylibRenderer()
     {
@@ -62,12 +63,16 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public FontSet Fonts => _fonts;
 
+    /// <summary>The interpolation of the last game frame drawn, for drawing it again unchanged (paused).</summary>
+    public float LastInterpolation { get; private set; } = 1f;
+
     public void Draw(Game game, float interpolation)
     {
+        LastInterpolation = interpolation;
         Raylib.BeginDrawing();
         try
         {
-            DrawScene(game);
+            DrawScene(game, interpolation);
             Overlay?.Invoke();
             if (ScreenshotPath is { } path)
             {
@@ -83,10 +88,11 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Draws the scene and UI into the current frame (between BeginDrawing and EndDrawing).</summary>
-    public void DrawScene(Game game)
+    public void DrawScene(Game game, float interpolation = 1f)
     {
+        _report ??= message => game.Log.Error(message);
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        _list.Build(game);
+        _list.Build(game, interpolation);
         var camera = _list.Camera;
         var top = camera?.SkyTop ?? new Engine.Color(0.45f, 0.7f, 0.95f);
         var bottom = camera?.SkyBottom ?? new Engine.Color(0.85f, 0.92f, 1f);
@@ -188,8 +194,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     private unsafe void DrawOne(Engine.Geometry.Mesh mesh, int subMesh, Engine.Rendering.Texture2D? texture, Matrix4x4 world, Engine.Color color)
     {
-        var gpu = _meshes.Get(mesh, subMesh);
-        if (gpu.ElementCount == 0 || !gpu.Indexed)
+        var gpu = _meshes.Get(mesh, subMesh, _report);
+        if (gpu is null || gpu.ElementCount == 0 || !gpu.Indexed)
         {
             return;
         }
@@ -279,8 +285,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     private unsafe void DrawInstances(Engine.Geometry.Mesh mesh, int subMesh, Engine.Rendering.Texture2D? texture, bool unlit, int firstInstance, int count)
     {
-        var gpu = _meshes.Get(mesh, subMesh);
-        if (gpu.ElementCount == 0 || count == 0)
+        var gpu = _meshes.Get(mesh, subMesh, _report);
+        if (gpu is null || gpu.ElementCount == 0 || count == 0)
         {
             return;
         }

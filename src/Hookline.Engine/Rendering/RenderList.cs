@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hookline.Engine.Geometry;
+using Hookline.Engine.Physics;
 
 namespace Hookline.Engine.Rendering;
 
@@ -17,6 +18,7 @@ public sealed class RenderList
     private readonly List<TextMesh> _labels = [];
     private readonly HashSet<Mesh> _meshesInUse = new(ReferenceEqualityComparer.Instance);
     private Camera? _firstCamera;
+    private float _interpolation = 1f;
     private Camera? _taggedCamera;
 
     public IReadOnlyList<RenderBatch> Batches => _batches;
@@ -32,8 +34,12 @@ public sealed class RenderList
 
     public int InstanceCount { get; private set; }
 
-    /// <summary>Collects <paramref name="game"/>'s drawable objects, as seen from its main camera.</summary>
-    public void Build(Game game, Func<Transform, Matrix4x4>? worldMatrix = null)
+    /// <summary>
+    /// Collects <paramref name="game"/>'s drawable objects, as seen from its main camera. Bodies that
+    /// interpolate are placed <paramref name="interpolation"/> of the way from their pose before the
+    /// last physics step to the pose after it (their children with them).
+    /// </summary>
+    public void Build(Game game, float interpolation = 1f)
     {
         foreach (var b in _batches)
         {
@@ -46,14 +52,14 @@ public sealed class RenderList
         InstanceCount = 0;
         _firstCamera = null;
         _taggedCamera = null;
-        worldMatrix ??= static t => t.LocalToWorldMatrix;
+        _interpolation = interpolation;
         foreach (var root in game.Scenes.ActiveScene.Roots)
         {
-            Visit(root, worldMatrix);
+            Visit(root, Matrix4x4.Identity);
         }
         foreach (var root in game.Scenes.KeptAlive.Roots)
         {
-            Visit(root, worldMatrix);
+            Visit(root, Matrix4x4.Identity);
         }
         // The same choice as Camera.Main, made during the walk instead of a second search.
         Camera = _taggedCamera ?? _firstCamera;
@@ -63,7 +69,9 @@ public sealed class RenderList
 
     private static float DistanceSq(Matrix4x4 m, Vector3 eye) => Vector3.DistanceSquared(m.Translation, eye);
 
-    private void Visit(Transform t, Func<Transform, Matrix4x4> worldMatrix)
+    // World matrices are carried down the walk (parent's world times the local placement) rather
+    // than asked of each transform, which would walk up to the root again for every object.
+    private void Visit(Transform t, Matrix4x4 parentWorld)
     {
         var go = t.GameObject;
         if (go.IsDestroyed)
@@ -73,6 +81,7 @@ public sealed class RenderList
         var active = go.ActiveInHierarchy;
         MeshFilter? filter = null;
         MeshRenderer? renderer = null;
+        Rigidbody? body = null;
         foreach (var c in go.ComponentList)
         {
             switch (c)
@@ -86,6 +95,9 @@ public sealed class RenderList
                 case TextMesh label when active && label.Enabled && !label.IsDestroyed:
                     _labels.Add(label);
                     break;
+                case Rigidbody rb when rb.Interpolation != RigidbodyInterpolation.None && !rb.IsDestroyed:
+                    body = rb;
+                    break;
                 case Camera cam when active && cam.Enabled && !cam.IsDestroyed:
                     _firstCamera ??= cam;
                     if (_taggedCamera is null && go.CompareTag("MainCamera"))
@@ -95,17 +107,28 @@ public sealed class RenderList
                     break;
             }
         }
+        Matrix4x4 world;
+        if (body is not null && active)
+        {
+            var (position, rotation) = body.GetInterpolatedPose(_interpolation);
+            world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        }
+        else
+        {
+            world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation)
+                * Matrix4x4.CreateTranslation(t.LocalPosition) * parentWorld;
+        }
         if (filter?.Mesh is { } mesh)
         {
             _meshesInUse.Add(mesh);
             if (active && renderer is { Enabled: true })
             {
-                Add(mesh, renderer, worldMatrix(t));
+                Add(mesh, renderer, world);
             }
         }
         foreach (var child in t.ChildList)
         {
-            Visit(child, worldMatrix);
+            Visit(child, world);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hookline.Engine.Physics;
 using Hookline.Engine.Rendering;
 
 namespace Hookline.Engine.Tests.Rendering;
@@ -100,6 +101,47 @@ public class RenderingModelTests
         tagged.SetActive(false);
         list.Build(game);
         Assert.Same(first, list.Camera);
+    }
+
+    [Fact]
+    public void Interpolating_bodies_and_their_children_are_drawn_between_their_last_two_steps()
+    {
+        var game = Headless.Create();
+        game.Start();
+        var ball = game.CreateObject("Ball");
+        ball.Transform.Position = new Vector3(0, 10, 0);
+        ball.AddComponent<MeshFilter>().Mesh = BuiltinMeshes.Of(game).Sphere;
+        ball.AddComponent<MeshRenderer>();
+        ball.AddComponent<SphereCollider>();
+        var body = ball.AddComponent<Rigidbody>();
+        body.Interpolation = RigidbodyInterpolation.Interpolate;
+        var marker = game.CreateObject("Marker", ball.Transform);
+        marker.Transform.LocalPosition = new Vector3(0, 1, 0);
+        marker.AddComponent<MeshFilter>().Mesh = BuiltinMeshes.Of(game).Cube;
+        marker.AddComponent<MeshRenderer>();
+        game.RunFrames(30);
+
+        var list = new RenderList();
+        foreach (var alpha in new[] { 0f, 0.5f, 1f })
+        {
+            list.Build(game, alpha);
+            var expected = body.GetInterpolatedPose(alpha).Position;
+            Assert.Equal(expected, Drawn(list, BuiltinMeshes.Of(game).Sphere));
+            Assert.Equal(expected + Vector3.UnitY, Drawn(list, BuiltinMeshes.Of(game).Cube), new Vector3Tolerance(1e-4f));
+        }
+        list.Build(game, 0f);
+        var before = Drawn(list, BuiltinMeshes.Of(game).Sphere);
+        list.Build(game, 1f);
+        Assert.True(Drawn(list, BuiltinMeshes.Of(game).Sphere).Y < before.Y); // falling
+    }
+
+    private static Vector3 Drawn(RenderList list, Hookline.Engine.Geometry.Mesh mesh) => list.Batches.Single(b => b.Mesh == mesh).Worlds[0].Translation;
+
+    private sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
     }
 
     [Fact]
