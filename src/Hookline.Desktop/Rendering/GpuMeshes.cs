@@ -27,6 +27,7 @@ internal sealed class GpuMeshes : IDisposable
 {
     private readonly Dictionary<(EngineMesh Mesh, int SubMesh), GpuMesh> _uploaded = [];
     private readonly List<(EngineMesh, int)> _stale = [];
+    private readonly Dictionary<EngineMesh, int> _refused = new(ReferenceEqualityComparer.Instance);
 
     public int Count => _uploaded.Count;
 
@@ -34,8 +35,20 @@ internal sealed class GpuMeshes : IDisposable
 
     public long Unloads { get; private set; }
 
-    public GpuMesh Get(EngineMesh mesh, int subMesh)
+    /// <summary>
+    /// The upload of a sub-mesh, or null for a mesh whose arrays do not fit together (reported once
+    /// per version through <paramref name="report"/>; drawing goes on without it).
+    /// </summary>
+    public GpuMesh? Get(EngineMesh mesh, int subMesh, Action<string>? report = null)
     {
+        if (_refused.TryGetValue(mesh, out var refusedVersion))
+        {
+            if (refusedVersion == mesh.Version)
+            {
+                return null;
+            }
+            _refused.Remove(mesh);
+        }
         var key = (mesh, subMesh);
         if (_uploaded.TryGetValue(key, out var gpu))
         {
@@ -45,6 +58,17 @@ internal sealed class GpuMeshes : IDisposable
             }
             Unload(gpu);
         }
+        try
+        {
+            mesh.Validate();
+        }
+        catch (InvalidDataException e)
+        {
+            _refused[mesh] = mesh.Version;
+            _uploaded.Remove(key);
+            report?.Invoke($"Mesh '{mesh.Name}' is not drawn: {e.Message}");
+            return null;
+        }
         gpu = Upload(mesh, subMesh);
         _uploaded[key] = gpu;
         return gpu;
@@ -53,6 +77,13 @@ internal sealed class GpuMeshes : IDisposable
     /// <summary>Unloads every upload whose mesh is not in <paramref name="inUse"/>.</summary>
     public void Release(IReadOnlySet<EngineMesh> inUse)
     {
+        if (_refused.Count > 0)
+        {
+            foreach (var mesh in _refused.Keys.Where(m => !inUse.Contains(m)).ToList())
+            {
+                _refused.Remove(mesh);
+            }
+        }
         _stale.Clear();
         foreach (var (key, _) in _uploaded)
         {

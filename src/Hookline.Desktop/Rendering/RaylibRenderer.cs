@@ -36,6 +36,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     private uint _instanceBuffer;
     private int _instanceBufferFloats;
     private int _drawCalls;
+    private Action<string>? _report;
 
     public RaylibRenderer()
     {
@@ -89,6 +90,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Draws the scene and UI into the current frame (between BeginDrawing and EndDrawing).</summary>
     public void DrawScene(Game game, float interpolation = 1f)
     {
+        _report ??= message => game.Log.Error(message);
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _list.Build(game, interpolation);
         var camera = _list.Camera;
@@ -192,8 +194,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     private unsafe void DrawOne(Engine.Geometry.Mesh mesh, int subMesh, Engine.Rendering.Texture2D? texture, Matrix4x4 world, Engine.Color color)
     {
-        var gpu = _meshes.Get(mesh, subMesh);
-        if (gpu.ElementCount == 0 || !gpu.Indexed)
+        var gpu = _meshes.Get(mesh, subMesh, _report);
+        if (gpu is null || gpu.ElementCount == 0 || !gpu.Indexed)
         {
             return;
         }
@@ -283,8 +285,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     private unsafe void DrawInstances(Engine.Geometry.Mesh mesh, int subMesh, Engine.Rendering.Texture2D? texture, bool unlit, int firstInstance, int count)
     {
-        var gpu = _meshes.Get(mesh, subMesh);
-        if (gpu.ElementCount == 0 || count == 0)
+        var gpu = _meshes.Get(mesh, subMesh, _report);
+        if (gpu is null || gpu.ElementCount == 0 || count == 0)
         {
             return;
         }

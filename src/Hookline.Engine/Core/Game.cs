@@ -346,17 +346,11 @@ public sealed class Game : IDisposable
         {
             Start();
         }
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(SyncContext);
-        try
-        {
-            RunFrameCore();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
+        // The delegate is kept so that a steady frame allocates nothing.
+        WithContext(_frameBody ??= RunFrameCore);
     }
+
+    private Action? _frameBody;
 
     /// <summary>True while <see cref="RunFrame"/> runs.</summary>
     public bool InFrame { get; private set; }

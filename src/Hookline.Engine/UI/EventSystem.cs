@@ -39,7 +39,11 @@ public sealed class EventSystem : IInputSource
         ScreenSize = new Vector2(game.Settings.WindowWidth, game.Settings.WindowHeight);
     }
 
-    /// <summary>The event system of <paramref name="game"/>, installing it in front of the game's input on first use.</summary>
+    /// <summary>
+    /// The event system of <paramref name="game"/>, installing it in front of the game's input on
+    /// first use. Set the input device before installing, or replace it later through <see cref="Inner"/>
+    /// (assigning <see cref="TouchInput.Source"/> afterwards would bypass the UI).
+    /// </summary>
     public static EventSystem Install(Game game)
     {
         if (game.GetService<EventSystem>() is { } existing)

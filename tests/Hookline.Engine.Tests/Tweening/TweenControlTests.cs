@@ -158,12 +158,18 @@ public class TweenControlTests
             system.Update(1f / 60);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        // The runtime itself may allocate once on this thread (a method moving to its optimised tier);
+        // a real per-step allocation shows in every attempt, so the best of three must be zero.
+        var allocated = long.MaxValue;
+        for (var attempt = 0; attempt < 3 && allocated != 0; attempt++)
         {
-            system.Update(1f / 60);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 200; i++)
+            {
+                system.Update(1f / 60);
+            }
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
         Assert.True(sink > 0);
