@@ -16,7 +16,7 @@ namespace Hookline.Bench;
 /// same settings. Each invocation is one drop of <see cref="StepsPerDrop"/> steps on a fresh scene;
 /// results are per step.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 10, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 1)]
 public class PhysicsBoxesBenchmarks
 {
     public const int StepsPerDrop = 60;
@@ -118,7 +118,7 @@ public class PhysicsBoxesBenchmarks
 /// A picture of 32 × 32 trigger cubes (0.25) blown apart by an explosion, with the ball that shattered it
 /// flying through them listening for triggers: per step, on the calling thread only.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 10, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 1)]
 public class PhysicsShatterBenchmarks
 {
     public const int Steps = 50;

@@ -601,6 +601,15 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             if (j.Built is not null && (!want || j.Dirty || j.BuiltBody != body || j.BuiltConnected != connected))
             {
                 j.Built.Remove();
+                // A ball that hung still long enough to sleep must fall when its rope goes.
+                if (j.BuiltBody is { Removed: false } b1)
+                {
+                    b1.Body.SetActivationState(true);
+                }
+                if (j.BuiltConnected is { Removed: false } b2)
+                {
+                    b2.Body.SetActivationState(true);
+                }
                 j.Built = null;
                 j.BuiltBody = j.BuiltConnected = null;
             }

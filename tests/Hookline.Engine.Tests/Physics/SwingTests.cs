@@ -79,6 +79,19 @@ public sealed class SwingTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Ball_that_slept_on_its_start_joint_falls_when_the_joint_is_destroyed()
+    {
+        var (scene, ball, joint) = Pendulum(0);
+        using var _s = scene;
+        scene.Run(200);
+        Assert.True(ball.IsSleeping, "a ball hanging still should fall asleep");
+        scene.Game.Destroy(joint);
+        scene.Run(30);
+        // 0.6 s of free fall: 1.77 m.
+        Assert.True(ball.Transform.Position.Y < HookAt.Y - Rope - 1.5f, $"{ball.Transform.Position}");
+    }
+
+    [Fact]
     public void Joint_without_connected_body_holds_to_a_fixed_point()
     {
         using var scene = new PhysicsScene();
