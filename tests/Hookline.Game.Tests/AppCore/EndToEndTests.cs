@@ -221,6 +221,39 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
         Assert.DoesNotContain(_game.Log.Entries, e => e.Level != LogLevel.Debug);
     }
 
+    [Fact]
+    public void The_play_and_lose_pages_skip_and_replay_buttons_reach_their_operations()
+    {
+        _game.Start();
+        AwaitLoadBehindTheLoadingPage(1);
+        Click("Menu/Play");
+        Touches(DropIntoTheKillZone);
+        RunUntil(() => Pages.PageIsOn(PageType.LosePage), 1800, "the loss");
+
+        // Skip on the lose page: back to play, same scene, nothing stored.
+        var loads = _loads.Count;
+        Click("Lose/Skip");
+        RunUntil(() => !Ui("Lose").ActiveSelf, 60, "the lose page's exit");
+        Assert.True(Pages.PageIsOn(PageType.PlayPage));
+        Assert.Equal(loads, _loads.Count);
+
+        // Replay: the level reloads at once, with no loading page, and play stays on.
+        Click("Play/Replay");
+        _game.RunFrame();
+        Assert.Equal(loads + 1, _loads.Count);
+        Assert.False(Loading.GameObject.ActiveSelf);
+        Assert.True(Pages.PageIsOn(PageType.PlayPage));
+
+        // Skip on the play page: the level counts as won a second later.
+        _game.RunFrame(); // the reloaded level's start hooks
+        Click("Play/Skip");
+        RunUntil(() => Pages.PageIsOn(PageType.WiningPage), 70, "the skipped level's win");
+        Assert.Equal((2, 2), (_game.Prefs.GetInt(Key.NextLevel), _game.Prefs.GetInt(Key.LevelUI)));
+        _game.RunFrames(30);
+        // Every press clicks; the play page's start sound comes each time the page comes up again.
+        Assert.Equal(["click", "park", "crash", "click", "park", "click", "click", "levelup", "coins"], PlayedClips());
+    }
+
     private static string ContentDirectory()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

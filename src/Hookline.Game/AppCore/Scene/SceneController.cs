@@ -198,8 +198,17 @@ public class SceneController : Behaviour
     {
         await Game.Clock.Delay(LoadingPageHold);
 
-        // Read after the wait: a newer load's page is the one to turn off.
-        menu?.TurnPageOff(m_LoadingPage, PageType.None, false);
+        // Nobody awaits this task, so a failure here would vanish with it: log it instead, and
+        // still end the load so that later loads by type are not refused for good.
+        try
+        {
+            // Read after the wait: a newer load's page is the one to turn off.
+            menu?.TurnPageOff(m_LoadingPage, PageType.None, false);
+        }
+        catch (Exception e)
+        {
+            Game.Log.Exception(e, "turning the loading page off");
+        }
         m_SceneIsLoading = false;
     }
 
