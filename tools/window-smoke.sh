@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Opens the game's window under a virtual display, lets the demo scene run 90 frames, saves a
+# Opens the game's window under a virtual display, lets the start scene run 90 frames, saves a
 # screenshot and checks it: the program exits 0, and the PNG has the window's size and is not one
 # flat colour. Needs xvfb-run (tools/install-window-deps.sh) and python3.
 set -euo pipefail

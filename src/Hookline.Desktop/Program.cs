@@ -1,5 +1,7 @@
 using Hookline.Desktop.Demo;
 using Hookline.Desktop.Hosting;
+using Hookline.Engine.Content;
+using Hookline.Engine.Logging;
 
 namespace Hookline.Desktop;
 
@@ -26,8 +28,32 @@ internal static class Program
         {
             return CubeBench.Run(options);
         }
-        // The seam for content: a build list read from content/ replaces the demo scene here.
-        var bootstrap = new GameBootstrap(DemoScene.BuildList);
-        return new DesktopHost(options, bootstrap, args).Run();
+        if (options.Demo)
+        {
+            return new DesktopHost(options, new GameBootstrap(DemoScene.BuildList), args).Run();
+        }
+
+        var contentDir = ContentLocator.Find(options.ContentDir, Environment.CurrentDirectory, AppContext.BaseDirectory);
+        if (contentDir is null)
+        {
+            Console.Error.WriteLine("No content folder found (looked for content/build.json above the working folder and beside the program). Use --content DIR, or --demo.");
+            return DesktopHost.ExitFailed;
+        }
+        if (options.Check)
+        {
+            using var log = new Logger();
+            return ContentCheck.Run(contentDir, log, GameAssembly.Assembly);
+        }
+        var content = ContentProject.Open(contentDir, GameAssembly.Assembly);
+        if (!content.Ok)
+        {
+            foreach (var error in content.Errors)
+            {
+                Console.Error.WriteLine(error);
+            }
+            Console.Error.WriteLine($"The content in '{contentDir}' has {content.Errors.Count} problem(s); fix them (see --check) and start again.");
+            return DesktopHost.ExitFailed;
+        }
+        return new DesktopHost(options, GameBootstrap.FromContent(content), args).Run();
     }
 }

@@ -23,6 +23,18 @@ internal sealed record CommandLineOptions
     public bool BenchCubes { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>Validate every scene of the build list headless, report every problem, exit 1 if any.</summary>
+    public bool Check { get; init; }
+
+    /// <summary>Folder of the scenes and assets; found from the working folder up when not given.</summary>
+    public string? ContentDir { get; init; }
+
+    /// <summary>Show the built-in demo scene instead of the content.</summary>
+    public bool Demo { get; init; }
+
+    /// <summary>True when --window was given (it then wins over the project's window size).</summary>
+    public bool WindowGiven { get; init; }
 }
 
 /// <summary>Parses the program's arguments; unknown or malformed arguments are errors that name the argument.</summary>
@@ -36,6 +48,10 @@ internal static class CommandLine
           --frames N           run N frames on a fixed 1/60 s clock, then exit
           --screenshot PATH    with --frames: save the last frame as a PNG at PATH
           --bench-cubes        measure drawing 4,096 cubes instanced and one by one, then exit
+          --check              validate every scene of the build list, report every problem, exit 1 if any
+          --content DIR        folder of the scenes and assets (default: the nearest content/ above here)
+          --no-analytics       record no analytics events
+          --demo               show the built-in demo scene instead of the levels
           --help               show this text
         """;
 
@@ -56,9 +72,20 @@ internal static class CommandLine
                 case "--bench-cubes":
                     o = o with { BenchCubes = true };
                     break;
+                case "--check":
+                    o = o with { Check = true };
+                    break;
+                case "--demo":
+                    o = o with { Demo = true };
+                    break;
+                case "--no-analytics":
+                    break; // read by the analytics service from the raw arguments
+                case "--content":
+                    o = o with { ContentDir = Value(args, ref i, a) };
+                    break;
                 case "--window":
                     var (w, h) = ParseSize(Value(args, ref i, a));
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, WindowGiven = true };
                     break;
                 case "--data-dir":
                     o = o with { DataDir = Value(args, ref i, a) };

@@ -57,7 +57,7 @@ internal sealed class DesktopHost
         using var game = _bootstrap.Create(_options, _clock, _args);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(_options.Width, _options.Height, "Hookline");
+        Raylib.InitWindow(game.Settings.WindowWidth, game.Settings.WindowHeight, "Hookline");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Hookline could not open its window (no usable OpenGL 3.3 display).");
@@ -81,8 +81,16 @@ internal sealed class DesktopHost
             game.SetService<IAudioBackend>(audio);
             game.Renderer = renderer;
             var overlay = new PauseOverlay(renderer.Fonts);
+            var watcher = game.GetService<Hookline.Engine.Content.ContentWatcher>();
+            var reloadError = new ReloadErrorBanner(renderer.Fonts);
+            if (watcher is not null)
+            {
+                watcher.ReloadFailed += reloadError.Show;
+                watcher.Reloaded += _ => reloadError.Clear();
+            }
             renderer.Overlay = () =>
             {
+                reloadError.Draw();
                 if (_paused)
                 {
                     overlay.Draw();
@@ -145,6 +153,8 @@ internal sealed class DesktopHost
                 }
             }
             game.Quit();
+            watcher?.Dispose();
+            game.GetService<Hookline.Engine.Analytics.Analytics>()?.Dispose();
             if (_options.Screenshot is { } path && !File.Exists(path))
             {
                 Console.Error.WriteLine($"The screenshot '{path}' was not written (see the log above).");

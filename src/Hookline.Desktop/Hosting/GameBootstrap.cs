@@ -1,4 +1,6 @@
 using Hookline.Engine;
+using Hookline.Engine.Analytics;
+using Hookline.Engine.Content;
 using Hookline.Engine.IO;
 using Hookline.Engine.Logging;
 using Hookline.Engine.Prefs;
@@ -13,7 +15,13 @@ namespace Hookline.Desktop.Hosting;
 /// </summary>
 internal sealed class GameBootstrap(Func<Game, SceneDefinition[]> buildList)
 {
+    private ContentProject? _content;
+
     public Func<Game, SceneDefinition[]> BuildList { get; } = buildList;
+
+    /// <summary>A bootstrap for the content folder's build list, with hot reload in windowed runs.</summary>
+    public static GameBootstrap FromContent(ContentProject content)
+        => new(_ => [.. content.Build.Scenes]) { _content = content };
 
     /// <summary>
     /// A game for <paramref name="options"/>: with <c>--frames</c> on a fixed 1/60 s clock (a run
@@ -24,7 +32,13 @@ internal sealed class GameBootstrap(Func<Game, SceneDefinition[]> buildList)
         var dataPath = DataFolder.Resolve(args);
         Directory.CreateDirectory(dataPath);
         var log = new Logger { WriteToConsole = true };
-        var settings = new ProjectSettings { WindowWidth = options.Width, WindowHeight = options.Height };
+        log.OpenFile(Path.Combine(dataPath, "hookline.log"));
+        var settings = _content?.Settings ?? new ProjectSettings();
+        if (options.WindowGiven || _content is null)
+        {
+            settings.WindowWidth = options.Width;
+            settings.WindowHeight = options.Height;
+        }
         var fixedClock = options.Frames is not null;
         IClock clock = fixedClock ? new ManualClock() : hostClock;
         var prefs = new PreferenceStore(Path.Combine(dataPath, "prefs.json"), log, clock.UtcNow);
@@ -37,7 +51,16 @@ internal sealed class GameBootstrap(Func<Game, SceneDefinition[]> buildList)
             DataPath = dataPath,
             FixedFrameTime = fixedClock ? Headless.DefaultFrameTime : null,
         });
-        game.Scenes.SetBuildList(BuildList(game));
+        Analytics.Install(game, args);
+        if (_content is not null)
+        {
+            // A fixed-frame run is a recording; files changing under it must not change what it shows.
+            _content.Install(game, watch: !fixedClock);
+        }
+        else
+        {
+            game.Scenes.SetBuildList(BuildList(game));
+        }
         return game;
     }
 }
