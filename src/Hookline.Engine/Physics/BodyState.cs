@@ -25,7 +25,7 @@ internal sealed class BodyState
         Body = world.Jitter.CreateRigidBody();
         Body.Tag = this;
         Body.Damping = (0, 0);
-        Depth = Depth0(owner.Transform);
+        Depth = DepthOf(owner.Transform);
         if (rigidbody is null)
         {
             Body.MotionType = MotionType.Static;
@@ -43,7 +43,8 @@ internal sealed class BodyState
 
     public int Order { get; }
 
-    public int Depth { get; }
+    /// <summary>How many ancestors the object has: parents' poses are written before their children's.</summary>
+    public int Depth { get; set; }
 
     public readonly List<Collider> Colliders = [];
 
@@ -203,6 +204,31 @@ internal sealed class BodyState
         }
     }
 
+    /// <summary>
+    /// A body that cannot move by itself (kinematic, or every position frozen) under a parent: it rides with
+    /// its parent, also when the parent is a body moved by the simulation.
+    /// </summary>
+    public bool Rides => Depth > 0 && Rigidbody is { } rb
+        && (rb.IsKinematic || (rb.Constraints & RigidbodyConstraints.FreezePosition) == RigidbodyConstraints.FreezePosition);
+
+    /// <summary>Moves the body to its object's pose if its parents' poses, written this step, carried it away.</summary>
+    public void FollowOwner()
+    {
+        var t = Owner.Transform;
+        var p = t.Position;
+        var q = t.Rotation;
+        if (p == CurrentPosition && q == CurrentRotation)
+        {
+            return;
+        }
+        JVector jp = p + Vector3.Transform(CenterOfMass, q);
+        JQuaternion jq = q;
+        Body.Position = jp;
+        Body.Orientation = jq;
+        CurrentPosition = p;
+        CurrentRotation = q;
+    }
+
     /// <summary>Reads the simulated pose back into the object's pose.</summary>
     public void ReadPose(ref RigidBodyData data)
     {
@@ -345,7 +371,7 @@ internal sealed class BodyState
         }
     }
 
-    private static int Depth0(Transform t)
+    public static int DepthOf(Transform t)
     {
         var d = 0;
         for (var p = t.Parent; p is not null; p = p.Parent)

@@ -285,4 +285,23 @@ public sealed class BodyTests
         Assert.Equal(new Vector3(0, 1, 10), rider.Transform.Position);
         Assert.True(Vector3.Distance(rider.GetComponent<Rigidbody>()!.WorldCenterOfMass, new Vector3(0, 1, 10)) < 1e-4f);
     }
+
+    [Fact]
+    public void Frozen_body_made_a_child_of_a_hook_turned_by_the_simulation_is_carried_round()
+    {
+        using var scene = new PhysicsScene();
+        var hook = scene.Hook(new Vector3(0, 10, 0));
+        hook.AngularVelocity = new Vector3(-2, 0, 0); // turns a ball below it toward +z
+        var ball = scene.Ball("Ball", new Vector3(0, 6, 0)).GetComponent<Rigidbody>()!;
+        scene.Run(2);
+        ball.Constraints = RigidbodyConstraints.FreezeAll;
+        ball.Transform.SetParent(hook.Transform, worldPositionStays: true);
+        var rope = Vector3.Distance(ball.Transform.Position, hook.Transform.Position);
+        scene.Run(25); // half a second at 2 rad/s: a turn of 1 radian
+        var p = ball.Transform.Position;
+        Assert.InRange(p.Z, rope * MathF.Sin(1) - 0.02f, rope * MathF.Sin(1) + 0.02f);
+        Assert.InRange(p.Y, 10 - rope * MathF.Cos(1) - 0.02f, 10 - rope * MathF.Cos(1) + 0.02f);
+        Assert.Equal(rope, Vector3.Distance(p, hook.Transform.Position), 3);
+        Assert.True(Vector3.Distance(ball.WorldCenterOfMass, p) < 1e-3f);
+    }
 }
