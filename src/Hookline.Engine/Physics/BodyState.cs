@@ -134,7 +134,19 @@ internal sealed class BodyState
             c.BuiltPlacement = toBody;
             c.BuiltTrigger = c.IsTrigger;
             c.BuiltLayer = c.GameObject.Layer;
-            var shape = c.CreateShape(toBody, out var t, out var r);
+            RigidBodyShape? shape;
+            Vector3 t;
+            Quaternion r;
+            try
+            {
+                shape = c.CreateShape(toBody, out t, out r);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                // A size that is not a number, a mesh Jitter cannot hull: leave this collider out, say which.
+                World.Game.Log.Error($"Physics: {c.GetType().Name} on '{c.GameObject.Name}' has no valid shape and is left out ({e.Message}).");
+                continue;
+            }
             if (shape is null)
             {
                 continue;

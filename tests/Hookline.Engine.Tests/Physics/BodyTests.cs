@@ -181,6 +181,53 @@ public sealed class BodyTests
         return ((cube.Transform.Position, cube.Transform.Rotation), log.Lines.Contains("Cube:Collision:Ball"));
     }
 
+    [Theory]
+    [InlineData("box", 1f, 0.5f)]
+    [InlineData("box", 0.5f, 0.25f)]      // the object's scale sizes the collider
+    [InlineData("sphere", 2f, 1f)]
+    [InlineData("capsule", 1f, 0.5f)]     // lying along x: rests on its side
+    [InlineData("mesh", 3f, 1.5f)]        // hull of a unit cube mesh, scaled
+    [InlineData("child box", 1f, 1.5f)]   // a child's box one unit below the body's origin
+    public void Each_collider_rests_on_the_floor_at_its_scaled_size(string shape, float scale, float expectedY)
+    {
+        using var scene = new PhysicsScene();
+        scene.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var go = scene.Game.CreateObject("Body");
+        go.Transform.Position = new Vector3(0, 4, 0);
+        go.Transform.LocalScale = new Vector3(scale);
+        switch (shape)
+        {
+            case "box": go.AddComponent<BoxCollider>(); break;
+            case "sphere": go.AddComponent<SphereCollider>(); break;
+            case "capsule":
+                go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+                go.AddComponent<CapsuleCollider>();
+                break;
+            case "mesh": go.AddComponent<MeshCollider>().Mesh = Mesh.Cube(); break;
+            default:
+                var child = scene.Game.CreateObject("Foot", go.Transform);
+                child.Transform.LocalPosition = new Vector3(0, -1, 0);
+                child.AddComponent<BoxCollider>();
+                break;
+        }
+        go.AddComponent<Rigidbody>();
+        scene.Run(250);
+        Assert.InRange(go.Transform.Position.Y, expectedY - 0.03f, expectedY + 0.03f);
+    }
+
+    [Fact]
+    public void Collider_with_an_invalid_size_is_left_out_with_an_error_naming_it()
+    {
+        using var scene = new PhysicsScene();
+        scene.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var broken = scene.Box("Broken", new Vector3(5, 2, 0), new Vector3(float.NaN, 1, 1), body: true);
+        var ball = scene.Ball("Ball", new Vector3(0, 2, 0));
+        scene.Run(100);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.True(float.IsFinite(broken.Transform.Position.Y));
+        Assert.Contains(scene.Game.Log.Entries, e => e.Message.Contains("BoxCollider on 'Broken'"));
+    }
+
     [Fact]
     public void New_body_falls_from_its_first_step_under_the_project_gravity()
     {
