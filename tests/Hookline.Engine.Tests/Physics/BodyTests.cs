@@ -34,6 +34,19 @@ public sealed class BodyTests
         Assert.Equal(expectedDv, rb.Velocity.Z, 4);
     }
 
+    [Theory]
+    [InlineData(0f, 10f)]                 // the default: nothing is lost
+    [InlineData(1f, 3.6788f)]             // 10·e^−1 after one second
+    public void Drag_is_a_rate_per_second(float drag, float expected)
+    {
+        var (scene, rb) = Floating(1);
+        using var _ = scene;
+        rb.Drag = drag;
+        rb.Velocity = new Vector3(0, 0, 10);
+        scene.Run(50);
+        Assert.Equal(expected, rb.Velocity.Z, 2);
+    }
+
     [Fact]
     public void Push_added_before_the_mass_is_set_uses_the_mass_at_the_step()
     {
