@@ -280,6 +280,10 @@ public sealed class BodyTests
         Assert.Equal(z, rb.GetInterpolatedPose(1).Position.Z, 4);
         rb.Interpolation = RigidbodyInterpolation.None;
         Assert.Equal(z, rb.GetInterpolatedPose(0.5f).Position.Z, 4);
+        // Moved by code between steps (a tween turning it): drawn where it is, not where it was.
+        rb.Interpolation = RigidbodyInterpolation.Interpolate;
+        rb.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1);
+        Assert.Equal(rb.Transform.Rotation, rb.GetInterpolatedPose(0.5f).Rotation);
     }
 
     [Fact]
