@@ -304,11 +304,11 @@ internal sealed class BodyState
         var type = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (Body.MotionType != type)
         {
-            var v = Body.Velocity;
-            var w = Body.AngularVelocity;
+            // A body made kinematic stops where it is (code moves it from now on); one made dynamic again
+            // starts from rest too, as Jitter leaves it.
             Body.MotionType = type;
-            Body.Velocity = v;
-            Body.AngularVelocity = w;
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
             WakeConnected();
             Body.ClearContactCache();
         }

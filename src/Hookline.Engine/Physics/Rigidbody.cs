@@ -134,7 +134,10 @@ public class Rigidbody : Component
         }
     }
 
-    /// <summary>A kinematic body is moved only by code (its transform or velocity) and pushes dynamic bodies.</summary>
+    /// <summary>
+    /// A kinematic body is moved only by code (its transform or velocity) and pushes dynamic bodies. Switching
+    /// either way leaves the body at rest, where it is.
+    /// </summary>
     public bool IsKinematic
     {
         get => _isKinematic;

@@ -263,6 +263,12 @@ public sealed class BodyTests
         rb.IsKinematic = false;
         scene.Run(20);
         Assert.True(rb.Transform.Position.Y < 9.5f, $"{rb.Transform.Position}");
+        // Made kinematic in mid-fall: it stops where it is.
+        rb.IsKinematic = true;
+        var y = rb.Transform.Position.Y;
+        scene.Run(10);
+        Assert.Equal(y, rb.Transform.Position.Y);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
     }
 
     [Fact]
