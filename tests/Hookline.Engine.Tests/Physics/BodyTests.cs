@@ -200,6 +200,7 @@ public sealed class BodyTests
     [InlineData("sphere", 2f, 1f)]
     [InlineData("capsule", 1f, 0.5f)]     // lying along x: rests on its side
     [InlineData("mesh", 3f, 1.5f)]        // hull of a unit cube mesh, scaled
+    [InlineData("sphere mesh", 1f, 0.5f)] // a fine mesh, its hull sampled down
     [InlineData("child box", 1f, 1.5f)]   // a child's box one unit below the body's origin
     public void Each_collider_rests_on_the_floor_at_its_scaled_size(string shape, float scale, float expectedY)
     {
@@ -217,6 +218,11 @@ public sealed class BodyTests
                 go.AddComponent<CapsuleCollider>();
                 break;
             case "mesh": go.AddComponent<MeshCollider>().Mesh = Mesh.Cube(); break;
+            case "sphere mesh":
+                var sphere = Mesh.Sphere(32, 32);
+                Assert.True(sphere.Vertices.Length > MeshCollider.MaximumHullPoints);
+                go.AddComponent<MeshCollider>().Mesh = sphere;
+                break;
             default:
                 var child = scene.Game.CreateObject("Foot", go.Transform);
                 child.Transform.LocalPosition = new Vector3(0, -1, 0);
