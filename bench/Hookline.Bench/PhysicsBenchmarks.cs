@@ -127,7 +127,9 @@ public class PhysicsShatterBenchmarks
     private Game? _game;
     private PhysicsWorld? _world;
 
-    [IterationSetup]
+    private World? _raw;
+
+    [IterationSetup(Target = nameof(Shatter))]
     public void Setup()
     {
         _game = Headless.Create(frameTime: Dt, seed: 7);
@@ -173,12 +175,66 @@ public class PhysicsShatterBenchmarks
         return _world!.TriggerOverlapCount;
     }
 
+    /// <summary>Jitter alone with the cubes' boxes in its broad phase and every pair filtered out.</summary>
+    [IterationSetup(Target = nameof(RawBoxesFiltered))]
+    public void SetupRawBoxes() => SetupRaw(withShapes: true);
+
+    /// <summary>Jitter alone with the same bodies and no shapes, as the engine runs trigger-only bodies.</summary>
+    [IterationSetup(Target = nameof(RawShapeless))]
+    public void SetupRawShapeless() => SetupRaw(withShapes: false);
+
+    private void SetupRaw(bool withShapes)
+    {
+        _raw = new World { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = new RejectAll() };
+        var random = new Random(7);
+        var centre = new Vector3(0, 9, -1);
+        for (var row = 0; row < 32; row++)
+        {
+            for (var col = 0; col < 32; col++)
+            {
+                var body = _raw.CreateRigidBody();
+                if (withShapes)
+                {
+                    body.AddShape(new BoxShape(0.25f));
+                }
+                body.SetMassInertia(JSymmetricMatrix.CreateScale(0.001f, 0.001f, 0.001f), 0.1f, false);
+                var p = new Vector3(0, 5 + row * 0.25f, col * 0.25f);
+                body.Position = p;
+                body.Damping = (0, 0);
+                var d = p - centre;
+                var push = (50 + 50 * random.NextSingle()) * (1 - d.Length() / 10) * 0.02f / 0.1f;
+                body.Velocity = Vector3.Normalize(d) * push;
+            }
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = Steps)]
+    public void RawBoxesFiltered() => StepRaw();
+
+    [Benchmark(OperationsPerInvoke = Steps)]
+    public void RawShapeless() => StepRaw();
+
+    private void StepRaw()
+    {
+        for (var i = 0; i < Steps; i++)
+        {
+            _raw!.Step(Dt, false);
+        }
+    }
+
     [IterationCleanup]
     public void Cleanup()
     {
         _game?.Dispose();
         _game = null;
         _world = null;
+        _raw?.Dispose();
+        _raw = null;
+    }
+
+    private sealed class RejectAll : Jitter2.Collision.IBroadPhaseFilter
+    {
+        public bool Filter(Jitter2.Collision.IDynamicTreeProxy proxyA, Jitter2.Collision.IDynamicTreeProxy proxyB) => false;
     }
 
     private sealed class Listener : Behaviour

@@ -25,7 +25,7 @@ internal sealed class BodyState
         Body = world.Jitter.CreateRigidBody();
         Body.Tag = this;
         Body.Damping = (0, 0);
-        Depth = Depth0(owner.Transform);
+        Depth = DepthOf(owner.Transform);
         if (rigidbody is null)
         {
             Body.MotionType = MotionType.Static;
@@ -43,7 +43,8 @@ internal sealed class BodyState
 
     public int Order { get; }
 
-    public int Depth { get; }
+    /// <summary>How many ancestors the object has: parents' poses are written before their children's.</summary>
+    public int Depth { get; set; }
 
     public readonly List<Collider> Colliders = [];
 
@@ -133,7 +134,19 @@ internal sealed class BodyState
             c.BuiltPlacement = toBody;
             c.BuiltTrigger = c.IsTrigger;
             c.BuiltLayer = c.GameObject.Layer;
-            var shape = c.CreateShape(toBody, out var t, out var r);
+            RigidBodyShape? shape;
+            Vector3 t;
+            Quaternion r;
+            try
+            {
+                shape = c.CreateShape(toBody, out t, out r);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                // A size that is not a number, a mesh Jitter cannot hull: leave this collider out, say which.
+                World.Game.Log.Error($"Physics: {c.GetType().Name} on '{c.GameObject.Name}' has no valid shape and is left out ({e.Message}).");
+                continue;
+            }
             if (shape is null)
             {
                 continue;
@@ -203,6 +216,31 @@ internal sealed class BodyState
         }
     }
 
+    /// <summary>
+    /// A body that cannot move by itself (kinematic, or every position frozen) under a parent: it rides with
+    /// its parent, also when the parent is a body moved by the simulation.
+    /// </summary>
+    public bool Rides => Depth > 0 && Rigidbody is { } rb
+        && (rb.IsKinematic || (rb.Constraints & RigidbodyConstraints.FreezePosition) == RigidbodyConstraints.FreezePosition);
+
+    /// <summary>Moves the body to its object's pose if its parents' poses, written this step, carried it away.</summary>
+    public void FollowOwner()
+    {
+        var t = Owner.Transform;
+        var p = t.Position;
+        var q = t.Rotation;
+        if (p == CurrentPosition && q == CurrentRotation)
+        {
+            return;
+        }
+        JVector jp = p + Vector3.Transform(CenterOfMass, q);
+        JQuaternion jq = q;
+        Body.Position = jp;
+        Body.Orientation = jq;
+        CurrentPosition = p;
+        CurrentRotation = q;
+    }
+
     /// <summary>Reads the simulated pose back into the object's pose.</summary>
     public void ReadPose(ref RigidBodyData data)
     {
@@ -266,11 +304,11 @@ internal sealed class BodyState
         var type = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (Body.MotionType != type)
         {
-            var v = Body.Velocity;
-            var w = Body.AngularVelocity;
+            // A body made kinematic stops where it is (code moves it from now on); one made dynamic again
+            // starts from rest too, as Jitter leaves it.
             Body.MotionType = type;
-            Body.Velocity = v;
-            Body.AngularVelocity = w;
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
             WakeConnected();
             Body.ClearContactCache();
         }
@@ -345,7 +383,7 @@ internal sealed class BodyState
         }
     }
 
-    private static int Depth0(Transform t)
+    public static int DepthOf(Transform t)
     {
         var d = 0;
         for (var p = t.Parent; p is not null; p = p.Parent)

@@ -63,6 +63,7 @@ public sealed class MeshCollider : Collider
         }
         if (points.Count > MaximumHullPoints)
         {
+            // The support points in 162 directions (Jitter's sampling at level 3) keep the hull's shape well.
             points = [.. ShapeHelper.SampleHull(points, 3)];
         }
         return new PointCloudShape(points);

@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld
     private Dictionary<long, (Collider A, Collider B)> _overlaps = [];
     private Dictionary<long, (Collider A, Collider B)> _overlapsNext = [];
     private readonly Dictionary<long, (Collider A, Collider B)> _swept = [];
-    private readonly List<(Collider A, Collider B, bool Enter)> _triggerEvents = [];
+    private readonly List<(long Key, int Sequence, Collider A, Collider B, bool Enter)> _triggerEvents = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private DynamicTree.SweepCastFilterPre? _sweepPre;
     private DynamicTree.SweepCastFilterPost? _sweepPost;
@@ -62,14 +62,14 @@ public sealed partial class PhysicsWorld
         {
             if (!_overlaps.ContainsKey(key))
             {
-                _triggerEvents.Add((pair.A, pair.B, true));
+                _triggerEvents.Add((key, _triggerEvents.Count, pair.A, pair.B, true));
             }
         }
         foreach (var (key, pair) in _overlaps)
         {
             if (!next.ContainsKey(key) && StillThere(pair.A) && StillThere(pair.B))
             {
-                _triggerEvents.Add((pair.A, pair.B, false));
+                _triggerEvents.Add((key, _triggerEvents.Count, pair.A, pair.B, false));
             }
         }
         // Passed through within one step: in and out.
@@ -77,10 +77,12 @@ public sealed partial class PhysicsWorld
         {
             if (!next.ContainsKey(key) && !_overlaps.ContainsKey(key))
             {
-                _triggerEvents.Add((pair.A, pair.B, true));
-                _triggerEvents.Add((pair.A, pair.B, false));
+                _triggerEvents.Add((key, _triggerEvents.Count, pair.A, pair.B, true));
+                _triggerEvents.Add((key, _triggerEvents.Count, pair.A, pair.B, false));
             }
         }
+        // Reports go out by pair, in registration order, whatever order the tree gave them in.
+        _triggerEvents.Sort(static (x, y) => x.Key != y.Key ? x.Key.CompareTo(y.Key) : x.Sequence.CompareTo(y.Sequence));
         _overlapsNext = _overlaps;
         _overlaps = next;
     }
@@ -88,8 +90,9 @@ public sealed partial class PhysicsWorld
     private static bool StillThere(Collider c) => c.Owner is not null && c.Shape is not null && !c.IsDestroyed;
 
     /// <summary>
-    /// The colliders whose side has a trigger hook, and which bodies hear collision begins. Which behaviours exist changes only when components
-    /// awake or are torn down, or colliders change bodies, so the list is rebuilt only then.
+    /// The colliders whose side has a trigger hook, and which bodies hear collision begins. Which behaviours
+    /// exist changes only when components awake or are torn down, or colliders change bodies, so this is
+    /// worked out again only then.
     /// </summary>
     private void RefreshListeners()
     {
@@ -424,18 +427,10 @@ public sealed partial class PhysicsWorld
         _beginEvents.Sort(static (x, y) => PairKey(x.A, x.B).CompareTo(PairKey(y.A, y.B)));
         if (_triggerEvents.Count > 0)
         {
-            foreach (var (a, b, enter) in _triggerEvents.ToArray())
+            foreach (var (_, _, a, b, enter) in _triggerEvents.ToArray())
             {
-                if (enter)
-                {
-                    DeliverTrigger(a, b, enter: true);
-                    DeliverTrigger(b, a, enter: true);
-                }
-                else
-                {
-                    DeliverTrigger(a, b, enter: false);
-                    DeliverTrigger(b, a, enter: false);
-                }
+                DeliverTrigger(a, b, enter);
+                DeliverTrigger(b, a, enter);
             }
             _triggerEvents.Clear();
         }

@@ -214,6 +214,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
         foreach (var s in _writeOrder)
         {
+            if (_bodiesNeedDepthOrder && s.Rides)
+            {
+                s.FollowOwner();
+                continue;
+            }
             ref var data = ref s.Body.Data;
             if (!data.IsActive)
             {
@@ -534,6 +539,14 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
                         s.ShapesDirty = true;
                     }
                     s.PoseDirty = true;
+                    var depth = BodyState.DepthOf(t);
+                    if (depth != s.Depth)
+                    {
+                        // Reparented: the order of writing poses back changes.
+                        s.Depth = depth;
+                        _bodiesNeedDepthOrder |= depth > 0;
+                        _writeOrderDirty = true;
+                    }
                     break;
                 case Collider { Owner: { } owner } c:
                     if (owner.IsStatic)

@@ -134,7 +134,10 @@ public class Rigidbody : Component
         }
     }
 
-    /// <summary>A kinematic body is moved only by code (its transform or velocity) and pushes dynamic bodies.</summary>
+    /// <summary>
+    /// A kinematic body is moved only by code (its transform or velocity) and pushes dynamic bodies. Switching
+    /// either way leaves the body at rest, where it is.
+    /// </summary>
     public bool IsKinematic
     {
         get => _isKinematic;
@@ -267,7 +270,8 @@ public class Rigidbody : Component
 
     /// <summary>
     /// The object's world pose between the last two physics steps: <paramref name="alpha"/> 0 is the pose before
-    /// the last step, 1 the pose after it. Without interpolation, the pose after the last step.
+    /// the last step, 1 the pose after it. Without interpolation, or when code has moved the object since the
+    /// last step, the object's pose as it is.
     /// </summary>
     public (Vector3 Position, Quaternion Rotation) GetInterpolatedPose(float alpha)
     {
@@ -275,9 +279,14 @@ public class Rigidbody : Component
         {
             return (Transform.Position, Transform.Rotation);
         }
-        if (Interpolation == RigidbodyInterpolation.None)
+        var position = Transform.Position;
+        var rotation = Transform.Rotation;
+        if (Interpolation == RigidbodyInterpolation.None
+            || Vector3.DistanceSquared(position, s.CurrentPosition) > 1e-10f
+            || MathF.Abs(Quaternion.Dot(rotation, s.CurrentRotation)) < 1 - 1e-6f)
         {
-            return (s.CurrentPosition, s.CurrentRotation);
+            // Moved by code since the last step (a tween, a parent that code moves): that pose is the one to draw.
+            return (position, rotation);
         }
         alpha = Math.Clamp(alpha, 0, 1);
         return (Vector3.Lerp(s.PreviousPosition, s.CurrentPosition, alpha), Quaternion.Slerp(s.PreviousRotation, s.CurrentRotation, alpha));

@@ -34,6 +34,19 @@ public sealed class BodyTests
         Assert.Equal(expectedDv, rb.Velocity.Z, 4);
     }
 
+    [Theory]
+    [InlineData(0f, 10f)]                 // the default: nothing is lost
+    [InlineData(1f, 3.6788f)]             // 10·e^−1 after one second
+    public void Drag_is_a_rate_per_second(float drag, float expected)
+    {
+        var (scene, rb) = Floating(1);
+        using var _ = scene;
+        rb.Drag = drag;
+        rb.Velocity = new Vector3(0, 0, 10);
+        scene.Run(50);
+        Assert.Equal(expected, rb.Velocity.Z, 2);
+    }
+
     [Fact]
     public void Push_added_before_the_mass_is_set_uses_the_mass_at_the_step()
     {
@@ -181,6 +194,59 @@ public sealed class BodyTests
         return ((cube.Transform.Position, cube.Transform.Rotation), log.Lines.Contains("Cube:Collision:Ball"));
     }
 
+    [Theory]
+    [InlineData("box", 1f, 0.5f)]
+    [InlineData("box", 0.5f, 0.25f)]      // the object's scale sizes the collider
+    [InlineData("sphere", 2f, 1f)]
+    [InlineData("capsule", 1f, 0.5f)]     // lying along x: rests on its side
+    [InlineData("mesh", 3f, 1.5f)]        // hull of a unit cube mesh, scaled
+    [InlineData("sphere mesh", 1f, 0.5f)] // a fine mesh, its hull sampled down
+    [InlineData("child box", 1f, 1.5f)]   // a child's box one unit below the body's origin
+    public void Each_collider_rests_on_the_floor_at_its_scaled_size(string shape, float scale, float expectedY)
+    {
+        using var scene = new PhysicsScene();
+        scene.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var go = scene.Game.CreateObject("Body");
+        go.Transform.Position = new Vector3(0, 4, 0);
+        go.Transform.LocalScale = new Vector3(scale);
+        switch (shape)
+        {
+            case "box": go.AddComponent<BoxCollider>(); break;
+            case "sphere": go.AddComponent<SphereCollider>(); break;
+            case "capsule":
+                go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+                go.AddComponent<CapsuleCollider>();
+                break;
+            case "mesh": go.AddComponent<MeshCollider>().Mesh = Mesh.Cube(); break;
+            case "sphere mesh":
+                var sphere = Mesh.Sphere(32, 32);
+                Assert.True(sphere.Vertices.Length > MeshCollider.MaximumHullPoints);
+                go.AddComponent<MeshCollider>().Mesh = sphere;
+                break;
+            default:
+                var child = scene.Game.CreateObject("Foot", go.Transform);
+                child.Transform.LocalPosition = new Vector3(0, -1, 0);
+                child.AddComponent<BoxCollider>();
+                break;
+        }
+        go.AddComponent<Rigidbody>();
+        scene.Run(250);
+        Assert.InRange(go.Transform.Position.Y, expectedY - 0.03f, expectedY + 0.03f);
+    }
+
+    [Fact]
+    public void Collider_with_an_invalid_size_is_left_out_with_an_error_naming_it()
+    {
+        using var scene = new PhysicsScene();
+        scene.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var broken = scene.Box("Broken", new Vector3(5, 2, 0), new Vector3(float.NaN, 1, 1), body: true);
+        var ball = scene.Ball("Ball", new Vector3(0, 2, 0));
+        scene.Run(100);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.True(float.IsFinite(broken.Transform.Position.Y));
+        Assert.Contains(scene.Game.Log.Entries, e => e.Message.Contains("BoxCollider on 'Broken'"));
+    }
+
     [Fact]
     public void New_body_falls_from_its_first_step_under_the_project_gravity()
     {
@@ -203,6 +269,12 @@ public sealed class BodyTests
         rb.IsKinematic = false;
         scene.Run(20);
         Assert.True(rb.Transform.Position.Y < 9.5f, $"{rb.Transform.Position}");
+        // Made kinematic in mid-fall: it stops where it is.
+        rb.IsKinematic = true;
+        var y = rb.Transform.Position.Y;
+        scene.Run(10);
+        Assert.Equal(y, rb.Transform.Position.Y);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
     }
 
     [Fact]
@@ -220,6 +292,10 @@ public sealed class BodyTests
         Assert.Equal(z, rb.GetInterpolatedPose(1).Position.Z, 4);
         rb.Interpolation = RigidbodyInterpolation.None;
         Assert.Equal(z, rb.GetInterpolatedPose(0.5f).Position.Z, 4);
+        // Moved by code between steps (a tween turning it): drawn where it is, not where it was.
+        rb.Interpolation = RigidbodyInterpolation.Interpolate;
+        rb.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1);
+        Assert.Equal(rb.Transform.Rotation, rb.GetInterpolatedPose(0.5f).Rotation);
     }
 
     [Fact]
@@ -284,5 +360,24 @@ public sealed class BodyTests
         }
         Assert.Equal(new Vector3(0, 1, 10), rider.Transform.Position);
         Assert.True(Vector3.Distance(rider.GetComponent<Rigidbody>()!.WorldCenterOfMass, new Vector3(0, 1, 10)) < 1e-4f);
+    }
+
+    [Fact]
+    public void Frozen_body_made_a_child_of_a_hook_turned_by_the_simulation_is_carried_round()
+    {
+        using var scene = new PhysicsScene();
+        var hook = scene.Hook(new Vector3(0, 10, 0));
+        hook.AngularVelocity = new Vector3(-2, 0, 0); // turns a ball below it toward +z
+        var ball = scene.Ball("Ball", new Vector3(0, 6, 0)).GetComponent<Rigidbody>()!;
+        scene.Run(2);
+        ball.Constraints = RigidbodyConstraints.FreezeAll;
+        ball.Transform.SetParent(hook.Transform, worldPositionStays: true);
+        var rope = Vector3.Distance(ball.Transform.Position, hook.Transform.Position);
+        scene.Run(25); // half a second at 2 rad/s: a turn of 1 radian
+        var p = ball.Transform.Position;
+        Assert.InRange(p.Z, rope * MathF.Sin(1) - 0.02f, rope * MathF.Sin(1) + 0.02f);
+        Assert.InRange(p.Y, 10 - rope * MathF.Cos(1) - 0.02f, 10 - rope * MathF.Cos(1) + 0.02f);
+        Assert.Equal(rope, Vector3.Distance(p, hook.Transform.Position), 3);
+        Assert.True(Vector3.Distance(ball.WorldCenterOfMass, p) < 1e-3f);
     }
 }

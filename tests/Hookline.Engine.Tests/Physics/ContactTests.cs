@@ -63,13 +63,16 @@ public sealed class ContactTests
         Assert.Equal(["Zone:Enter:Mover", "Zone:Exit:Mover"], log.Lines);
     }
 
-    [Fact]
-    public void Falling_sphere_landing_on_a_box_gets_one_collision_begin()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the other way round in the solver's pair
+    public void Falling_sphere_landing_on_a_box_gets_one_collision_begin(bool ballFirst)
     {
         using var scene = new PhysicsScene();
+        var early = ballFirst ? scene.Ball("Ball", new Vector3(0, 3, 0)) : null;
         var board = scene.Box("Board", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
         var boardLog = board.AddComponent<ContactLog>();
-        var ball = scene.Ball("Ball", new Vector3(0, 3, 0));
+        var ball = early ?? scene.Ball("Ball", new Vector3(0, 3, 0));
         var log = ball.AddComponent<ContactLog>();
         scene.Run(300);
         Assert.Equal(["Ball:Collision:Board"], log.Lines);

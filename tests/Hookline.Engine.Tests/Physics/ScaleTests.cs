@@ -53,7 +53,9 @@ public sealed class ScaleTests
         Assert.Equal(here, DeterminismScene.Run(multiThreadThreshold: 0));
 
         var assembly = typeof(ProcessEntry).Assembly.Location;
-        var start = new ProcessStartInfo("dotnet", ["exec", assembly, "physics-hash", "1"])
+        // The host running these tests, when it is the dotnet host; otherwise the one on the path.
+        var host = Environment.ProcessPath is { } path && Path.GetFileNameWithoutExtension(path) == "dotnet" ? path : "dotnet";
+        var start = new ProcessStartInfo(host, ["exec", assembly, "physics-hash", "1"])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

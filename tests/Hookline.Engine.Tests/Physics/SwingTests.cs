@@ -10,23 +10,25 @@ public sealed class SwingTests(ITestOutputHelper output)
     private const float Rope = 5f;
     private static readonly Vector3 HookAt = new(0, 20, 0);
 
-    private static (PhysicsScene Scene, Rigidbody Ball, HingeJoint Joint) Pendulum(float degrees)
+    private static (PhysicsScene Scene, Rigidbody Ball, HingeJoint Joint) Pendulum(float degrees, bool triggerBall = false)
     {
         var scene = new PhysicsScene();
         var hook = scene.Hook(HookAt);
         var a = degrees * MathF.PI / 180;
-        var ball = scene.Ball("Ball", HookAt + Rope * new Vector3(0, -MathF.Cos(a), MathF.Sin(a)));
+        var ball = scene.Ball("Ball", HookAt + Rope * new Vector3(0, -MathF.Cos(a), MathF.Sin(a)), trigger: triggerBall);
         var joint = ball.AddComponent<HingeJoint>();
         joint.ConnectedBody = hook;
         return (scene, ball.GetComponent<Rigidbody>()!, joint);
     }
 
-    [Fact]
-    public void Pendulum_swings_with_the_exact_period_and_keeps_its_rope_length()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the player's ball is a trigger while it swings
+    public void Pendulum_swings_with_the_exact_period_and_keeps_its_rope_length(bool triggerBall)
     {
         // Exact period of a 5 m pendulum released from 30°: 2π√(L/g)·(1 + θ²/16 + 11θ⁴/3072 + ...) = 4.5638 s.
         const double exact = 4.5638;
-        var (scene, ball, _) = Pendulum(30);
+        var (scene, ball, _) = Pendulum(30, triggerBall);
         using var _s = scene;
         var crossings = new List<double>();
         var minRope = float.MaxValue;
