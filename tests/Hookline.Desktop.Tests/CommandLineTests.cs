@@ -17,6 +17,7 @@ public class CommandLineTests
         var o = CommandLine.Parse(["--window", "800x600", "--fullscreen", "--data-dir", "/tmp/d", "--screenshot", "a.png", "--frames", "90"]);
         Assert.Equal((800, 600, true, "/tmp/d", "a.png", 90), (o.Width, o.Height, o.Fullscreen, o.DataDir, o.Screenshot, o.Frames));
         Assert.True(CommandLine.Parse(["--bench-cubes"]).BenchCubes);
+        Assert.Equal("shots.txt", CommandLine.Parse(["--input-script", "shots.txt"]).InputScript);
         Assert.True(CommandLine.Parse(["-h"]).Help);
     }
 

@@ -33,6 +33,9 @@ internal sealed record CommandLineOptions
     /// <summary>Show the built-in demo scene instead of the content.</summary>
     public bool Demo { get; init; }
 
+    /// <summary>Pointer input from this script file instead of the mouse (see <c>InputScript</c>).</summary>
+    public string? InputScript { get; init; }
+
     /// <summary>True when --window was given (it then wins over the project's window size).</summary>
     public bool WindowGiven { get; init; }
 }
@@ -52,6 +55,7 @@ internal static class CommandLine
           --content DIR        folder of the scenes and assets (default: the nearest content/ above here)
           --no-analytics       record no analytics events
           --demo               show the built-in demo scene instead of the levels
+          --input-script FILE  clicks and touches from FILE at given frames instead of the mouse
           --help               show this text
         """;
 
@@ -86,6 +90,9 @@ internal static class CommandLine
                 case "--window":
                     var (w, h) = ParseSize(Value(args, ref i, a));
                     o = o with { Width = w, Height = h, WindowGiven = true };
+                    break;
+                case "--input-script":
+                    o = o with { InputScript = Value(args, ref i, a) };
                     break;
                 case "--data-dir":
                     o = o with { DataDir = Value(args, ref i, a) };

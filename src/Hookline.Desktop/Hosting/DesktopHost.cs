@@ -55,6 +55,19 @@ internal sealed class DesktopHost
             return ExitNoDisplay;
         }
         using var game = _bootstrap.Create(_options, _clock, _args);
+        InputScript? script = null;
+        if (_options.InputScript is { } scriptPath)
+        {
+            try
+            {
+                script = InputScript.Load(scriptPath, game);
+            }
+            catch (ArgumentException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return ExitFailed;
+            }
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(game.Settings.WindowWidth, game.Settings.WindowHeight, "Hookline");
@@ -75,7 +88,7 @@ internal sealed class DesktopHost
         var input = new RaylibInput();
         try
         {
-            game.Input.Source = input;
+            game.Input.Source = script ?? (Hookline.Engine.Input.IInputSource)input;
             var events = EventSystem.Install(game);
             events.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             game.SetService<IAudioBackend>(audio);

@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Numerics;
+using Hookline.Engine;
+using Hookline.Engine.Input;
+using Hookline.Engine.UI;
+
+namespace Hookline.Desktop.Input;
+
+/// <summary>
+/// Pointer input read from a script instead of the device, for repeatable runs in the window
+/// (screenshots of a given moment, with <c>--frames</c>). It goes through the event system like the
+/// mouse does, so a scripted click presses and releases over a control and clicks it. One step per
+/// line, frames counted from the start of the run, <c>#</c> starts a comment:
+/// <code>
+/// 140 click App/Canvas/Menu/Play    # press over the centre of that UI object, release next frame
+/// 151 release                       # gameplay touch up
+/// 158 press                         # gameplay touch down, at the middle of the window
+/// </code>
+/// An object path names a root of the kept-alive or active scene, then its children by name.
+/// </summary>
+internal sealed class InputScript : IInputSource
+{
+    private readonly Game _game;
+    private readonly Dictionary<long, Step> _steps;
+    private bool _held;
+    private Vector2 _position;
+
+    internal enum Kind
+    {
+        Press,
+        Release,
+        Click,
+    }
+
+    internal readonly record struct Step(long Frame, Kind Kind, string? Path, int Line);
+
+    private InputScript(Game game, IEnumerable<Step> steps)
+    {
+        _game = game;
+        _steps = [];
+        foreach (var s in steps)
+        {
+            _steps[s.Frame] = s;
+            if (s.Kind == Kind.Click)
+            {
+                _steps.TryAdd(s.Frame + 1, s with { Frame = s.Frame + 1, Kind = Kind.Release });
+            }
+        }
+    }
+
+    public static InputScript Load(string path, Game game)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ArgumentException($"--input-script: cannot read '{path}': {e.Message}", e);
+        }
+        return new InputScript(game, Parse(text, path));
+    }
+
+    /// <summary>The steps of a script; a malformed line is an error naming the file and the line.</summary>
+    internal static List<Step> Parse(string text, string source)
+    {
+        var steps = new List<Step>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            var hash = line.IndexOf('#', StringComparison.Ordinal);
+            if (hash >= 0)
+            {
+                line = line[..hash];
+            }
+            var parts = line.Split([' ', '\t', '\r'], StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0)
+            {
+                continue;
+            }
+            var where = $"{source}, line {i + 1}";
+            if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
+            {
+                throw new ArgumentException($"{where}: expected a frame number first, not '{parts[0]}'.");
+            }
+            var step = parts.Length > 1 ? parts[1] : "";
+            steps.Add(step switch
+            {
+                "press" when parts.Length == 2 => new Step(frame, Kind.Press, null, i + 1),
+                "release" when parts.Length == 2 => new Step(frame, Kind.Release, null, i + 1),
+                "click" when parts.Length == 3 => new Step(frame, Kind.Click, parts[2], i + 1),
+                "click" => throw new ArgumentException($"{where}: 'click' needs one object path, such as App/Canvas/Menu/Play."),
+                _ => throw new ArgumentException($"{where}: expected 'press', 'release' or 'click PATH' after the frame, not '{string.Join(' ', parts[1..])}'."),
+            });
+            if (steps.Count > 1 && steps[^2].Frame >= frame)
+            {
+                throw new ArgumentException($"{where}: frame {frame} does not come after the step before it (frame {steps[^2].Frame}).");
+            }
+        }
+        return steps;
+    }
+
+    public TouchSample Sample(long frame)
+    {
+        if (!_steps.TryGetValue(frame, out var step))
+        {
+            return new TouchSample(false, false, _held, _position);
+        }
+        switch (step.Kind)
+        {
+            case Kind.Click when ScreenCentreOf(step) is { } at:
+                _position = at;
+                _held = true;
+                return new TouchSample(true, false, true, _position);
+            case Kind.Click:
+                // No press happened, so its release must not reach the game as a touch ending.
+                if (_steps.TryGetValue(frame + 1, out var next) && next.Line == step.Line)
+                {
+                    _steps.Remove(frame + 1);
+                }
+                return new TouchSample(false, false, _held, _position);
+            case Kind.Press:
+                _position = Screen() / 2;
+                _held = true;
+                return new TouchSample(true, false, true, _position);
+            default:
+                _held = false;
+                return new TouchSample(false, true, false, _position);
+        }
+    }
+
+    private Vector2 Screen() => _game.GetService<EventSystem>()?.ScreenSize
+        ?? new Vector2(_game.Settings.WindowWidth, _game.Settings.WindowHeight);
+
+    /// <summary>Where a click on the step's object lands; null (with an error in the log) when there is no such UI object now.</summary>
+    private Vector2? ScreenCentreOf(Step step)
+    {
+        var target = Find(step.Path!);
+        var rect = target?.GetComponent<RectTransform>();
+        var canvas = target?.GetComponentInParent<Canvas>();
+        if (target is null || rect is null || canvas is null)
+        {
+            var what = target is null ? "there is no such object" : rect is null ? "it is not a UI object" : "it is not under a canvas";
+            _game.Log.Error($"Input script line {step.Line}: cannot click '{step.Path}' at frame {step.Frame}: {what}.");
+            return null;
+        }
+        var corners = rect.GetWorldCorners();
+        var centre = (corners[0] + corners[2]) / 2;
+        return canvas.CanvasToScreen(new Vector2(centre.X, centre.Y), Screen());
+    }
+
+    private GameObject? Find(string path)
+    {
+        var names = path.Split('/');
+        var roots = _game.Scenes.KeptAlive.GetRootGameObjects().Concat(_game.Scenes.ActiveScene.GetRootGameObjects());
+        var t = roots.FirstOrDefault(r => r.Name == names[0] && !r.IsDestroyed)?.Transform;
+        foreach (var name in names.Skip(1))
+        {
+            t = t?.Children.FirstOrDefault(c => c.Name == name && !c.IsDestroyed);
+        }
+        return t?.GameObject;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Hookline.Desktop.Input;
+using Hookline.Engine;
+using Hookline.Engine.Logging;
+using Hookline.Engine.UI;
+
+namespace Hookline.Desktop.Tests;
+
+public sealed class InputScriptTests : IDisposable
+{
+    private readonly string _file = Path.Combine(Path.GetTempPath(), "hookline-script-" + Guid.NewGuid().ToString("N") + ".txt");
+
+    public void Dispose() => File.Delete(_file);
+
+    [Fact]
+    public void Steps_are_read_with_comments_and_blank_lines_skipped()
+    {
+        var steps = InputScript.Parse("# start\n\n140 click App/Canvas/Menu/Play\n151 release   # let go\r\n158 press\n", "s.txt");
+        Assert.Equal(
+            [(140L, InputScript.Kind.Click, "App/Canvas/Menu/Play"), (151L, InputScript.Kind.Release, null), (158L, InputScript.Kind.Press, null)],
+            steps.Select(s => (s.Frame, s.Kind, s.Path)));
+    }
+
+    [Theory]
+    [InlineData("ten press", "s.txt, line 1: expected a frame number first, not 'ten'")]
+    [InlineData("1 press\n5 click", "s.txt, line 2: 'click' needs one object path")]
+    [InlineData("1 tap", "expected 'press', 'release' or 'click PATH' after the frame, not 'tap'")]
+    [InlineData("1 press now", "not 'press now'")]
+    [InlineData("9 press\n9 release", "line 2: frame 9 does not come after the step before it (frame 9)")]
+    public void A_malformed_line_is_refused_naming_the_file_and_line(string text, string expected)
+    {
+        var e = Assert.Throws<ArgumentException>(() => InputScript.Parse(text, "s.txt"));
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>A headless game with a canvas holding one button, centred 300 units left of the middle, behind the event system.</summary>
+    private (Game Game, List<string> Clicks) GameWithButton(string script)
+    {
+        File.WriteAllText(_file, script);
+        var game = Headless.Create();
+        game.Scenes.SetBuildList([new SceneDefinition("UI", (_, _) => { })]);
+        game.Start();
+        var root = game.CreateObject("App");
+        var canvas = game.CreateObject("Canvas", root.Transform);
+        canvas.AddComponent<Canvas>();
+        var button = game.CreateObject("Play", canvas.Transform);
+        var rect = button.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(400, 200);
+        rect.AnchoredPosition = new Vector2(-300, 0);
+        button.AddComponent<Image>();
+        var clicks = new List<string>();
+        button.AddComponent<Button>().OnClick.AddListener(() => clicks.Add($"click@{game.Time.FrameCount}"));
+        game.DontDestroyOnLoad(root);
+        game.Input.Source = InputScript.Load(_file, game);
+        EventSystem.Install(game);
+        return (game, clicks);
+    }
+
+    [Fact]
+    public void A_scripted_click_presses_and_releases_over_the_object_and_clicks_it_without_touching_play()
+    {
+        var (game, clicks) = GameWithButton("3 click App/Canvas/Play\n");
+        var touches = new List<string>();
+        for (var i = 0; i < 6; i++)
+        {
+            game.RunFrame();
+            if (game.Input.TouchDown || game.Input.TouchUp)
+            {
+                touches.Add($"touch@{i}");
+            }
+        }
+        Assert.Equal(["click@4"], clicks);
+        Assert.Empty(touches); // the UI owned the press
+    }
+
+    [Fact]
+    public void Presses_and_releases_are_gameplay_touches_and_a_missing_object_is_logged_not_pressed()
+    {
+        var (game, clicks) = GameWithButton("1 press\n3 release\n4 click App/Canvas/Nothing\n");
+        var seen = new List<string>();
+        for (var i = 0; i < 7; i++)
+        {
+            game.RunFrame();
+            if (game.Input.TouchDown)
+            {
+                seen.Add($"down@{i}");
+            }
+            if (game.Input.TouchUp)
+            {
+                seen.Add($"up@{i}");
+            }
+        }
+        Assert.Equal(["down@1", "up@3"], seen);
+        Assert.Empty(clicks);
+        Assert.Contains(game.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("line 3: cannot click 'App/Canvas/Nothing' at frame 4: there is no such object", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,25 @@
+#!/usr/bin/env bash
+# Takes the window screenshots of the start scene's pages: the loading page, the main menu, a
+# moment of play, the win page paying its coins and the lose page. Each is one run of the program
+# on the fixed 1/60 s clock, driven by an input script of clicks and touches (tools/screenshots/),
+# saved as docs/screenshots/<name>.png. Needs xvfb-run (tools/install-window-deps.sh).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out=$(mktemp -d)
+trap 'rm -rf "$out"' EXIT
+
+dotnet build src/Hookline.Desktop -nologo -v quiet >/dev/null
+
+shot() { # name frames [script]
+    local args=(--window 1280x720 --frames "$2" --screenshot "docs/screenshots/$1.png" --data-dir "$out/$1")
+    if [ $# -ge 3 ]; then args+=(--input-script "tools/screenshots/$3"); fi
+    xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/Hookline.Desktop --no-build -- "${args[@]}" \
+        > "$out/$1.log" 2>&1 || { echo "$1: the program failed" >&2; grep -v '^ALSA' "$out/$1.log" >&2; exit 1; }
+    echo "docs/screenshots/$1.png"
+}
+
+shot loading-page 40
+shot main-menu 130
+shot mid-play 481 win.txt
+shot win-page 864 win.txt
+shot lose-page 300 lose.txt
