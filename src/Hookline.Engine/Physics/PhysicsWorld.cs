@@ -257,7 +257,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// </summary>
     private void Recover(BodyState s)
     {
-        Game.Log.Error($"Physics: the body of '{s.Owner.Name}' left the finite range and was put back at rest where it was; check what it touches and its constraints.");
+        if (!s.ReportedNonFinite)
+        {
+            s.ReportedNonFinite = true;
+            Game.Log.Error($"Physics: the body of '{s.Owner.Name}' left the finite range and was put back at rest where it was; check what it touches and its constraints.");
+        }
         var q = s.PreviousRotation;
         JVector p = s.PreviousPosition + Vector3.Transform(s.CenterOfMass, q);
         JQuaternion jq = q;
@@ -708,17 +712,23 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (!Read(proxyA, out var triggerA, out var layerA) || !Read(proxyB, out var triggerB, out var layerB))
+            if (!Read(proxyA, out var bodyA, out var triggerA, out var layerA) || !Read(proxyB, out var bodyB, out var triggerB, out var layerB))
             {
                 return true;
             }
-            return !triggerA && !triggerB && (Matrix[layerA] & (1u << layerB)) != 0;
+            if (triggerA || triggerB || (Matrix[layerA] & (1u << layerB)) == 0)
+            {
+                return false;
+            }
+            // Jitter's solver turns a body that cannot move at all into NaN when it presses on static geometry.
+            return !(bodyA.IsStatic && bodyB.PositionLocked) && !(bodyB.IsStatic && bodyA.PositionLocked);
         }
 
-        private bool Read(IDynamicTreeProxy proxy, out bool trigger, out int layer)
+        private static bool Read(IDynamicTreeProxy proxy, out BodyState body, out bool trigger, out int layer)
         {
             if (proxy is RigidBodyShape { RigidBody.Tag: BodyState s } shape)
             {
+                body = s;
                 if (s.Uniform)
                 {
                     trigger = s.UniformTrigger;
@@ -732,6 +742,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
                     return true;
                 }
             }
+            body = null!;
             trigger = false;
             layer = 0;
             return false;
