@@ -1,6 +1,59 @@
+using Hookline.Desktop.Demo;
+using Hookline.Desktop.Hosting;
+using Hookline.Engine.Content;
+using Hookline.Engine.Logging;
+
 namespace Hookline.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    private static int Main(string[] args)
+    {
+        CommandLineOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return DesktopHost.ExitFailed;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return DesktopHost.ExitOk;
+        }
+        if (options.BenchCubes)
+        {
+            return CubeBench.Run(options);
+        }
+        if (options.Demo)
+        {
+            return new DesktopHost(options, new GameBootstrap(DemoScene.BuildList), args).Run();
+        }
+
+        var contentDir = ContentLocator.Find(options.ContentDir, Environment.CurrentDirectory, AppContext.BaseDirectory);
+        if (contentDir is null)
+        {
+            Console.Error.WriteLine("No content folder found (looked for content/build.json above the working folder and beside the program). Use --content DIR, or --demo.");
+            return DesktopHost.ExitFailed;
+        }
+        if (options.Check)
+        {
+            using var log = new Logger();
+            return ContentCheck.Run(contentDir, log, GameAssembly.Assembly);
+        }
+        var content = ContentProject.Open(contentDir, GameAssembly.Assembly);
+        if (!content.Ok)
+        {
+            foreach (var error in content.Errors)
+            {
+                Console.Error.WriteLine(error);
+            }
+            Console.Error.WriteLine($"The content in '{contentDir}' has {content.Errors.Count} problem(s); fix them (see --check) and start again.");
+            return DesktopHost.ExitFailed;
+        }
+        return new DesktopHost(options, GameBootstrap.FromContent(content), args).Run();
+    }
 }

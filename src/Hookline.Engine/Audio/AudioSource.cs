@@ -1,25 +1,74 @@
 namespace Hookline.Engine.Audio;
 
-/// <summary>Plays one clip at a time at a volume of 0..1.</summary>
-public sealed class AudioSource : Component
+/// <summary>
+/// Plays one clip at a time at a volume of 0..1 through the game's <see cref="IAudioBackend"/>.
+/// Disabling the source (or deactivating or destroying its object) stops its sound.
+/// </summary>
+public sealed class AudioSource : Behaviour
 {
     private float _volume = 1f;
+    [NonSerialized] private bool _started;
 
     public AudioClip? Clip { get; set; }
 
+    /// <summary>0..1; values outside are clamped. A change reaches a sound that is playing.</summary>
     public float Volume
     {
         get => _volume;
-        set => _volume = Math.Clamp(value, 0f, 1f);
+        set
+        {
+            var v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (v == _volume)
+            {
+                return;
+            }
+            _volume = v;
+            if (_started && IsAttached)
+            {
+                Backend.SetVolume(this, v);
+            }
+        }
     }
 
     public bool Loop { get; set; }
 
+    /// <summary>Plays the clip when the source becomes enabled.</summary>
     public bool PlayOnAwake { get; set; }
 
-    public bool IsPlaying { get; private set; }
+    public bool IsPlaying => _started && Backend.IsPlaying(this);
 
-    public void Play() => IsPlaying = Clip is not null;
+    /// <summary>Plays the clip from its start; without a clip nothing happens.</summary>
+    public void Play()
+    {
+        if (Clip is null || !IsActiveAndEnabled)
+        {
+            return;
+        }
+        Backend.Play(this, Clip, _volume, Loop);
+        _started = true;
+    }
 
-    public void Stop() => IsPlaying = false;
+    public void Stop()
+    {
+        if (!_started)
+        {
+            return;
+        }
+        _started = false;
+        Backend.Stop(this);
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (PlayOnAwake)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void OnDisable() => Stop();
+
+    private bool IsAttached => !IsDestroyed;
+
+    private IAudioBackend Backend => AudioBackends.Of(Game);
 }

@@ -13,12 +13,13 @@ namespace Hookline.Engine;
 /// Deep copy of an object hierarchy with its components. Field values are copied as a scene file
 /// would store them: references to objects and components inside the copied hierarchy point to
 /// their copies, references outside (templates, other scene objects, assets) stay as they are,
-/// arrays, lists and <see cref="SerializableAttribute"/> classes are copied by value, delegates and
+/// arrays, lists and <see cref="SerializableAttribute"/> classes and structs are copied by value, delegates and
 /// <see cref="NonSerializedAttribute"/> fields keep the fresh component's defaults.
 /// </summary>
 internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+    private static readonly ConcurrentDictionary<Type, bool> s_holdsReferences = new();
 
     public static GameObject Clone(Game game, GameObject source, Scene? scene, Transform? parent)
     {
@@ -100,12 +101,22 @@ internal static class Cloner
             case string:
                 return value;
             case Delegate:
+            case YieldInstruction:
+                // Running routines and waits belong to the original; a clone starts with none.
                 return null;
         }
         var type = value.GetType();
-        if (type.IsValueType || depth > 16)
+        if (depth > 16)
         {
             return value;
+        }
+        if (type.IsValueType)
+        {
+            // A designer's [Serializable] struct may point into the hierarchy (a target and a weight);
+            // plain numbers such as vectors are returned as they are.
+            return (type.Attributes & TypeAttributes.Serializable) != 0 && HoldsReferences(type)
+                ? CopyFieldsInto(RuntimeHelpers.GetUninitializedObject(type), value, type, map, depth)
+                : value;
         }
         if (value is Array array)
         {
@@ -131,14 +142,31 @@ internal static class Cloner
             var copy = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null
                 ? Activator.CreateInstance(type, nonPublic: true)!
                 : RuntimeHelpers.GetUninitializedObject(type);
-            foreach (var f in FieldsOf(type))
-            {
-                f.SetValue(copy, CopyValue(f.GetValue(value), map, depth + 1));
-            }
-            return copy;
+            return CopyFieldsInto(copy, value, type, map, depth);
         }
         return value; // assets and other shared data
     }
+
+    private static object CopyFieldsInto(object copy, object value, Type type, Dictionary<EngineObject, EngineObject> map, int depth)
+    {
+        foreach (var f in FieldsOf(type))
+        {
+            f.SetValue(copy, CopyValue(f.GetValue(value), map, depth + 1));
+        }
+        return copy;
+    }
+
+    private static bool HoldsReferences(Type type) => s_holdsReferences.GetOrAdd(type, static t =>
+    {
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (!f.FieldType.IsValueType || (f.FieldType != t && HoldsReferences(f.FieldType)))
+            {
+                return true;
+            }
+        }
+        return false;
+    });
 
     private static FieldInfo[] FieldsOf(Type type) => s_fields.GetOrAdd(type, static t =>
     {

@@ -22,25 +22,17 @@ public static class Euler
     {
         q = Quaternion.Normalize(q);
         var ex = Vector3.Transform(Vector3.UnitX, q);
-        var ey = Vector3.Transform(Vector3.UnitY, q);
         var ez = Vector3.Transform(Vector3.UnitZ, q);
-        // Matrix entries m[row, col] = component row of the rotated basis vector col.
-        var m12 = ez.Y;
-        var sx = Math.Clamp(-m12, -1f, 1f);
-        float x, y, z;
-        if (MathF.Abs(sx) < 0.99999f)
-        {
-            x = MathF.Asin(sx);
-            y = MathF.Atan2(ez.X, ez.Z);
-            z = MathF.Atan2(ex.Y, ey.Y);
-        }
-        else
-        {
-            // Gimbal lock: fold the roll into the yaw.
-            x = sx > 0 ? MathF.PI / 2 : -MathF.PI / 2;
-            z = 0;
-            y = MathF.Atan2(-ex.Z, ex.X);
-        }
+        // x from atan2 rather than asin: asin loses the angle's last digits near ±90 degrees.
+        var h = MathF.Sqrt(ez.X * ez.X + ez.Z * ez.Z);
+        var x = MathF.Atan2(-ez.Y, h);
+        // At the lock (z axis straight up or down) y and z turn about the same axis: fold it all into y.
+        var y = h > 1e-6f ? MathF.Atan2(ez.X, ez.Z) : MathF.Atan2(-ex.Z, ex.X);
+        // z is what is left once y and x are undone, so the three angles give back q even where y is
+        // poorly determined (close to the lock).
+        var undo = Quaternion.Inverse(Quaternion.CreateFromAxisAngle(Vector3.UnitY, y) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x));
+        var exz = Vector3.Transform(ex, undo);
+        var z = MathF.Atan2(exz.Y, exz.X);
         return new Vector3(Wrap360(x * Deg), Wrap360(y * Deg), Wrap360(z * Deg));
     }
 

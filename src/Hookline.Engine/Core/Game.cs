@@ -36,6 +36,7 @@ public sealed class Game : IDisposable
         Scenes = new SceneManager(this);
         SyncContext = new MainThreadContext(e => Log.Exception(e, "a main-thread continuation"));
         Input.Source = options.Input;
+        Tweens = new Tweening.TweenSystem(this);
         Physics = new Hookline.Engine.Physics.PhysicsWorld(this);
     }
 
@@ -136,19 +137,39 @@ public sealed class Game : IDisposable
         => InstantiateCore(original, parent, position, rotation);
 
     public T Instantiate<T>(T original) where T : Component
-        => Counterpart(original, Instantiate(original.GameObject));
+        => Counterpart(original, Instantiate(ObjectOf(original)));
 
     public T Instantiate<T>(T original, Transform? parent) where T : Component
-        => Counterpart(original, Instantiate(original.GameObject, parent));
+        => Counterpart(original, Instantiate(ObjectOf(original), parent));
 
     public T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
-        => Counterpart(original, Instantiate(original.GameObject, position, rotation, parent));
+        => Counterpart(original, Instantiate(ObjectOf(original), position, rotation, parent));
 
     private static T Counterpart<T>(T original, GameObject cloneRoot) where T : Component
     {
-        // The component's object is the clone root: find the component at the same index.
-        var index = original.GameObject.ComponentList.IndexOf(original);
+        // The component's object is the clone root: find the component at the same place among the
+        // live ones (destroyed components are not cloned).
+        var index = 0;
+        foreach (var c in original.GameObject.ComponentList)
+        {
+            if (c == original)
+            {
+                break;
+            }
+            if (!c.IsDestroyed)
+            {
+                index++;
+            }
+        }
         return (T)cloneRoot.ComponentList[index];
+    }
+
+    private static GameObject ObjectOf(Component original)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        return original.IsDestroyed
+            ? throw new ArgumentException($"Cannot clone destroyed component {original.GetType().Name} of '{original.Name}'.", nameof(original))
+            : original.GameObject;
     }
 
     private GameObject InstantiateCore(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation)
@@ -172,10 +193,16 @@ public sealed class Game : IDisposable
                 clone.Transform.SetLocalRaw(p, rotation ?? Quaternion.Identity, clone.Transform.LocalScale);
                 if (parent is not null)
                 {
-                    clone.Transform.SetLocalRaw(Vector3.Transform(p, parent.WorldToLocalMatrix),
+                    clone.Transform.SetLocalRaw(Transform.ToLocalOf(parent, p),
                         Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * (rotation ?? Quaternion.Identity)),
                         clone.Transform.LocalScale);
                 }
+            }
+            else if (parent is null && original.Transform.Parent is { } originalParent && !originalParent.GameObject.IsTemplate)
+            {
+                // A copy of a scene object's child, made a root: it appears where the original is seen.
+                var o = original.Transform;
+                clone.Transform.SetLocalRaw(o.Position, o.Rotation, o.LossyScale);
             }
             clone.OnHierarchyActivationMaybeChanged(false);
             foreach (var c in clone.GetComponentsInChildren<Component>(includeInactive: true))
@@ -241,6 +268,7 @@ public sealed class Game : IDisposable
         }
     }
 
+    /// <summary>The first live component of type T on an active object (any object with <paramref name="includeInactive"/>), enabled or not.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var go in AllObjects())
@@ -251,7 +279,7 @@ public sealed class Game : IDisposable
             }
             foreach (var c in go.ComponentList)
             {
-                if (c is T t && !c.IsDestroyed && (includeInactive || c.Enabled || c is not Behaviour))
+                if (c is T t && !c.IsDestroyed)
                 {
                     return t;
                 }
@@ -260,6 +288,7 @@ public sealed class Game : IDisposable
         return null;
     }
 
+    /// <summary>Every live component of type T on active objects (on all objects with <paramref name="includeInactive"/>), enabled or not.</summary>
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -317,17 +346,11 @@ public sealed class Game : IDisposable
         {
             Start();
         }
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(SyncContext);
-        try
-        {
-            RunFrameCore();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
+        // The delegate is kept so that a steady frame allocates nothing.
+        WithContext(_frameBody ??= RunFrameCore);
     }
+
+    private Action? _frameBody;
 
     /// <summary>True while <see cref="RunFrame"/> runs.</summary>
     public bool InFrame { get; private set; }

@@ -116,6 +116,10 @@ public sealed class GameObject : EngineObject
 
     internal Component AddComponent(Component c)
     {
+        if (c is Transform)
+        {
+            throw new ArgumentException($"'{Name}' already has its Transform; an object has exactly one.", nameof(c));
+        }
         if (IsDestroyed)
         {
             throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object '{Name}'.");

@@ -28,13 +28,20 @@ internal sealed class Lifecycle(Game game)
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<(EngineObject Obj, double Due)> _delayedDestroy = [];
     private readonly List<Component> _awoken = [];
+    private readonly Stack<int> _batchStarts = new();
     private int _suspend;
     private bool _listsDirty;
 
     public int AwokenCount => _awoken.Count;
 
     /// <summary>While suspended (scene building, cloning), creation hooks are queued and run on resume, in order.</summary>
-    public void Suspend() => _suspend++;
+    public void Suspend()
+    {
+        if (_suspend++ == 0)
+        {
+            _batchStarts.Push(_queuedAwake.Count);
+        }
+    }
 
     public void Resume()
     {
@@ -42,14 +49,16 @@ internal sealed class Lifecycle(Game game)
         {
             return;
         }
-        // Hooks run by the flush may create more objects; those join the end of the queue.
-        for (var i = 0; i < _queuedAwake.Count; i++)
+        // A hook run by this flush may clone objects (a pool filled in Awake): that clone is a batch of its own,
+        // flushed before the clone call returns, so it must not run the hooks still waiting in this batch.
+        var start = _batchStarts.Pop();
+        for (var i = start; i < _queuedAwake.Count; i++)
         {
             var c = _queuedAwake[i];
             c.AwakeQueued = false;
             ActivateComponent(c);
         }
-        _queuedAwake.Clear();
+        _queuedAwake.RemoveRange(start, _queuedAwake.Count - start);
     }
 
     public void OnComponentAdded(Component c)
@@ -123,8 +132,10 @@ internal sealed class Lifecycle(Game game)
                 {
                     ActivateComponent(c);
                 }
-                else
+                else if (!go.ActiveInHierarchy && !c.IsDestroyed)
                 {
+                    // A hook earlier in this walk may have switched the object back on or moved it out of
+                    // the subtree; a destroyed component gets its OnDisable at teardown.
                     DeactivateComponent(c, objectDeactivated: true);
                 }
             }
@@ -313,7 +324,6 @@ internal sealed class Lifecycle(Game game)
                     return;
                 }
                 MarkDestroyed(go);
-                _destroyQueue.Add(go);
                 return;
             case Component c when !c.IsDestroyed:
                 c.IsDestroyed = true;
@@ -343,6 +353,9 @@ internal sealed class Lifecycle(Game game)
     private void MarkDestroyed(GameObject go)
     {
         go.IsDestroyed = true;
+        // Every object is queued, not just the root: a child moved out of the doomed hierarchy before the
+        // end of the frame must still be torn down.
+        _destroyQueue.Add(go);
         foreach (var c in go.ComponentList)
         {
             if (!c.IsDestroyed)
@@ -407,13 +420,18 @@ internal sealed class Lifecycle(Game game)
 
     private void TearDown(GameObject go)
     {
-        if (go.Transform.GameObjectOrNull is null)
+        if (go.Transform.TornDown)
         {
-            return;
+            return; // already torn down with its parent
         }
         // Children first, so that a parent's OnDestroy still sees a consistent subtree.
         foreach (var child in go.Transform.ChildList.ToArray())
         {
+            if (!child.IsDestroyed)
+            {
+                // Moved under this object after it was destroyed: it goes with its new parent.
+                MarkDestroyed(child.GameObject);
+            }
             TearDown(child.GameObject);
         }
         foreach (var c in go.ComponentList.ToArray())
@@ -458,11 +476,15 @@ internal sealed class Lifecycle(Game game)
     /// <summary>Destroys every object of the scene at once (scene unload), hooks included.</summary>
     public void UnloadScene(Scene scene)
     {
-        foreach (var root in scene.Roots.ToArray())
+        // Teardown hooks may create objects in the scene that is going away; they go with it (a few rounds at most).
+        for (var round = 0; round < 4 && scene.Roots.Count > 0; round++)
         {
-            Destroy(root.GameObject);
+            foreach (var root in scene.Roots.ToArray())
+            {
+                Destroy(root.GameObject);
+            }
+            ProcessDestruction();
         }
-        ProcessDestruction();
         scene.IsLoaded = false;
     }
 }

@@ -64,7 +64,9 @@ public sealed class Routine : YieldInstruction
     internal double ResumeAt;
     internal Func<bool>? Until;
     internal Routine? Awaited;
-    internal Routine? Parent;
+
+    /// <summary>A nested IEnumerator yielded by another routine: part of that routine, so it ends with it.</summary>
+    internal bool Inline;
 }
 
 /// <summary>Runs the routines of one game; step order is the order in which routines were started.</summary>
@@ -130,7 +132,21 @@ internal sealed class RoutineScheduler(Game game)
         for (var i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (r.IsDone || r.WaitFrame >= frame)
+            if (r.IsDone)
+            {
+                continue;
+            }
+            if (r.Wait == Routine.WaitKind.Other)
+            {
+                // Polled rather than signalled, so any number of routines can wait for the same one. It resumes
+                // in the pass its routine ended in when it comes later in the list, else in the next frame.
+                if (r.Awaited!.IsDone)
+                {
+                    Advance(r);
+                }
+                continue;
+            }
+            if (r.WaitFrame >= frame)
             {
                 continue;
             }
@@ -244,7 +260,9 @@ internal sealed class RoutineScheduler(Game game)
                 WaitFor(r, other);
                 break;
             case IEnumerator nested:
-                WaitFor(r, Start(r.Owner, nested, null));
+                var inline = Start(r.Owner, nested, null);
+                inline.Inline = true;
+                WaitFor(r, inline);
                 break;
             default:
                 r.Wait = Routine.WaitKind.NextFrame;
@@ -261,23 +279,23 @@ internal sealed class RoutineScheduler(Game game)
         }
         r.Wait = Routine.WaitKind.Other;
         r.Awaited = other;
-        other.Parent = r;
     }
 
     private void Finish(Routine r)
     {
+        if (r.IsDone)
+        {
+            return; // a routine can be stopped from inside its own step and then end or throw
+        }
         r.IsDone = true;
         r.Wait = Routine.WaitKind.None;
         r.Owner.RoutineCount--;
         _needsCompaction = true;
-        var parent = r.Parent;
-        r.Parent = null;
-        if (parent is not null && !parent.IsDone && parent.Awaited == r)
+        var awaited = r.Awaited;
+        r.Awaited = null;
+        if (awaited is { Inline: true })
         {
-            // The waiting routine resumes in the same pass if it comes later in the list, else next frame.
-            parent.Wait = Routine.WaitKind.NextFrame;
-            parent.WaitFrame = game.Time.FrameCount - 1;
-            parent.Awaited = null;
+            Finish(awaited);
         }
     }
 

@@ -70,15 +70,7 @@ public sealed class Transform : Component
         get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
         set
         {
-            if (_parent is null)
-            {
-                _localPosition = value;
-            }
-            else
-            {
-                Matrix4x4.Invert(_parent.LocalToWorldMatrix, out var inv);
-                _localPosition = Vector3.Transform(value, inv);
-            }
+            _localPosition = ToLocalOf(_parent, value);
             NotifyMoved();
         }
     }
@@ -133,7 +125,7 @@ public sealed class Transform : Component
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => ToLocalOf(this, world);
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
@@ -173,6 +165,14 @@ public sealed class Transform : Component
         {
             return;
         }
+        if (parent is not null && parent.GameObject.IsTemplate != GameObject.IsTemplate)
+        {
+            // A template is cloned, never run: a scene object inside one would be copied into every clone,
+            // and a template inside a scene would be found and hooked like a scene object.
+            Game.Log.Error($"Cannot parent {(GameObject.IsTemplate ? "template" : "scene object")} '{Name}' under "
+                + $"{(parent.GameObject.IsTemplate ? "template" : "scene object")} '{parent.Name}'.");
+            return;
+        }
         for (var p = parent; p is not null; p = p._parent)
         {
             if (p == this)
@@ -202,7 +202,7 @@ public sealed class Transform : Component
 
         if (worldPositionStays)
         {
-            _localPosition = parent is null ? worldPos : Vector3.Transform(worldPos, parent.WorldToLocalMatrix);
+            _localPosition = ToLocalOf(parent, worldPos);
             _localRotation = parent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
@@ -254,7 +254,7 @@ public sealed class Transform : Component
         }
         else
         {
-            _localPosition = Vector3.Transform(position, _parent.WorldToLocalMatrix);
+            _localPosition = ToLocalOf(_parent, position);
             _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * rotation);
         }
     }
@@ -287,6 +287,24 @@ public sealed class Transform : Component
         {
             c.NotifyMovedByParent();
         }
+    }
+
+    /// <summary>A world point in the space of <paramref name="space"/> (the world when null).</summary>
+    internal static Vector3 ToLocalOf(Transform? space, Vector3 world)
+    {
+        if (space is null)
+        {
+            return world;
+        }
+        if (Matrix4x4.Invert(space.LocalToWorldMatrix, out var inv))
+        {
+            return Vector3.Transform(world, inv);
+        }
+        // Scaled to zero on some axis (a pop-in starts there): no inverse, so undo the rotation and the
+        // scale that is left rather than write NaN that would stay after the scale comes back.
+        var d = Vector3.Transform(world - space.Position, Quaternion.Inverse(space.Rotation));
+        var s = space.LossyScale;
+        return new Vector3(SafeDiv(d.X, s.X), SafeDiv(d.Y, s.Y), SafeDiv(d.Z, s.Z));
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

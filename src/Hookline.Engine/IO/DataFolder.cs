@@ -21,7 +21,8 @@ public static class DataFolder
             return Path.GetFullPath(fromEnv);
         }
         var xdg = env("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg))
+        // The XDG rules make a relative path invalid: taken as it is, saves would follow the working folder.
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
         {
             return Path.Combine(xdg, "Hookline");
         }

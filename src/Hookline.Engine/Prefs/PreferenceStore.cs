@@ -20,6 +20,7 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Logger? _log;
     private bool _dirty;
+    private bool _keepOffDisk;
 
     /// <summary>A store kept in memory only (no file).</summary>
     public PreferenceStore()
@@ -78,7 +79,7 @@ public sealed class PreferenceStore
     /// <summary>Writes the file if anything changed since the last write.</summary>
     public void Flush()
     {
-        if (!_dirty || FilePath is null)
+        if (!_dirty || FilePath is null || _keepOffDisk)
         {
             return;
         }
@@ -108,7 +109,8 @@ public sealed class PreferenceStore
         var floats = new JsonObject();
         foreach (var (k, v) in _floats.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
-            floats[k] = v;
+            // JSON has no number for these; written as text so that a stored NaN cannot stop the writes.
+            floats[k] = float.IsFinite(v) ? JsonValue.Create(v) : JsonValue.Create(NonFiniteName(v));
         }
         root["int"] = ints;
         root["float"] = floats;
@@ -125,7 +127,9 @@ public sealed class PreferenceStore
         {
             Parse(File.ReadAllBytes(FilePath));
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or InvalidCastException)
+        // ArgumentException: a name given twice in one object (a hand edit); UnauthorizedAccessException: unreadable.
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException
+            or InvalidCastException or ArgumentException or UnauthorizedAccessException)
         {
             _ints.Clear();
             _floats.Clear();
@@ -134,9 +138,13 @@ public sealed class PreferenceStore
             {
                 where = AtomicFile.SetAside(FilePath, now);
             }
-            catch (IOException moveError)
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                where = $"(could not be moved aside: {moveError.Message})";
+                // Writing would destroy the only copy: this session's changes stay in memory.
+                _keepOffDisk = true;
+                _log?.Warning($"Preferences file '{FilePath}' is damaged ({e.Message}) and could not be moved aside "
+                    + $"({moveError.Message}); left as it is, starting from defaults, and this session's changes are not saved.");
+                return;
             }
             _log?.Warning($"Preferences file '{FilePath}' is damaged ({e.Message}); kept as '{where}', starting from defaults.");
         }
@@ -174,10 +182,21 @@ public sealed class PreferenceStore
                         break;
                     default:
                         _floats[key] = jv.TryGetValue<float>(out var f) ? f
+                            : jv.TryGetValue<string>(out var name) && ParseNonFinite(name) is { } nf ? nf
                             : throw new FormatException($"value of \"float.{key}\" is not a number");
                         break;
                 }
             }
         }
     }
+
+    private static string NonFiniteName(float v) => float.IsNaN(v) ? "NaN" : v > 0 ? "Infinity" : "-Infinity";
+
+    private static float? ParseNonFinite(string name) => name switch
+    {
+        "NaN" => float.NaN,
+        "Infinity" => float.PositiveInfinity,
+        "-Infinity" => float.NegativeInfinity,
+        _ => null,
+    };
 }

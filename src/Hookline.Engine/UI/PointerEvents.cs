@@ -7,6 +7,12 @@ public sealed class PointerEventData
 {
     /// <summary>Pointer position in canvas units (y up).</summary>
     public Vector2 Position { get; init; }
+
+    /// <summary>The object the pointer pressed, if any.</summary>
+    public GameObject? PointerPress { get; init; }
+
+    /// <summary>The topmost UI object under the pointer.</summary>
+    public GameObject? PointerEnter { get; init; }
 }
 
 /// <summary>Behaviours implementing this receive a click (press and release over their object).</summary>

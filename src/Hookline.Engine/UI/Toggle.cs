@@ -4,9 +4,11 @@ namespace Hookline.Engine.UI;
 public sealed class Toggle : Selectable
 {
     private bool _isOn;
+    [NonSerialized] private UiEvent<bool> _onValueChanged = new();
 
-    public UiEvent<bool> OnValueChanged { get; } = new();
+    public UiEvent<bool> OnValueChanged => _onValueChanged;
 
+    /// <summary>Shown only while the toggle is on.</summary>
     public Graphic? Checkmark { get; set; }
 
     public bool IsOn
@@ -19,17 +21,22 @@ public sealed class Toggle : Selectable
                 return;
             }
             _isOn = value;
-            OnValueChanged.Invoke(value);
+            _onValueChanged.Invoke(value);
         }
     }
 
     public void SetIsOnWithoutNotify(bool value) => _isOn = value;
 
+    /// <summary>Flips the state, as a pointer click does.</summary>
     public void Click()
     {
-        if (Interactable && IsActiveAndEnabled)
+        if (IsInteractable())
         {
             IsOn = !IsOn;
         }
     }
+
+    internal override void PerformClick() => Click();
+
+    internal override void OnCloned(Component source) => _onValueChanged.Persistent.AddRange(((Toggle)source)._onValueChanged.Persistent);
 }

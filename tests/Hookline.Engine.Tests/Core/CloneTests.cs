@@ -18,6 +18,7 @@ public class CloneTests
         public List<int> Numbers = [];
         public Record Data = new();
         [NonSerialized] public int Runtime;
+        public Routine? Running;
         public int AwakeCount;
 
         protected internal override void Awake() => AwakeCount++;
@@ -40,6 +41,16 @@ public class CloneTests
         link.Numbers.Add(1);
         link.Data.Value = 5;
         link.Runtime = 9;
+        var live = game.CreateObject("live").AddComponent<Linker>();
+        live.Running = live.StartRoutine(Forever());
+        static System.Collections.IEnumerator Forever()
+        {
+            while (true)
+            {
+                yield return null;
+            }
+        }
+        Assert.Null(game.Instantiate(live).Running); // a clone never holds the original's routine
         Assert.Equal(0, link.AwakeCount); // templates run no hooks
 
         var clone = game.Instantiate(template, new Vector3(10, 0, 0), Quaternion.Identity);
@@ -78,6 +89,77 @@ public class CloneTests
         Assert.Equal(0, inactive.GetComponent<Linker>()!.AwakeCount);
         inactive.SetActive(true);
         Assert.Equal(1, inactive.GetComponent<Linker>()!.AwakeCount);
+    }
+
+    [Fact]
+    public void Cloning_a_live_child_with_no_parent_keeps_its_world_placement_and_remaps_references_inside_it()
+    {
+        var game = Headless.Create();
+        game.Start();
+        var parent = game.CreateObject("p");
+        parent.Transform.Position = new Vector3(0, 10, 0);
+        parent.Transform.EulerAngles = new Vector3(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var original = game.CreateObject("o", parent.Transform);
+        original.Transform.LocalPosition = new Vector3(1, 0, 0);
+        var grandchild = game.CreateObject("g", original.Transform);
+        var link = original.AddComponent<Linker>();
+        link.Child = grandchild.Transform;
+        link.Outside = parent;
+
+        var clone = game.Instantiate(original);
+        Assert.Null(clone.Transform.Parent);
+        Assert.True(Vector3.Distance(original.Transform.Position, clone.Transform.Position) < 1e-4f, clone.Transform.Position.ToString());
+        Assert.True(MathF.Abs(Quaternion.Dot(original.Transform.Rotation, clone.Transform.Rotation)) > 1 - 1e-6f);
+        Assert.True(Vector3.Distance(original.Transform.LossyScale, clone.Transform.LocalScale) < 1e-4f);
+        var copy = clone.GetComponent<Linker>()!;
+        Assert.Same(clone.Transform.GetChild(0), copy.Child);
+        Assert.Same(parent, copy.Outside);
+    }
+
+    [Serializable]
+    public struct Slot
+    {
+        public Transform? Target;
+        public int Weight;
+    }
+
+    private sealed class Holder : Behaviour
+    {
+        public Dictionary<string, int> Scores = new() { ["a"] = 1 };
+        public HashSet<int> Seen = [1, 2];
+        public Slot Single;
+        public Slot[] Slots = [];
+        public List<Slot> SlotList = [];
+    }
+
+    [Fact]
+    public void Collections_and_structs_are_copied_by_value_with_references_into_the_clone_remapped()
+    {
+        var game = Headless.Create();
+        game.Start();
+        var template = game.CreateTemplate("t");
+        var child = game.CreateObject("c", template.Transform).Transform;
+        var outside = game.CreateObject("outside").Transform;
+        var h = template.AddComponent<Holder>();
+        h.Scores["b"] = 2;
+        h.Single = new Slot { Target = child, Weight = 3 };
+        h.Slots = [new Slot { Target = child, Weight = 1 }, new Slot { Target = outside, Weight = 2 }];
+        h.SlotList = [new Slot { Target = child, Weight = 4 }];
+
+        var copy = game.Instantiate(h);
+        var copyChild = copy.Transform.GetChild(0);
+        copy.Scores["c"] = 3;
+        copy.Seen.Add(3);
+        Assert.Equal(2, h.Scores.Count);
+        Assert.Equal(2, copy.Scores["b"]);
+        Assert.Equal([1, 2], h.Seen.Order());
+        Assert.Contains(3, copy.Seen);
+        Assert.Same(copyChild, copy.Single.Target);
+        Assert.Equal(3, copy.Single.Weight);
+        Assert.Same(copyChild, copy.Slots[0].Target);
+        Assert.Same(outside, copy.Slots[1].Target);
+        Assert.Same(copyChild, copy.SlotList[0].Target);
     }
 
     [Fact]

@@ -19,6 +19,15 @@ public class LifecycleTests
         return (game, log);
     }
 
+    private static (Game Game, List<string> Log) StartedGame()
+    {
+        var log = new List<string>();
+        var game = Headless.Create();
+        game.SetService(log);
+        game.Start();
+        return (game, log);
+    }
+
     [Fact]
     public void Creation_hooks_of_a_scene_all_run_before_any_start_and_updates_follow_starts()
     {
@@ -34,10 +43,7 @@ public class LifecycleTests
     [Fact]
     public void Inactive_object_gets_no_hooks_until_activated_and_deactivation_disables()
     {
-        var log = new List<string>();
-        var game = Headless.Create();
-        game.SetService(log);
-        game.Start();
+        var (game, log) = StartedGame();
         var go = game.CreateObject("x");
         go.SetActive(false);
         var r = go.AddComponent<HookRecorder>();
@@ -54,10 +60,7 @@ public class LifecycleTests
     [Fact]
     public void Destroy_reads_as_empty_at_once_and_tears_down_at_end_of_frame()
     {
-        var log = new List<string>();
-        var game = Headless.Create();
-        game.SetService(log);
-        game.Start();
+        var (game, log) = StartedGame();
         var go = game.CreateObject("x");
         var r = go.AddComponent<HookRecorder>();
         r.OnUpdateDo = self =>
@@ -77,10 +80,7 @@ public class LifecycleTests
     [Fact]
     public void Behaviour_created_during_update_starts_before_its_first_update()
     {
-        var log = new List<string>();
-        var game = Headless.Create();
-        game.SetService(log);
-        game.Start();
+        var (game, log) = StartedGame();
         var spawner = game.CreateObject("s").AddComponent<HookRecorder>();
         var spawned = false;
         spawner.OnUpdateDo = self =>
@@ -102,10 +102,7 @@ public class LifecycleTests
     [Fact]
     public void Disabled_component_starts_only_when_enabled_and_hooks_follow_the_flag()
     {
-        var log = new List<string>();
-        var game = Headless.Create();
-        game.SetService(log);
-        game.Start();
+        var (game, log) = StartedGame();
         var go = game.CreateObject("x");
         var r = go.AddComponent<HookRecorder>();
         r.Enabled = false;

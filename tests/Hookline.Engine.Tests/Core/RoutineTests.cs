@@ -108,6 +108,33 @@ public class RoutineTests
         Assert.Equal(ticks, r.Steps.Count);
     }
 
+    [Theory]
+    [InlineData("destroy object")]
+    [InlineData("destroy behaviour")]
+    [InlineData("deactivate parent")]
+    [InlineData("move under inactive parent")]
+    public void Routines_end_the_moment_their_behaviour_stops_running(string how)
+    {
+        var (game, r) = Setup();
+        var parent = game.CreateObject("parent");
+        r.Transform.SetParent(parent.Transform);
+        var inactive = game.CreateObject("inactive");
+        inactive.SetActive(false);
+        var routine = r.StartRoutine(r.Frames());
+        game.RunFrame();
+        switch (how)
+        {
+            case "destroy object": game.Destroy(r.GameObject); break;
+            case "destroy behaviour": game.Destroy(r); break;
+            case "deactivate parent": parent.SetActive(false); break;
+            default: r.Transform.SetParent(inactive.Transform); break;
+        }
+        Assert.True(routine.IsDone);
+        var ticks = r.Steps.Count;
+        game.RunFrames(3);
+        Assert.Equal(ticks, r.Steps.Count);
+    }
+
     [Fact]
     public void Stop_by_name_stops_only_routines_started_by_that_name()
     {
@@ -182,5 +209,78 @@ public class RoutineTests
         Assert.Equal(mainThread, resumedThread);
         Assert.InRange(resumedFrame, 60, 61);
         await task!;
+    }
+
+    [Fact]
+    public void Two_routines_waiting_for_the_same_routine_both_resume_when_it_ends()
+    {
+        var (game, r) = Setup();
+        var shared = r.StartRoutine(r.Wait(0.1f));
+        IEnumerator Waiter(string name)
+        {
+            yield return shared;
+            r.Mark(name);
+        }
+        r.StartRoutine(Waiter("first"));
+        r.StartRoutine(Waiter("second"));
+        game.RunFrames(10);
+        Assert.Equal(["begin", "end", "first", "second"], r.Steps.Select(s => s.Step));
+
+        // A stopped routine counts as ended for whoever waits for it.
+        r.Steps.Clear();
+        shared = r.StartRoutine(r.Frames());
+        r.StartRoutine(Waiter("after-stop"));
+        r.StopRoutine(shared);
+        game.RunFrame();
+        Assert.Equal(["tick", "after-stop"], r.Steps.Select(s => s.Step));
+    }
+
+    [Fact]
+    public void Stopping_a_routine_also_stops_the_nested_body_it_is_running_but_not_a_routine_it_waits_for()
+    {
+        var (game, r) = Setup();
+        IEnumerator Outer(IEnumerator inner)
+        {
+            yield return inner;
+            r.Mark("outer-end");
+        }
+        var byName = r.StartRoutine(nameof(Runner.Outer));
+        r.StopRoutine(nameof(Runner.Outer));
+        var nested = r.StartRoutine(Outer(r.Frames()));
+        r.StopRoutine(nested);
+        game.RunFrames(3);
+        Assert.Equal(["outer-begin", "inner-begin", "tick"], r.Steps.Select(s => s.Step));
+        Assert.True(byName!.IsDone);
+
+        r.Steps.Clear();
+        var awaited = r.StartRoutine(r.Frames());
+        var waiting = r.StartRoutine(Outer(WaitFor(awaited)));
+        r.StopRoutine(waiting);
+        game.RunFrames(2);
+        Assert.Equal(3, r.Steps.Count(s => s.Step == "tick")); // the awaited one has a handle of its own and goes on
+        static IEnumerator WaitFor(Routine other)
+        {
+            yield return other;
+        }
+    }
+
+    [Fact]
+    public void A_routine_that_stops_every_routine_of_its_behaviour_and_then_throws_leaves_the_bookkeeping_sound()
+    {
+        var (game, r) = Setup();
+        IEnumerator StopThenThrow()
+        {
+            r.StopAllRoutines();
+            throw new InvalidOperationException("after stopping");
+#pragma warning disable CS0162 // an iterator needs a yield
+            yield break;
+#pragma warning restore CS0162
+        }
+        r.StartRoutine(StopThenThrow());
+        var later = r.StartRoutine(r.Frames());
+        r.StopAllRoutines();
+        Assert.True(later.IsDone);
+        game.RunFrames(2);
+        Assert.Single(r.Steps);
     }
 }

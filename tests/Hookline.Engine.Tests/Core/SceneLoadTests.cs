@@ -87,4 +87,139 @@ public class SceneLoadTests
         Assert.Equal("A", game.Scenes.ActiveScene.Name);
         Assert.Equal(2, game.Log.Entries.Count(e => e.Level == Logging.LogLevel.Error));
     }
+
+    [Fact]
+    public void The_first_kept_alive_object_survives_two_loads_and_each_duplicate_only_awakes_and_is_destroyed()
+    {
+        var log = new List<string>();
+        var game = Headless.Create();
+        game.SetService(log);
+        var build = (Game g, Scene s) =>
+        {
+            var keeper = g.CreateObject("keeper");
+            keeper.AddComponent<Keeper>();
+            keeper.AddComponent<HookRecorder>();
+        };
+        game.Scenes.SetBuildList([new SceneDefinition("A", build), new SceneDefinition("B", build)]);
+        game.Start();
+        var first = Keeper.First(game)!;
+        game.RunFrame();
+        log.Clear();
+        game.Scenes.LoadScene(1);
+        game.RunFrames(2);
+        game.Scenes.LoadScene(0);
+        game.RunFrames(2);
+
+        Assert.True(first.IsAlive());
+        Assert.Same(first, game.FindObjectOfType<Keeper>());
+        Assert.Same(first, Assert.Single(game.FindObjectsOfType<Keeper>(includeInactive: true)));
+        // A duplicate's Keeper destroys its object in Awake, so the recorder beside it never wakes: only
+        // the first one's every-frame hooks are heard, once a frame, and the duplicates are gone.
+        Assert.All(log, l => Assert.Contains(l, new[] { "keeper.FixedUpdate", "keeper.Update", "keeper.LateUpdate" }));
+        Assert.Empty(game.Scenes.ActiveScene.GetRootGameObjects());
+        Assert.Equal(4, log.Count(l => l == "keeper.Update"));
+    }
+
+    [Fact]
+    public void Loads_requested_while_a_scene_loads_end_with_that_scene_active_and_the_skipped_one_torn_down()
+    {
+        var log = new List<string>();
+        var game = Headless.Create();
+        game.SetService(log);
+        game.Scenes.SetBuildList([
+            new SceneDefinition("A", (g, s) => g.CreateObject("a").AddComponent<HookRecorder>()),
+            new SceneDefinition("B", (g, s) =>
+            {
+                var b = g.CreateObject("b").AddComponent<HookRecorder>();
+                b.OnAwakeDo = self => self.Game.Scenes.LoadScene("C"); // from Awake of the new scene
+            }),
+            new SceneDefinition("C", (g, s) => g.CreateObject("c").AddComponent<HookRecorder>()),
+        ]);
+        game.Scenes.SceneLoaded += s =>
+        {
+            log.Add($"loaded {s.Name}");
+            if (s.Name == "A" && game.Time.FrameCount > 0)
+            {
+                game.Scenes.LoadScene("B"); // from the loaded event
+            }
+        };
+        game.Start();
+        game.RunFrame();
+        log.Clear();
+        game.Scenes.LoadScene("A");
+        game.RunFrame();
+        Assert.Equal("C", game.Scenes.ActiveScene.Name);
+        Assert.Equal([
+            "a.FixedUpdate", "a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy", "a.Awake", "a.OnEnable", "loaded A",
+            "a.OnDisable", "a.OnDestroy", "b.Awake", "b.OnEnable", "loaded B",
+            "b.OnDisable", "b.OnDestroy", "c.Awake", "c.OnEnable", "loaded C"], log);
+        Assert.False(game.Scenes.IsLoadPending);
+    }
+
+    [Fact]
+    public void An_object_takes_the_scene_of_the_parent_it_is_moved_under()
+    {
+        var game = Headless.Create();
+        game.Scenes.SetBuildList([new SceneDefinition("A", (g, s) => { }), new SceneDefinition("B", (g, s) => { })]);
+        game.Start();
+        var kept = game.CreateObject("kept");
+        game.DontDestroyOnLoad(kept);
+        var local = game.CreateObject("local");
+        var joinsKept = game.CreateObject("joins-kept");
+        game.CreateObject("grandchild", joinsKept.Transform);
+        var leavesKept = game.CreateObject("leaves-kept", kept.Transform);
+        joinsKept.Transform.SetParent(kept.Transform);
+        leavesKept.Transform.SetParent(local.Transform);
+        var rootOfKept = game.CreateObject("root-of-kept", kept.Transform);
+        rootOfKept.Transform.SetParent(null);
+
+        game.Scenes.LoadScene(1);
+        game.RunFrame();
+        Assert.True(joinsKept.IsAlive());
+        Assert.True(joinsKept.Transform.GetChild(0).IsAlive());
+        Assert.Same(game.Scenes.KeptAlive, joinsKept.Transform.GetChild(0).GameObject.Scene);
+        Assert.False(leavesKept.IsAlive());
+        Assert.True(rootOfKept.IsAlive()); // unparented, it stays a root of the kept-alive scene
+        Assert.Contains(rootOfKept, game.Scenes.KeptAlive.GetRootGameObjects());
+    }
+
+    private sealed class LeavesSomethingBehind : Behaviour
+    {
+        protected internal override void OnDestroy() => Game.CreateObject("late").AddComponent<HookRecorder>();
+    }
+
+    [Fact]
+    public void An_object_made_by_a_teardown_hook_of_the_unloading_scene_goes_with_that_scene()
+    {
+        var log = new List<string>();
+        var game = Headless.Create();
+        game.SetService(log);
+        game.Scenes.SetBuildList([
+            new SceneDefinition("A", (g, s) => g.CreateObject("a").AddComponent<LeavesSomethingBehind>()),
+            new SceneDefinition("B", (g, s) => { }),
+        ]);
+        game.Start();
+        game.Scenes.LoadScene(1);
+        game.RunFrame();
+        game.RunFrame();
+        Assert.Equal(["late.Awake", "late.OnEnable", "late.OnDisable", "late.OnDestroy"], log);
+        Assert.Empty(game.FindObjectsOfType<HookRecorder>(includeInactive: true));
+    }
+
+    [Fact]
+    public void Finding_one_object_and_finding_all_agree_on_disabled_behaviours()
+    {
+        var game = Headless.Create();
+        game.Start();
+        var kept = game.CreateObject("kept");
+        game.DontDestroyOnLoad(kept);
+        var r = kept.AddComponent<HookRecorder>();
+        r.Enabled = false;
+        Assert.Same(r, Assert.Single(game.FindObjectsOfType<HookRecorder>()));
+        Assert.Same(r, game.FindObjectOfType<HookRecorder>());
+        kept.SetActive(false);
+        Assert.Null(game.FindObjectOfType<HookRecorder>());
+        Assert.Empty(game.FindObjectsOfType<HookRecorder>());
+        Assert.Same(r, game.FindObjectOfType<HookRecorder>(includeInactive: true));
+    }
 }

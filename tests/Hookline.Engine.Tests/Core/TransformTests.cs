@@ -32,6 +32,25 @@ public class TransformTests
         Assert.Equal(ez, e.Z, 2);
     }
 
+    [Theory]
+    [InlineData(89.5f, 30f, 40f)]
+    [InlineData(89.8f, 30f, 40f)]
+    [InlineData(89.95f, 30f, 40f)]
+    [InlineData(90f, 30f, 40f)]
+    [InlineData(90.2f, 200f, 10f)]
+    [InlineData(269.8f, 30f, 40f)]
+    [InlineData(270f, 0f, 300f)]
+    [InlineData(270.1f, 120f, 75f)]
+    public void Euler_read_back_near_x_90_and_270_gives_the_same_rotation(float x, float y, float z)
+    {
+        var q = Euler.ToQuaternion(x, y, z);
+        var back = Euler.ToQuaternion(Euler.ToEuler(q));
+        // How far the axes end up apart, in degrees (a dot product of quaternions is too coarse in floats).
+        var angle = new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ }
+            .Max(v => Vector3.Distance(Vector3.Transform(v, q), Vector3.Transform(v, back))) * 180 / MathF.PI;
+        Assert.True(angle < 0.01f, $"read back {Euler.ToEuler(q)}, {angle} degrees off");
+    }
+
     [Fact]
     public void Euler_order_is_z_then_x_then_y()
     {
@@ -89,5 +108,73 @@ public class TransformTests
         Assert.NotNull(parent.GetComponentInChildren<Transform>(includeInactive: true));
         parent.SetActive(true);
         Assert.True(child.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void World_setters_under_nested_rotated_and_scaled_parents_land_where_asked()
+    {
+        var game = Headless.Create();
+        game.Start();
+        var outer = game.CreateObject("outer").Transform;
+        outer.Position = new Vector3(3, -1, 2);
+        outer.EulerAngles = new Vector3(20, 70, 10);
+        outer.LocalScale = new Vector3(2, 0.5f, 3);
+        var inner = game.CreateObject("inner", outer).Transform;
+        inner.LocalPosition = new Vector3(1, 2, 3);
+        inner.LocalEulerAngles = new Vector3(0, 0, 45);
+        var t = game.CreateObject("t", inner).Transform;
+
+        var rotation = Euler.ToQuaternion(10, 200, 30);
+        t.Position = new Vector3(-4, 5, 6);
+        t.Rotation = rotation;
+        Assert.True(Vector3.Distance(new Vector3(-4, 5, 6), t.Position) < 1e-4f, t.Position.ToString());
+        Assert.True(MathF.Abs(Quaternion.Dot(rotation, t.Rotation)) > 1 - 1e-6f);
+        Assert.True(Vector3.Distance(t.TransformPoint(Vector3.Zero), t.Position) < 1e-4f);
+
+        var clone = game.Instantiate(game.CreateTemplate("x"), new Vector3(7, 8, 9), rotation, inner);
+        Assert.Same(inner, clone.Transform.Parent);
+        Assert.True(Vector3.Distance(new Vector3(7, 8, 9), clone.Transform.Position) < 1e-4f);
+        Assert.True(MathF.Abs(Quaternion.Dot(rotation, clone.Transform.Rotation)) > 1 - 1e-6f);
+    }
+
+    [Fact]
+    public void Placing_a_child_under_a_parent_of_zero_scale_keeps_its_numbers_finite()
+    {
+        var game = Headless.Create();
+        game.Start();
+        var parent = game.CreateObject("p").Transform;
+        parent.Position = new Vector3(1, 2, 3);
+        parent.LocalScale = Vector3.Zero; // a pop-in tween starts here
+        var child = game.CreateObject("c", parent).Transform;
+        child.Position = new Vector3(5, 5, 5);
+        var other = game.CreateObject("o").Transform;
+        other.Position = new Vector3(4, 0, 0);
+        other.SetParent(parent);
+        var clone = game.Instantiate(game.CreateTemplate("x"), new Vector3(0, 9, 0), Quaternion.Identity, parent);
+
+        parent.LocalScale = Vector3.One;
+        foreach (var v in new[] { child.LocalPosition, other.LocalPosition, other.LocalScale, clone.Transform.LocalPosition })
+        {
+            Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z), v.ToString());
+        }
+    }
+
+    [Fact]
+    public void Template_and_scene_objects_do_not_mix_in_one_hierarchy()
+    {
+        var game = Headless.Create();
+        game.Start();
+        var live = game.CreateObject("live");
+        var template = game.CreateTemplate("t");
+        var templateChild = game.CreateObject("tc", template.Transform);
+
+        live.Transform.SetParent(template.Transform);
+        templateChild.Transform.SetParent(live.Transform);
+
+        Assert.Null(live.Transform.Parent);
+        Assert.True(live.ActiveInHierarchy);
+        Assert.Same(template.Transform, templateChild.Transform.Parent);
+        Assert.Equal(0, live.Transform.ChildCount);
+        Assert.Equal(2, game.Log.Entries.Count(e => e.Level == Logging.LogLevel.Error));
     }
 }

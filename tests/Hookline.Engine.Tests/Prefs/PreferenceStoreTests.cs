@@ -87,6 +87,81 @@ public class PreferenceStoreTests
         Assert.Equal(content, File.ReadAllText(aside)); // the damaged copy is never overwritten
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("int")]
+    [InlineData("line\nbreak\ttab")]
+    [InlineData("\u043a\u043b\u044e\u0447 \U0001F600")]
+    [InlineData("half \ud800 pair")]
+    public void Odd_keys_round_trip(string key)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        var a = new PreferenceStore(path, NewLog(), Now);
+        a.SetInt(key, 7);
+        a.Flush();
+        var log = NewLog();
+        var b = new PreferenceStore(path, log, Now);
+        Assert.Empty(log.Entries);
+        Assert.Equal(7, b.GetInt(key));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(float.MaxValue)]
+    [InlineData(-1e-45f)]
+    public void Floats_that_plain_json_cannot_hold_round_trip_and_the_frame_goes_on(float value)
+    {
+        using var dir = new TempDir();
+        using var game = Headless.Create(dataPath: dir.Path);
+        game.Start();
+        game.Prefs.SetFloat("progress", value);
+        game.Prefs.SetInt("coins", 5);
+        game.RunFrame();
+        game.RunFrame();
+
+        var log = NewLog();
+        var reread = new PreferenceStore(dir.File("prefs.json"), log, Now);
+        Assert.Empty(log.Entries);
+        Assert.Equal(value, reread.GetFloat("progress"));
+        Assert.Equal(5, reread.GetInt("coins"));
+    }
+
+    [Theory]
+    [InlineData("{ \"int\": { \"coins\": 1, \"coins\": 2 } }")]
+    [InlineData("{ \"int\": { }, \"int\": { } }")]
+    [InlineData("{ \"float\": { \"progress\": \"lots\" } }")]
+    public void Files_a_hand_edit_can_produce_are_set_aside_too(string content)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        File.WriteAllText(path, content);
+        var log = NewLog();
+        var store = new PreferenceStore(path, log, Now);
+        Assert.Equal(LogLevel.Warning, Assert.Single(log.Entries).Level);
+        Assert.False(store.HasKey("coins"));
+        Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.damaged-*"));
+    }
+
+    [Fact]
+    public void A_damaged_file_that_cannot_be_moved_aside_is_not_written_over()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        File.WriteAllText(path, "{ broken");
+        Directory.CreateDirectory(path + ".damaged-20261222-100000"); // the name it would be moved to is taken by a folder
+        var log = NewLog();
+        var store = new PreferenceStore(path, log, Now);
+        store.SetInt("coins", 1);
+        store.Flush();
+
+        Assert.Equal("{ broken", File.ReadAllText(path));
+        Assert.Equal(1, store.GetInt("coins")); // the session still plays from memory
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(path, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Writes_of_a_frame_reach_disk_by_the_end_of_that_frame()
     {

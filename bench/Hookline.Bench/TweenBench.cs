@@ -1,0 +1,55 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Hookline.Engine;
+using Hookline.Engine.Tweening;
+
+namespace Hookline.Bench;
+
+/// <summary>
+/// One tweening step with many running tweens (a mix of moves, both rotation modes, scales and floats,
+/// endless so the count holds), and the cost of starting a tween until its first step.
+/// </summary>
+[MemoryDiagnoser]
+public class TweenBench
+{
+    private TweenSystem _system = null!;
+    private Game _game = null!;
+    private TweenSystem _loneSystem = null!;
+    private Transform _lone = null!;
+    private float _sink;
+
+    [Params(100, 1000, 10000)]
+    public int Tweens;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _game = Headless.Create();
+        _system = _game.GetTweens();
+        for (var i = 0; i < Tweens / 5; i++)
+        {
+            var t = _game.CreateObject("o").Transform;
+            t.DoMove(new Vector3(i, 1, 2), 1f).SetLoops(-1, LoopType.Yoyo);
+            t.DoRotate(new Vector3(0, 90, 0), 1.5f).SetLoops(-1, LoopType.Incremental).SetEase(Ease.InOutSine);
+            t.DoLocalRotate(new Vector3(0, 0, 400), 2f, RotateMode.FastBeyond360).SetLoops(-1);
+            t.DoScale(2f, 0.7f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.OutBounce);
+            Engine.Tweening.Tweens.Float(_game, 0, 1, 1.3f, v => _sink += v).SetLoops(-1).SetEase(Ease.OutElastic);
+        }
+        _system.Update(0f);
+        var lone = Headless.Create();
+        _loneSystem = lone.GetTweens();
+        _lone = lone.CreateObject("lone").Transform;
+    }
+
+    [Benchmark]
+    public void Step() => _system.Update(1f / 60);
+
+    /// <summary>Making a move, its first step (the start read from the target) and killing it, beside an empty set.</summary>
+    [Benchmark]
+    public void StartStepAndKillMove()
+    {
+        var tween = _lone.DoMove(new Vector3(1, 2, 3), 1f).SetEase(Ease.OutQuad);
+        _loneSystem.Update(1f / 60);
+        tween.Kill();
+    }
+}

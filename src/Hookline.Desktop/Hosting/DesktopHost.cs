@@ -1,0 +1,199 @@
+using System.Numerics;
+using Hookline.Desktop.Audio;
+using Hookline.Desktop.Input;
+using Hookline.Desktop.Rendering;
+using Hookline.Engine;
+using Hookline.Engine.Audio;
+using Hookline.Engine.UI;
+using Raylib_cs;
+
+namespace Hookline.Desktop.Hosting;
+
+/// <summary>
+/// The window and its loop: one game frame per window frame, F11 or Alt+Enter for borderless
+/// fullscreen, Esc for the pause overlay, focus changes passed to the game, and on close the game's
+/// quit hooks (which flush the preferences).
+/// </summary>
+internal sealed class DesktopHost
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitNoDisplay = 2;
+
+    private readonly CommandLineOptions _options;
+    private readonly GameBootstrap _bootstrap;
+    private readonly IReadOnlyList<string> _args;
+    private readonly HostClock _clock = new();
+    private bool _paused;
+    private bool _quit;
+
+    public DesktopHost(CommandLineOptions options, GameBootstrap bootstrap, IReadOnlyList<string> args)
+    {
+        _options = options;
+        _bootstrap = bootstrap;
+        _args = args;
+    }
+
+    /// <summary>Why no window can be opened here, or null when a display is available.</summary>
+    public static string? NoDisplayReason(Func<string, string?> env)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+        return string.IsNullOrEmpty(env("DISPLAY")) && string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))
+            ? "Hookline needs a graphical display, but neither DISPLAY nor WAYLAND_DISPLAY is set. "
+              + "On a machine without a screen, run it under a virtual display: xvfb-run -a -s \"-screen 0 1280x720x24\" Hookline ..."
+            : null;
+    }
+
+    public int Run()
+    {
+        if (NoDisplayReason(Environment.GetEnvironmentVariable) is { } reason)
+        {
+            Console.Error.WriteLine(reason);
+            return ExitNoDisplay;
+        }
+        using var game = _bootstrap.Create(_options, _clock, _args);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(game.Settings.WindowWidth, game.Settings.WindowHeight, "Hookline");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Hookline could not open its window (no usable OpenGL 3.3 display).");
+            return ExitNoDisplay;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        if (_options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        var fixedRun = _options.Frames is not null;
+        using var audio = new RaylibAudio(game);
+        var renderer = new RaylibRenderer();
+        var input = new RaylibInput();
+        try
+        {
+            game.Input.Source = input;
+            var events = EventSystem.Install(game);
+            events.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            game.SetService<IAudioBackend>(audio);
+            game.Renderer = renderer;
+            var overlay = new PauseOverlay(renderer.Fonts);
+            var watcher = game.GetService<Hookline.Engine.Content.ContentWatcher>();
+            var reloadError = new ReloadErrorBanner(renderer.Fonts);
+            if (watcher is not null)
+            {
+                watcher.ReloadFailed += reloadError.Show;
+                watcher.Reloaded += _ => reloadError.Clear();
+            }
+            renderer.Overlay = () =>
+            {
+                reloadError.Draw();
+                if (_paused)
+                {
+                    overlay.Draw();
+                }
+            };
+            game.Start();
+            bool focused = Raylib.IsWindowFocused();
+            var targetFps = int.MinValue;
+            long frames = 0;
+            while (!_quit)
+            {
+                if (Raylib.WindowShouldClose())
+                {
+                    break;
+                }
+                if (fixedRun)
+                {
+                    Raylib.SetTargetFPS(0);
+                }
+                else if (game.Time.TargetFrameRate != targetFps)
+                {
+                    targetFps = game.Time.TargetFrameRate;
+                    Raylib.SetTargetFPS(Math.Max(0, targetFps));
+                }
+                HandleKeys(input);
+                bool nowFocused = Raylib.IsWindowFocused();
+                if (nowFocused != focused && !fixedRun)
+                {
+                    focused = nowFocused;
+                    game.NotifyFocus(focused);
+                }
+                events.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (fixedRun && frames == _options.Frames!.Value - 1 && _options.Screenshot is { } shot)
+                {
+                    renderer.ScreenshotPath = shot;
+                }
+                if (_paused)
+                {
+                    // The game stands still; the frame is drawn again with the overlay on top.
+                    renderer.Draw(game, renderer.LastInterpolation);
+                    switch (overlay.Clicked())
+                    {
+                        case PauseOverlay.Choice.Resume:
+                            Resume(input);
+                            break;
+                        case PauseOverlay.Choice.Quit:
+                            _quit = true;
+                            break;
+                    }
+                }
+                else
+                {
+                    game.RunFrame();
+                }
+                audio.Update();
+                frames++;
+                if (fixedRun && frames >= _options.Frames!.Value)
+                {
+                    break;
+                }
+            }
+            game.Quit();
+            watcher?.Dispose();
+            game.GetService<Hookline.Engine.Analytics.Analytics>()?.Dispose();
+            if (_options.Screenshot is { } path && !File.Exists(path))
+            {
+                Console.Error.WriteLine($"The screenshot '{path}' was not written (see the log above).");
+                return ExitFailed;
+            }
+            return ExitOk;
+        }
+        finally
+        {
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void HandleKeys(RaylibInput input)
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            if (_paused)
+            {
+                Resume(input);
+            }
+            else
+            {
+                _paused = true;
+                _clock.Paused = true;
+            }
+        }
+    }
+
+    private void Resume(RaylibInput input)
+    {
+        _paused = false;
+        _clock.Paused = false;
+        input.Resync();
+    }
+}

@@ -1,0 +1,239 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Threading.Channels;
+using Hookline.Engine.Logging;
+using Hookline.Engine.Timing;
+
+namespace Hookline.Engine.Analytics;
+
+/// <summary>
+/// The game's analytics events, written as JSON lines to analytics.jsonl in the data folder:
+/// <c>{"time": "...Z", "session": "...", "event": "GameStarted", "fields": {"level": "1"}}</c>.
+/// A call only formats the line and queues it; a background writer appends it to the file, so no
+/// frame waits on the disk. Nothing personal is recorded: the session id is random per run.
+/// Calls may come from any thread; <see cref="Flush"/> and <see cref="Dispose"/> wait for the writer.
+/// </summary>
+public sealed class Analytics : IDisposable
+{
+    public const string FileName = "analytics.jsonl";
+
+    /// <summary>The command-line flag that turns analytics off.</summary>
+    public const string DisableFlag = "--no-analytics";
+
+    private readonly IClock _clock;
+    private readonly Logger? _log;
+    private readonly Channel<Item> _queue = Channel.CreateUnbounded<Item>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task? _writer;
+    private int _disposed;
+
+    private readonly record struct Item(string? Line, TaskCompletionSource? Flushed);
+
+    /// <param name="dataPath">The data folder; null (or <paramref name="enabled"/> false) records nothing.</param>
+    public Analytics(string? dataPath, IClock clock, bool enabled = true, Logger? log = null)
+    {
+        _clock = clock;
+        _log = log;
+        SessionId = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        Enabled = enabled && dataPath is not null;
+        if (Enabled)
+        {
+            FilePath = Path.Combine(dataPath!, FileName);
+            _writer = Task.Run(WriteLoop);
+        }
+    }
+
+    /// <summary>Creates the service for <paramref name="game"/> (off when <paramref name="args"/> hold <see cref="DisableFlag"/>) and registers it.</summary>
+    public static Analytics Install(Game game, IReadOnlyList<string> args)
+    {
+        var analytics = new Analytics(game.DataPath, game.Clock, !args.Contains(DisableFlag), game.Log);
+        game.SetService(analytics);
+        return analytics;
+    }
+
+    public bool Enabled { get; }
+
+    /// <summary>Random for each run; it ties one run's events together and identifies nobody.</summary>
+    public string SessionId { get; }
+
+    /// <summary>The file written to; null when disabled.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>A level was started; <paramref name="level"/> is the level number as text.</summary>
+    public void GameStarted(string level) => Track("GameStarted", [new("level", level)]);
+
+    /// <summary>A level ended; <paramref name="extra"/> properties are recorded under "extra".</summary>
+    public void GameFinished(bool completed, int score, string level, IReadOnlyDictionary<string, object>? extra = null)
+    {
+        var fields = new List<KeyValuePair<string, object?>> { new("completed", completed), new("score", score), new("level", level) };
+        if (extra is { Count: > 0 })
+        {
+            fields.Add(new("extra", extra));
+        }
+        Track("GameFinished", fields);
+    }
+
+    /// <summary>Queues one event. Values may be strings, bools, numbers or dictionaries of them; anything else is recorded as its text.</summary>
+    public void Track(string eventName, IEnumerable<KeyValuePair<string, object?>> fields)
+    {
+        if (!Enabled || Volatile.Read(ref _disposed) != 0)
+        {
+            return;
+        }
+        var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", _clock.UtcNow.UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            json.WriteString("session", SessionId);
+            json.WriteString("event", eventName);
+            json.WritePropertyName("fields");
+            WriteObject(json, fields, 0);
+            json.WriteEndObject();
+        }
+        _queue.Writer.TryWrite(new Item(Encoding.UTF8.GetString(buffer.ToArray()), null));
+    }
+
+    /// <summary>Waits until every event queued so far is in the file (at most <paramref name="timeout"/>); false if it took longer.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        if (_writer is null)
+        {
+            return true;
+        }
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!_queue.Writer.TryWrite(new Item(null, done)))
+        {
+            return _writer.Wait(timeout);
+        }
+        return done.Task.Wait(timeout);
+    }
+
+    /// <summary>Writes what is queued and stops the writer (on quit).</summary>
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        {
+            return;
+        }
+        _queue.Writer.TryComplete();
+        if (_writer is not null && !_writer.Wait(TimeSpan.FromSeconds(2)))
+        {
+            _log?.Warning("Analytics: the last events were not written within 2 s and are dropped.");
+        }
+    }
+
+    private async Task WriteLoop()
+    {
+        FileStream? file = null;
+        var failed = false;
+        try
+        {
+            while (await _queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+            {
+                while (_queue.Reader.TryRead(out var item))
+                {
+                    if (item.Line is not null && !failed)
+                    {
+                        try
+                        {
+                            if (file is null)
+                            {
+                                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                                file = new FileStream(FilePath!, FileMode.Append, FileAccess.Write, FileShare.Read);
+                            }
+                            var bytes = Encoding.UTF8.GetBytes(item.Line + "\n");
+                            await file.WriteAsync(bytes).ConfigureAwait(false);
+                        }
+                        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                        {
+                            // A full or read-only disk must not trouble the game: note it once, then drop events.
+                            failed = true;
+                            _log?.Warning($"Analytics: cannot write '{FilePath}' ({e.Message}); events are dropped for this run.");
+                        }
+                    }
+                    if (item.Flushed is not null)
+                    {
+                        // The lines before the marker are in the file, not only in the stream's buffer.
+                        if (file is not null && !failed)
+                        {
+                            await FlushFile(file).ConfigureAwait(false);
+                        }
+                        item.Flushed.TrySetResult();
+                    }
+                }
+                if (file is not null && !failed)
+                {
+                    failed = !await FlushFile(file).ConfigureAwait(false);
+                }
+            }
+        }
+        finally
+        {
+            if (file is not null)
+            {
+                await file.DisposeAsync().ConfigureAwait(false);
+            }
+        }
+    }
+
+    private async Task<bool> FlushFile(FileStream file)
+    {
+        try
+        {
+            await file.FlushAsync().ConfigureAwait(false);
+            return true;
+        }
+        catch (IOException e)
+        {
+            _log?.Warning($"Analytics: cannot write '{FilePath}' ({e.Message}); events are dropped for this run.");
+            return false;
+        }
+    }
+
+    private static void WriteObject(Utf8JsonWriter json, IEnumerable<KeyValuePair<string, object?>> fields, int depth)
+    {
+        json.WriteStartObject();
+        foreach (var (key, value) in fields)
+        {
+            json.WritePropertyName(key);
+            WriteValue(json, value, depth);
+        }
+        json.WriteEndObject();
+    }
+
+    private static void WriteValue(Utf8JsonWriter json, object? value, int depth)
+    {
+        switch (value)
+        {
+            case null:
+                json.WriteNullValue();
+                break;
+            case string s:
+                json.WriteStringValue(s);
+                break;
+            case bool b:
+                json.WriteBooleanValue(b);
+                break;
+            case int or long or short or byte or uint or ulong or ushort or sbyte:
+                json.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                break;
+            case float f when float.IsFinite(f):
+                json.WriteNumberValue(f);
+                break;
+            case double d when double.IsFinite(d):
+                json.WriteNumberValue(d);
+                break;
+            case decimal m:
+                json.WriteNumberValue(m);
+                break;
+            case IReadOnlyDictionary<string, object> dict when depth < 4:
+                WriteObject(json, dict.Select(kv => new KeyValuePair<string, object?>(kv.Key, kv.Value)), depth + 1);
+                break;
+            default:
+                json.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture));
+                break;
+        }
+    }
+}

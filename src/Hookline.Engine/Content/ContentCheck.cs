@@ -1,0 +1,63 @@
+using System.Reflection;
+using Hookline.Engine.Logging;
+
+namespace Hookline.Engine.Content;
+
+/// <summary>
+/// The content validator behind <c>--check</c>: reads project.json, the build list and every scene in it,
+/// then loads each scene that reads cleanly in a headless game for one frame, so that problems raised
+/// by the components themselves while a scene starts are found too. Every problem is written to the
+/// log as an error, one a line; the result is the process exit code (0 clean, 1 problems).
+/// </summary>
+public static class ContentCheck
+{
+    public static int Run(string contentDirectory, Logger log, Assembly? gameAssembly)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        if (!Directory.Exists(contentDirectory))
+        {
+            log.Error($"Content check: no content folder at '{contentDirectory}'.");
+            return 1;
+        }
+        var problems = 0;
+        void Report(string line)
+        {
+            problems++;
+            log.Error(line);
+        }
+
+        var content = ContentProject.Open(contentDirectory, gameAssembly);
+        foreach (var e in content.Errors)
+        {
+            Report(e.ToString());
+        }
+        var loader = content.Loader;
+        var build = content.Build;
+        for (var i = 0; i < loader.BuildScenes.Count; i++)
+        {
+            var scene = loader.BuildScenes[i];
+            if (build.FailedScenes.Contains(scene))
+            {
+                continue;
+            }
+            using var game = Headless.Create(settings: loader.Settings, seed: 1);
+            game.Scenes.SetBuildList(build.Scenes);
+            try
+            {
+                game.Start(i);
+                game.RunFrame();
+            }
+            catch (Exception e)
+            {
+                Report($"{scene}: loading the scene threw {e.GetType().Name}: {e.Message}");
+            }
+            foreach (var entry in game.Log.Entries.Where(e => e.Level == LogLevel.Error))
+            {
+                Report($"{scene}: while loading: {entry.Message}");
+            }
+        }
+        log.Write(problems == 0 ? LogLevel.Debug : LogLevel.Error,
+            $"Content check: {loader.BuildScenes.Count} scene(s) in the build list, {problems} problem(s).");
+        return problems == 0 ? 0 : 1;
+    }
+}

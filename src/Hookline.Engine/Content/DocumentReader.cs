@@ -1,0 +1,697 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Hookline.Engine.Animation;
+using Hookline.Engine.UI;
+
+namespace Hookline.Engine.Content;
+
+/// <summary>
+/// Reads a scene file (<c>{ "name": ..., "objects": [ ... ] }</c>) or a template file (one object) into a
+/// checked <see cref="ContentDocument"/>. The object tree, component types and ids are read first, so
+/// that fields, overrides and bindings read second can refer to any object of the file.
+/// </summary>
+internal sealed class DocumentReader
+{
+    private static readonly string[] s_sceneKeys = ["name", "objects"];
+    private static readonly string[] s_objectKeys = ["name", "id", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "overrides"];
+    private static readonly string[] s_componentKeys = ["type", "id", "enabled", "fields", "events", "states"];
+    private static readonly string[] s_overrideKeys = ["enabled", "fields", "events", "states"];
+    private static readonly string[] s_bindingKeys = ["target", "component", "method", "argument"];
+    private static readonly string[] s_stateKeys = ["state", "when", "target", "component", "method", "argument"];
+    private static readonly HashSet<string> s_builtInTags = new(StringComparer.Ordinal) { "Untagged", "MainCamera" };
+
+    private readonly ContentLoader _loader;
+    private readonly ContentDocument _doc;
+    private readonly ReadScope _scope;
+    private readonly List<Action> _second = [];
+
+    private DocumentReader(ContentLoader loader, ContentDocument doc, ErrorSink errors)
+    {
+        _loader = loader;
+        _doc = doc;
+        _scope = new ReadScope { Loader = loader, Errors = errors, File = doc.File, Document = doc, Files = doc.Files };
+        doc.Files.Add(doc.File);
+    }
+
+    public static ContentDocument? Read(ContentLoader loader, string file, string text, bool isTemplate, ErrorSink errors)
+    {
+        JsonDocument json;
+        try
+        {
+            json = JsonDocument.Parse(text, ContentJson.DocumentOptions);
+        }
+        catch (JsonException e)
+        {
+            errors.Add(file, "", "", $"bad JSON: {ContentJson.Describe(e)}", (int?)e.LineNumber + 1);
+            return null;
+        }
+        using (json)
+        {
+            var before = errors.Count;
+            var doc = new ContentDocument(file, isTemplate) { SceneName = Path.GetFileNameWithoutExtension(file) };
+            var reader = new DocumentReader(loader, doc, errors);
+            if (isTemplate)
+            {
+                reader.ReadTemplateRoot(json.RootElement);
+            }
+            else
+            {
+                reader.ReadScene(json.RootElement);
+            }
+            foreach (var step in reader._second)
+            {
+                step();
+            }
+            return errors.Count == before ? doc : null;
+        }
+    }
+
+    private void ReadScene(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            _scope.Error("", "a scene file is an object { \"name\": ..., \"objects\": [ ... ] }");
+            return;
+        }
+        CheckKeys(root, s_sceneKeys, "");
+        if (root.TryGetProperty("name", out var name))
+        {
+            if (name.ValueKind == JsonValueKind.String && name.GetString()!.Length > 0)
+            {
+                _doc.SceneName = name.GetString()!;
+            }
+            else
+            {
+                _scope.Error("name", "the scene's name must be a non-empty string");
+            }
+        }
+        if (!root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+        {
+            _scope.Error("objects", "a scene needs an array \"objects\"");
+            return;
+        }
+        foreach (var o in objects.EnumerateArray())
+        {
+            ReadObject(o, null);
+        }
+    }
+
+    private void ReadTemplateRoot(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            _scope.Error("", "a template file is one object { \"name\": ..., \"components\": [ ... ], ... }");
+            return;
+        }
+        ReadObject(root, null);
+    }
+
+    // ---- first pass: objects, components, ids ---------------------------------------------------
+
+    private void ReadObject(JsonElement json, NodePlan? parent)
+    {
+        var parentPath = parent?.Path;
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            _scope.ObjectPath = parentPath ?? "";
+            _scope.Error("children", $"an object must be a JSON object, found {ValueReader.Kind(json)}");
+            return;
+        }
+        ContentDocument? template = null;
+        string? name = null;
+        if (json.TryGetProperty("name", out var nameJson))
+        {
+            if (nameJson.ValueKind == JsonValueKind.String)
+            {
+                name = nameJson.GetString();
+            }
+            else
+            {
+                _scope.ObjectPath = parentPath ?? "";
+                _scope.Error("name", $"an object's name must be a string, found {ValueReader.Kind(nameJson)}");
+            }
+        }
+        var shownName = name ?? (json.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String
+            ? Path.GetFileNameWithoutExtension(t.GetString()!) : "?");
+        _scope.ObjectPath = parentPath is null ? shownName : $"{parentPath}/{shownName}";
+        if (json.TryGetProperty("template", out var templateJson))
+        {
+            if (templateJson.ValueKind == JsonValueKind.String)
+            {
+                template = _loader.ReadTemplateFor(templateJson.GetString()!, _scope, "template");
+                if (template is not null)
+                {
+                    _doc.Files.UnionWith(template.Files);
+                }
+            }
+            else
+            {
+                _scope.Error("template", "expected the template's path, such as \"templates/Hook.json\"");
+            }
+        }
+        if (name is null && template is null)
+        {
+            if (!json.TryGetProperty("template", out _))
+            {
+                _scope.Error("name", "every object needs a \"name\" (or a \"template\" that gives it one)");
+            }
+            name = shownName;
+        }
+        var node = _doc.NewNode(name ?? template?.Roots[0].Name ?? shownName, parent, inherited: false);
+        node.NameGiven = name is not null;
+        node.Broken = template is null && json.TryGetProperty("template", out _);
+        _scope.ObjectPath = node.Path;
+        if (template is not null)
+        {
+            node.Template = template;
+            var root = template.Roots[0];
+            node.ComponentTypes.Clear();
+            node.ComponentTypes.AddRange(root.ComponentTypes);
+            node.FirstAddedComponent = node.ComponentTypes.Count;
+            Mirror(root, node);
+            node.InheritedChildCount = node.Children.Count;
+        }
+        CheckKeys(json, s_objectKeys, "");
+        if (json.TryGetProperty("id", out var id))
+        {
+            AddId(id, node.Ordinal, -1, "id");
+        }
+        ReadObjectKeys(json, node);
+        if (json.TryGetProperty("components", out var components))
+        {
+            if (components.ValueKind != JsonValueKind.Array)
+            {
+                _scope.Error("components", "expected an array of components");
+            }
+            else
+            {
+                foreach (var c in components.EnumerateArray())
+                {
+                    _scope.ObjectPath = node.Path;
+                    ReadComponent(c, node);
+                }
+            }
+        }
+        if (json.TryGetProperty("overrides", out var overrides))
+        {
+            if (template is null)
+            {
+                if (json.TryGetProperty("template", out _) is false)
+                {
+                    _scope.Error("overrides", "only a placed template has overrides; give the fields in \"components\" instead");
+                }
+            }
+            else
+            {
+                _second.Add(() => ReadOverrides(overrides, node));
+            }
+        }
+        if (json.TryGetProperty("children", out var children))
+        {
+            if (children.ValueKind != JsonValueKind.Array)
+            {
+                _scope.Error("children", "expected an array of objects");
+            }
+            else
+            {
+                foreach (var child in children.EnumerateArray())
+                {
+                    ReadObject(child, node);
+                }
+            }
+        }
+    }
+
+    private void Mirror(NodePlan from, NodePlan to)
+    {
+        foreach (var child in from.Children)
+        {
+            var copy = _doc.NewNode(child.Name, to, inherited: true);
+            copy.ComponentTypes.Clear();
+            copy.ComponentTypes.AddRange(child.ComponentTypes);
+            copy.FirstAddedComponent = copy.ComponentTypes.Count;
+            Mirror(child, copy);
+            copy.InheritedChildCount = copy.Children.Count;
+        }
+    }
+
+    private void ReadObjectKeys(JsonElement json, NodePlan node)
+    {
+        if (json.TryGetProperty("tag", out var tag))
+        {
+            if (tag.ValueKind != JsonValueKind.String)
+            {
+                _scope.Error("tag", $"expected a tag name, found {ValueReader.Kind(tag)}");
+            }
+            else if (!s_builtInTags.Contains(tag.GetString()!) && !_loader.Settings.Tags.Contains(tag.GetString()!))
+            {
+                var hint = Suggest.Closest(tag.GetString()!, _loader.Settings.Tags.Concat(s_builtInTags));
+                _scope.Error("tag", $"'{tag.GetString()}' is not a tag of project.json" + (hint is null ? "" : $" (did you mean '{hint}'?)"));
+            }
+            else
+            {
+                node.Tag = tag.GetString();
+            }
+        }
+        if (json.TryGetProperty("layer", out var layer))
+        {
+            node.Layer = ReadLayer(layer);
+        }
+        if (json.TryGetProperty("active", out var active))
+        {
+            if (active.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            {
+                node.Active = active.GetBoolean();
+            }
+            else
+            {
+                _scope.Error("active", $"expected true or false, found {ValueReader.Kind(active)}");
+            }
+        }
+        if (json.TryGetProperty("position", out var position) && ValueReader.TryFloats(position, 3, 3, out var p, _scope, "position", typeof(Vector3)))
+        {
+            node.Position = new Vector3(p[0], p[1], p[2]);
+        }
+        if (json.TryGetProperty("rotation", out var rotation) && ValueReader.TryFloats(rotation, 3, 3, out var r, _scope, "rotation", typeof(Quaternion)))
+        {
+            node.Rotation = Euler.ToQuaternion(r[0], r[1], r[2]);
+        }
+        if (json.TryGetProperty("scale", out var scale))
+        {
+            if (scale.ValueKind == JsonValueKind.Number)
+            {
+                node.Scale = new Vector3(scale.GetSingle());
+            }
+            else if (ValueReader.TryFloats(scale, 3, 3, out var s, _scope, "scale", typeof(Vector3)))
+            {
+                node.Scale = new Vector3(s[0], s[1], s[2]);
+            }
+        }
+    }
+
+    private int? ReadLayer(JsonElement layer)
+    {
+        if (layer.ValueKind == JsonValueKind.Number)
+        {
+            if (layer.TryGetInt32(out var i) && i is >= 0 and <= 31)
+            {
+                return i;
+            }
+            _scope.Error("layer", $"a layer number is 0..31, found {layer.GetRawText()}");
+            return null;
+        }
+        if (layer.ValueKind == JsonValueKind.String)
+        {
+            var name = layer.GetString()!;
+            var index = name.Length == 0 ? -1 : _loader.Settings.LayerIndex(name);
+            if (index >= 0)
+            {
+                return index;
+            }
+            var hint = Suggest.Closest(name, _loader.Settings.Layers.Where(l => l.Length > 0));
+            _scope.Error("layer", $"'{name}' is not a layer of project.json" + (hint is null ? "" : $" (did you mean '{hint}'?)"));
+            return null;
+        }
+        _scope.Error("layer", $"expected a layer name or number, found {ValueReader.Kind(layer)}");
+        return null;
+    }
+
+    private void ReadComponent(JsonElement json, NodePlan node)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            _scope.Error("components", $"a component is an object {{ \"type\": ..., \"fields\": {{ ... }} }}, found {ValueReader.Kind(json)}");
+            return;
+        }
+        if (!json.TryGetProperty("type", out var typeJson) || typeJson.ValueKind != JsonValueKind.String)
+        {
+            _scope.Error("components", "a component needs a \"type\" naming its component type");
+            return;
+        }
+        var typeName = typeJson.GetString()!;
+        if (typeName == nameof(Transform))
+        {
+            _scope.Error("components", "the transform is set with the object's \"position\", \"rotation\" and \"scale\"");
+            return;
+        }
+        if (!_loader.Registry.TryResolveComponent(typeName, out var type, out var error))
+        {
+            _scope.Error(typeName, error!);
+            return;
+        }
+        if (type!.GetConstructor(Type.EmptyTypes) is null)
+        {
+            _scope.Error(typeName, $"{type.Name} has no public parameterless constructor, so a file cannot add it");
+            return;
+        }
+        CheckKeys(json, s_componentKeys, type.Name);
+        var index = node.ComponentTypes.Count;
+        node.ComponentTypes.Add(type);
+        if (json.TryGetProperty("id", out var id))
+        {
+            AddId(id, node.Ordinal, index, $"{type.Name}.id");
+        }
+        var path = node.Path;
+        _second.Add(() =>
+        {
+            _scope.ObjectPath = path;
+            ReadComponentBody(json, node, index, type);
+        });
+    }
+
+    private void AddId(JsonElement id, int node, int component, string field)
+    {
+        if (id.ValueKind != JsonValueKind.String || id.GetString()!.Length == 0)
+        {
+            _scope.Error(field, "an id is a non-empty string");
+            return;
+        }
+        if (!_doc.Ids.TryAdd(id.GetString()!, (node, component)))
+        {
+            _scope.Error(field, $"the id '{id.GetString()}' is already given to '{_doc.Nodes[_doc.Ids[id.GetString()!].Node].Path}'");
+        }
+    }
+
+    // ---- second pass: fields, overrides, bindings -----------------------------------------------
+
+    private void ReadComponentBody(JsonElement json, NodePlan node, int index, Type type)
+    {
+        if (json.TryGetProperty("enabled", out var enabled))
+        {
+            if (enabled.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            {
+                _doc.EnabledSettings.Add(new EnabledSetting(node.Ordinal, index, enabled.GetBoolean()));
+            }
+            else
+            {
+                _scope.Error($"{type.Name}.enabled", $"expected true or false, found {ValueReader.Kind(enabled)}");
+            }
+        }
+        if (json.TryGetProperty("fields", out var fields))
+        {
+            var members = ValueReader.ReadMembers(fields, type, _scope, type.Name, 0);
+            if (members is not null)
+            {
+                foreach (var (member, value) in members)
+                {
+                    _doc.Assignments.Add(new FieldAssignment(node.Ordinal, index, member, value));
+                }
+            }
+        }
+        foreach (var key in (string[])["events", "states"])
+        {
+            if (!json.TryGetProperty(key, out var bindings))
+            {
+                continue;
+            }
+            if (_doc.IsTemplate)
+            {
+                // A clone copies its original's bound calls, and a call made here would go to the
+                // template's own components rather than to the clone's.
+                _scope.Error($"{type.Name}.{key}", "bindings cannot be set inside a template; bind the placed copy's controls from the scene (\"overrides\") or from code");
+                continue;
+            }
+            if (key == "events")
+            {
+                ReadEvents(bindings, node, index, type);
+            }
+            else
+            {
+                ReadStates(bindings, node, index, type);
+            }
+        }
+    }
+
+    private void ReadOverrides(JsonElement json, NodePlan placement)
+    {
+        _scope.ObjectPath = placement.Path;
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            _scope.Error("overrides", "expected an object { \"Child/ComponentType\": { \"fields\": { ... } } }");
+            return;
+        }
+        foreach (var entry in json.EnumerateObject())
+        {
+            _scope.ObjectPath = placement.Path;
+            var key = entry.Name;
+            var slash = key.LastIndexOf('/');
+            var childPath = slash < 0 ? "" : key[..slash];
+            var componentName = slash < 0 ? key : key[(slash + 1)..];
+            var nth = 0;
+            var bracket = componentName.IndexOf('[', StringComparison.Ordinal);
+            if (bracket > 0 && componentName.EndsWith(']') && int.TryParse(componentName[(bracket + 1)..^1], out var k) && k >= 0)
+            {
+                nth = k;
+                componentName = componentName[..bracket];
+            }
+            var target = placement;
+            foreach (var part in childPath.Length == 0 ? [] : childPath.Split('/'))
+            {
+                var next = target.Children.Where(c => c.Name == part).ToList();
+                if (next.Count != 1)
+                {
+                    var hint = Suggest.Closest(part, target.Children.Select(c => c.Name));
+                    _scope.Error($"overrides.{key}", next.Count == 0
+                        ? $"'{target.Path}' has no child '{part}'" + (hint is null ? "" : $" (did you mean '{hint}'?)")
+                        : $"'{target.Path}' has {next.Count} children named '{part}'");
+                    target = null;
+                    break;
+                }
+                target = next[0];
+            }
+            if (target is null)
+            {
+                continue;
+            }
+            _scope.ObjectPath = target.Path;
+            if (!_loader.Registry.TryResolveComponent(componentName, out var type, out var error))
+            {
+                _scope.Error($"overrides.{key}", error!);
+                continue;
+            }
+            var matches = Enumerable.Range(0, target.ComponentTypes.Count).Where(i => target.ComponentTypes[i] == type).ToList();
+            if (nth >= matches.Count)
+            {
+                _scope.Error($"overrides.{key}", matches.Count == 0
+                    ? $"'{target.Path}' has no {type!.Name} to override"
+                    : $"'{target.Path}' has {matches.Count} {type!.Name} components (counted from 0)");
+                continue;
+            }
+            CheckKeys(entry.Value, s_overrideKeys, $"overrides.{key}");
+            if (entry.Value.ValueKind != JsonValueKind.Object)
+            {
+                _scope.Error($"overrides.{key}", "expected { \"fields\": { ... } }");
+                continue;
+            }
+            ReadComponentBody(entry.Value, target, matches[nth], type!);
+        }
+    }
+
+    private void ReadEvents(JsonElement json, NodePlan node, int index, Type type)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            _scope.Error($"{type.Name}.events", "expected an object { \"OnClick\": [ { \"target\": ..., \"method\": ... } ] }");
+            return;
+        }
+        var eventProperties = type.GetProperties(BindingFlags.Instance | BindingFlags.Public)
+            .Where(p => p.PropertyType == typeof(UiEvent) || (p.PropertyType.IsGenericType && p.PropertyType.GetGenericTypeDefinition() == typeof(UiEvent<>)))
+            .ToDictionary(p => p.Name, StringComparer.Ordinal);
+        foreach (var evt in json.EnumerateObject())
+        {
+            var label = $"{type.Name}.{evt.Name}";
+            if (!eventProperties.TryGetValue(evt.Name, out var property))
+            {
+                var hint = Suggest.Closest(evt.Name, eventProperties.Keys);
+                _scope.Error(label, eventProperties.Count == 0
+                    ? $"{type.Name} has no events to bind"
+                    : $"{type.Name} has no event '{evt.Name}'" + (hint is null ? $" (it has {string.Join(", ", eventProperties.Keys)})" : $" (did you mean '{hint}'?)"));
+                continue;
+            }
+            var valueType = property.PropertyType.IsGenericType ? property.PropertyType.GetGenericArguments()[0] : null;
+            var source = new BindingSource.Event(property, valueType);
+            foreach (var (binding, i) in Items(evt.Value, label))
+            {
+                ReadBinding(binding, node, index, source, valueType, $"{label}[{i}]", s_bindingKeys);
+            }
+        }
+    }
+
+    private void ReadStates(JsonElement json, NodePlan node, int index, Type type)
+    {
+        var label = $"{type.Name}.states";
+        if (!typeof(Animator).IsAssignableFrom(type))
+        {
+            _scope.Error(label, "state bindings belong to an Animator");
+            return;
+        }
+        foreach (var (binding, i) in Items(json, label))
+        {
+            var here = $"{label}[{i}]";
+            if (binding.ValueKind != JsonValueKind.Object)
+            {
+                _scope.Error(here, "expected { \"state\": ..., \"when\": \"enter\" or \"end\", \"target\": ..., \"method\": ... }");
+                continue;
+            }
+            if (!binding.TryGetProperty("state", out var state) || state.ValueKind != JsonValueKind.String)
+            {
+                _scope.Error(here, "a state binding needs the \"state\" name");
+                continue;
+            }
+            var when = AnimatorStateEvents.When.Enter;
+            if (binding.TryGetProperty("when", out var whenJson))
+            {
+                var text = whenJson.ValueKind == JsonValueKind.String ? whenJson.GetString() : null;
+                if (text is not ("enter" or "end"))
+                {
+                    _scope.Error(here, "\"when\" is \"enter\" or \"end\"");
+                    continue;
+                }
+                when = text == "end" ? AnimatorStateEvents.When.End : AnimatorStateEvents.When.Enter;
+            }
+            ReadBinding(binding, node, index, new BindingSource.AnimatorState(state.GetString()!, when), null, here, s_stateKeys);
+        }
+    }
+
+    private IEnumerable<(JsonElement, int)> Items(JsonElement json, string label)
+    {
+        if (json.ValueKind != JsonValueKind.Array)
+        {
+            _scope.Error(label, $"expected an array of bindings, found {ValueReader.Kind(json)}");
+            yield break;
+        }
+        var i = 0;
+        foreach (var e in json.EnumerateArray())
+        {
+            yield return (e, i++);
+        }
+    }
+
+    private void ReadBinding(JsonElement json, NodePlan node, int index, BindingSource source, Type? valueType, string label, string[] keys)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            _scope.Error(label, "a binding is { \"target\": \"path or #id\", \"method\": \"Name\", \"argument\": value }");
+            return;
+        }
+        CheckKeys(json, keys, label);
+        if (!json.TryGetProperty("target", out var targetJson) || targetJson.ValueKind != JsonValueKind.String
+            || !json.TryGetProperty("method", out var methodJson) || methodJson.ValueKind != JsonValueKind.String)
+        {
+            _scope.Error(label, "a binding needs a \"target\" (path or #id) and a \"method\" name");
+            return;
+        }
+        var targetText = targetJson.GetString()!;
+        var methodName = methodJson.GetString()!;
+        if (!ValueReader.TryResolve(_doc, targetText, out var targetNode, out var targetComponent, out var error))
+        {
+            _scope.Error(label, error!);
+            return;
+        }
+        var target = _doc.Nodes[targetNode];
+        IEnumerable<int> candidates;
+        if (json.TryGetProperty("component", out var componentJson))
+        {
+            if (componentJson.ValueKind != JsonValueKind.String || !_loader.Registry.TryResolveComponent(componentJson.GetString()!, out var ct, out error))
+            {
+                _scope.Error(label, error ?? "\"component\" names a component type");
+                return;
+            }
+            candidates = Enumerable.Range(0, target.ComponentTypes.Count).Where(i => ct!.IsAssignableFrom(target.ComponentTypes[i])).Take(1);
+            if (!candidates.Any())
+            {
+                _scope.Error(label, $"'{target.Path}' has no {ct!.Name}");
+                return;
+            }
+        }
+        else
+        {
+            candidates = targetComponent >= 0 ? [targetComponent] : Enumerable.Range(1, target.ComponentTypes.Count - 1);
+        }
+        var owners = candidates.Where(i => BindableMethods(target.ComponentTypes[i], methodName).Any()).ToList();
+        if (owners.Count != 1)
+        {
+            var all = candidates.SelectMany(i => BindableMethods(target.ComponentTypes[i], null)).Select(m => m.Name).Distinct();
+            var hint = Suggest.Closest(methodName, all);
+            _scope.Error(label, owners.Count == 0
+                ? $"no component of '{target.Path}' has a public method '{methodName}' to bind" + (hint is null ? "" : $" (did you mean '{hint}'?)")
+                : $"several components of '{target.Path}' have '{methodName}': name one with \"component\"");
+            return;
+        }
+        var componentIndex = owners[0];
+        var componentType = target.ComponentTypes[componentIndex];
+        if (!_loader.Registry.IsComponent(componentType))
+        {
+            _scope.Error(label, $"{componentType.Name} is not a registered component type");
+            return;
+        }
+        var methods = BindableMethods(componentType, methodName).ToList();
+        MethodInfo? method = null;
+        var argument = ArgumentKind.None;
+        object? constant = null;
+        if (json.TryGetProperty("argument", out var argJson))
+        {
+            foreach (var m in methods.Where(m => m.GetParameters().Length == 1))
+            {
+                var probe = new ReadScope { Loader = _loader, Errors = new ErrorSink(), File = _doc.File, Files = [] };
+                if (ValueReader.Read(argJson, m.GetParameters()[0].ParameterType, probe, label) is ConstPlan c && probe.Errors.Count == 0)
+                {
+                    _doc.Files.UnionWith(probe.Files);
+                    method = m;
+                    constant = c.Value;
+                    argument = ArgumentKind.Constant;
+                    break;
+                }
+            }
+            if (method is null)
+            {
+                var takes = methods.Where(m => m.GetParameters().Length == 1).Select(m => ValueReader.Describe(m.GetParameters()[0].ParameterType)).ToList();
+                _scope.Error(label, takes.Count == 0
+                    ? $"{componentType.Name}.{methodName} takes no argument"
+                    : $"the argument {ValueReader.Kind(argJson)} does not fit {componentType.Name}.{methodName}, which takes {string.Join(" or ", takes)}");
+                return;
+            }
+        }
+        else
+        {
+            method = methods.FirstOrDefault(m => m.GetParameters().Length == 0);
+            if (method is null && valueType is not null)
+            {
+                method = methods.FirstOrDefault(m => m.GetParameters().Length == 1 && m.GetParameters()[0].ParameterType.IsAssignableFrom(valueType));
+                argument = method is null ? ArgumentKind.None : ArgumentKind.EventValue;
+            }
+            if (method is null)
+            {
+                _scope.Error(label, $"{componentType.Name}.{methodName} needs an argument: add \"argument\"");
+                return;
+            }
+        }
+        _doc.Bindings.Add(new BindingPlan(node.Ordinal, index, source, targetNode, componentIndex, method, argument, constant));
+    }
+
+    /// <summary>Public instance methods of the component's own types with at most one parameter; the engine's base hooks and helpers are not bindable.</summary>
+    internal static IEnumerable<MethodInfo> BindableMethods(Type type, string? name) => type
+        .GetMethods(BindingFlags.Instance | BindingFlags.Public)
+        .Where(m => (name is null || m.Name == name) && !m.IsSpecialName && !m.IsGenericMethodDefinition
+            && m.DeclaringType != typeof(object) && m.DeclaringType != typeof(EngineObject)
+            && m.DeclaringType != typeof(Component) && m.DeclaringType != typeof(Behaviour)
+            && m.GetParameters().Length <= 1 && m.GetParameters().All(p => !p.ParameterType.IsByRef && !p.IsOut));
+
+    private void CheckKeys(JsonElement json, string[] known, string field)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            return;
+        }
+        foreach (var p in json.EnumerateObject())
+        {
+            if (!known.Contains(p.Name, StringComparer.Ordinal))
+            {
+                var hint = Suggest.Closest(p.Name, known);
+                var where = field.Length == 0 ? p.Name : $"{field}.{p.Name}";
+                _scope.Error(where, $"unknown key '{p.Name}'" + (hint is null ? $" (expected one of {string.Join(", ", known)})" : $" (did you mean '{hint}'?)"));
+            }
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Hookline.Engine.Geometry;
+
+namespace Hookline.Engine.Slicing;
+
+/// <summary>
+/// Cuts closed triangle meshes in two by a plane and closes each piece with a flat cut face.
+/// </summary>
+/// <remarks>
+/// Vertices closer to the plane than a small tolerance (1e-5 of the diagonal of the mesh's
+/// bounds) count as lying on it, so a plane through vertices or along edges splits cleanly and
+/// leaves no slivers. Triangles that lie in the plane go to the piece they are the outside of.
+/// Along cut edges positions, normals and texture coordinates are interpolated. The cut face is
+/// triangulated by ear clipping (outer outlines and holes found by orientation and containment),
+/// gets the plane's normal (outward on each piece) and texture coordinates projected onto the
+/// plane and scaled so the face spans 0..1 on its longer side. An open mesh still cuts, but its
+/// cut outline may not close, and those parts of the cut face are left out.
+/// </remarks>
+public static class MeshSlicer
+{
+    /// <summary>
+    /// Cuts <paramref name="mesh"/> by the plane through <paramref name="planePoint"/> with normal
+    /// <paramref name="planeNormal"/> (any length but zero), both in the mesh's local space.
+    /// Returns null when the plane does not pass through the mesh (it misses it, or only touches
+    /// it at a face, an edge or a vertex).
+    /// </summary>
+    /// <exception cref="ArgumentException">The plane is not finite or its normal is zero.</exception>
+    /// <exception cref="InvalidDataException">The mesh's arrays do not fit together (see <see cref="Mesh.Validate"/>).</exception>
+    public static SlicedHull? Slice(Mesh mesh, Vector3 planePoint, Vector3 planeNormal)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        if (!IsFinite(planePoint))
+        {
+            throw new ArgumentException($"Slicing mesh '{mesh.Name}': the plane point {planePoint} is not finite.", nameof(planePoint));
+        }
+
+        var length = planeNormal.Length();
+        if (!IsFinite(planeNormal) || !(length > 1e-12f))
+        {
+            throw new ArgumentException($"Slicing mesh '{mesh.Name}': the plane normal {planeNormal} has no direction.", nameof(planeNormal));
+        }
+
+        mesh.Validate();
+        return new Cut(mesh, planePoint, planeNormal / length).Run();
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+}

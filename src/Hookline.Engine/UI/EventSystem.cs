@@ -1,0 +1,361 @@
+using System.Numerics;
+using Hookline.Engine.Input;
+
+namespace Hookline.Engine.UI;
+
+/// <summary>
+/// The UI's layout and pointer routing for one game, kept as a game service
+/// (<see cref="Install"/>). It sits in front of the game's input source: each frame, when the touch
+/// is sampled, it lays the canvases out for the window, finds the topmost UI graphic under the
+/// pointer and routes the press.
+/// </summary>
+/// <remarks>
+/// A press that lands on a control (an interactable <see cref="Selectable"/> or a behaviour with
+/// <see cref="IPointerClickHandler"/>, on the hit object or an ancestor) belongs to the UI: gameplay
+/// sees neither its press, its hold nor its release, exactly as if
+/// <see cref="TouchInput.ConsumePress"/> had been called before any hook ran. A release over the
+/// same control clicks it. Presses that land on plain graphics or on nothing are gameplay touches.
+/// Pointer exit is sent to every object the pointer leaves (the hit object and its ancestors).
+/// Handlers run on the main thread at the very start of the frame, before the start hooks.
+/// </remarks>
+public sealed class EventSystem : IInputSource
+{
+    private readonly Game _game;
+    private readonly List<UiDrawItem> _drawItems = [];
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<Selectable> _selectables = [];
+    private readonly List<GameObject> _hovered = [];
+    private readonly List<GameObject> _nextHovered = [];
+    private readonly List<IPointerExitHandler> _exitHandlers = [];
+    private readonly List<IPointerClickHandler> _clickHandlers = [];
+    private readonly List<Selectable> _clicked = [];
+    private GameObject? _pressed;
+    private bool _uiOwnsPress;
+
+    private EventSystem(Game game, IInputSource? inner)
+    {
+        _game = game;
+        Inner = inner;
+        ScreenSize = new Vector2(game.Settings.WindowWidth, game.Settings.WindowHeight);
+    }
+
+    /// <summary>
+    /// The event system of <paramref name="game"/>, installing it in front of the game's input on
+    /// first use. Set the input device before installing, or replace it later through <see cref="Inner"/>
+    /// (assigning <see cref="TouchInput.Source"/> afterwards would bypass the UI).
+    /// </summary>
+    public static EventSystem Install(Game game)
+    {
+        if (game.GetService<EventSystem>() is { } existing)
+        {
+            return existing;
+        }
+        var system = new EventSystem(game, game.Input.Source);
+        game.Input.Source = system;
+        game.SetService(system);
+        return system;
+    }
+
+    /// <summary>The device or script the pointer comes from.</summary>
+    public IInputSource? Inner { get; set; }
+
+    /// <summary>Window size in pixels; the host sets it each frame (headless: the project's window size).</summary>
+    public Vector2 ScreenSize { get; set; }
+
+    /// <summary>Graphics in draw order as of the last layout: canvases by sorting order, then hierarchy order.</summary>
+    public IReadOnlyList<UiDrawItem> DrawItems => _drawItems;
+
+    /// <summary>The topmost object under the pointer, as of the last sample.</summary>
+    public GameObject? Hovered => _hovered.Count > 0 ? _hovered[0] : null;
+
+    /// <summary>The control holding the current press, if the UI owns it.</summary>
+    public GameObject? Pressed => _pressed.OrNull();
+
+    /// <summary>Pointer position in window pixels (y down), as of the last sample.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    TouchSample IInputSource.Sample(long frame)
+    {
+        var s = Inner?.Sample(frame) ?? default;
+        PointerPosition = s.Position;
+        Layout();
+        var hit = Raycast(s.Position);
+        UpdateHover(hit, s.Position);
+
+        if (s.WentDown)
+        {
+            _pressed = FindControl(hit);
+            _uiOwnsPress = _pressed is not null;
+        }
+        var owned = _uiOwnsPress;
+        if (s.WentUp && _uiOwnsPress)
+        {
+            var target = _pressed.OrNull();
+            _pressed = null;
+            _uiOwnsPress = false;
+            if (target is not null && FindControl(hit) == target)
+            {
+                Click(target, s.Position, hit);
+            }
+        }
+        UpdateStates();
+        return owned ? s with { WentDown = false, WentUp = false, Held = false } : s;
+    }
+
+    /// <summary>Lays out every active canvas for <see cref="ScreenSize"/> and rebuilds the draw list.</summary>
+    public void Layout()
+    {
+        _drawItems.Clear();
+        _canvases.Clear();
+        _selectables.Clear();
+        FindCanvases(_game.Scenes.ActiveScene);
+        FindCanvases(_game.Scenes.KeptAlive);
+        // Stable: equal sorting orders keep hierarchy order (insertion sort; there are few canvases).
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            var j = i - 1;
+            for (; j >= 0 && _canvases[j].SortingOrder > c.SortingOrder; j--)
+            {
+                _canvases[j + 1] = _canvases[j];
+            }
+            _canvases[j + 1] = c;
+        }
+        foreach (var canvas in _canvases)
+        {
+            canvas.Fit(ScreenSize, _game.Settings);
+            var t = canvas.Transform;
+            var centre = canvas.Size / 2;
+            if (t.Position != new Vector3(centre, 0))
+            {
+                t.Position = new Vector3(centre, 0);
+            }
+            var rect = new Rect(-canvas.Size / 2, canvas.Size);
+            foreach (var child in t.ChildList)
+            {
+                LayoutNode(canvas, child, rect, 1f, true);
+            }
+        }
+    }
+
+    // Top-level canvases of active objects, in hierarchy order; a canvas below another is part of it.
+    private void FindCanvases(Scene scene)
+    {
+        foreach (var root in scene.Roots)
+        {
+            FindCanvases(root);
+        }
+    }
+
+    private void FindCanvases(Transform t)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy || go.IsDestroyed)
+        {
+            return;
+        }
+        if (go.GetComponent<Canvas>() is { } canvas)
+        {
+            // A disabled canvas hides everything below it, nested canvases included.
+            if (canvas.Enabled && !canvas.IsDestroyed)
+            {
+                _canvases.Add(canvas);
+            }
+            return;
+        }
+        foreach (var child in t.ChildList)
+        {
+            FindCanvases(child);
+        }
+    }
+
+    private void LayoutNode(Canvas canvas, Transform t, Rect parentRect, float alpha, bool blocks)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy)
+        {
+            return;
+        }
+        Rect rect;
+        if (go.GetComponent<RectTransform>() is { } rt)
+        {
+            rt.Layout(parentRect);
+            rect = rt.Rect;
+        }
+        else
+        {
+            // A plain object covers its parent's rectangle.
+            var p = t.LocalPosition;
+            rect = new Rect(parentRect.Min - new Vector2(p.X, p.Y), parentRect.Size);
+        }
+        if (go.GetComponent<CanvasGroup>() is { } group)
+        {
+            alpha *= group.Alpha;
+            blocks &= group.BlocksRaycasts;
+        }
+        if (go.GetComponent<Toggle>() is { Checkmark: { } mark } toggle)
+        {
+            mark.Visible = toggle.IsOn;
+        }
+        Matrix4x4? matrix = null;
+        foreach (var c in go.ComponentList)
+        {
+            if (c is Graphic g && g.Enabled && !g.IsDestroyed)
+            {
+                matrix ??= t.LocalToWorldMatrix;
+                _drawItems.Add(new UiDrawItem(g, canvas, rect, matrix.Value, alpha, blocks));
+            }
+            else if (c is Selectable s && !s.IsDestroyed)
+            {
+                _selectables.Add(s);
+            }
+        }
+        foreach (var child in t.ChildList)
+        {
+            LayoutNode(canvas, child, rect, alpha, blocks);
+        }
+    }
+
+    /// <summary>The topmost raycast-target graphic's object under a window pixel position, or null.</summary>
+    public GameObject? Raycast(Vector2 screenPosition)
+    {
+        for (var i = _drawItems.Count - 1; i >= 0; i--)
+        {
+            var item = _drawItems[i];
+            if (!item.Graphic.RaycastTarget || !item.BlocksRaycasts || item.Graphic.IsDestroyed)
+            {
+                continue;
+            }
+            var p = item.Canvas.ScreenToCanvas(screenPosition, ScreenSize);
+            if (Matrix4x4.Invert(item.LocalToCanvas, out var inv) && UiGeometry.Contains(item.Rect, inv, p))
+            {
+                return item.Graphic.GameObject;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Whether a window pixel position lies on a UI control (where a press would belong to the UI).</summary>
+    public bool IsOverControl(Vector2 screenPosition) => FindControl(Raycast(screenPosition)) is not null;
+
+    private static GameObject? FindControl(GameObject? hit)
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var c in t.GameObject.ComponentList)
+            {
+                if (c is Selectable s && s.IsInteractable())
+                {
+                    return t.GameObject;
+                }
+                if (c is IPointerClickHandler && c is Behaviour { IsActiveAndEnabled: true })
+                {
+                    return t.GameObject;
+                }
+            }
+        }
+        return null;
+    }
+
+    private void Click(GameObject target, Vector2 screen, GameObject? hit)
+    {
+        var data = new PointerEventData { Position = CanvasPoint(screen), PointerPress = target, PointerEnter = hit };
+        // Collected first: a listener may add or remove components of the target.
+        _clickHandlers.Clear();
+        _clicked.Clear();
+        foreach (var c in target.ComponentList)
+        {
+            if (c is Selectable s && s.IsInteractable())
+            {
+                _clicked.Add(s);
+            }
+            else if (c is IPointerClickHandler h && c is Behaviour { IsActiveAndEnabled: true })
+            {
+                _clickHandlers.Add(h);
+            }
+        }
+        foreach (var s in _clicked.ToArray())
+        {
+            Guard(s.PerformClick, "a click listener");
+        }
+        foreach (var h in _clickHandlers.ToArray())
+        {
+            Guard(() => h.OnPointerClick(data), "OnPointerClick");
+        }
+    }
+
+    private void UpdateHover(GameObject? hit, Vector2 screen)
+    {
+        _nextHovered.Clear();
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            _nextHovered.Add(t.GameObject);
+        }
+        PointerEventData? data = null;
+        foreach (var left in _hovered)
+        {
+            if (_nextHovered.Contains(left) || left.IsDestroyed)
+            {
+                continue;
+            }
+            _exitHandlers.Clear();
+            foreach (var c in left.ComponentList)
+            {
+                if (c is IPointerExitHandler h && c is Behaviour { IsActiveAndEnabled: true })
+                {
+                    _exitHandlers.Add(h);
+                }
+            }
+            data ??= new PointerEventData { Position = CanvasPoint(screen), PointerEnter = hit };
+            SendExit(_exitHandlers.ToArray(), data);
+        }
+        _hovered.Clear();
+        _hovered.AddRange(_nextHovered);
+    }
+
+    // Kept apart from the hover walk so that the closures are made only when an exit is sent.
+    private void SendExit(IPointerExitHandler[] handlers, PointerEventData data)
+    {
+        foreach (var h in handlers)
+        {
+            Guard(() => h.OnPointerExit(data), "OnPointerExit");
+        }
+    }
+
+    private void UpdateStates()
+    {
+        var hoveredControl = FindControl(Hovered);
+        foreach (var item in _drawItems)
+        {
+            item.Graphic.Tint = Color.White;
+        }
+        foreach (var s in _selectables)
+        {
+            var state = !s.IsInteractable() ? SelectionState.Disabled
+                : _pressed == s.GameObject && hoveredControl == s.GameObject ? SelectionState.Pressed
+                : hoveredControl == s.GameObject ? SelectionState.Highlighted
+                : SelectionState.Normal;
+            s.State = state;
+            var target = s.TargetGraphic.OrNull() ?? s.GetComponent<Graphic>();
+            if (target is not null)
+            {
+                target.Tint = s.TintFor(state);
+            }
+        }
+    }
+
+    private Vector2 CanvasPoint(Vector2 screen)
+        => _drawItems.Count > 0 ? _drawItems[0].Canvas.ScreenToCanvas(screen, ScreenSize) : new Vector2(screen.X, ScreenSize.Y - screen.Y);
+
+    private void Guard(Action handler, string name)
+    {
+        try
+        {
+            handler();
+        }
+        catch (Exception e)
+        {
+            _game.Log.Exception(e, name);
+        }
+    }
+}

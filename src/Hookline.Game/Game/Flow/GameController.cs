@@ -1,0 +1,111 @@
+using System.Collections;
+using System.Globalization;
+using AppCore.Menu;
+using Hookline.Engine;
+using Hookline.Engine.Analytics;
+
+namespace Hookline.Flow;
+
+/// <summary>
+/// Runs one level: starts play from the main menu, shows the lose page when the player hits an
+/// obstacle, and on a win waits a second, advances the stored level counter and shows the win page.
+/// One sits in every level scene; <see cref="instance"/> is the first live one (set-if-empty: a
+/// newcomer takes it only when none is set or the one set has been destroyed with its scene).
+/// <para>
+/// Levels are build indices 1 … n − 1 (index 0 is the start scene). "nextLevel" wraps through them;
+/// "levelUi" counts the wins plus one and never wraps.
+/// </para>
+/// </summary>
+public class GameController : Behaviour
+{
+    private const float WinDelaySeconds = 1f;
+
+    public static GameController? instance;
+
+    /// <summary>The level's player.</summary>
+    public PlayerBall player = null!;
+
+    /// <summary>An effect object for the win; nothing uses it yet.</summary>
+    public GameObject? winEffect;
+
+    /// <summary>Designer switch kept with the level; nothing reads it.</summary>
+    public bool testMode;
+
+    [NonSerialized] private PageController? pageController;
+    [NonSerialized] private int m_NextLevel = 1;
+    [NonSerialized] private int levelUI = 1;
+
+    /// <summary>
+    /// The build index of the level being played and, after a win, of the one to load next. Every
+    /// write raises the shown level number by one and stores both, whatever the value written.
+    /// </summary>
+    public int NextLevel
+    {
+        get => m_NextLevel;
+        set
+        {
+            m_NextLevel = value;
+            levelUI++;
+            Game.Prefs.SetInt(Key.NextLevel, m_NextLevel);
+            Game.Prefs.SetInt(Key.LevelUI, levelUI);
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (!instance.IsAlive())
+        {
+            instance = this;
+        }
+    }
+
+    protected override void Start()
+    {
+        pageController = PageController.instance.OrNull();
+        m_NextLevel = LevelOrFirst(Game.Prefs.GetInt(Key.NextLevel, 1), Game.Scenes.SceneCountInBuildSettings);
+        levelUI = Game.Prefs.GetInt(Key.LevelUI, 1);
+    }
+
+    /// <summary>
+    /// A stored level index that the build does not hold (a later build with fewer levels, a damaged
+    /// value) plays level 1, the same level the session start loads for it.
+    /// </summary>
+    public static int LevelOrFirst(int buildIndex, int sceneCount)
+        => buildIndex >= 1 && buildIndex <= sceneCount - 1 ? buildIndex : 1;
+
+    /// <summary>Starts play: the game-started event, the player and its touches on, the play page up.</summary>
+    public void StartTheGame()
+    {
+        Game.GetService<Analytics>()?.GameStarted(m_NextLevel.ToString(CultureInfo.InvariantCulture));
+        player.OrNull()?.Active(true);
+        if (pageController.IsAlive())
+        {
+            pageController.TurnPageOff(PageType.MainMenuPage, PageType.PlayPage, false);
+        }
+    }
+
+    /// <summary>Shows the lose page; the counters do not change.</summary>
+    public void PlayerLose()
+    {
+        if (pageController.IsAlive())
+        {
+            pageController.TurnPageOff(PageType.PlayPage, PageType.LosePage, false);
+        }
+    }
+
+    /// <summary>Starts the win routine and returns at once; each call runs its own routine.</summary>
+    public void PlayerWin() => StartRoutine(OnPlayerWin());
+
+    private IEnumerator OnPlayerWin()
+    {
+        yield return new WaitForSeconds(WinDelaySeconds);
+
+        var lastLevel = Game.Scenes.SceneCountInBuildSettings - 1;
+        NextLevel = m_NextLevel >= lastLevel || m_NextLevel < 1 ? 1 : m_NextLevel + 1;
+
+        if (pageController.IsAlive())
+        {
+            pageController.TurnPageOff(PageType.PlayPage, PageType.WiningPage, false);
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Hookline.Engine;
+using Hookline.Engine.Physics;
+using Hookline.Swing;
+
+namespace Hookline.Flow;
+
+/// <summary>
+/// Turns the player object's contacts into the end of a level: entering an "obstacle" trigger loses,
+/// entering the "end" trigger stops the swing and lets the object drop, and a collision with a "board"
+/// wins. The player is idle until <see cref="Active"/>(true), playing until one of those contacts, then
+/// stopped; nothing but <see cref="Active"/>(true) starts it again.
+/// <para>
+/// The board test reads only whether the board was reached before, not whether play is running: a
+/// player that the end zone (or an obstacle) has stopped still wins when it lands on a board.
+/// </para>
+/// </summary>
+public class PlayerBall : Behaviour
+{
+    /// <summary>The torque impulse that sends a stopped player tumbling: 6000 × world left.</summary>
+    private static readonly Vector3 TumbleTorque = new(-6000f, 0f, 0f);
+
+    /// <summary>The swing component that drives this object (a <see cref="KnifeSwing"/> in knife levels).</summary>
+    public SwingBall? swingControlle;
+
+    /// <summary>An effect object of the player; nothing uses it yet.</summary>
+    public GameObject? effect;
+
+    [NonSerialized] private bool active;
+    [NonSerialized] private bool end;
+
+    /// <summary>Starts (true) or stops (false) play for this object and its swing's touch handling.</summary>
+    public void Active(bool _active)
+    {
+        active = _active;
+        SetSwingActive(_active);
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (end || !collision.GameObject.CompareTag("board"))
+        {
+            return;
+        }
+
+        active = false;
+        end = true;
+        SetSwingActive(false);
+        if (TryGetComponent<Rigidbody>(out var body))
+        {
+            body.Velocity = Vector3.Zero;
+        }
+        GameController.instance.OrNull()?.PlayerWin();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!active)
+        {
+            return;
+        }
+
+        if (other.GameObject.CompareTag("end"))
+        {
+            active = false;
+            SetSwingActive(false);
+            Desactive();
+        }
+
+        if (other.GameObject.CompareTag("obstacle"))
+        {
+            active = false;
+            SetSwingActive(false);
+            Desactive();
+            GameController.instance.OrNull()?.PlayerLose();
+        }
+    }
+
+    /// <summary>Freezes the swing and turns the object into a solid, tumbling body that no rope holds.</summary>
+    private void Desactive()
+    {
+        var collider = GetComponent<Collider>();
+        if (collider.IsAlive())
+        {
+            collider.IsTrigger = false;
+        }
+
+        GetComponent<Rigidbody>().OrNull()?.AddTorque(TumbleTorque, ForceMode.Impulse);
+
+        if (Transform.ChildCount > 0)
+        {
+            var childCollider = Transform.GetChild(0).GetComponent<Collider>();
+            if (childCollider.IsAlive())
+            {
+                childCollider.IsTrigger = false;
+            }
+        }
+
+        if (TryGetComponent<HingeJoint>(out var joint))
+        {
+            Destroy(joint);
+        }
+
+        if (swingControlle.IsAlive())
+        {
+            swingControlle.Enabled = false;
+        }
+    }
+
+    private void SetSwingActive(bool value)
+    {
+        if (swingControlle.IsAlive())
+        {
+            swingControlle.Active = value;
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using System.Collections;
+using System.Numerics;
+using Hookline.Engine;
+using Hookline.Engine.Physics;
+
+namespace Hookline.Swing;
+
+/// <summary>
+/// Keeps a body turning about a fixed world axis: a kick on start, then a steady torque of
+/// <c>axis × force</c> (given as an impulse of <c>axis × force × step</c> each physics step), with the
+/// angular speed capped at <see cref="limitVelocity"/> radians per second.
+/// <para>
+/// The physics world applies impulses inside the step that follows, so the cap is taken right after
+/// each step, once that step's impulse has acted; capping before it would let every step end one
+/// impulse above the limit.
+/// </para>
+/// </summary>
+public class ConnenctedBall : Behaviour
+{
+#pragma warning disable CS0649 // designer-set: filled by name from the scene file
+    private Rigidbody body = null!;
+    private float force;
+    private Vector3 axis;
+    private float limitVelocity;
+#pragma warning restore CS0649
+
+    protected override void OnEnable() => StartRoutine(CapAfterEachStep());
+
+    protected override void Start() => body.AddTorque(axis * force, ForceMode.Impulse);
+
+    protected override void FixedUpdate() => body.AddTorque(axis * force * Game.Time.FixedDeltaTime, ForceMode.Impulse);
+
+    private IEnumerator CapAfterEachStep()
+    {
+        while (true)
+        {
+            yield return WaitForFixedUpdate.Instance;
+            if (body.IsAlive())
+            {
+                body.AngularVelocity = RopeMath.CapSpeed(body.AngularVelocity, limitVelocity);
+            }
+        }
+    }
+}

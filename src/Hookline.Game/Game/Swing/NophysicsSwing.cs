@@ -1,0 +1,128 @@
+using System.Numerics;
+using Hookline.Engine;
+using Hookline.Engine.Physics;
+using Hookline.Engine.Tweening;
+
+namespace Hookline.Swing;
+
+/// <summary>
+/// A rope swing without a joint. A touch casts the same upward ray as <see cref="SwingBall"/>, clones a
+/// hook object at the hit, freezes the ball's body completely, turns the ball in 0.1 s to point along
+/// the rope and then makes it a child of the hook, which carries it as it moves or turns. A release
+/// unparents the ball, frees it in the y–z plane and launches it along this component's own forward
+/// axis with a backward spin. It reacts to every touch while enabled (there is no active flag).
+/// </summary>
+public class NophysicsSwing : Behaviour
+{
+    private const float RopeReach = 300f;
+    private const float TurnDuration = 0.1f;
+    private const float LaunchImpulse = 50f;
+
+    /// <summary>Torque impulse of the launch: 500 × world left.</summary>
+    private static readonly Vector3 LaunchSpin = new(-500f, 0f, 0f);
+
+    /// <summary>The swinging body.</summary>
+    protected Rigidbody ball = null!;
+
+    /// <summary>The rope's model: its origin at the hook, spanning 2 units along its +y at scale 1.</summary>
+    protected Transform rope = null!;
+
+    /// <summary>Template of the hook object; whatever moves or turns the clone carries the ball.</summary>
+    protected Transform connectedBodyPrefab = null!;
+
+    /// <summary>The ball's largest linear speed, world units per second.</summary>
+    protected float limitVelocity;
+
+    /// <summary>How far ahead along z of the ball the ray starts, world units.</summary>
+    protected float Zoffest;
+
+    [NonSerialized] private Vector3 ropeDirection;
+    [NonSerialized] private float angle;
+    [NonSerialized] private float distance;
+    [NonSerialized] private Vector3 newPos;
+
+    /// <summary>The current hook object and, once the turn is over, the ball's parent; empty when no rope is out.</summary>
+    [NonSerialized] protected Transform? rotater;
+
+    [NonSerialized] private RaycastHit hit;
+    [NonSerialized] private Ray ray;
+#pragma warning disable CS0414 // true while the ball is carried by a hook; nothing reads it yet
+    [NonSerialized] private bool swing;
+#pragma warning restore CS0414
+
+    protected override void Update()
+    {
+        if (Game.Input.TouchDown)
+        {
+            Swing();
+            // A miss with no hook keeps the rope hidden: there is nothing to hang it from.
+            if (rotater.IsAlive())
+            {
+                rope.GameObject.SetActive(true);
+                rope.Position = rotater.Position;
+            }
+        }
+
+        if (Game.Input.TouchUp)
+        {
+            Release();
+            rope.GameObject.SetActive(false);
+        }
+
+        ball.Velocity = RopeMath.CapSpeed(ball.Velocity, limitVelocity);
+
+        if (rope.GameObject.ActiveInHierarchy && rotater.IsAlive())
+        {
+            RopeMath.Draw(rope, ball.Transform.Position, rotater.Position, out ropeDirection, out angle, out distance);
+        }
+    }
+
+    /// <summary>Shoots the rope: on a hit, a new hook, the ball frozen and turned toward it, then carried by it.</summary>
+    protected virtual void Swing()
+    {
+        var position = ball.Transform.Position;
+        ray = new Ray(new Vector3(position.X, position.Y, position.Z + Zoffest), Vector3.UnitY);
+        if (!Game.Raycast(ray, out hit, RopeReach))
+        {
+            return;
+        }
+
+        rotater = Instantiate(connectedBodyPrefab.GameObject, hit.Point, Quaternion.Identity).Transform;
+        ball.AngularVelocity = Vector3.Zero;
+        ball.Constraints = RigidbodyConstraints.FreezeAll;
+
+        var d = rotater.Position - position;
+        newPos = d;
+        angle = RopeMath.Angle(d);
+
+        // The hook lies straight above the ray origin, so d.x is zero up to rounding: the turn starts
+        // from an x rotation of 0 whatever the ball's rotation was.
+        Tweens.Float(Game, d.X, -angle, TurnDuration, v => ball.Transform.EulerAngles = new Vector3(v, 0f, 0f))
+            .SetTarget(ball)
+            .OnComplete(() =>
+            {
+                swing = true;
+                // Released within the turn: the hook is gone and the ball stays free.
+                if (rotater.IsAlive())
+                {
+                    ball.Transform.SetParent(rotater, worldPositionStays: true);
+                }
+            });
+    }
+
+    /// <summary>Lets go: the ball leaves the hook, moves in the y–z plane again and is launched.</summary>
+    protected virtual void Release()
+    {
+        if (!rotater.IsAlive())
+        {
+            return;
+        }
+        swing = false;
+        ball.Transform.SetParent(null, worldPositionStays: true);
+        ball.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ;
+        ball.AddForce(LaunchImpulse * Transform.Forward, ForceMode.Impulse);
+        ball.AddTorque(LaunchSpin, ForceMode.Impulse);
+        rotater.GameObject.SetActive(false);
+        rotater = null;
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Hookline.Engine;
+using Hookline.Engine.Physics;
+
+namespace Hookline.Swing;
+
+/// <summary>
+/// The rope swing. While the primary touch is held the ball hangs from a hook on the ceiling by a
+/// hinge joint; releasing the touch removes the joint and the ball flies on with the speed it had.
+/// Each new touch casts a ray straight up from beside the ball (<see cref="Zoffest"/> ahead along z),
+/// clones a hook at the hit and joins the ball to it. The rope model is stretched from the hook to
+/// the ball every frame and the ball's speed is capped every frame, whether or not touches are handled.
+/// <para>
+/// The scene's <see cref="ballJoint"/> holds the ball when the level begins: a touch that goes down
+/// while any joint exists is ignored, so the first release of a level is what drops the ball.
+/// </para>
+/// </summary>
+public class SwingBall : Behaviour
+{
+    /// <summary>How far up the ray looks for a ceiling.</summary>
+    private const float RopeReach = 300f;
+
+    /// <summary>The swinging body; the hinge joint is added to its object.</summary>
+    protected Rigidbody ball = null!;
+
+    /// <summary>The rope's model: its origin at the hook, spanning 2 units along its +y at scale 1.</summary>
+    protected Transform rope = null!;
+
+    /// <summary>Template of the hook cloned at the ceiling. Its body must be free to turn about x through its own centre.</summary>
+    protected Rigidbody connectedBodyPrefab = null!;
+
+    /// <summary>The joint that holds the ball now; in the scene, the one that holds it at the start.</summary>
+    protected HingeJoint? ballJoint;
+
+    /// <summary>The ball's largest linear speed, world units per second.</summary>
+    protected float limitVelocity;
+
+    /// <summary>How far ahead along z of the ball the ray starts, world units.</summary>
+    protected float Zoffest;
+
+    [NonSerialized] private Vector3 ropeDirection;
+    [NonSerialized] private float angle;
+    [NonSerialized] private float distance;
+
+    /// <summary>The hook in use; empty when no rope is out.</summary>
+    [NonSerialized] protected Rigidbody? m_CurrentConnectedBody;
+
+    [NonSerialized] private RaycastHit hit;
+    [NonSerialized] private Ray ray;
+
+    /// <summary>Touches fire and release the rope only while this is true; the speed cap and the rope drawing go on regardless.</summary>
+    public bool Active { get; set; }
+
+    protected override void Start()
+    {
+        m_CurrentConnectedBody = ballJoint.OrNull()?.ConnectedBody.OrNull();
+        ShowRopeAtHook();
+    }
+
+    protected override void Update()
+    {
+        if (Active)
+        {
+            if (Game.Input.TouchDown && !ballJoint.IsAlive())
+            {
+                CreateSwingHook();
+                if (m_CurrentConnectedBody.IsAlive())
+                {
+                    AddJoint();
+                }
+                ShowRopeAtHook();
+            }
+
+            if (Game.Input.TouchUp)
+            {
+                Release();
+                rope.GameObject.SetActive(false);
+            }
+        }
+
+        ball.Velocity = RopeMath.CapSpeed(ball.Velocity, limitVelocity);
+
+        if (rope.GameObject.ActiveInHierarchy && m_CurrentConnectedBody.IsAlive())
+        {
+            RopeMath.Draw(rope, ball.Transform.Position, m_CurrentConnectedBody.Transform.Position,
+                out ropeDirection, out angle, out distance);
+        }
+    }
+
+    /// <summary>
+    /// Casts the ray and, on a hit, clones a hook there. A miss leaves everything as it was; the
+    /// previous hook, if any, is neither destroyed nor deactivated here.
+    /// </summary>
+    protected virtual void CreateSwingHook()
+    {
+        var position = ball.Transform.Position;
+        ray = new Ray(new Vector3(position.X, position.Y, position.Z + Zoffest), Vector3.UnitY);
+        if (Game.Raycast(ray, out hit, RopeReach))
+        {
+            m_CurrentConnectedBody = Instantiate(connectedBodyPrefab, hit.Point, Quaternion.Identity);
+        }
+    }
+
+    /// <summary>
+    /// Replaces the joint by a new one to the current hook, with the engine's defaults: anchored at the
+    /// ball's origin, turning about the ball's local x, held at the distance the ball has now.
+    /// </summary>
+    protected void AddJoint()
+    {
+        if (ballJoint.IsAlive())
+        {
+            Destroy(ballJoint);
+        }
+        ballJoint = ball.GameObject.AddComponent<HingeJoint>();
+        ballJoint.ConnectedBody = m_CurrentConnectedBody;
+    }
+
+    /// <summary>Removes the joint and retires the hook (deactivated, not destroyed).</summary>
+    protected virtual void Release()
+    {
+        if (ballJoint.IsAlive())
+        {
+            Destroy(ballJoint);
+        }
+        if (m_CurrentConnectedBody.IsAlive())
+        {
+            m_CurrentConnectedBody.GameObject.SetActive(false);
+            m_CurrentConnectedBody = null;
+        }
+    }
+
+    // A shot that misses with no hook left keeps the rope hidden: there is nothing to hang it from.
+    private void ShowRopeAtHook()
+    {
+        if (!m_CurrentConnectedBody.IsAlive())
+        {
+            return;
+        }
+        rope.GameObject.SetActive(true);
+        rope.Position = m_CurrentConnectedBody.Transform.Position;
+    }
+}

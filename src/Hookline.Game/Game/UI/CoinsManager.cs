@@ -1,0 +1,198 @@
+using System.Globalization;
+using System.Numerics;
+using Hookline.Engine;
+using Hookline.Engine.Tweening;
+using Hookline.Engine.UI;
+using Hookline.Flow;
+
+namespace Hookline.UI;
+
+/// <summary>
+/// Owns the player's coin count: one static count for the whole run, stored under "coins", shown in
+/// a short form from 1000 up ("12K.3"). Flies coin images from its own place to a target from a pool
+/// cloned once on creation: bursts and single coins never create objects, an empty pool skips a coin.
+/// Set-if-empty singleton; a second manager keeps the first as <see cref="instance"/> but still shows
+/// the count in its own label and builds its own pool.
+/// </summary>
+public class CoinsManager : Behaviour
+{
+    public static CoinsManager? instance;
+
+    /// <summary>The coin count, shared by every manager; read again from the store whenever a manager is created.</summary>
+    public static int coins;
+
+    /// <summary>Shows the count.</summary>
+    public Text? coinsText;
+
+    /// <summary>One flying coin image, cloned into the pool.</summary>
+    public GameObject? animatedCoinsPrefab;
+
+    /// <summary>The coins fly to its world position.</summary>
+    public RectTransform? target;
+
+    /// <summary>Available coins (coins to pool): the pool's size, and how many coins a burst tries to fly.</summary>
+    public int maxCoins;
+
+    /// <summary>The idle coins of the pool, first in first out; a coin in flight is active and not in it.</summary>
+    [NonSerialized] public Queue<GameObject> coinsQueue = new();
+
+    /// <summary>Shortest flight, seconds (0.5 to 1).</summary>
+    public float minAnimDuration;
+
+    /// <summary>Longest flight, seconds (0.2 to 1).</summary>
+    public float maxAnimDuration;
+
+    /// <summary>Ease of a coin's flight.</summary>
+    public Ease easeType;
+
+    /// <summary>Half-width of the square, around this manager, where a burst's coins start; half of it is the label pulse's duration.</summary>
+    public float spread;
+
+    public static int GetCoins() => coins;
+
+    public static bool CanSpendCoins(int _amount) => coins >= _amount;
+
+    protected override void Awake()
+    {
+        if (!instance.IsAlive())
+        {
+            instance = this;
+        }
+        LoadCoins();
+        UpdateCoinsText(coins);
+        PrepareCoins();
+    }
+
+    public void AddCoins(int _amount)
+    {
+        coins = Saturate((long)coins + _amount);
+        UpdateCoinsText(coins);
+        SaveCoins();
+    }
+
+    /// <summary>Takes coins without refusing: ask <see cref="CanSpendCoins"/> first. A count below 0 is kept and shown.</summary>
+    public void SpendCoins(int _amount)
+    {
+        coins = Saturate((long)coins - _amount);
+        UpdateCoinsText(coins);
+        SaveCoins();
+    }
+
+    /// <summary>Flies one coin from exactly this manager's position.</summary>
+    public void SpawnCoins()
+    {
+        if (coinsQueue.Count == 0 || !target.IsAlive())
+        {
+            return;
+        }
+        var coin = coinsQueue.Dequeue();
+        coin.SetActive(true);
+        coin.Transform.Position = Transform.Position;
+        Fly(coin);
+    }
+
+    /// <summary>A fresh copy of <paramref name="_obj"/> whose label rises from this manager's position and is then destroyed.</summary>
+    public void SpawnOne(GameObject _obj)
+    {
+        if (!_obj.IsAlive())
+        {
+            return;
+        }
+        var clone = Instantiate(_obj, Transform.Position, Quaternion.Identity, Transform);
+        var label = clone.GetComponent<Text>() ?? clone.GetComponentInChildren<Text>(includeInactive: true);
+        var rising = label?.Transform ?? clone.Transform;
+        rising.DoLocalMove(new Vector3(0f, 100f, 0f), 0.5f)
+            .SetSnapping(false)
+            .OnComplete(() => Destroy(rising.GameObject));
+    }
+
+    /// <summary>A burst: up to <see cref="maxCoins"/> coins from random places around this manager.</summary>
+    public void Animate()
+    {
+        if (!target.IsAlive())
+        {
+            return;
+        }
+        var origin = Transform.Position;
+        for (var i = 0; i < maxCoins; i++)
+        {
+            if (coinsQueue.Count == 0)
+            {
+                continue;
+            }
+            var coin = coinsQueue.Dequeue();
+            coin.SetActive(true);
+            var rx = Game.Random.Range(-spread, spread);
+            var ry = Game.Random.Range(-spread, spread);
+            coin.Transform.Position = new Vector3(origin.X + rx, origin.Y + ry, origin.Z);
+            Fly(coin);
+        }
+    }
+
+    /// <summary>A one-way scale pulse of the label; the scale is not set back.</summary>
+    public void TweenCoinsText()
+    {
+        if (coinsText.IsAlive())
+        {
+            coinsText.Transform.DoScale(new Vector3(1.2f, 1.2f, 1.2f), spread * 0.5f);
+        }
+    }
+
+    private void Fly(GameObject coin)
+    {
+        var duration = Game.Random.Range(minAnimDuration, maxAnimDuration);
+        coin.Transform.DoMove(target!.Transform.Position, duration)
+            .SetEase(easeType)
+            .SetSnapping(false)
+            .OnComplete(() =>
+            {
+                coin.SetActive(false);
+                coinsQueue.Enqueue(coin);
+            });
+    }
+
+    private void UpdateCoinsText(int _value)
+    {
+        if (coinsText.IsAlive())
+        {
+            coinsText.Value = FormatCount(_value);
+        }
+    }
+
+    /// <summary>The label's text: plain below 1000, else thousands, "K.", and the leading digit of the rest as written.</summary>
+    internal static string FormatCount(int _value)
+    {
+        if (_value < 1000)
+        {
+            return _value.ToString(CultureInfo.InvariantCulture);
+        }
+        var thousands = _value / 1000;
+        var rest = _value % 1000;
+        return string.Format(CultureInfo.InvariantCulture, "{0}K.{1}", thousands, GetFirstDigitFromNumber(rest));
+    }
+
+    private static int GetFirstDigitFromNumber(int _nmb)
+        => _nmb.ToString(CultureInfo.InvariantCulture)[0] - '0';
+
+    private void LoadCoins() => coins = Game.Prefs.GetInt(Key.Coins, 0);
+
+    private void SaveCoins() => Game.Prefs.SetInt(Key.Coins, coins);
+
+    private void PrepareCoins()
+    {
+        if (!animatedCoinsPrefab.IsAlive())
+        {
+            return;
+        }
+        for (var i = 0; i < maxCoins; i++)
+        {
+            var coin = Instantiate(animatedCoinsPrefab);
+            coin.Transform.SetParent(Transform, worldPositionStays: true);
+            coin.SetActive(false);
+            coinsQueue.Enqueue(coin);
+        }
+    }
+
+    // The count saturates instead of wrapping: a payment on top of a huge count must not turn it negative.
+    private static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+}

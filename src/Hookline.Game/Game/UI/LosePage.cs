@@ -1,0 +1,26 @@
+using AppCore.Menu;
+using AppCore.Scene;
+using Hookline.Engine;
+
+namespace Hookline.UI;
+
+/// <summary>Shown when a level is lost: retry it from the main menu, or skip back to play.</summary>
+public class LosePage : Page
+{
+    /// <summary>Bound to the retry control: the main menu comes up and the level reloads behind the loading page.</summary>
+    public void Retry()
+    {
+        var pages = PageController.instance.OrNull();
+        pages?.TurnPageOn(PageType.MainMenuPage);
+        SceneController.instance.OrNull()?.Load(Game.Scenes.ActiveScene.BuildIndex, PageType.Loading, false);
+        pages?.TurnPageOff(type, PageType.None, false);
+    }
+
+    /// <summary>Bound to the skip control: back to the play page, with the scene and the level as they are.</summary>
+    public void Skip()
+    {
+        var pages = PageController.instance.OrNull();
+        pages?.TurnPageOn(PageType.PlayPage);
+        pages?.TurnPageOff(type, PageType.None, false);
+    }
+}

@@ -1,0 +1,67 @@
+using Hookline.Desktop.Demo;
+using Hookline.Desktop.Hosting;
+using Hookline.Engine;
+using Hookline.Engine.Rendering;
+using Hookline.Engine.UI;
+
+namespace Hookline.Desktop.Tests;
+
+public class HostTests
+{
+    [Fact]
+    public void The_host_clock_stands_still_while_paused()
+    {
+        var now = 10.0;
+        var clock = new HostClock(() => now);
+        Assert.Equal(10.0, clock.Seconds);
+        clock.Paused = true;
+        now = 25.0;
+        Assert.Equal(10.0, clock.Seconds);
+        clock.Paused = false;
+        now = 26.0;
+        Assert.Equal(11.0, clock.Seconds);
+    }
+
+    [Fact]
+    public void A_frames_run_uses_the_fixed_clock_and_keeps_preferences_in_the_data_folder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "hookline-host-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string[] args = ["--data-dir", dir, "--frames", "3"];
+            var bootstrap = new GameBootstrap(DemoScene.BuildList);
+            using (var game = bootstrap.Create(CommandLine.Parse(args), new HostClock(), args))
+            {
+                game.Log.WriteToConsole = false;
+                game.RunFrames(3);
+                Assert.Equal(3 / 60.0, game.Time.TimeAsDouble, 6);
+                game.Prefs.SetInt("nextLevel", 2);
+                game.Quit();
+            }
+            Assert.True(File.Exists(Path.Combine(dir, "prefs.json")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_demo_scene_has_its_picture_ui_and_camera_headless()
+    {
+        var game = Headless.Create();
+        game.Scenes.SetBuildList(DemoScene.BuildList(game));
+        game.Start();
+        game.RunFrames(2);
+        var list = new RenderList();
+        list.Build(game);
+        Assert.NotNull(list.Camera);
+        // The picture shares its batch with the other boxes: a handful of draw calls for the scene.
+        Assert.InRange(list.Batches.Count, 1, 20);
+        Assert.InRange(list.Batches.Single(b => b.Mesh == BuiltinMeshes.Of(game).Cube).Count, 1024, 1100);
+        var ui = EventSystem.Install(game);
+        ui.Layout();
+        Assert.Contains(ui.DrawItems, d => d.Graphic is Text { Value: "LEVEL 1" });
+        Assert.Contains(ui.DrawItems, d => d.Graphic.GetComponent<Button>() is not null);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Text.Json;
+using Hookline.Engine.Timing;
+using Sink = Hookline.Engine.Analytics.Analytics;
+
+namespace Hookline.Engine.Tests.Analytics;
+
+public sealed class AnalyticsTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "hookline-analytics-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+    }
+
+    private string[] Lines => File.ReadAllLines(Path.Combine(_dir, Sink.FileName));
+
+    [Fact]
+    public void Events_are_appended_as_json_lines_with_time_session_event_and_fields()
+    {
+        var clock = new ManualClock(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
+        using (var analytics = new Sink(_dir, clock))
+        {
+            analytics.GameStarted("3");
+            clock.Advance(1.5);
+            analytics.GameFinished(true, 1200, "3", new Dictionary<string, object> { ["coins"] = 900, ["mode"] = "knife", ["ratio"] = 0.5 });
+        }
+        using (var second = new Sink(_dir, clock))
+        {
+            second.GameStarted("4");
+        }
+
+        var lines = Lines.Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        Assert.Equal(3, lines.Length);
+        Assert.Equal("2026-03-01T12:00:00.000Z", lines[0].GetProperty("time").GetString());
+        Assert.Equal("GameStarted", lines[0].GetProperty("event").GetString());
+        Assert.Equal("3", lines[0].GetProperty("fields").GetProperty("level").GetString());
+        var finished = lines[1].GetProperty("fields");
+        Assert.Equal("2026-03-01T12:00:01.500Z", lines[1].GetProperty("time").GetString());
+        Assert.True(finished.GetProperty("completed").GetBoolean());
+        Assert.Equal(1200, finished.GetProperty("score").GetInt32());
+        Assert.Equal(900, finished.GetProperty("extra").GetProperty("coins").GetInt32());
+        Assert.Equal("knife", finished.GetProperty("extra").GetProperty("mode").GetString());
+        // One run shares a session id; the next run gets another, random one.
+        var session = lines[0].GetProperty("session").GetString()!;
+        Assert.Equal(32, session.Length);
+        Assert.Equal(session, lines[1].GetProperty("session").GetString());
+        Assert.NotEqual(session, lines[2].GetProperty("session").GetString());
+    }
+
+    [Fact]
+    public void Flush_waits_for_the_writer_and_a_disabled_service_writes_nothing()
+    {
+        using var analytics = new Sink(_dir, new ManualClock());
+        for (var i = 0; i < 200; i++)
+        {
+            analytics.GameStarted(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Assert.True(analytics.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Equal(200, Lines.Length);
+
+        using var game = Headless.Create(dataPath: Path.Combine(_dir, "off"));
+        var off = Sink.Install(game, ["--no-analytics"]);
+        off.GameStarted("1");
+        Assert.Same(off, game.GetService<Sink>());
+        Assert.False(off.Enabled);
+        Assert.False(File.Exists(Path.Combine(_dir, "off", Sink.FileName)));
+    }
+
+    [Fact]
+    public void An_unwritable_data_folder_drops_events_without_failing_the_caller()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "blocked"), "a file where the folder should be");
+        using var game = Headless.Create(dataPath: Path.Combine(_dir, "blocked"));
+        using var analytics = Sink.Install(game, []);
+
+        analytics.GameStarted("1");
+        analytics.GameFinished(false, 0, "1");
+
+        Assert.True(analytics.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Contains(game.Log.Entries, e => e.Message.StartsWith("Analytics: cannot write", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Hookline.Engine.Physics;
+using Hookline.Engine.Rendering;
+
+namespace Hookline.Engine.Tests.Rendering;
+
+public class RenderingModelTests
+{
+    [Fact]
+    public void Colouring_one_renderers_material_leaves_the_asset_and_other_renderers_alone()
+    {
+        var game = Headless.Create();
+        game.Start();
+        var shared = new Material("Block") { Color = Color.Gray };
+        var template = game.CreateTemplate("Block");
+        template.AddComponent<MeshRenderer>().SharedMaterial = shared;
+        var a = game.Instantiate(template).GetComponent<MeshRenderer>()!;
+        var b = game.Instantiate(template).GetComponent<MeshRenderer>()!;
+
+        a.Material.Color = Color.Red;
+        a.Material.SetColor("_Color", Color.Green);
+        Assert.Same(a.Material, a.Material);
+        Assert.Equal(Color.Green, a.Material.GetColor(Material.ColorProperty));
+        Assert.Equal(Color.Gray, shared.Color);
+        Assert.Equal(Color.Gray, b.SharedMaterial!.Color);
+        Assert.Same(shared, b.SharedMaterial);
+
+        // A clone of a coloured object starts from the colour it saw, with its own instance again.
+        var c = game.Instantiate(a.GameObject).GetComponent<MeshRenderer>()!;
+        c.Material.Color = Color.Blue;
+        Assert.Equal(Color.Green, a.Material.Color);
+    }
+
+    [Fact]
+    public void A_picture_of_cloned_cubes_is_one_instanced_batch_with_a_colour_each()
+    {
+        var game = Headless.Create();
+        game.Start();
+        var cube = game.CreateTemplate("Pixel");
+        cube.AddComponent<MeshFilter>().Mesh = BuiltinMeshes.Of(game).Cube;
+        cube.AddComponent<MeshRenderer>().SharedMaterial = new Material("Pixel");
+        var picture = game.CreateObject("Picture");
+        for (var i = 0; i < 32 * 32; i++)
+        {
+            var pixel = game.Instantiate(cube, new Vector3(i % 32, i / 32, 0), Quaternion.Identity, picture.Transform);
+            pixel.GetComponent<MeshRenderer>()!.Material.Color = new Color(i / 1024f, 0, 0);
+        }
+        var ghost = game.Instantiate(cube);
+        ghost.GetComponent<MeshRenderer>()!.Material.Color = new Color(1, 1, 1, 0.5f);
+        var hidden = game.Instantiate(cube);
+        hidden.SetActive(false);
+        var ball = game.CreateObject("Ball");
+        ball.AddComponent<MeshFilter>().Mesh = BuiltinMeshes.Of(game).Sphere;
+        ball.AddComponent<MeshRenderer>();
+
+        var list = new RenderList();
+        list.Build(game);
+        Assert.Equal(2, list.Batches.Count);
+        var pixels = list.Batches.Single(b => b.Mesh == BuiltinMeshes.Of(game).Cube);
+        Assert.Equal(1024, pixels.Count);
+        Assert.Equal(new Color(1023 / 1024f, 0, 0), pixels.Colors[1023]);
+        Assert.Equal(new Vector3(31, 31, 0), pixels.Worlds[1023].Translation);
+        Assert.Single(list.Transparent);
+        // The hidden cube is not drawn, but its mesh stays in use (on the GPU).
+        Assert.Contains(BuiltinMeshes.Of(game).Cube, list.MeshesInUse);
+    }
+
+    [Fact]
+    public void A_destroyed_objects_run_time_mesh_is_no_longer_in_use()
+    {
+        var game = Headless.Create();
+        game.Start();
+        var piece = game.CreateObject("Piece");
+        var mesh = BuiltinMeshes.Of(game).Cube.Clone();
+        piece.AddComponent<MeshFilter>().Mesh = mesh;
+        piece.AddComponent<MeshRenderer>();
+        var list = new RenderList();
+        list.Build(game);
+        Assert.Contains(mesh, list.MeshesInUse);
+        piece.SetActive(false);
+        list.Build(game);
+        Assert.Contains(mesh, list.MeshesInUse);
+        game.Destroy(piece);
+        list.Build(game);
+        Assert.DoesNotContain(mesh, list.MeshesInUse);
+    }
+
+    [Fact]
+    public void The_render_list_sees_through_the_camera_main_would_pick()
+    {
+        var game = Headless.Create();
+        game.Start();
+        var first = game.CreateObject("First").AddComponent<Camera>();
+        var tagged = game.CreateObject("Tagged");
+        tagged.Tag = "MainCamera";
+        var main = tagged.AddComponent<Camera>();
+        var list = new RenderList();
+        list.Build(game);
+        Assert.Same(main, list.Camera);
+        Assert.Same(Camera.Main(game), list.Camera);
+        tagged.SetActive(false);
+        list.Build(game);
+        Assert.Same(first, list.Camera);
+    }
+
+    [Fact]
+    public void Interpolating_bodies_and_their_children_are_drawn_between_their_last_two_steps()
+    {
+        var game = Headless.Create();
+        game.Start();
+        var ball = game.CreateObject("Ball");
+        ball.Transform.Position = new Vector3(0, 10, 0);
+        ball.AddComponent<MeshFilter>().Mesh = BuiltinMeshes.Of(game).Sphere;
+        ball.AddComponent<MeshRenderer>();
+        ball.AddComponent<SphereCollider>();
+        var body = ball.AddComponent<Rigidbody>();
+        body.Interpolation = RigidbodyInterpolation.Interpolate;
+        var marker = game.CreateObject("Marker", ball.Transform);
+        marker.Transform.LocalPosition = new Vector3(0, 1, 0);
+        marker.AddComponent<MeshFilter>().Mesh = BuiltinMeshes.Of(game).Cube;
+        marker.AddComponent<MeshRenderer>();
+        game.RunFrames(30);
+
+        var list = new RenderList();
+        foreach (var alpha in new[] { 0f, 0.5f, 1f })
+        {
+            list.Build(game, alpha);
+            var expected = body.GetInterpolatedPose(alpha).Position;
+            Assert.Equal(expected, Drawn(list, BuiltinMeshes.Of(game).Sphere));
+            Assert.Equal(expected + Vector3.UnitY, Drawn(list, BuiltinMeshes.Of(game).Cube), new Vector3Tolerance(1e-4f));
+        }
+        list.Build(game, 0f);
+        var before = Drawn(list, BuiltinMeshes.Of(game).Sphere);
+        list.Build(game, 1f);
+        Assert.True(Drawn(list, BuiltinMeshes.Of(game).Sphere).Y < before.Y); // falling
+    }
+
+    private static Vector3 Drawn(RenderList list, Hookline.Engine.Geometry.Mesh mesh) => list.Batches.Single(b => b.Mesh == mesh).Worlds[0].Translation;
+
+    private sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
+    [Fact]
+    public void Built_in_meshes_are_shared_per_game_and_unknown_names_are_refused()
+    {
+        var a = Headless.Create();
+        var b = Headless.Create();
+        Assert.Same(BuiltinMeshes.Of(a).Get("cube"), BuiltinMeshes.Of(a).Cube);
+        Assert.NotSame(BuiltinMeshes.Of(a).Cube, BuiltinMeshes.Of(b).Cube);
+        var e = Assert.Throws<ArgumentException>(() => BuiltinMeshes.Of(a).Get("Torus"));
+        Assert.Contains("'Torus'", e.Message);
+    }
+}

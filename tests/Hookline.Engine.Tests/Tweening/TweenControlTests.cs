@@ -1,0 +1,184 @@
+using System.Numerics;
+using Hookline.Engine.Logging;
+using Hookline.Engine.Tweening;
+
+namespace Hookline.Engine.Tests.Tweening;
+
+/// <summary>Killing, pausing, failing callbacks and the cost of a step.</summary>
+public class TweenControlTests
+{
+    private const float Step = 0.25f;
+
+    [Fact]
+    public void Kill_stops_where_the_tween_is_without_completing()
+    {
+        var game = Headless.Create(frameTime: Step);
+        var t = game.CreateObject("mover").Transform;
+        var completions = 0;
+        var tween = t.DoMoveX(4f, 1f).SetEase(Ease.Linear).OnComplete(() => completions++);
+
+        game.RunFrame();
+        tween.Kill();
+        game.RunFrames(4);
+
+        Assert.Equal(1f, t.Position.X);
+        Assert.Equal(0, completions);
+        Assert.False(tween.IsActive);
+        Assert.False(tween.IsComplete);
+    }
+
+    [Theory]
+    [InlineData(1, 0f, 8f, 1)] // finite: the end of the last pass, completion runs
+    [InlineData(3, 0f, 24f, 1)]
+    [InlineData(-1, 0f, 16f, 0)] // endless: the end of the current (second) pass, no completion
+    [InlineData(1, 10f, 8f, 1)] // still in its delay: the start is read at once, then the end is set
+    public void Kill_with_complete_jumps_to_the_end(int loops, float delay, float expectedX, int expectedCompletions)
+    {
+        var game = Headless.Create(frameTime: Step);
+        var t = game.CreateObject("mover").Transform;
+        var completions = 0;
+        var tween = t.DoMoveX(8f, 1f).SetLoops(loops, LoopType.Incremental).SetDelay(delay).OnComplete(() => completions++);
+
+        game.RunFrames(5);
+        tween.Kill(complete: true);
+        tween.Kill(complete: true);
+        game.RunFrames(4);
+
+        Assert.Equal(expectedX, t.Position.X);
+        Assert.Equal(expectedCompletions, completions);
+        Assert.False(tween.IsActive);
+    }
+
+    [Fact]
+    public void Killing_by_target_leaves_other_tweens_alone()
+    {
+        var game = Headless.Create(frameTime: Step);
+        var a = game.CreateObject("a").Transform;
+        var b = game.CreateObject("b").Transform;
+        a.DoMoveX(4f, 1f);
+        a.DoScale(2f, 1f);
+        b.DoMoveX(4f, 1f);
+
+        Assert.Equal(2, a.DoKill());
+        game.RunFrames(4);
+
+        Assert.Equal(Vector3.Zero, a.Position);
+        Assert.Equal(Vector3.One, a.LocalScale);
+        Assert.Equal(4f, b.Position.X);
+    }
+
+    [Fact]
+    public void Kill_all_with_complete_does_not_chase_tweens_made_by_completions()
+    {
+        var game = Headless.Create();
+        var system = game.GetTweens();
+        var made = 0;
+        void Chain() => Tweens.Float(game, 0, 1, 1, _ => { }).OnComplete(() => { made++; Chain(); });
+        Chain();
+
+        Assert.Equal(1, system.KillAll(complete: true));
+        Assert.Equal(1, made);
+        Assert.Equal(1, system.ActiveCount);
+    }
+
+    [Fact]
+    public void Pause_holds_the_value_and_the_clock()
+    {
+        var game = Headless.Create();
+        var system = game.GetTweens();
+        var values = new List<float>();
+        var tween = Tweens.Float(game, 0, 1, 1, values.Add).SetEase(Ease.Linear);
+
+        system.Update(Step);
+        tween.Pause();
+        system.Update(Step);
+        Assert.False(tween.IsPlaying);
+        Assert.True(tween.IsActive);
+        tween.Play();
+        system.Update(Step);
+
+        Assert.Equal([0.25f, 0.5f], values);
+    }
+
+    [Fact]
+    public void Failing_callbacks_are_logged_and_the_frame_goes_on()
+    {
+        var game = Headless.Create(frameTime: Step);
+        var t = game.CreateObject("mover").Transform;
+        var completions = 0;
+        t.DoMoveX(4f, 1f).OnUpdate(() => throw new InvalidOperationException("update boom"))
+            .OnComplete(() => throw new InvalidOperationException("complete boom"));
+        Tweens.Float(game, 0, 1, 1, _ => throw new InvalidOperationException("value boom"));
+        var bystander = Tweens.Float(game, 0, 1, 1, _ => { }).OnComplete(() => completions++);
+        var lateUpdates = 0;
+        game.CreateObject("late").AddComponent<LateCounter>().OnLate = () => lateUpdates++;
+
+        game.RunFrames(4);
+
+        Assert.Equal(4f, t.Position.X); // the tween itself went on to its end
+        Assert.Equal(1, completions);
+        Assert.Equal(4, lateUpdates);
+        var errors = game.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Equal(4, errors.Count(m => m.Contains("update boom", StringComparison.Ordinal)));
+        Assert.Equal(4, errors.Count(m => m.Contains("value boom", StringComparison.Ordinal)));
+        Assert.Single(errors, m => m.Contains("complete boom", StringComparison.Ordinal));
+        Assert.False(bystander.IsActive);
+    }
+
+    [Fact]
+    public void Every_game_has_its_own_tween_system()
+    {
+        var a = Headless.Create();
+        var b = Headless.Create();
+        Assert.IsType<TweenSystem>(a.Tweens);
+        Assert.Same(a.Tweens, a.GetTweens());
+        Assert.NotSame(a.GetTweens(), b.GetTweens());
+
+        Tweens.Float(a, 0, 1, 1, _ => { });
+        Assert.Equal(0, b.GetTweens().ActiveCount);
+    }
+
+    [Fact]
+    public void Steps_of_running_tweens_allocate_nothing()
+    {
+        var game = Headless.Create();
+        var system = game.GetTweens();
+        var sink = 0f;
+        for (var i = 0; i < 20; i++)
+        {
+            var t = game.CreateObject("o" + i).Transform;
+            t.DoMove(new(i, 1, 2), 1f).SetLoops(-1, LoopType.Yoyo);
+            t.DoRotate(new(0, 90, 0), 1f).SetLoops(-1, LoopType.Incremental).SetEase(Ease.InOutElastic);
+            t.DoRotate(new(0, 400, 0), 1f, RotateMode.FastBeyond360).SetLoops(-1);
+            t.DoScale(2f, 1f).SetLoops(-1).OnUpdate(() => sink++);
+            Tweens.Float(game, 0, 1, 1, v => sink += v).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.OutBounce);
+        }
+        for (var i = 0; i < 10; i++)
+        {
+            system.Update(1f / 60);
+        }
+
+        // The runtime itself may allocate once on this thread (a method moving to its optimised tier);
+        // a real per-step allocation shows in every attempt, so the best of three must be zero.
+        var allocated = long.MaxValue;
+        for (var attempt = 0; attempt < 3 && allocated != 0; attempt++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 200; i++)
+            {
+                system.Update(1f / 60);
+            }
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.True(sink > 0);
+    }
+
+    private sealed class LateCounter : Behaviour
+    {
+        public Action? OnLate;
+
+        protected internal override void LateUpdate() => OnLate?.Invoke();
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Hookline.Engine.UI;
+
+namespace Hookline.Engine.Tests.UI;
+
+public class LayoutTests
+{
+    // Design resolution 1080×1920 fitted to the window: landscape 1280×720 scales by 0.375 and widens
+    // the canvas to 3413.3 units; a portrait window of the design's own size scales by 1.
+    [Theory]
+    [InlineData(1280, 720, 0.375f, 3413.333f, 1920f)]
+    [InlineData(1080, 1920, 1f, 1080f, 1920f)]
+    [InlineData(540, 1920, 0.5f, 1080f, 3840f)]
+    public void Canvas_fits_the_reference_resolution_into_the_window(float w, float h, float scale, float cw, float ch)
+    {
+        var ui = new UiFixture(w, h);
+        ui.Events.Layout();
+        Assert.Equal(scale, ui.Canvas.ScaleFactor, 4);
+        Assert.Equal(cw, ui.Canvas.Size.X, 1);
+        Assert.Equal(ch, ui.Canvas.Size.Y, 1);
+        Assert.Equal(new Vector3(cw / 2, ch / 2, 0), ui.Canvas.Transform.Position, new Vector3Comparer(0.01f));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 1920)]
+    public void Corner_anchored_button_keeps_its_margin_and_is_hit_where_it_is_drawn(float w, float h)
+    {
+        var ui = new UiFixture(w, h);
+        var button = ui.Button("Settings", anchor: Vector2.One, pivot: Vector2.One, size: new Vector2(200, 100), position: new Vector2(-20, -20));
+        ui.Events.Layout();
+        var size = ui.Canvas.Size;
+        var rt = button.GetComponent<RectTransform>()!;
+        var corners = rt.GetWorldCorners();
+        Assert.Equal(new Vector3(size.X - 220, size.Y - 120, 0), corners[0], new Vector3Comparer(0.01f));
+        Assert.Equal(new Vector3(size.X - 20, size.Y - 20, 0), corners[2], new Vector3Comparer(0.01f));
+        Assert.Equal(new Vector2(-20, -20), rt.AnchoredPosition, new Vector2Comparer(0.01f));
+
+        Assert.Same(button.GameObject, ui.Events.Raycast(ui.Screen(new Vector2(size.X - 120, size.Y - 70))));
+        Assert.Same(button.GameObject, ui.Events.Raycast(ui.Screen(new Vector2(size.X - 219, size.Y - 21))));
+        Assert.Null(ui.Events.Raycast(ui.Screen(new Vector2(size.X - 225, size.Y - 70))));
+        Assert.Null(ui.Events.Raycast(ui.Screen(new Vector2(size.X - 120, size.Y - 10))));
+    }
+
+    [Fact]
+    public void Resizing_the_window_keeps_anchored_positions_and_stretched_sizes()
+    {
+        var ui = new UiFixture(1280, 720);
+        var panel = ui.Element("Panel");
+        panel.Stretch();
+        var label = ui.Element("Label", panel.Transform, anchor: new Vector2(0, 1), pivot: new Vector2(0, 1), position: new Vector2(30, -40));
+        ui.Events.Layout();
+        Assert.Equal(ui.Canvas.Size, panel.Size);
+
+        ui.Events.ScreenSize = new Vector2(1080, 1920);
+        ui.Events.Layout();
+        Assert.Equal(new Vector2(1080, 1920), panel.Size, new Vector2Comparer(0.01f));
+        Assert.Equal(new Vector2(30, -40), label.AnchoredPosition, new Vector2Comparer(0.01f));
+        Assert.Equal(new Vector3(30, 1880, 0), label.Transform.Position, new Vector3Comparer(0.01f));
+    }
+
+    [Fact]
+    public void World_position_of_a_ui_object_is_its_place_in_canvas_units_both_ways()
+    {
+        var ui = new UiFixture(1080, 1920);
+        var counter = ui.Element("Counter", position: new Vector2(100, 50));
+        ui.Events.Layout();
+        Assert.Equal(new Vector3(640, 1010, 0), counter.Transform.Position, new Vector3Comparer(0.01f));
+
+        // Something moved by its world position (a coin in flight) is hit where it went, and layout keeps it there.
+        var coin = ui.Button("Coin", size: new Vector2(40, 40));
+        coin.Transform.Position = new Vector3(200, 300, 0);
+        ui.Events.Layout();
+        ui.Events.Layout();
+        Assert.Equal(new Vector3(200, 300, 0), coin.Transform.Position, new Vector3Comparer(0.01f));
+        Assert.Same(coin.GameObject, ui.Events.Raycast(ui.Screen(new Vector2(210, 290))));
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_position_and_a_scaled_parent_scales_hit_area()
+    {
+        var ui = new UiFixture(1080, 1920);
+        var left = ui.Element("Left", anchor: new Vector2(0, 0.5f), position: new Vector2(200, 0), size: new Vector2(300, 300));
+        var right = ui.Element("Right", anchor: new Vector2(1, 0.5f), position: new Vector2(-200, 0), size: new Vector2(300, 300));
+        var item = ui.Button("Item", left.Transform, size: new Vector2(100, 100));
+        ui.Events.Layout();
+        var before = item.Transform.Position;
+        item.Transform.SetParent(right.Transform);
+        ui.Events.Layout();
+        Assert.Equal(before, item.Transform.Position, new Vector3Comparer(0.01f));
+
+        right.Transform.LocalScale = new Vector3(2, 2, 1);
+        ui.Events.Layout();
+        var centre = new Vector2(item.Transform.Position.X, item.Transform.Position.Y);
+        Assert.Same(item.GameObject, ui.Events.Raycast(ui.Screen(centre + new Vector2(0, 90))));
+    }
+
+    [Fact]
+    public void Later_siblings_and_higher_sorting_orders_draw_on_top_and_are_hit_first()
+    {
+        var ui = new UiFixture(1080, 1920);
+        var under = ui.Button("Under");
+        var over = ui.Button("Over");
+        var overlay = ui.Game.CreateObject("Overlay").AddComponent<Canvas>();
+        overlay.SortingOrder = 5;
+        overlay.ReferenceResolution = new Vector2(1080, 1920);
+        var top = ui.Button("Top", overlay.Transform);
+        top.Transform.SetAsFirstSibling();
+        ui.Events.Layout();
+        Assert.Equal(["Under", "Over", "Top"], ui.Events.DrawItems.Select(d => d.Graphic.Name));
+        Assert.Same(top.GameObject, ui.Events.Raycast(ui.Screen(new Vector2(540, 960))));
+
+        top.GameObject.SetActive(false);
+        ui.Events.Layout();
+        Assert.Same(over.GameObject, ui.Events.Raycast(ui.Screen(new Vector2(540, 960))));
+        over.Transform.SetAsFirstSibling();
+        ui.Events.Layout();
+        Assert.Same(under.GameObject, ui.Events.Raycast(ui.Screen(new Vector2(540, 960))));
+    }
+}
+
+internal sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
+{
+    public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+
+    public int GetHashCode(Vector2 v) => 0;
+}
+
+internal sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+    public int GetHashCode(Vector3 v) => 0;
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Hookline.Engine.Input;
+using Hookline.Engine.UI;
+
+namespace Hookline.Engine.Tests.UI;
+
+/// <summary>A started headless game with an event system and one canvas designed for 1080×1920.</summary>
+internal sealed class UiFixture
+{
+    public UiFixture(float width = 1280, float height = 720)
+    {
+        Game = Headless.Create(Input);
+        Game.Start();
+        Events = EventSystem.Install(Game);
+        Events.ScreenSize = new Vector2(width, height);
+        Canvas = Game.CreateObject("Canvas").AddComponent<Canvas>();
+        Canvas.ReferenceResolution = new Vector2(1080, 1920);
+        Touches = Game.CreateObject("Gameplay").AddComponent<TouchRecorder>();
+    }
+
+    public ScriptedInput Input { get; } = new();
+
+    public Game Game { get; }
+
+    public EventSystem Events { get; }
+
+    public Canvas Canvas { get; }
+
+    public TouchRecorder Touches { get; }
+
+    public RectTransform Element(string name, Transform? parent = null, Vector2? anchor = null, Vector2? pivot = null,
+        Vector2? size = null, Vector2? position = null)
+    {
+        var go = Game.CreateObject(name, parent ?? Canvas.Transform);
+        var rt = go.AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = anchor ?? new Vector2(0.5f, 0.5f);
+        rt.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = size ?? new Vector2(100, 100);
+        rt.AnchoredPosition = position ?? Vector2.Zero;
+        return rt;
+    }
+
+    public Button Button(string name, Transform? parent = null, Vector2? anchor = null, Vector2? pivot = null, Vector2? size = null, Vector2? position = null)
+    {
+        var rt = Element(name, parent, anchor, pivot, size, position);
+        rt.GameObject.AddComponent<Image>();
+        return rt.GameObject.AddComponent<Button>();
+    }
+
+    /// <summary>A press at <paramref name="down"/> on the next frame and a release at <paramref name="up"/> on the one after.</summary>
+    public void Tap(Vector2 down, Vector2? up = null)
+    {
+        Input.Position = down;
+        Input.Press(Game.Time.FrameCount);
+        Game.RunFrame();
+        Input.Position = up ?? down;
+        Input.Release(Game.Time.FrameCount);
+        Game.RunFrame();
+    }
+
+    /// <summary>Window pixel position of a canvas point.</summary>
+    public Vector2 Screen(Vector2 canvasPoint) => Canvas.CanvasToScreen(canvasPoint, Events.ScreenSize);
+
+    public Vector2 Screen(Vector3 canvasPoint) => Screen(new Vector2(canvasPoint.X, canvasPoint.Y));
+}
+
+/// <summary>Gameplay's view of the touch: what every-frame code reads.</summary>
+internal sealed class TouchRecorder : Behaviour
+{
+    public int Downs { get; private set; }
+
+    public int Ups { get; private set; }
+
+    public int HeldFrames { get; private set; }
+
+    protected internal override void Update()
+    {
+        Downs += Game.Input.TouchDown ? 1 : 0;
+        Ups += Game.Input.TouchUp ? 1 : 0;
+        HeldFrames += Game.Input.TouchHeld ? 1 : 0;
+    }
+}

@@ -1,0 +1,236 @@
+using System.Globalization;
+using System.Text.Json;
+using AppCore.Menu;
+using AppCore.Scene;
+using Hookline.Engine;
+using Hookline.Engine.Analytics;
+using Hookline.Engine.Audio;
+using Hookline.Engine.Content;
+using Hookline.Engine.Input;
+using Hookline.Engine.Logging;
+using Hookline.Engine.UI;
+using Hookline.Flow;
+using Hookline.UI;
+
+namespace Hookline.Tests.AppCore;
+
+/// <summary>
+/// The whole game from content/, headless with real physics, driven the way a player would: button
+/// clicks on the start scene's pages and scripted touches in the level. Touch scripts count frames
+/// from the click on PLAY: "r10" releases on frame 10, "p17" presses on frame 17.
+/// </summary>
+public sealed class EndToEndTests : SingletonTest, IDisposable
+{
+    private const string WinningSwing = "r10,p17,r116,p127,r204,p217,r289,p303,r374,p388,r459,p474,r546,p560";
+    private const string DropIntoTheKillZone = "r10";
+
+    private static readonly ComponentRegistry Registry = ComponentRegistry.FromAssemblies(typeof(Game).Assembly, GameAssembly.Assembly);
+
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "hookline-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly ScriptedInput _input = new();
+    private readonly Game _game;
+    private readonly List<(string Scene, long Frame)> _loads = [];
+
+    public EndToEndTests()
+    {
+        var content = ContentDirectory();
+        var settings = ContentLoader.ReadProjectSettings(content);
+        Assert.True(settings.Ok, settings.Describe());
+        var loader = new ContentLoader(content, Registry, settings.Value);
+        var build = loader.LoadBuild();
+        Assert.True(build.Ok, string.Join(Environment.NewLine, build.Errors));
+
+        Directory.CreateDirectory(_data);
+        _game = Headless.Create(_input, _data, settings: loader.Settings);
+        _game.Scenes.SetBuildList(build.Scenes);
+        _game.Scenes.SceneLoaded += s => _loads.Add((s.Name, _game.Time.FrameCount));
+        _analytics = Analytics.Install(_game, []);
+    }
+
+    private readonly Analytics _analytics;
+
+    /// <summary>The analytics file's events as (event, level, completed, score).</summary>
+    private List<(string Event, string Level, bool? Completed, int? Score)> AnalyticsEvents()
+    {
+        Assert.True(_analytics.Flush(TimeSpan.FromSeconds(10)));
+        var events = new List<(string, string, bool?, int?)>();
+        foreach (var line in File.ReadAllLines(Path.Combine(_data, Analytics.FileName)))
+        {
+            using var doc = JsonDocument.Parse(line);
+            var fields = doc.RootElement.GetProperty("fields");
+            events.Add((doc.RootElement.GetProperty("event").GetString()!, fields.GetProperty("level").GetString()!,
+                fields.TryGetProperty("completed", out var c) ? c.GetBoolean() : null,
+                fields.TryGetProperty("score", out var sc) ? sc.GetInt32() : null));
+        }
+        return events;
+    }
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        try
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private int LevelCount => _game.Scenes.SceneCountInBuildSettings - 1;
+
+    private PageController Pages => PageController.instance!;
+
+    private Page Loading => Page("Loading");
+
+    private Page Page(string name) => Ui(name).GetComponent<Page>()!;
+
+    /// <summary>An object under the kept-alive canvas, by its path below it.</summary>
+    private GameObject Ui(string path)
+    {
+        var t = Pages.Transform;
+        foreach (var part in path.Split('/'))
+        {
+            t = t.Children.Single(c => c.Name == part);
+        }
+        return t.GameObject;
+    }
+
+    private void Click(string path)
+    {
+        var button = Ui(path).GetComponent<Button>()!;
+        Assert.True(button.IsActiveAndEnabled, $"{path} is not on screen");
+        button.Click();
+    }
+
+    private void Touches(string script)
+    {
+        var start = _game.Time.FrameCount;
+        foreach (var step in script.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var frame = start + long.Parse(step[1..], CultureInfo.InvariantCulture);
+            if (step[0] == 'p')
+            {
+                _input.Press(frame);
+            }
+            else
+            {
+                _input.Release(frame);
+            }
+        }
+    }
+
+    private void RunUntil(Func<bool> condition, int maxFrames, string what)
+        => Assert.True(_game.RunUntil(condition, maxFrames), $"{what} did not happen within {maxFrames} frames");
+
+    /// <summary>
+    /// Waits for a load behind the loading page to finish: the scene arrives while the page is up, the
+    /// page stays on for a full second of real time after it, and then leaves.
+    /// </summary>
+    private void AwaitLoadBehindTheLoadingPage(int buildIndex)
+    {
+        var loadsBefore = _loads.Count;
+        RunUntil(() => _loads.Count > loadsBefore, 120, "the scene load");
+        Assert.Equal(buildIndex, _game.Scenes.ActiveScene.BuildIndex);
+        Assert.True(Loading.isOn);
+        var loadedAt = _game.Clock.Seconds;
+
+        RunUntil(() => Loading.targetState == global::AppCore.Menu.Page.FLAG_OFF, 120, "the loading page's exit");
+        var held = _game.Clock.Seconds - loadedAt;
+        Assert.InRange(held, 1.0 - 1e-9, 1.0 + 1.5 / 60);
+
+        RunUntil(() => !Loading.GameObject.ActiveSelf, 60, "the loading page going away");
+        Assert.False(SceneController.instance!.SceneIsLoading);
+    }
+
+    private string[] PlayedClips()
+        => [.. _game.GetService<HeadlessAudio>()!.Events.Where(e => e.Kind == AudioEventKind.Play).Select(e => Path.GetFileNameWithoutExtension(e.Clip))];
+
+    private string LevelLabel => Ui("Menu/Level").GetComponent<Text>()!.Value;
+
+    [Fact]
+    public void Launch_play_win_collect_and_continue_to_the_next_level()
+    {
+        _game.Start();
+        AwaitLoadBehindTheLoadingPage(1);
+        Assert.True(Pages.PageIsOn(PageType.MainMenuPage));
+        Assert.Equal("LEVEL 1", LevelLabel);
+
+        Click("Menu/Play");
+        Touches(WinningSwing);
+        Assert.True(Pages.PageIsOn(PageType.PlayPage));
+        Assert.False(Pages.PageIsOn(PageType.MainMenuPage));
+
+        RunUntil(() => Pages.PageIsOn(PageType.WiningPage), 1800, "the win");
+        var win = Page("Win").GetComponent<WinPage>()!;
+        Assert.InRange(win.CollectedCoins, 839, 1091);
+        Assert.Equal(win.CollectedCoins, CoinsManager.coins);
+        Assert.Equal(win.CollectedCoins.ToString(CultureInfo.InvariantCulture), Ui("Win/Reward/Won").GetComponent<Text>()!.Value);
+        Assert.True(LevelCount >= 2, "the build needs a second level to continue to");
+        const int next = 2;
+        Assert.Equal(next, GameController.instance!.NextLevel);
+
+        // The page's scene bindings: the coin burst flies, the fanfare and the coins sound play.
+        var burst = Ui("Coin Burst").Transform.Children.Select(c => c.GameObject).ToArray();
+        Assert.Equal(12, burst.Length);
+        Assert.All(burst, c => Assert.True(c.ActiveSelf));
+        _game.RunFrames(90);
+        Assert.All(burst, c => Assert.False(c.ActiveSelf));
+        Assert.Equal(["click", "park", "levelup", "coins"], PlayedClips());
+
+        Click("Win/Continue");
+        Assert.True(Pages.PageIsOn(PageType.MainMenuPage));
+        Assert.False(Pages.PageIsOn(PageType.WiningPage));
+        AwaitLoadBehindTheLoadingPage(next);
+
+        Assert.Equal("LEVEL 2", LevelLabel);
+        _game.RunFrame(); // preferences reach the disk at the end of a frame
+        var prefs = File.ReadAllText(Path.Combine(_data, "prefs.json"));
+        Assert.Contains($"\"nextLevel\": {next}", prefs, StringComparison.Ordinal);
+        Assert.Contains("\"levelUi\": 2", prefs, StringComparison.Ordinal);
+        Assert.Contains($"\"coins\": {win.CollectedCoins}", prefs, StringComparison.Ordinal);
+        Assert.Equal([("GameStarted", "1", null, null), ("GameFinished", next.ToString(CultureInfo.InvariantCulture), true, win.CollectedCoins)], AnalyticsEvents());
+        Assert.DoesNotContain(_game.Log.Entries, e => e.Level != LogLevel.Debug);
+    }
+
+    [Fact]
+    public void A_lost_level_is_retried_from_the_main_menu_and_is_the_same_level()
+    {
+        _game.Start();
+        AwaitLoadBehindTheLoadingPage(1);
+
+        Click("Menu/Play");
+        Touches(DropIntoTheKillZone);
+        RunUntil(() => Pages.PageIsOn(PageType.LosePage), 1800, "the loss");
+        Assert.False(_game.Prefs.HasKey(Key.NextLevel));
+        _game.RunFrame();
+        Assert.Equal(["click", "park", "crash"], PlayedClips());
+
+        Click("Lose/Retry");
+        Assert.True(Pages.PageIsOn(PageType.MainMenuPage));
+        AwaitLoadBehindTheLoadingPage(1);
+        Assert.False(Ui("Lose").ActiveSelf);
+        Assert.Equal("LEVEL 1", LevelLabel);
+        Assert.Equal(0, CoinsManager.coins);
+
+        // The same level plays again from the start and can now be won.
+        Click("Menu/Play");
+        Touches(WinningSwing);
+        RunUntil(() => Pages.PageIsOn(PageType.WiningPage), 1800, "the win after the retry");
+        Assert.Equal([("GameStarted", "1", null, null), ("GameStarted", "1", null, null)], AnalyticsEvents());
+        Assert.DoesNotContain(_game.Log.Entries, e => e.Level != LogLevel.Debug);
+    }
+
+    private static string ContentDirectory()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content", ContentLoader.BuildFile);
+            if (File.Exists(candidate))
+            {
+                return Path.GetDirectoryName(candidate)!;
+            }
+        }
+        throw new DirectoryNotFoundException("content/build.json not found above " + AppContext.BaseDirectory);
+    }
+}

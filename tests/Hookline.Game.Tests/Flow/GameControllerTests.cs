@@ -1,0 +1,167 @@
+using AppCore.Menu;
+using Hookline.Engine;
+using Hookline.Flow;
+using Hookline.Tests.AppCore;
+
+namespace Hookline.Tests.Flow;
+
+public class GameControllerTests : SingletonTest
+{
+    private const int OneSecond = 60;
+
+    [Fact]
+    public void On_first_launch_play_starts_at_level_1_and_the_event_carries_the_text_1()
+    {
+        var rig = new LevelRig(recordAnalytics: true);
+        Assert.True(rig.IsOn(PageType.MainMenuPage));
+
+        rig.Controller.StartTheGame();
+
+        Assert.Equal(["1"], rig.Analytics!.Started);
+        Assert.True(rig.Swing.Active);
+        Assert.False(rig.IsOn(PageType.MainMenuPage));
+        Assert.True(rig.IsOn(PageType.PlayPage));
+        Assert.Equal(1, rig.Controller.NextLevel);
+    }
+
+    [Fact]
+    public void The_game_started_event_carries_the_build_index_not_the_shown_level()
+    {
+        var rig = new LevelRig(sceneCount: 5, levelIndex: 3, storedNext: 3, storedUi: 12, recordAnalytics: true);
+        rig.Controller.StartTheGame();
+        Assert.Equal(["3"], rig.Analytics!.Started);
+    }
+
+    [Theory]
+    [InlineData(2, 1, 1, 1, 2)]   // the only level: every win comes back to it
+    [InlineData(2, 1, 6, 1, 7)]
+    [InlineData(5, 3, 4, 4, 5)]
+    [InlineData(5, 4, 8, 1, 9)]   // the last level wraps to 1, not to the start scene
+    [InlineData(5, 9, 3, 2, 4)]   // a stored index the build does not hold plays as level 1
+    [InlineData(5, 0, 3, 2, 4)]
+    public void A_win_advances_the_level_and_wraps_while_the_shown_level_always_climbs(
+        int sceneCount, int storedNext, int storedUi, int expectedNext, int expectedUi)
+    {
+        var rig = new LevelRig(sceneCount, levelIndex: 1, storedNext, storedUi);
+        rig.Controller.StartTheGame();
+
+        rig.Controller.PlayerWin();
+        Assert.True(rig.RunUntilOn(PageType.WiningPage, OneSecond + 5));
+
+        Assert.Equal(expectedNext, rig.StoredNext);
+        Assert.Equal(expectedUi, rig.StoredUi);
+        Assert.Equal(expectedNext, rig.Controller.NextLevel);
+        Assert.False(rig.IsOn(PageType.PlayPage));
+    }
+
+    [Fact]
+    public void The_win_page_and_the_stored_counter_come_one_second_after_the_win()
+    {
+        var rig = new LevelRig(sceneCount: 4, storedNext: 1, storedUi: 1);
+        rig.Controller.StartTheGame();
+        rig.Game.Prefs.DeleteKey(Key.NextLevel);
+
+        rig.Controller.PlayerWin();
+        rig.Game.RunFrames(OneSecond - 3);
+        Assert.False(rig.IsOn(PageType.WiningPage));
+        Assert.False(rig.Game.Prefs.HasKey(Key.NextLevel));
+
+        rig.Game.RunFrames(5);
+        Assert.True(rig.IsOn(PageType.WiningPage));
+        Assert.Equal(2, rig.StoredNext);
+    }
+
+    [Fact]
+    public void Two_wins_before_the_first_wait_ends_advance_the_counter_twice()
+    {
+        var rig = new LevelRig(sceneCount: 6, levelIndex: 2, storedNext: 2, storedUi: 5);
+        rig.Controller.StartTheGame();
+
+        rig.Controller.PlayerWin();
+        rig.Game.RunFrames(10);
+        rig.Controller.PlayerWin();
+        rig.Game.RunFrames(OneSecond + 15);
+
+        Assert.Equal(4, rig.StoredNext);
+        Assert.Equal(7, rig.StoredUi);
+        Assert.True(rig.IsOn(PageType.WiningPage));
+    }
+
+    [Fact]
+    public void A_lost_level_that_is_then_won_shows_the_lose_page_and_later_the_win_page_as_well()
+    {
+        var rig = new LevelRig(sceneCount: 4, storedNext: 1, storedUi: 3);
+        rig.Controller.StartTheGame();
+
+        rig.Controller.PlayerLose();
+        Assert.True(rig.IsOn(PageType.LosePage));
+        Assert.False(rig.IsOn(PageType.PlayPage));
+        Assert.Equal(1, rig.StoredNext);
+        Assert.Equal(3, rig.StoredUi);
+
+        rig.Controller.PlayerWin();
+        Assert.True(rig.RunUntilOn(PageType.WiningPage, OneSecond + 5));
+        Assert.True(rig.IsOn(PageType.LosePage));
+        Assert.Equal(2, rig.StoredNext);
+        Assert.Equal(4, rig.StoredUi);
+    }
+
+    [Fact]
+    public void Writing_the_level_it_already_holds_still_raises_the_shown_level_and_stores_both()
+    {
+        var rig = new LevelRig(sceneCount: 4, storedNext: 2, storedUi: 2);
+        rig.Game.Prefs.DeleteKey(Key.NextLevel);
+
+        rig.Controller.NextLevel = 2;
+        rig.Controller.NextLevel = 2;
+
+        Assert.Equal(2, rig.StoredNext);
+        Assert.Equal(4, rig.StoredUi);
+    }
+
+    [Fact]
+    public void Without_a_page_controller_play_still_starts_and_a_win_still_stores_the_counter()
+    {
+        var rig = new LevelRig(sceneCount: 3, withPages: false);
+
+        rig.Controller.StartTheGame();
+        Assert.True(rig.Swing.Active);
+
+        rig.Controller.PlayerLose();
+        rig.Controller.PlayerWin();
+        rig.Game.RunFrames(OneSecond + 5);
+        Assert.Equal(2, rig.StoredNext);
+        Assert.Equal(2, rig.StoredUi);
+    }
+
+    [Fact]
+    public void A_controller_deactivated_during_the_wait_does_not_advance_the_counter()
+    {
+        var rig = new LevelRig(sceneCount: 3, storedNext: 1, storedUi: 1);
+        rig.Controller.PlayerWin();
+        rig.Game.RunFrames(20);
+
+        rig.Controller.GameObject.SetActive(false);
+        rig.Game.RunFrames(OneSecond);
+
+        Assert.Equal(1, rig.StoredNext);
+        Assert.Equal(1, rig.StoredUi);
+        Assert.False(rig.IsOn(PageType.WiningPage));
+    }
+
+    [Fact]
+    public void The_first_live_controller_is_the_instance_and_a_newcomer_takes_over_only_once_it_is_gone()
+    {
+        var rig = new LevelRig();
+        var first = rig.Controller;
+        Assert.Same(first, GameController.instance);
+
+        var second = Build.Object<GameController>(rig.Game, "Second");
+        Assert.Same(first, GameController.instance);
+
+        rig.Game.Destroy(first.GameObject);
+        var third = Build.Object<GameController>(rig.Game, "Third");
+        Assert.Same(third, GameController.instance);
+        Assert.NotSame(second, GameController.instance);
+    }
+}

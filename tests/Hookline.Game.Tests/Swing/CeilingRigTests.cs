@@ -1,0 +1,193 @@
+using System.Numerics;
+using Hookline.Engine;
+using Hookline.Engine.Input;
+using Hookline.Engine.Physics;
+using Hookline.Swing;
+using Hookline.Tests.Flow;
+
+namespace Hookline.Tests.Swing;
+
+/// <summary>
+/// The swings against a real physics world: a solid ceiling whose underside is at y = 10, a ball
+/// below it and hook templates as the levels have them.
+/// </summary>
+public class CeilingRigTests
+{
+    private const float Ceiling = 10f;
+
+    private readonly ScriptedInput _input = new();
+    private readonly Game _game;
+
+    public CeilingRigTests()
+    {
+        _game = Headless.Create(_input);
+        var ceiling = _game.CreateObject("Ceiling");
+        ceiling.Transform.Position = new Vector3(0f, Ceiling + 0.5f, 0f);
+        ceiling.AddComponent<BoxCollider>().Size = new Vector3(4f, 1f, 400f);
+    }
+
+    private Rigidbody Ball(Vector3 at)
+    {
+        var ball = _game.CreateObject("Ball");
+        ball.Transform.Position = at;
+        var body = ball.AddComponent<Rigidbody>();
+        ball.AddComponent<SphereCollider>().IsTrigger = true;
+        return body;
+    }
+
+    private Transform Rope()
+    {
+        var rope = _game.CreateObject("Rope").Transform;
+        rope.GameObject.SetActive(false);
+        return rope;
+    }
+
+    private Rigidbody HookTemplate()
+    {
+        var hook = _game.CreateTemplate("Hook").AddComponent<Rigidbody>();
+        hook.UseGravity = false;
+        hook.Mass = 0.05f;
+        hook.Constraints = RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ;
+        return hook;
+    }
+
+    [Fact]
+    public void A_shot_hooks_the_ceiling_above_the_offset_point_and_the_ball_swings_on_a_rope_of_fixed_length()
+    {
+        var ball = Ball(new Vector3(0f, 6f, 0f));
+        var rope = Rope();
+        var swing = ball.GameObject.AddComponent<SwingBall>()
+            .Set("ball", ball).Set("rope", rope).Set("connectedBodyPrefab", HookTemplate())
+            .Set("limitVelocity", 30f).Set("Zoffest", 3f);
+        swing.Active = true;
+        _input.Press(2);
+        _game.RunFrames(3);
+
+        var joint = ball.GetComponent<HingeJoint>()!;
+        var hook = joint.ConnectedBody!;
+        Assert.Equal(new Vector3(0f, Ceiling, 3f), hook.Transform.Position, new ToleranceComparer(1e-3f));
+        Assert.Equal(Quaternion.Identity, hook.Transform.Rotation);
+        var length = Vector3.Distance(ball.Transform.Position, hook.Transform.Position);
+
+        // A second later the ball has swung forward, still at the rope's length from the hook.
+        _game.RunFrames(60);
+        Assert.True(ball.Transform.Position.Z > 1f, $"the ball is at {ball.Transform.Position}");
+        Assert.Equal(length, Vector3.Distance(ball.Transform.Position, hook.Transform.Position), 0.02f);
+        Assert.Equal(Vector3.Distance(ball.Transform.Position, hook.Transform.Position) * 0.5f, rope.LocalScale.Y, 1e-4f);
+
+        // A second shot while roped is ignored; its release lets go with the speed the ball had.
+        _input.Release(_game.Time.FrameCount + 1);
+        _game.RunFrame();
+        var speed = ball.Velocity;
+        _game.RunFrame();
+        Assert.Null(ball.GetComponent<HingeJoint>());
+        Assert.False(hook.GameObject.ActiveSelf);
+        Assert.True(speed.Z > 1f);
+    }
+
+    [Fact]
+    public void A_shot_with_no_ceiling_within_300_units_makes_no_hook_and_the_ball_keeps_falling()
+    {
+        var ball = Ball(new Vector3(0f, Ceiling - 301f, 0f));
+        var swing = ball.GameObject.AddComponent<SwingBall>()
+            .Set("ball", ball).Set("rope", Rope()).Set("connectedBodyPrefab", HookTemplate())
+            .Set("limitVelocity", 30f).Set("Zoffest", 0f);
+        swing.Active = true;
+        _input.Press(2);
+        _game.RunFrames(10);
+
+        Assert.Null(ball.GetComponent<HingeJoint>());
+        Assert.DoesNotContain(_game.FindObjectsOfType<Rigidbody>(includeInactive: true), b => b.GameObject.Name == "Hook");
+        Assert.True(ball.Velocity.Y < 0f);
+    }
+
+    [Fact]
+    public void A_driven_body_turns_about_its_axis_at_no_more_than_its_limit()
+    {
+        var bar = _game.CreateObject("Bar");
+        var body = bar.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.Constraints = RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ;
+        bar.AddComponent<BoxCollider>().Size = new Vector3(1f, 6f, 1f);
+        bar.AddComponent<ConnenctedBall>().Set("body", body).Set("force", 50f).Set("axis", new Vector3(-1f, 0f, 0f)).Set("limitVelocity", 1.5f);
+
+        _game.RunFrames(60);
+
+        var w = body.AngularVelocity;
+        Assert.Equal(-1.5f, w.X, 1e-3f);
+        Assert.Equal(0f, w.Y, 1e-4f);
+        Assert.Equal(0f, w.Z, 1e-4f);
+    }
+
+    private (NophysicsSwing Swing, Rigidbody Ball, Transform Rope) Kinematic(float launchPitch)
+    {
+        var ball = Ball(new Vector3(0f, 6f, 0f));
+        ball.Constraints = RigidbodyConstraints.FreezeAll;
+        var rope = Rope();
+        var hook = _game.CreateTemplate("Rotator");
+        var holder = _game.CreateObject("Swing");
+        holder.Transform.EulerAngles = new Vector3(launchPitch, 0f, 0f);
+        var swing = holder.AddComponent<NophysicsSwing>()
+            .Set("ball", ball).Set("rope", rope).Set("connectedBodyPrefab", hook.Transform)
+            .Set("limitVelocity", 12f).Set("Zoffest", 2f);
+        return (swing, ball, rope);
+    }
+
+    [Fact]
+    public void The_kinematic_swing_freezes_the_ball_turns_it_along_the_rope_and_hangs_it_from_the_hook()
+    {
+        var (_, ball, rope) = Kinematic(0f);
+        ball.AngularVelocity = new Vector3(3f, 0f, 0f);
+        _input.Press(2);
+        _game.RunFrames(3);
+
+        var hook = _game.FindObjectsOfType<Transform>().Single(t => t.GameObject.Name == "Rotator");
+        Assert.Equal(new Vector3(0f, Ceiling, 2f), hook.Position, new ToleranceComparer(1e-3f));
+        Assert.Equal(RigidbodyConstraints.FreezeAll, ball.Constraints);
+        Assert.True(rope.GameObject.ActiveSelf);
+        Assert.Null(ball.Transform.Parent); // still turning
+
+        _game.RunFrames(8);
+        Assert.Same(hook, ball.Transform.Parent);
+        var toHook = Vector3.Normalize(hook.Position - ball.Transform.Position);
+        Assert.True(Vector3.Dot(ball.Transform.Up, toHook) > 0.999f);
+
+        // Turning the hook by code carries the frozen ball round with it.
+        var before = ball.Transform.Position;
+        hook.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f);
+        _game.RunFrames(2);
+        Assert.True(ball.Transform.Position.Z > before.Z + 0.5f);
+        Assert.Equal(Vector3.Distance(before, hook.Position), Vector3.Distance(ball.Transform.Position, hook.Position), 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-40f)] // the launcher tilted up: the throw goes forward and up
+    public void Letting_go_throws_the_ball_along_the_launchers_forward_axis_in_the_y_z_plane(float pitch)
+    {
+        var (swing, ball, _) = Kinematic(pitch);
+        _input.Press(2).Release(20);
+        _game.RunFrames(21);
+
+        Assert.Null(ball.Transform.Parent);
+        Assert.Equal(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ, ball.Constraints);
+        _game.RunFrame();
+        var direction = Vector3.Normalize(ball.Velocity);
+        Assert.True(Vector3.Dot(direction, swing.Transform.Forward) > 0.99f, $"thrown along {direction}, launcher faces {swing.Transform.Forward}");
+        Assert.Equal(12f, ball.Velocity.Length(), 0.3f);
+    }
+
+    [Fact]
+    public void A_kinematic_touch_down_and_up_in_one_frame_retires_the_hook_and_the_turn_leaves_the_ball_free()
+    {
+        var (_, ball, rope) = Kinematic(0f);
+        _input.Press(2).Release(2);
+        _game.RunFrames(15);
+
+        var hook = _game.FindObjectsOfType<Transform>(includeInactive: true).Single(t => t.GameObject.Name == "Rotator");
+        Assert.False(hook.GameObject.ActiveSelf);
+        Assert.Null(ball.Transform.Parent);
+        Assert.False(rope.GameObject.ActiveSelf);
+        Assert.True(ball.Velocity.Z > 1f); // thrown at once
+    }
+}

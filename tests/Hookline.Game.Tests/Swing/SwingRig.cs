@@ -1,0 +1,111 @@
+using System.Numerics;
+using Hookline.Engine;
+using Hookline.Engine.Input;
+using Hookline.Engine.Physics;
+using Hookline.Swing;
+using Hookline.Tests.Flow;
+
+namespace Hookline.Tests.Swing;
+
+/// <summary>
+/// A ball, a rope model, a hook template and a rope swing, built by code in a game with no physics
+/// world, so the swing's own rules are seen without a simulation moving anything. A ceiling is stood in
+/// for by <see cref="PlantedSwing"/> and <see cref="PlantedKnife"/>, which hand the swing a hook as if
+/// its ray had hit there.
+/// </summary>
+internal sealed class SwingRig<TSwing> where TSwing : SwingBall, new()
+{
+    public SwingRig(Vector3 ballPosition, Vector3? startHook, float limitVelocity = 20f, float zOffset = 1f)
+    {
+        Game = Headless.Create(Input);
+        Game.Physics = null; // the swing's rules alone: nothing falls, ropes hit only planted hooks
+
+        Ball = Game.CreateObject("Ball").AddComponent<Rigidbody>();
+        Ball.Transform.Position = ballPosition;
+
+        Rope = Game.CreateObject("Rope").Transform;
+        Rope.LocalScale = new Vector3(0.1f, 1f, 0.1f);
+        Rope.GameObject.SetActive(false);
+
+        HookTemplate = Game.CreateTemplate("Hook").AddComponent<Rigidbody>();
+        HookTemplate.UseGravity = false;
+
+        Swing = Ball.GameObject.AddComponent<TSwing>()
+            .Set("ball", Ball)
+            .Set("rope", Rope)
+            .Set("connectedBodyPrefab", HookTemplate)
+            .Set("limitVelocity", limitVelocity)
+            .Set("Zoffest", zOffset);
+
+        if (startHook is { } hook)
+        {
+            StartHook = Game.CreateObject("Start hook").AddComponent<Rigidbody>();
+            StartHook.Transform.Position = hook;
+            StartJoint = Ball.GameObject.AddComponent<HingeJoint>();
+            StartJoint.ConnectedBody = StartHook;
+            Swing.Set("ballJoint", StartJoint);
+        }
+    }
+
+    public ScriptedInput Input { get; } = new();
+
+    public Game Game { get; }
+
+    public Rigidbody Ball { get; }
+
+    public Transform Rope { get; }
+
+    public Rigidbody HookTemplate { get; }
+
+    public TSwing Swing { get; }
+
+    public Rigidbody? StartHook { get; }
+
+    public HingeJoint? StartJoint { get; }
+
+    /// <summary>The joint that holds the ball now, if any.</summary>
+    public HingeJoint? Joint => Ball.GetComponent<HingeJoint>();
+
+    /// <summary>A live hook placed where the next shot will "hit".</summary>
+    public Rigidbody PlantHook(Vector3 at)
+    {
+        var hook = Game.Instantiate(HookTemplate, at, Quaternion.Identity);
+        return hook;
+    }
+}
+
+/// <summary>A rope swing whose shots hit <see cref="Ceiling"/> when it is set (and miss otherwise).</summary>
+internal sealed class PlantedSwing : SwingBall
+{
+    public Rigidbody? Ceiling { get; set; }
+
+    public Rigidbody? CurrentHook => m_CurrentConnectedBody;
+
+    protected override void CreateSwingHook()
+    {
+        if (Ceiling is not null)
+        {
+            m_CurrentConnectedBody = Ceiling;
+            Ceiling = null;
+        }
+        base.CreateSwingHook();
+    }
+}
+
+/// <summary>A knife swing whose shots hit <see cref="Ceiling"/> when it is set.</summary>
+internal sealed class PlantedKnife : KnifeSwing
+{
+    public Rigidbody? Ceiling { get; set; }
+
+    public Rigidbody? CurrentHook => m_CurrentConnectedBody;
+
+    protected override void CreateSwingHook()
+    {
+        if (Ceiling is not null)
+        {
+            m_CurrentConnectedBody = Ceiling;
+            Ceiling = null;
+        }
+        base.CreateSwingHook();
+    }
+}

@@ -1,0 +1,27 @@
+using Hookline.AssetGen;
+
+// Writes the game's generated assets: the sound effects as 16-bit mono WAV files and the UI sprites
+// as PNG files. Everything is drawn or synthesised from fixed recipes (noise from a fixed seed), so
+// running the tool again reproduces the committed files byte for byte.
+//
+//   dotnet run --project tools/Hookline.AssetGen -- [content folder]   (default: content)
+
+var content = args.Length > 0 ? args[0] : "content";
+
+var sounds = Path.Combine(content, "sounds");
+Directory.CreateDirectory(sounds);
+foreach (var (name, samples) in Sounds.All())
+{
+    var path = Path.Combine(sounds, name + ".wav");
+    File.WriteAllBytes(path, Wav.Encode(samples, Synth.SampleRate));
+    Console.WriteLine($"{path}: {samples.Length / (double)Synth.SampleRate:0.000} s");
+}
+
+var textures = Path.Combine(content, "textures");
+Directory.CreateDirectory(textures);
+foreach (var (name, image) in Sprites.All())
+{
+    var path = Path.Combine(textures, name + ".png");
+    File.WriteAllBytes(path, Png.Encode(image));
+    Console.WriteLine($"{path}: {image.Width}x{image.Height}");
+}
