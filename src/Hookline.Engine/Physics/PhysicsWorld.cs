@@ -40,12 +40,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         ArgumentNullException.ThrowIfNull(game);
         Game = game;
-        Jitter = new World
-        {
-            SolveMode = SolveMode.Deterministic,
-        };
         _filter = new LayerFilter();
-        Jitter.BroadPhaseFilter = _filter;
         _onMoved = t => _moved.Add(t);
         _onLayerChanged = OnLayerChanged;
         game.ComponentTornDown += c =>
@@ -60,8 +55,13 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
     public Game Game { get; }
 
-    /// <summary>The Jitter world underneath (for benchmarks and diagnostics; change it only between steps).</summary>
-    public World Jitter { get; }
+    /// <summary>
+    /// The Jitter world underneath (for benchmarks and diagnostics; change it only between steps). It is made
+    /// when the first body or collider needs it: a game with no physics objects holds no simulation memory.
+    /// </summary>
+    public World Jitter => _jitter ??= new World { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = _filter };
+
+    private World? _jitter;
 
     /// <summary>
     /// Steps use Jitter's worker threads once this many bodies are simulated (0: never). The deterministic
@@ -82,6 +82,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     public void Step(float dt)
     {
         Sync();
+        if (_jitter is null)
+        {
+            return; // nothing has ever been simulated
+        }
         ApplyPending(dt);
         RefreshListeners();
         foreach (var s in _bodies)
@@ -702,7 +706,16 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
     }
 
-    public void Dispose() => Jitter.Dispose();
+    /// <summary>Frees the simulation's memory (Jitter keeps it outside the managed heap).</summary>
+    public void Dispose()
+    {
+        _jitter?.Dispose();
+        _jitter = null;
+        GC.SuppressFinalize(this);
+    }
+
+    // A game that is dropped without being disposed (tests do it) must not keep Jitter's memory for good.
+    ~PhysicsWorld() => _jitter?.Dispose();
 
     /// <summary>Layers that do not collide, and any pair with a trigger, never become contacts.</summary>
     private sealed class LayerFilter : IBroadPhaseFilter
