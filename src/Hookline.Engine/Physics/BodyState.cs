@@ -64,10 +64,14 @@ internal sealed class BodyState
     public bool UniformTrigger;
     public int UniformLayer;
 
+    /// <summary>A dynamic body with every position frozen (a rope hook): it is kept from touching static geometry.</summary>
+    public bool PositionLocked;
+
     public bool ShapesDirty = true;
     public bool PoseDirty;
     public bool FirstStep = true;
     public bool Removed;
+    public bool ReportedNonFinite;
 
     /// <summary>Index in the world's list of bodies or statics (swap-removal).</summary>
     public int ListIndex = -1;
@@ -302,6 +306,7 @@ internal sealed class BodyState
             return;
         }
         var type = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        ApplyConstraints();
         if (Body.MotionType != type)
         {
             // A body made kinematic stops where it is (code moves it from now on); one made dynamic again
@@ -313,6 +318,16 @@ internal sealed class BodyState
             Body.ClearContactCache();
         }
         Body.SetActivationState(true);
+    }
+
+    public void ApplyConstraints()
+    {
+        if (Rigidbody is not { } rb)
+        {
+            return;
+        }
+        Body.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
+        PositionLocked = !rb.IsKinematic && (rb.Constraints & RigidbodyConstraints.FreezePosition) == RigidbodyConstraints.FreezePosition;
     }
 
     public void ApplyDamping()
@@ -334,7 +349,7 @@ internal sealed class BodyState
         }
         Body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         Body.AffectedByGravity = rb.UseGravity;
-        Body.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
+        ApplyConstraints();
         ApplyDamping();
         JVector v = rb.StoredVelocity;
         JVector w = rb.StoredAngularVelocity;

@@ -24,6 +24,10 @@ public sealed partial class PhysicsWorld
             return false;
         }
         Sync();
+        if (_jitter is null)
+        {
+            return false;
+        }
         // Jitter measures the hit parameter in units of the direction's length.
         JVector dir = Vector3.Normalize(direction);
         JVector from = origin;

@@ -40,12 +40,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         ArgumentNullException.ThrowIfNull(game);
         Game = game;
-        Jitter = new World
-        {
-            SolveMode = SolveMode.Deterministic,
-        };
         _filter = new LayerFilter();
-        Jitter.BroadPhaseFilter = _filter;
         _onMoved = t => _moved.Add(t);
         _onLayerChanged = OnLayerChanged;
         game.ComponentTornDown += c =>
@@ -60,8 +55,13 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
     public Game Game { get; }
 
-    /// <summary>The Jitter world underneath (for benchmarks and diagnostics; change it only between steps).</summary>
-    public World Jitter { get; }
+    /// <summary>
+    /// The Jitter world underneath (for benchmarks and diagnostics; change it only between steps). It is made
+    /// when the first body or collider needs it: a game with no physics objects holds no simulation memory.
+    /// </summary>
+    public World Jitter => _jitter ??= new World { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = _filter };
+
+    private World? _jitter;
 
     /// <summary>
     /// Steps use Jitter's worker threads once this many bodies are simulated (0: never). The deterministic
@@ -82,6 +82,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     public void Step(float dt)
     {
         Sync();
+        if (_jitter is null)
+        {
+            return; // nothing has ever been simulated
+        }
         ApplyPending(dt);
         RefreshListeners();
         foreach (var s in _bodies)
@@ -257,7 +261,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     /// </summary>
     private void Recover(BodyState s)
     {
-        Game.Log.Error($"Physics: the body of '{s.Owner.Name}' left the finite range and was put back at rest where it was; check what it touches and its constraints.");
+        if (!s.ReportedNonFinite)
+        {
+            s.ReportedNonFinite = true;
+            Game.Log.Error($"Physics: the body of '{s.Owner.Name}' left the finite range and was put back at rest where it was; check what it touches and its constraints.");
+        }
         var q = s.PreviousRotation;
         JVector p = s.PreviousPosition + Vector3.Transform(s.CenterOfMass, q);
         JQuaternion jq = q;
@@ -698,7 +706,16 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
     }
 
-    public void Dispose() => Jitter.Dispose();
+    /// <summary>Frees the simulation's memory (Jitter keeps it outside the managed heap).</summary>
+    public void Dispose()
+    {
+        _jitter?.Dispose();
+        _jitter = null;
+        GC.SuppressFinalize(this);
+    }
+
+    // A game that is dropped without being disposed (tests do it) must not keep Jitter's memory for good.
+    ~PhysicsWorld() => _jitter?.Dispose();
 
     /// <summary>Layers that do not collide, and any pair with a trigger, never become contacts.</summary>
     private sealed class LayerFilter : IBroadPhaseFilter
@@ -708,17 +725,23 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (!Read(proxyA, out var triggerA, out var layerA) || !Read(proxyB, out var triggerB, out var layerB))
+            if (!Read(proxyA, out var bodyA, out var triggerA, out var layerA) || !Read(proxyB, out var bodyB, out var triggerB, out var layerB))
             {
                 return true;
             }
-            return !triggerA && !triggerB && (Matrix[layerA] & (1u << layerB)) != 0;
+            if (triggerA || triggerB || (Matrix[layerA] & (1u << layerB)) == 0)
+            {
+                return false;
+            }
+            // Jitter's solver turns a body that cannot move at all into NaN when it presses on static geometry.
+            return !(bodyA.IsStatic && bodyB.PositionLocked) && !(bodyB.IsStatic && bodyA.PositionLocked);
         }
 
-        private bool Read(IDynamicTreeProxy proxy, out bool trigger, out int layer)
+        private static bool Read(IDynamicTreeProxy proxy, out BodyState body, out bool trigger, out int layer)
         {
             if (proxy is RigidBodyShape { RigidBody.Tag: BodyState s } shape)
             {
+                body = s;
                 if (s.Uniform)
                 {
                     trigger = s.UniformTrigger;
@@ -732,6 +755,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
                     return true;
                 }
             }
+            body = null!;
             trigger = false;
             layer = 0;
             return false;

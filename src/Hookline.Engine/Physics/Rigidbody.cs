@@ -152,17 +152,18 @@ public class Rigidbody : Component
         }
     }
 
-    /// <summary>Frozen world axes; setting it drops the velocity along frozen axes.</summary>
+    /// <summary>
+    /// Frozen world axes; setting it drops the velocity along frozen axes. A dynamic body with every position
+    /// frozen does not collide with static geometry (it could not move out of it anyway, and Jitter's solver
+    /// fails on such a pair).
+    /// </summary>
     public RigidbodyConstraints Constraints
     {
         get => _constraints;
         set
         {
             _constraints = value;
-            if (Body is { } b)
-            {
-                b.AllowedMotion = ToMotionAxes(value);
-            }
+            State?.ApplyConstraints();
         }
     }
 

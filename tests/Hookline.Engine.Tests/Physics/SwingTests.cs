@@ -94,6 +94,28 @@ public sealed class SwingTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Hook_wedged_into_the_ceiling_leaves_every_pose_finite()
+    {
+        // A hook given a solid collider and placed against the ceiling, as a careless template would be.
+        using var scene = new PhysicsScene();
+        scene.Box("Ceiling", HookAt + new Vector3(0, 0.5f, 0), new Vector3(10, 1, 10));
+        var hook = scene.Hook(HookAt);
+        hook.GameObject.AddComponent<SphereCollider>().Radius = 0.3f;
+        var ball = scene.Ball("Ball", HookAt + Rope * new Vector3(0, -MathF.Cos(1), MathF.Sin(1)));
+        ball.AddComponent<HingeJoint>().ConnectedBody = hook;
+        for (var i = 0; i < 300; i++)
+        {
+            scene.Run(1);
+            var p = ball.Transform.Position;
+            var q = hook.Transform.Rotation;
+            Assert.True(float.IsFinite(p.X + p.Y + p.Z + q.X + q.Y + q.Z + q.W), $"step {i}: {p} {q}");
+        }
+        Assert.DoesNotContain(scene.Game.Log.Entries, e => e.Level >= Logging.LogLevel.Warning);
+        // And it still swings.
+        Assert.True(ball.GetComponent<Rigidbody>()!.Velocity.Length() > 1 || ball.Transform.Position.Z < Rope * MathF.Sin(1) - 1);
+    }
+
+    [Fact]
     public void Joint_without_connected_body_holds_to_a_fixed_point()
     {
         using var scene = new PhysicsScene();
