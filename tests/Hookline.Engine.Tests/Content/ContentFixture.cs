@@ -67,35 +67,20 @@ public sealed class ContentFixture : IDisposable
         }
     }
 
-    /// <summary>An uncompressed-filter RGBA PNG; <paramref name="pixel"/> gives the bytes of (x, y) with y counted from the top row.</summary>
+    /// <summary>An RGBA PNG; <paramref name="pixel"/> gives the bytes of (x, y) with y counted from the top row.</summary>
     public static byte[] Png(int width, int height, Func<int, int, (byte R, byte G, byte B, byte A)> pixel)
     {
-        var raw = new MemoryStream();
+        var rgba = new byte[width * height * 4];
         for (var y = 0; y < height; y++)
         {
-            raw.WriteByte(0);
             for (var x = 0; x < width; x++)
             {
                 var (r, g, b, a) = pixel(x, y);
-                raw.Write([r, g, b, a]);
+                var i = (y * width + x) * 4;
+                (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (r, g, b, a);
             }
         }
-        var compressed = new MemoryStream();
-        using (var z = new ZLibStream(compressed, CompressionLevel.Fastest, leaveOpen: true))
-        {
-            z.Write(raw.ToArray());
-        }
-        var png = new MemoryStream();
-        png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8;
-        header[9] = 6;
-        Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", compressed.ToArray());
-        Chunk(png, "IEND", []);
-        return png.ToArray();
+        return Hookline.Engine.Rendering.PngEncoder.Encode(width, height, rgba, System.IO.Compression.CompressionLevel.Fastest);
     }
 
     /// <summary>A 16-bit PCM WAV of the given samples.</summary>
@@ -128,31 +113,5 @@ public sealed class ContentFixture : IDisposable
         w.Write(data.Length);
         w.Write(data);
         return m.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] data)
-    {
-        var len = new byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
-        s.Write(len);
-        var body = Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
-        s.Write(body);
-        var crc = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32(body));
-        s.Write(crc);
-    }
-
-    private static uint Crc32(byte[] bytes)
-    {
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in bytes)
-        {
-            crc ^= b;
-            for (var k = 0; k < 8; k++)
-            {
-                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
-            }
-        }
-        return ~crc;
     }
 }
