@@ -58,6 +58,14 @@ public sealed class RectTransform : Component
         }
     }
 
+    internal override void OnAdded()
+    {
+        // Where the object already is counts as its anchored position: anchors, pivot and sizes set
+        // before the first layout then move it as they would move an element that was laid out.
+        _appliedParent = Transform.Parent;
+        _appliedReference = AnchorReference(ParentRect());
+    }
+
     internal override void OnCloned(Component source)
     {
         // A parent that was not remapped lies outside the copy: the copy's root is a new placement

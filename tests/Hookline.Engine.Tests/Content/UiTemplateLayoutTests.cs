@@ -13,7 +13,8 @@ public sealed class UiTemplateLayoutTests : IDisposable
     public UiTemplateLayoutTests()
     {
         _content.Write("project.json", """{ "uiReferenceResolution": [1080, 1920], "window": [1080, 1920] }""");
-        // A button whose label is stretched over it and whose badge sits 10 units inside its top-right corner.
+        // A button whose label is stretched over it, whose badge sits 10 units inside its top-right corner
+        // and whose tag is pinned to its top-left corner by anchors alone (no anchored position given).
         _content.Write("templates/Button.json", """
             { "name": "Button",
               "components": [ { "type": "RectTransform", "fields": { "SizeDelta": [640, 200] } }, { "type": "Image" } ],
@@ -21,7 +22,9 @@ public sealed class UiTemplateLayoutTests : IDisposable
                 { "name": "Label", "components": [
                     { "type": "RectTransform", "fields": { "AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeDelta": [0, 0], "AnchoredPosition": [0, 0] } } ] },
                 { "name": "Badge", "components": [
-                    { "type": "RectTransform", "fields": { "AnchorMin": [1, 1], "AnchorMax": [1, 1], "Pivot": [1, 1], "SizeDelta": [40, 40], "AnchoredPosition": [-10, -10] } } ] } ] }
+                    { "type": "RectTransform", "fields": { "AnchorMin": [1, 1], "AnchorMax": [1, 1], "Pivot": [1, 1], "SizeDelta": [40, 40], "AnchoredPosition": [-10, -10] } } ] },
+                { "name": "Tag", "components": [
+                    { "type": "RectTransform", "fields": { "AnchorMin": [0, 1], "AnchorMax": [0, 1], "Pivot": [0, 1], "SizeDelta": [60, 30] } } ] } ] }
             """);
     }
 
@@ -58,6 +61,8 @@ public sealed class UiTemplateLayoutTests : IDisposable
             Assert.Equal(centre, label.Transform.Position, new Vector3Comparer(0.01f));
             Assert.Equal(play.Size, label.Size, new Vector2Comparer(0.01f));
             Assert.Equal(corners[2] - new Vector3(10, 10, 0), badge.GetWorldCorners()[2], new Vector3Comparer(0.01f));
+            var tag = play.Transform.Find("Tag")!.GetComponent<RectTransform>()!;
+            Assert.Equal(corners[1], tag.GetWorldCorners()[1], new Vector3Comparer(0.01f));
         }
     }
 

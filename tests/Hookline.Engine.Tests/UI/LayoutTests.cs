@@ -117,6 +117,27 @@ public class LayoutTests
     }
 
     [Fact]
+    public void An_element_made_in_code_sits_at_its_anchors_until_it_is_placed_otherwise()
+    {
+        var ui = new UiFixture(1080, 1920);
+        var panel = ui.Game.CreateObject("Panel", ui.Canvas.Transform).AddComponent<RectTransform>();
+        panel.SizeDelta = new Vector2(600, 400);
+        var title = ui.Game.CreateObject("Title", panel.Transform).AddComponent<RectTransform>();
+        title.AnchorMin = new Vector2(0, 1);
+        title.AnchorMax = new Vector2(1, 1);
+        title.Pivot = new Vector2(0.5f, 1);
+        title.SizeDelta = new Vector2(-40, 80);
+        ui.Events.Layout();
+        Assert.Equal(new Vector3(820, 1160, 0), title.GetWorldCorners()[2], new Vector3Comparer(0.01f));
+        Assert.Equal(Vector2.Zero, title.AnchoredPosition, new Vector2Comparer(0.01f));
+
+        panel.Pivot = Vector2.Zero;
+        panel.SizeDelta = new Vector2(800, 500);
+        ui.Events.Layout();
+        Assert.Equal(new Vector3(1320, 1460, 0), title.GetWorldCorners()[2], new Vector3Comparer(0.01f));
+    }
+
+    [Fact]
     public void Later_siblings_and_higher_sorting_orders_draw_on_top_and_are_hit_first()
     {
         var ui = new UiFixture(1080, 1920);
