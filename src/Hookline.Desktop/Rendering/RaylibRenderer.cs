@@ -91,6 +91,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawScene(Game game, float interpolation = 1f)
     {
         _report ??= message => game.Log.Error(message);
+        _fonts.Log ??= game.Log;
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _list.Build(game, interpolation);
         var camera = _list.Camera;

@@ -16,6 +16,15 @@ internal sealed class UiPainter(FontSet fonts, GpuTextures textures)
 
     public void Paint(IReadOnlyList<UiDrawItem> items, Vector2 screen)
     {
+        // Every text of the frame first, so that new characters cost at most one atlas rebuild.
+        foreach (var item in items)
+        {
+            if (item.Graphic is Text { Visible: true } t)
+            {
+                fonts.Require(t.Value);
+            }
+        }
+        fonts.Refresh();
         Rlgl.DrawRenderBatchActive();
         // UI triangles come in either winding once mirrored to window pixels.
         Rlgl.DisableBackfaceCulling();

@@ -129,6 +129,9 @@ public abstract class Component : EngineObject
     /// <summary>Engine components react to their enabled flag here (colliders leave the simulation, ...).</summary>
     internal virtual void OnEnabledChanged() { }
 
+    /// <summary>Called once <c>AddComponent</c> has put this on its object (not for copies made by a clone).</summary>
+    internal virtual void OnAdded() { }
+
     /// <summary>Called on the copy after a clone, once references into the cloned hierarchy are remapped.</summary>
     internal virtual void OnCloned(Component source) { }
 

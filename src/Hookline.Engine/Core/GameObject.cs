@@ -126,6 +126,7 @@ public sealed class GameObject : EngineObject
         }
         c.Attach(this);
         ComponentList.Add(c);
+        c.OnAdded();
         Game.Lifecycle.OnComponentAdded(c);
         return c;
     }

@@ -17,8 +17,12 @@ namespace Hookline.Engine.UI;
 public sealed class RectTransform : Component
 {
     private Vector2 _sizeDelta = new(100, 100);
+    // Where the anchors' reference point was, in which parent, when the local position was last known
+    // to be right. Both are copied with a clone: inside a copied hierarchy the parent is the copy of
+    // the original parent (the same rectangle), so the copy's children keep following their anchors
+    // when the copy is resized or re-pivoted before its first layout.
     private Vector2 _appliedReference;
-    [NonSerialized] private Transform? _appliedParent;
+    private Transform? _appliedParent;
     [NonSerialized] private bool _laidOut;
     [NonSerialized] private Rect _rect;
 
@@ -51,6 +55,24 @@ public sealed class RectTransform : Component
             Transform.LocalPosition = new Vector3(reference + value, local.Z);
             _appliedReference = reference;
             _appliedParent = Transform.Parent;
+        }
+    }
+
+    internal override void OnAdded()
+    {
+        // Where the object already is counts as its anchored position: anchors, pivot and sizes set
+        // before the first layout then move it as they would move an element that was laid out.
+        _appliedParent = Transform.Parent;
+        _appliedReference = AnchorReference(ParentRect());
+    }
+
+    internal override void OnCloned(Component source)
+    {
+        // A parent that was not remapped lies outside the copy: the copy's root is a new placement
+        // and keeps the local position it was given.
+        if (ReferenceEquals(_appliedParent, ((RectTransform)source)._appliedParent))
+        {
+            _appliedParent = null;
         }
     }
 

@@ -96,6 +96,48 @@ public class LayoutTests
     }
 
     [Fact]
+    public void Children_of_a_copy_follow_its_rectangle_when_code_changes_it()
+    {
+        var ui = new UiFixture(1080, 1920);
+        var card = ui.Element("Card", size: new Vector2(400, 200));
+        var corner = ui.Element("Corner", card.Transform, anchor: Vector2.One, pivot: Vector2.One, size: new Vector2(50, 50), position: new Vector2(-5, -5));
+        ui.Events.Layout();
+
+        var copy = ui.Game.Instantiate(card.GameObject, ui.Canvas.Transform).GetComponent<RectTransform>()!;
+        copy.Pivot = Vector2.Zero;
+        copy.SizeDelta = new Vector2(600, 300);
+        copy.AnchoredPosition = new Vector2(-500, 100);
+        ui.Events.Layout();
+        var copyCorner = copy.Transform.GetChild(0).GetComponent<RectTransform>()!;
+        Assert.Equal(copy.GetWorldCorners()[2] - new Vector3(5, 5, 0), copyCorner.GetWorldCorners()[2], new Vector3Comparer(0.01f));
+        Assert.Equal(new Vector2(-5, -5), copyCorner.AnchoredPosition, new Vector2Comparer(0.01f));
+
+        // The original and its child stay where they were.
+        Assert.Equal(new Vector3(735, 1055, 0), corner.Transform.Position, new Vector3Comparer(0.01f));
+    }
+
+    [Fact]
+    public void An_element_made_in_code_sits_at_its_anchors_until_it_is_placed_otherwise()
+    {
+        var ui = new UiFixture(1080, 1920);
+        var panel = ui.Game.CreateObject("Panel", ui.Canvas.Transform).AddComponent<RectTransform>();
+        panel.SizeDelta = new Vector2(600, 400);
+        var title = ui.Game.CreateObject("Title", panel.Transform).AddComponent<RectTransform>();
+        title.AnchorMin = new Vector2(0, 1);
+        title.AnchorMax = new Vector2(1, 1);
+        title.Pivot = new Vector2(0.5f, 1);
+        title.SizeDelta = new Vector2(-40, 80);
+        ui.Events.Layout();
+        Assert.Equal(new Vector3(820, 1160, 0), title.GetWorldCorners()[2], new Vector3Comparer(0.01f));
+        Assert.Equal(Vector2.Zero, title.AnchoredPosition, new Vector2Comparer(0.01f));
+
+        panel.Pivot = Vector2.Zero;
+        panel.SizeDelta = new Vector2(800, 500);
+        ui.Events.Layout();
+        Assert.Equal(new Vector3(1320, 1460, 0), title.GetWorldCorners()[2], new Vector3Comparer(0.01f));
+    }
+
+    [Fact]
     public void Later_siblings_and_higher_sorting_orders_draw_on_top_and_are_hit_first()
     {
         var ui = new UiFixture(1080, 1920);
