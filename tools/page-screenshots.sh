@@ -21,5 +21,5 @@ shot() { # name frames [script]
 shot loading-page 40
 shot main-menu 130
 shot mid-play 481 win.txt
-shot win-page 864 win.txt
+shot win-page 1530 win.txt
 shot lose-page 300 lose.txt

@@ -21,7 +21,7 @@ namespace Hookline.Tests.AppCore;
 /// </summary>
 public sealed class EndToEndTests : SingletonTest, IDisposable
 {
-    private const string WinningSwing = "r10,p17,r116,p127,r204,p217,r289,p303,r374,p388,r459,p474,r546,p560";
+    private const string WinningSwing = "r10,p38,r104,p142,r196,p234,r300,p338,r392,p430,r484,p522,r612,p650,r740,p778,r820,p848,r890,p928,r958,p996,r1026,p1064,r1106,p1144,r1186,p1224";
     private const string DropIntoTheKillZone = "r10";
 
     private static readonly ComponentRegistry Registry = ComponentRegistry.FromAssemblies(typeof(Game).Assembly, GameAssembly.Assembly);
@@ -161,7 +161,7 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
         Assert.True(Pages.PageIsOn(PageType.PlayPage));
         Assert.False(Pages.PageIsOn(PageType.MainMenuPage));
 
-        RunUntil(() => Pages.PageIsOn(PageType.WiningPage), 1800, "the win");
+        RunUntil(() => Pages.PageIsOn(PageType.WiningPage), 3000, "the win");
         var win = Page("Win").GetComponent<WinPage>()!;
         Assert.InRange(win.CollectedCoins, 839, 1091);
         Assert.Equal(win.CollectedCoins, CoinsManager.coins);
@@ -216,7 +216,7 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
         // The same level plays again from the start and can now be won.
         Click("Menu/Play");
         Touches(WinningSwing);
-        RunUntil(() => Pages.PageIsOn(PageType.WiningPage), 1800, "the win after the retry");
+        RunUntil(() => Pages.PageIsOn(PageType.WiningPage), 3000, "the win after the retry");
         Assert.Equal([("GameStarted", "1", null, null), ("GameStarted", "1", null, null)], AnalyticsEvents());
         Assert.DoesNotContain(_game.Log.Entries, e => e.Level != LogLevel.Debug);
     }

@@ -13,7 +13,7 @@ namespace Hookline.Tests.Flow;
 /// </summary>
 public class PlaygroundTests : SingletonTest
 {
-    private const int MaxFrames = 1800;
+    private const int MaxFrames = 3000;
 
     private static void Play(Playground p, string script)
     {
@@ -36,7 +36,7 @@ public class PlaygroundTests : SingletonTest
     private static bool ReachedBoard(Playground p) => p.Controller.player.Get<bool>("end");
 
     [Theory]
-    [InlineData("LevelBall.json", "r10,p17,r116,p127,r204,p217,r289,p303,r374,p388,r459,p474,r546,p560")]
+    [InlineData("LevelBall.json", "r10,p38,r104,p142,r196,p234,r300,p338,r392,p430,r484,p522,r612,p650,r740,p778,r820,p848,r890,p928,r958,p996,r1026,p1064,r1106,p1144,r1186,p1224")]
     [InlineData("LevelKnife.json", "r10,p17,r116,p128,r204,p217,r288,p302,r372,p386,r456,p470,r540,p554")]
     [InlineData("LevelKinematic.json", "p17,r51,p100,r147,p196,r261,p310")]
     public void A_scripted_swing_wins_the_level_with_the_win_page_a_second_after_the_board(string level, string script)
@@ -91,7 +91,7 @@ public class PlaygroundTests : SingletonTest
     }
 
     [Theory]
-    [InlineData("LevelBall.json", "r10,p27,r105,p121,r174,p190,r236,p252,r296,p312", 28f, 33f)] // swung low into the spinning bar
+    [InlineData("LevelBall.json", "r10,p38,r104,p160", 14f, 17.5f)] // caught the second rope too low: into the first pillar
     [InlineData("LevelKnife.json", "r10,p27,r105,p121,r174,p190,r236,p252,r296,p312", 28f, 33f)]
     [InlineData("LevelKinematic.json", "p10,r45", 28f, 33f)]
     public void Swinging_into_an_obstacle_loses_the_level(string level, string script, float zFrom, float zTo)
