@@ -33,7 +33,7 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
 
     public EndToEndTests()
     {
-        var content = ContentDirectory();
+        var content = ShippedContent.Directory();
         var settings = ContentLoader.ReadProjectSettings(content);
         Assert.True(settings.Ok, settings.Describe());
         var loader = new ContentLoader(content, Registry, settings.Value);
@@ -252,18 +252,5 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
         _game.RunFrames(30);
         // Every press clicks; the play page's start sound comes each time the page comes up again.
         Assert.Equal(["click", "park", "crash", "click", "park", "click", "click", "levelup", "coins"], PlayedClips());
-    }
-
-    private static string ContentDirectory()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", ContentLoader.BuildFile);
-            if (File.Exists(candidate))
-            {
-                return Path.GetDirectoryName(candidate)!;
-            }
-        }
-        throw new DirectoryNotFoundException("content/build.json not found above " + AppContext.BaseDirectory);
     }
 }

@@ -18,7 +18,7 @@ internal sealed class Playground
 
     public Playground(string levelScene)
     {
-        var content = ContentDirectory();
+        var content = ShippedContent.Directory();
         var settings = ContentLoader.ReadProjectSettings(content);
         Assert.True(settings.Ok, settings.Describe());
         var loader = new ContentLoader(content, Registry, settings.Value);
@@ -71,18 +71,5 @@ internal sealed class Playground
             c.entryPage = PageType.MainMenuPage;
             c.pages = [.. pages];
         });
-    }
-
-    private static string ContentDirectory()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", ContentLoader.BuildFile);
-            if (File.Exists(candidate))
-            {
-                return Path.GetDirectoryName(candidate)!;
-            }
-        }
-        throw new DirectoryNotFoundException("content/build.json not found above " + AppContext.BaseDirectory);
     }
 }
