@@ -9,19 +9,21 @@ using Hookline.Engine.Timing;
 namespace Hookline.Desktop.Hosting;
 
 /// <summary>
-/// Puts a desktop game together: clock, logs, preferences in the data folder, and the build list.
-/// The build list comes from <see cref="BuildList"/>, so the content loader's scenes and the demo
-/// scene plug in the same way.
+/// Puts a desktop game together: clock, logs, preferences in the data folder, analytics, and the
+/// build list — the content folder's scenes (with hot reload in windowed runs) or a list made in code
+/// (the demo scene).
 /// </summary>
-internal sealed class GameBootstrap(Func<Game, SceneDefinition[]> buildList)
+internal sealed class GameBootstrap
 {
-    private ContentProject? _content;
+    private readonly ContentProject? _content;
+    private readonly Func<Game, SceneDefinition[]>? _buildList;
 
-    public Func<Game, SceneDefinition[]> BuildList { get; } = buildList;
+    public GameBootstrap(Func<Game, SceneDefinition[]> buildList) => _buildList = buildList;
 
-    /// <summary>A bootstrap for the content folder's build list, with hot reload in windowed runs.</summary>
-    public static GameBootstrap FromContent(ContentProject content)
-        => new(_ => [.. content.Build.Scenes]) { _content = content };
+    private GameBootstrap(ContentProject content) => _content = content;
+
+    /// <summary>A bootstrap for the content folder's build list.</summary>
+    public static GameBootstrap FromContent(ContentProject content) => new(content);
 
     /// <summary>
     /// A game for <paramref name="options"/>: with <c>--frames</c> on a fixed 1/60 s clock (a run
@@ -59,7 +61,7 @@ internal sealed class GameBootstrap(Func<Game, SceneDefinition[]> buildList)
         }
         else
         {
-            game.Scenes.SetBuildList(BuildList(game));
+            game.Scenes.SetBuildList(_buildList!(game));
         }
         return game;
     }

@@ -84,21 +84,11 @@ public sealed class Game : IDisposable
     /// <summary>True while the physics slot runs (step hooks, simulation, contact hooks).</summary>
     public bool InPhysicsStep { get; private set; }
 
-    /// <summary>Raised when objects become active (true) or inactive (false) in the hierarchy.</summary>
-    public event Action<IReadOnlyList<GameObject>, bool>? ActivationChanged;
-
-    /// <summary>Raised when a destroyed object is torn down at the end of the frame.</summary>
-    public event Action<GameObject>? ObjectTornDown;
-
     /// <summary>Raised when a destroyed component is torn down at the end of the frame.</summary>
     public event Action<Component>? ComponentTornDown;
 
     /// <summary>Raised at the end of every frame, after destruction and scene loading.</summary>
     public event Action? FrameEnded;
-
-    internal void RaiseActivationChanged(IReadOnlyList<GameObject> objects, bool active) => ActivationChanged?.Invoke(objects, active);
-
-    internal void RaiseObjectTornDown(GameObject go) => ObjectTornDown?.Invoke(go);
 
     internal void RaiseComponentTornDown(Component c) => ComponentTornDown?.Invoke(c);
 

@@ -140,7 +140,6 @@ internal sealed class Lifecycle(Game game)
                 }
             }
         }
-        game.RaiseActivationChanged(changed, active);
     }
 
     private static void Collect(GameObject go, bool parentActive, List<GameObject> changed)
@@ -448,7 +447,6 @@ internal sealed class Lifecycle(Game game)
             go.Scene?.Roots.Remove(go.Transform);
         }
         go.ActiveInHierarchy = false;
-        game.RaiseObjectTornDown(go);
     }
 
     private void TearDown(Component c)

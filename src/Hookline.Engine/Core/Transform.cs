@@ -268,24 +268,13 @@ public sealed class Transform : Component
         return GameObject.Scene?.Roots ?? _noSiblings;
     }
 
+    // A move of a parent moves every descendant in the world, so each of them hears it too.
     private void NotifyMoved()
-    {
-        if (Moved is not null)
-        {
-            Moved(this);
-        }
-        foreach (var c in ChildList)
-        {
-            c.NotifyMovedByParent();
-        }
-    }
-
-    private void NotifyMovedByParent()
     {
         Moved?.Invoke(this);
         foreach (var c in ChildList)
         {
-            c.NotifyMovedByParent();
+            c.NotifyMoved();
         }
     }
 

@@ -95,8 +95,10 @@ public class LifecycleEdgeTests
         }
     }
 
-    [Fact]
-    public void A_disable_hook_that_reactivates_its_object_leaves_every_component_enabled()
+    [Theory]
+    [InlineData(false)] // the disable hook switches its own object back on
+    [InlineData(true)]  // the disable hook moves the child out of the subtree being switched off
+    public void A_disable_hook_that_keeps_a_child_active_leaves_the_child_enabled(bool moveChildAway)
     {
         var (game, log) = NewGame();
         game.Start();
@@ -104,22 +106,14 @@ public class LifecycleEdgeTests
         var r = p.AddComponent<Reactivator>();
         var c = game.CreateObject("c", p.Transform);
         c.AddComponent<HookRecorder>();
-        r.Target = p;
-        p.SetActive(false);
-        Assert.True(c.ActiveInHierarchy);
-        Assert.Equal(["c.Awake", "c.OnEnable"], log);
-    }
-
-    [Fact]
-    public void A_disable_hook_that_moves_a_child_out_of_the_deactivated_subtree_leaves_the_child_enabled()
-    {
-        var (game, log) = NewGame();
-        game.Start();
-        var p = game.CreateObject("p");
-        var r = p.AddComponent<Reactivator>();
-        var c = game.CreateObject("c", p.Transform);
-        c.AddComponent<HookRecorder>();
-        r.MoveTo = game.CreateObject("elsewhere").Transform;
+        if (moveChildAway)
+        {
+            r.MoveTo = game.CreateObject("elsewhere").Transform;
+        }
+        else
+        {
+            r.Target = p;
+        }
         p.SetActive(false);
         Assert.True(c.ActiveInHierarchy);
         Assert.Equal(["c.Awake", "c.OnEnable"], log);
