@@ -80,19 +80,20 @@ public class ContentLoadBenchmarks
         {
             var row = game.CreateObject($"Row {r}");
             row.Transform.LocalPosition = new Vector3(0, 0, r * 2);
-            var body = row.AddComponent<Rigidbody>();
+            var body = row.Add<Body>();
             body.Mass = 2;
             for (var b = 0; b < BlocksPerRow; b++)
             {
                 var block = game.CreateObject($"Block {b}", row.Transform);
                 block.Transform.LocalPosition = new Vector3(b - 4, 1, 0);
                 block.Transform.LocalScale = new Vector3(0.9f);
-                block.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
-                block.AddComponent<MeshFilter>().Mesh = cube;
-                block.AddComponent<MeshRenderer>().SharedMaterials = [material];
+                block.Add<BoxCollider>().Size = new Vector3(1, 1, 1);
+                var blockRenderer = block.Add<MeshRenderer>();
+                blockRenderer.Mesh = cube;
+                blockRenderer.SharedMaterials = [material];
                 if (b == 0)
                 {
-                    var hinge = block.AddComponent<HingeJoint>();
+                    var hinge = block.Add<Hinge>();
                     hinge.Axis = Vector3.UnitX;
                     hinge.ConnectedBody = body;
                 }
@@ -107,7 +108,7 @@ public class ContentLoadBenchmarks
         {
             var z = (r * 2).ToString(CultureInfo.InvariantCulture);
             sb.Append(r % 2 == 0
-                ? $$"""{ "template": "templates/Row.json", "name": "Row {{r}}", "position": [0, 0, {{z}}], "overrides": { "Rigidbody": { "fields": { "Mass": 2 } } } }"""
+                ? $$"""{ "template": "templates/Row.json", "name": "Row {{r}}", "position": [0, 0, {{z}}], "overrides": { "Body": { "fields": { "Mass": 2 } } } }"""
                 : RowJson($"Row {r}", z, $"row{r}"));
             sb.Append(r < Rows - 1 ? ",\n" : "\n");
         }
@@ -116,15 +117,14 @@ public class ContentLoadBenchmarks
 
     private static string RowJson(string name, string? z, string id)
     {
-        var sb = new StringBuilder($$"""{ "name": "{{name}}", "id": "{{id}}", "position": [0, 0, {{z ?? "0"}}], "components": [ { "type": "Rigidbody", "fields": { "Mass": 2 } } ], "children": [""");
+        var sb = new StringBuilder($$"""{ "name": "{{name}}", "id": "{{id}}", "position": [0, 0, {{z ?? "0"}}], "components": [ { "type": "Body", "fields": { "Mass": 2 } } ], "children": [""");
         for (var b = 0; b < BlocksPerRow; b++)
         {
-            var hinge = b == 0 ? $$""", { "type": "HingeJoint", "fields": { "Axis": [1, 0, 0], "ConnectedBody": "#{{id}}" } }""" : "";
+            var hinge = b == 0 ? $$""", { "type": "Hinge", "fields": { "Axis": [1, 0, 0], "ConnectedBody": "#{{id}}" } }""" : "";
             sb.Append($$"""
                 { "name": "Block {{b}}", "position": [{{b - 4}}, 1, 0], "scale": 0.9, "components": [
                   { "type": "BoxCollider", "fields": { "Size": [1, 1, 1] } },
-                  { "type": "MeshFilter", "fields": { "Mesh": "cube" } },
-                  { "type": "MeshRenderer", "fields": { "SharedMaterials": ["materials/block.json"] } }{{hinge}} ] }
+                  {"type": "MeshRenderer", "fields": { "Mesh": "cube", "SharedMaterials": ["materials/block.json"] } }{{hinge}} ] }
                 """);
             sb.Append(b < BlocksPerRow - 1 ? "," : "");
         }

@@ -26,7 +26,7 @@ public class FrameBenchmarks
         {
             for (var i = 0; i < behaviours; i++)
             {
-                var b = g.CreateObject("b" + i).AddComponent<Spinner>();
+                var b = g.CreateObject("b" + i).Add<Spinner>();
                 b.RunsRoutine = i < routines;
             }
         })]);
@@ -42,12 +42,12 @@ public class FrameBenchmarks
 
     public sealed class Spinner : Behaviour
     {
-        private static readonly WaitForSeconds Short = new(0.05f);
+        private static readonly SecondsWait Short = Wait.Seconds(0.05f);
         public bool RunsRoutine;
         private float _angle;
         private int _ticks;
 
-        protected internal override void Start()
+        protected internal override void OnStart()
         {
             if (RunsRoutine)
             {
@@ -55,7 +55,7 @@ public class FrameBenchmarks
             }
         }
 
-        protected internal override void Update() => _angle += Game.Time.DeltaTime;
+        protected internal override void OnFrame() => _angle += Game.Time.FrameTime;
 
         private IEnumerator Loop()
         {

@@ -48,13 +48,13 @@ public class PhysicsBoxesBenchmarks
         _engine.MultiThreadThreshold = MultiThreaded ? 1 : 0;
         var floor = _game.CreateObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
+        floor.Add<BoxCollider>().Size = new Vector3(100, 1, 100);
         for (var i = 0; i < Boxes; i++)
         {
             var box = _game.CreateObject("Box");
             box.Transform.Position = Place(i, Boxes);
-            box.AddComponent<BoxCollider>().Size = new Vector3(0.25f);
-            box.AddComponent<Rigidbody>();
+            box.Add<BoxCollider>().Size = new Vector3(0.25f);
+            box.Add<Body>();
         }
         _engine.EndOfFrame(); // built, as at the end of the frame that created them
     }
@@ -137,7 +137,7 @@ public class PhysicsShatterBenchmarks
         _world = (PhysicsWorld)_game.Physics!;
         _world.MultiThreadThreshold = 0;
         var picture = _game.CreateObject("Picture");
-        var cubes = new List<Rigidbody>();
+        var cubes = new List<Body>();
         for (var row = 0; row < 32; row++)
         {
             for (var col = 0; col < 32; col++)
@@ -145,21 +145,21 @@ public class PhysicsShatterBenchmarks
                 var cube = _game.CreateObject("Pixel", picture.Transform);
                 cube.Transform.Position = new Vector3(0, 5 + row * 0.25f, col * 0.25f);
                 cube.Transform.LocalScale = new Vector3(0.25f);
-                cube.AddComponent<BoxCollider>().IsTrigger = true;
-                cubes.Add(cube.AddComponent<Rigidbody>());
+                cube.Add<BoxCollider>().IsTrigger = true;
+                cubes.Add(cube.Add<Body>());
             }
         }
         var ball = _game.CreateObject("Ball");
         ball.Transform.Position = new Vector3(0, 9, -1);
-        ball.AddComponent<SphereCollider>().IsTrigger = true;
-        ball.AddComponent<Listener>();
-        var rb = ball.AddComponent<Rigidbody>();
+        ball.Add<SphereCollider>().IsTrigger = true;
+        ball.Add<Listener>();
+        var rb = ball.Add<Body>();
         rb.UseGravity = false;
         rb.Velocity = new Vector3(0, 0, 12);
         var centre = ball.Transform.Position;
         foreach (var c in cubes)
         {
-            c.AddExplosionForce(_game.Random.Range(50f, 100f), centre, _game.Random.Range(8f, 12f));
+            c.AddBlast(_game.Random.Range(50f, 100f), centre, _game.Random.Range(8f, 12f));
             c.Mass = 0.1f;
         }
         _world.EndOfFrame();
@@ -241,6 +241,6 @@ public class PhysicsShatterBenchmarks
     {
         public int Count;
 
-        protected internal override void OnTriggerEnter(Collider other) => Count++;
+        protected internal override void OnTriggerBegin(Collider other) => Count++;
     }
 }

@@ -22,8 +22,8 @@ public class SliceBenchmarks
     private readonly Material _cross = new("cross");
     private Mesh _sphere = null!;
     private Game _game = null!;
-    private GameObject _object = null!;
-    private readonly List<GameObject> _pieces = [];
+    private SceneObject _object = null!;
+    private readonly List<SceneObject> _pieces = [];
 
     [GlobalSetup]
     public void Setup()
@@ -32,22 +32,23 @@ public class SliceBenchmarks
         _game = Headless.Create();
         _object = _game.CreateObject("sphere");
         _object.Transform.LocalPosition = new Vector3(0f, 2f, 5f);
-        _object.AddComponent<MeshFilter>().Mesh = _sphere;
-        _object.AddComponent<MeshRenderer>().SharedMaterials = [_body];
+        var objectRenderer = _object.Add<MeshRenderer>();
+        objectRenderer.Mesh = _sphere;
+        objectRenderer.SharedMaterials = [_body];
     }
 
     [GlobalCleanup]
     public void Cleanup() => _game.Dispose();
 
     [Benchmark]
-    public SlicedHull? SliceSphereMesh() => MeshSlicer.Slice(_sphere, PlanePoint, PlaneNormal);
+    public Cut? SliceSphereMesh() => Slicer.Slice(_sphere, PlanePoint, PlaneNormal);
 
     [Benchmark]
-    public GameObject SliceSphereObjectAndCreatePieces()
+    public SceneObject SliceSphereObjectAndCreatePieces()
     {
-        var hull = _object.Slice(_object.Transform.TransformPoint(PlanePoint), PlaneNormal, _cross)!;
-        var upper = hull.CreateUpperHull(_object);
-        var lower = hull.CreateLowerHull(_object);
+        var hull = Slicer.Slice(_object, _object.Transform.ToWorldPoint(PlanePoint), PlaneNormal, _cross)!;
+        var upper = hull.MakeUpperPiece(_object);
+        var lower = hull.MakeLowerPiece(_object);
         _pieces.Add(upper);
         _pieces.Add(lower);
         if (_pieces.Count >= 512)

@@ -29,11 +29,11 @@ public class TweenBench
         for (var i = 0; i < Tweens / 5; i++)
         {
             var t = _game.CreateObject("o").Transform;
-            t.DoMove(new Vector3(i, 1, 2), 1f).SetLoops(-1, LoopType.Yoyo);
-            t.DoRotate(new Vector3(0, 90, 0), 1.5f).SetLoops(-1, LoopType.Incremental).SetEase(Ease.InOutSine);
-            t.DoLocalRotate(new Vector3(0, 0, 400), 2f, RotateMode.FastBeyond360).SetLoops(-1);
-            t.DoScale(2f, 0.7f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.OutBounce);
-            Engine.Tweening.Tweens.Float(_game, 0, 1, 1.3f, v => _sink += v).SetLoops(-1).SetEase(Ease.OutElastic);
+            t.TweenPosition(new Vector3(i, 1, 2), 1f).Loop(-1, LoopType.Yoyo);
+            t.TweenRotation(new Vector3(0, 90, 0), 1.5f).Loop(-1, LoopType.Incremental).Ease(Ease.InOutSine);
+            t.TweenLocalRotation(new Vector3(0, 0, 400), 2f, Turn.Full).Loop(-1);
+            t.TweenScale(2f, 0.7f).Loop(-1, LoopType.Yoyo).Ease(Ease.OutBounce);
+            Engine.Tweening.Tweens.Float(_game, 0, 1, 1.3f, v => _sink += v).Loop(-1).Ease(Ease.OutElastic);
         }
         _system.Update(0f);
         var lone = Headless.Create();
@@ -48,7 +48,7 @@ public class TweenBench
     [Benchmark]
     public void StartStepAndKillMove()
     {
-        var tween = _lone.DoMove(new Vector3(1, 2, 3), 1f).SetEase(Ease.OutQuad);
+        var tween = _lone.TweenPosition(new Vector3(1, 2, 3), 1f).Ease(Ease.OutQuad);
         _loneSystem.Update(1f / 60);
         tween.Kill();
     }

@@ -31,35 +31,35 @@ public class UiBenchmarks
         _game.Start();
         _events = EventSystem.Install(_game);
         _sampler = _events;
-        var canvas = _game.CreateObject("Canvas").AddComponent<Canvas>();
+        var canvas = _game.CreateObject("Canvas").Add<Canvas>();
         for (var p = 0; p < Controls / 10; p++)
         {
             var panel = Rect(canvas.Transform, "Panel" + p, new Vector2(0.1f * p + 0.05f, 0.5f), new Vector2(100, 1800));
-            panel.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.3f);
-            panel.GameObject.AddComponent<CanvasGroup>();
+            panel.SceneObject.Add<Image>().Color = new Color(0, 0, 0, 0.3f);
+            panel.SceneObject.Add<UiGroup>();
             for (var i = 0; i < 10; i++)
             {
                 var control = Rect(panel.Transform, "Control" + i, new Vector2(0.5f, 0.05f + 0.1f * i), new Vector2(90, 150));
-                control.GameObject.AddComponent<Image>();
+                control.SceneObject.Add<Image>();
                 if (i % 2 == 0)
                 {
-                    control.GameObject.AddComponent<Button>().OnClick.AddListener(static () => { });
+                    control.SceneObject.Add<Button>().OnClick.AddListener(static () => { });
                 }
                 else
                 {
-                    control.GameObject.AddComponent<Toggle>();
+                    control.SceneObject.Add<Toggle>();
                 }
                 var label = Rect(control.Transform, "Label", new Vector2(0.5f, 0.5f), new Vector2(80, 60));
-                label.GameObject.AddComponent<Text>().Value = "Item " + i;
+                label.SceneObject.Add<Text>().Value = "Item " + i;
             }
         }
         _input.Position = new Vector2(400, 300);
         _game.RunFrames(10);
     }
 
-    private RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 size)
+    private UiRect Rect(Transform parent, string name, Vector2 anchor, Vector2 size)
     {
-        var rt = _game.CreateObject(name, parent).AddComponent<RectTransform>();
+        var rt = _game.CreateObject(name, parent).Add<UiRect>();
         rt.AnchorMin = rt.AnchorMax = anchor;
         rt.SizeDelta = size;
         return rt;

@@ -34,7 +34,7 @@ public class HostTests
             {
                 game.Log.WriteToConsole = false;
                 game.RunFrames(3);
-                Assert.Equal(3 / 60.0, game.Time.TimeAsDouble, 6);
+                Assert.Equal(3 / 60.0, game.Time.Seconds, 6);
                 game.Prefs.SetInt("nextLevel", 2);
                 game.Quit();
             }
@@ -61,7 +61,7 @@ public class HostTests
         Assert.InRange(list.Batches.Single(b => b.Mesh == BuiltinMeshes.Of(game).Cube).Count, 1024, 1100);
         var ui = EventSystem.Install(game);
         ui.Layout();
-        Assert.Contains(ui.DrawItems, d => d.Graphic is Text { Value: "LEVEL 1" });
-        Assert.Contains(ui.DrawItems, d => d.Graphic.GetComponent<Button>() is not null);
+        Assert.Contains(ui.DrawItems, d => d.UiGraphic is Text { Value: "LEVEL 1" });
+        Assert.Contains(ui.DrawItems, d => d.UiGraphic.Get<Button>() is not null);
     }
 }

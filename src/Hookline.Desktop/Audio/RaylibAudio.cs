@@ -130,7 +130,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         {
             var wave = new Wave
             {
-                SampleCount = (uint)clip.FrameCount, // raylib counts frames here despite the name
+                SampleCount = (uint)clip.Frame, // raylib counts frames here despite the name
                 SampleRate = (uint)clip.SampleRate,
                 SampleSize = 16,
                 Channels = (uint)clip.Channels,

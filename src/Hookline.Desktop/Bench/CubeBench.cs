@@ -85,21 +85,23 @@ internal static class CubeBench
     private static void Build(Game game)
     {
         var cam = game.CreateObject("Camera");
-        cam.Tag = "MainCamera";
-        cam.AddComponent<EngineCamera>().FieldOfView = 50f;
+        var camera = cam.Add<EngineCamera>();
+        camera.IsMain = true;
+        camera.FieldOfView = 50f;
         cam.Transform.Position = new Vector3(30f, Side * 0.125f, Side * 0.125f);
         cam.Transform.Rotation = DemoScene.LookRotation(new Vector3(-1, 0, 0));
         var template = game.CreateTemplate("Pixel");
-        template.AddComponent<MeshFilter>().Mesh = BuiltinMeshes.Of(game).Cube;
-        template.AddComponent<MeshRenderer>().SharedMaterial = new Material("Pixel");
+        var templateRenderer = template.Add<MeshRenderer>();
+        templateRenderer.Mesh = BuiltinMeshes.Of(game).Cube;
+        templateRenderer.SharedMaterial = new Material("Pixel");
         template.Transform.LocalScale = new Vector3(0.24f);
         var picture = game.CreateObject("Picture");
         for (var y = 0; y < Side; y++)
         {
             for (var x = 0; x < Side; x++)
             {
-                var pixel = game.Instantiate(template, new Vector3(0, y * 0.25f, x * 0.25f), Quaternion.Identity, picture.Transform);
-                pixel.GetComponent<MeshRenderer>()!.Material.Color = new EngineColor(x / (float)Side, y / (float)Side, 0.5f);
+                var pixel = game.Clone(template, new Vector3(0, y * 0.25f, x * 0.25f), Quaternion.Identity, picture.Transform);
+                pixel.Get<MeshRenderer>()!.Material.Color = new EngineColor(x / (float)Side, y / (float)Side, 0.5f);
             }
         }
     }

@@ -21,8 +21,8 @@ internal static class DemoScene
         var meshes = BuiltinMeshes.Of(game);
 
         var cameraObject = game.CreateObject("Main Camera");
-        cameraObject.Tag = "MainCamera";
-        var camera = cameraObject.AddComponent<Camera>();
+        var camera = cameraObject.Add<Camera>();
+        camera.IsMain = true;
         camera.FieldOfView = 50f;
         camera.SkyTop = new Color(0.28f, 0.52f, 0.92f);
         camera.SkyBottom = new Color(0.93f, 0.86f, 0.78f);
@@ -37,7 +37,7 @@ internal static class DemoScene
         var hook = Box(game, meshes, "Hook", new Vector3(0, 9.0f, 0), new Vector3(0.35f, 0.35f, 0.35f), new Material("Hook") { Color = new Color(0.2f, 0.2f, 0.22f) });
         var rope = Shape(game, meshes.Cylinder, "Rope", Vector3.Zero, new Vector3(0.07f, 1f, 0.07f), new Material("Rope") { Color = new Color(0.95f, 0.9f, 0.75f) });
         var ball = Shape(game, meshes.Sphere, "Ball", Vector3.Zero, Vector3.One, new Material("Ball") { Color = new Color(0.95f, 0.3f, 0.2f) });
-        var swing = ball.AddComponent<DemoSwing>();
+        var swing = ball.Add<DemoSwing>();
         swing.Pivot = hook.Transform.Position;
         swing.Rope = rope.Transform;
         swing.Length = 6f;
@@ -47,9 +47,9 @@ internal static class DemoScene
         var board = Box(game, meshes, "Board", new Vector3(0, -3.5f, 25f), new Vector3(2.5f, 0.5f, 5f), new Material("Board") { Color = new Color(0.98f, 0.8f, 0.25f) });
         var label = game.CreateObject("Board Label", board.Transform);
         label.Transform.Position = new Vector3(0, -2.2f, 25f);
-        var text = label.AddComponent<TextMesh>();
+        var text = label.Add<WorldText>();
         text.Text = "FINISH";
-        text.CharacterSize = 1.4f;
+        text.LineHeight = 1.4f;
 
         for (var i = 0; i < 5; i++)
         {
@@ -66,15 +66,16 @@ internal static class DemoScene
         var picture = game.CreateObject("Picture");
         picture.Transform.Position = bottomLeft;
         var template = game.CreateTemplate("Pixel");
-        template.AddComponent<MeshFilter>().Mesh = meshes.Cube;
-        template.AddComponent<MeshRenderer>().SharedMaterial = new Material("Pixel");
+        var templateRenderer = template.Add<MeshRenderer>();
+        templateRenderer.Mesh = meshes.Cube;
+        templateRenderer.SharedMaterial = new Material("Pixel");
         template.Transform.LocalScale = new Vector3(size);
         for (var y = 0; y < 32; y++)
         {
             for (var x = 0; x < 32; x++)
             {
-                var pixel = game.Instantiate(template, bottomLeft + new Vector3(0, y * size, x * size), Quaternion.Identity, picture.Transform);
-                pixel.GetComponent<MeshRenderer>()!.Material.Color = PictureColor(x, y);
+                var pixel = game.Clone(template, bottomLeft + new Vector3(0, y * size, x * size), Quaternion.Identity, picture.Transform);
+                pixel.Get<MeshRenderer>()!.Material.Color = PictureColor(x, y);
             }
         }
     }
@@ -100,63 +101,63 @@ internal static class DemoScene
 
     private static void BuildUi(Game game)
     {
-        var canvas = game.CreateObject("Canvas").AddComponent<Canvas>();
+        var canvas = game.CreateObject("Canvas").Add<Canvas>();
         var root = canvas.Transform;
 
         var title = Rect(game, root, "Level", anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f), size: new Vector2(900, 160), position: new Vector2(0, -170));
-        var titleText = title.GameObject.AddComponent<Text>();
+        var titleText = title.SceneObject.Add<Text>();
         titleText.Value = "LEVEL 1";
         titleText.FontSize = 110;
         titleText.Color = Color.White;
 
         var progressBack = Rect(game, root, "Progress", anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f), size: new Vector2(700, 34), position: new Vector2(0, -340));
-        progressBack.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.35f);
+        progressBack.SceneObject.Add<Image>().Color = new Color(0, 0, 0, 0.35f);
         var progressFill = Rect(game, progressBack.Transform, "Fill", size: Vector2.Zero);
         progressFill.Stretch();
-        var fill = progressFill.GameObject.AddComponent<Image>();
+        var fill = progressFill.SceneObject.Add<Image>();
         fill.Color = new Color(0.3f, 0.95f, 0.5f);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0.6f;
 
         var coins = Rect(game, root, "Coins", anchor: Vector2.One, pivot: Vector2.One, size: new Vector2(420, 120), position: new Vector2(-40, -40));
-        coins.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.3f);
+        coins.SceneObject.Add<Image>().Color = new Color(0, 0, 0, 0.3f);
         var coinIcon = Rect(game, coins.Transform, "Icon", anchor: new Vector2(0, 0.5f), pivot: new Vector2(0, 0.5f), size: new Vector2(84, 84), position: new Vector2(18, 0));
-        var icon = coinIcon.GameObject.AddComponent<Image>();
+        var icon = coinIcon.SceneObject.Add<Image>();
         icon.Color = new Color(1f, 0.8f, 0.15f);
         icon.Sprite = CoinSprite();
         icon.Type = ImageType.Filled;
         icon.FillMethod = FillMethod.Radial360;
         icon.FillAmount = 0.8f;
         var coinLabel = Rect(game, coins.Transform, "Count", anchor: new Vector2(1, 0.5f), pivot: new Vector2(1, 0.5f), size: new Vector2(300, 100), position: new Vector2(-24, 0));
-        var coinText = coinLabel.GameObject.AddComponent<Text>();
+        var coinText = coinLabel.SceneObject.Add<Text>();
         coinText.Value = "1K.2";
         coinText.FontSize = 72;
         coinText.Alignment = TextAlignment.MiddleRight;
 
         var play = Rect(game, root, "Play", anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0f), size: new Vector2(520, 170), position: new Vector2(0, 120));
-        var playImage = play.GameObject.AddComponent<Image>();
+        var playImage = play.SceneObject.Add<Image>();
         playImage.Color = new Color(0.15f, 0.75f, 0.45f);
-        var button = play.GameObject.AddComponent<Button>();
+        var button = play.SceneObject.Add<Button>();
         var playLabel = Rect(game, play.Transform, "Label", size: Vector2.Zero);
         playLabel.Stretch();
-        var playText = playLabel.GameObject.AddComponent<Text>();
+        var playText = playLabel.SceneObject.Add<Text>();
         playText.Value = "PLAY";
         playText.FontSize = 96;
 
         var hint = Rect(game, root, "Hint", anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0f), size: new Vector2(1000, 90), position: new Vector2(0, 310));
-        var hintText = hint.GameObject.AddComponent<Text>();
+        var hintText = hint.SceneObject.Add<Text>();
         hintText.Value = "Hold to swing, let go to fly";
         hintText.FontSize = 56;
         hintText.Color = new Color(1, 1, 1, 0.85f);
 
         // The button's page fades and shrinks away when pressed, and back in on the next press.
-        var animator = play.GameObject.AddComponent<Animator>();
+        var animator = play.SceneObject.Add<Animator>();
         var on = new AnimationClip { Name = "Show", Length = 0.3f, Curves = [Curve(AnimatedProperty.Scale, 0.3f, 0.85f, 1f), Curve(AnimatedProperty.Alpha, 0.3f, 0f, 1f)] };
         var off = new AnimationClip { Name = "Hide", Length = 0.3f, Curves = [Curve(AnimatedProperty.Scale, 0.3f, 1f, 0.85f), Curve(AnimatedProperty.Alpha, 0.3f, 1f, 0.35f)] };
         animator.Controller = AnimatorController.OnOff(on, off, 0.3f);
         animator.Controller.DefaultState = "On";
-        var click = play.GameObject.AddComponent<AudioSource>();
+        var click = play.SceneObject.Add<AudioSource>();
         click.Clip = AudioClip.Tone("Click", 880f, 0.08f);
         click.Volume = 0.6f;
         var shown = true;
@@ -175,7 +176,7 @@ internal static class DemoScene
     private static Sprite CoinSprite()
     {
         const int n = 64;
-        var texture = new Texture2D(n, n, "Coin");
+        var texture = new Texture(n, n, "Coin");
         for (var y = 0; y < n; y++)
         {
             for (var x = 0; x < n; x++)
@@ -192,9 +193,9 @@ internal static class DemoScene
     private static AnimationCurve Curve(AnimatedProperty property, float length, float from, float to)
         => new() { Property = property, Smooth = true, Keys = [new ClipKey(0, from), new ClipKey(length, to)] };
 
-    private static RectTransform Rect(Game game, Transform parent, string name, Vector2? anchor = null, Vector2? pivot = null, Vector2? size = null, Vector2? position = null)
+    private static UiRect Rect(Game game, Transform parent, string name, Vector2? anchor = null, Vector2? pivot = null, Vector2? size = null, Vector2? position = null)
     {
-        var rt = game.CreateObject(name, parent).AddComponent<RectTransform>();
+        var rt = game.CreateObject(name, parent).Add<UiRect>();
         rt.AnchorMin = rt.AnchorMax = anchor ?? new Vector2(0.5f, 0.5f);
         rt.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
         rt.SizeDelta = size ?? new Vector2(100, 100);
@@ -202,16 +203,17 @@ internal static class DemoScene
         return rt;
     }
 
-    private static GameObject Box(Game game, BuiltinMeshes meshes, string name, Vector3 position, Vector3 size, Material material)
+    private static SceneObject Box(Game game, BuiltinMeshes meshes, string name, Vector3 position, Vector3 size, Material material)
         => Shape(game, meshes.Cube, name, position, size, material);
 
-    private static GameObject Shape(Game game, Engine.Geometry.Mesh mesh, string name, Vector3 position, Vector3 scale, Material material)
+    private static SceneObject Shape(Game game, Engine.Geometry.Mesh mesh, string name, Vector3 position, Vector3 scale, Material material)
     {
         var go = game.CreateObject(name);
         go.Transform.Position = position;
         go.Transform.LocalScale = scale;
-        go.AddComponent<MeshFilter>().Mesh = mesh;
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+        var goRenderer = go.Add<MeshRenderer>();
+        goRenderer.Mesh = mesh;
+        goRenderer.SharedMaterial = material;
         return go;
     }
 

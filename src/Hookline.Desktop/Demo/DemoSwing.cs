@@ -11,7 +11,7 @@ internal sealed class DemoSwing : Behaviour
     public float Length = 5f;
     public float Amplitude = 38f;
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         var period = 2f * MathF.PI * MathF.Sqrt(Length / 9.81f);
         var angle = Amplitude * MathF.PI / 180f * MathF.Sin(Game.Time.Time * 2f * MathF.PI / period + 0.9f);

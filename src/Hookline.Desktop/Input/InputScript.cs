@@ -138,8 +138,8 @@ internal sealed class InputScript : IInputSource
     private Vector2? ScreenCentreOf(Step step)
     {
         var target = Find(step.Path!);
-        var rect = target?.GetComponent<RectTransform>();
-        var canvas = target?.GetComponentInParent<Canvas>();
+        var rect = target?.Get<UiRect>();
+        var canvas = target?.GetInParent<Canvas>();
         if (target is null || rect is null || canvas is null)
         {
             var what = target is null ? "there is no such object" : rect is null ? "it is not a UI object" : "it is not under a canvas";
@@ -151,15 +151,15 @@ internal sealed class InputScript : IInputSource
         return canvas.CanvasToScreen(new Vector2(centre.X, centre.Y), Screen());
     }
 
-    private GameObject? Find(string path)
+    private SceneObject? Find(string path)
     {
         var names = path.Split('/');
-        var roots = _game.Scenes.KeptAlive.GetRootGameObjects().Concat(_game.Scenes.ActiveScene.GetRootGameObjects());
+        var roots = _game.Scenes.KeptAlive.GetRootSceneObjects().Concat(_game.Scenes.ActiveScene.GetRootSceneObjects());
         var t = roots.FirstOrDefault(r => r.Name == names[0] && !r.IsDestroyed)?.Transform;
         foreach (var name in names.Skip(1))
         {
             t = t?.Children.FirstOrDefault(c => c.Name == name && !c.IsDestroyed);
         }
-        return t?.GameObject;
+        return t?.SceneObject;
     }
 }

@@ -20,7 +20,7 @@ internal sealed class GpuMesh(Mesh mesh, int version, bool indexed, int elementC
 
 /// <summary>
 /// Engine meshes on the GPU, keyed by mesh and sub-mesh. A mesh is uploaded when first drawn, again
-/// when its version changes, and unloaded once no live mesh filter holds it; each upload is unloaded
+/// when its version changes, and unloaded once no live renderer holds it; each upload is unloaded
 /// exactly once (window thread only).
 /// </summary>
 internal sealed class GpuMeshes : IDisposable

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using EngineTexture = Hookline.Engine.Rendering.Texture2D;
+using EngineTexture = Hookline.Engine.Rendering.Texture;
 
 namespace Hookline.Desktop.Rendering;
 

@@ -7,7 +7,7 @@ using Raylib_cs;
 using EngineCamera = Hookline.Engine.Rendering.Camera;
 using RColor = Raylib_cs.Color;
 using Material = Raylib_cs.Material;
-using Texture2D = Raylib_cs.Texture2D;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace Hookline.Desktop.Rendering;
 
@@ -193,7 +193,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0, 0, 1));
     }
 
-    private unsafe void DrawOne(Engine.Geometry.Mesh mesh, int subMesh, Engine.Rendering.Texture2D? texture, Matrix4x4 world, Engine.Color color)
+    private unsafe void DrawOne(Engine.Geometry.Mesh mesh, int subMesh, Engine.Rendering.Texture? texture, Matrix4x4 world, Engine.Color color)
     {
         var gpu = _meshes.Get(mesh, subMesh, _report);
         if (gpu is null || gpu.ElementCount == 0 || !gpu.Indexed)
@@ -201,7 +201,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
         _perObjectMaterial.Maps[0].Color = color.ToRaylib();
-        _perObjectMaterial.Maps[0].Texture = new Texture2D { Id = _textures.Get(texture), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _perObjectMaterial.Maps[0].Texture = new RlTexture { Id = _textures.Get(texture), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.DrawMesh(gpu.Mesh, _perObjectMaterial, Matrix4x4.Transpose(world));
         _drawCalls++;
     }
@@ -284,7 +284,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         dst[at + 19] = color.A;
     }
 
-    private unsafe void DrawInstances(Engine.Geometry.Mesh mesh, int subMesh, Engine.Rendering.Texture2D? texture, bool unlit, int firstInstance, int count)
+    private unsafe void DrawInstances(Engine.Geometry.Mesh mesh, int subMesh, Engine.Rendering.Texture? texture, bool unlit, int firstInstance, int count)
     {
         var gpu = _meshes.Get(mesh, subMesh, _report);
         if (gpu is null || gpu.ElementCount == 0 || count == 0)
@@ -341,7 +341,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
                 continue;
             }
             // A billboard: the label's height in world units seen at its depth.
-            var size = label.CharacterSize * label.Transform.LossyScale.Y * focal / depth * screen.Y * 0.5f;
+            var size = label.LineHeight * label.Transform.WorldScale.Y * focal / depth * screen.Y * 0.5f;
             if (size < 4f || size > screen.Y * 2)
             {
                 continue;

@@ -19,7 +19,7 @@ internal sealed class UiPainter(FontSet fonts, GpuTextures textures)
         // Every text of the frame first, so that new characters cost at most one atlas rebuild.
         foreach (var item in items)
         {
-            if (item.Graphic is Text { Visible: true } t)
+            if (item.UiGraphic is Text { Visible: true } t)
             {
                 fonts.Require(t.Value);
             }
@@ -30,16 +30,16 @@ internal sealed class UiPainter(FontSet fonts, GpuTextures textures)
         Rlgl.DisableBackfaceCulling();
         foreach (var item in items)
         {
-            if (!item.Graphic.Visible)
+            if (!item.UiGraphic.Visible)
             {
                 continue;
             }
-            var color = item.Graphic.DrawColor(item.Alpha);
+            var color = item.UiGraphic.DrawColor(item.Alpha);
             if (color.A <= 0.002f)
             {
                 continue;
             }
-            switch (item.Graphic)
+            switch (item.UiGraphic)
             {
                 case Image image:
                     PaintImage(image, item, color.ToRaylib(), screen);

@@ -4,9 +4,9 @@ using Hookline.Engine.UI;
 namespace Hookline.Engine.Animation;
 
 /// <summary>The current state of an animator layer.</summary>
-public readonly record struct AnimatorStateInfo(string Name, float NormalizedTime, float Length, bool Loop)
+public readonly record struct AnimatorStatus(string Name, float NormalizedTime, float Length, bool Loop)
 {
-    public bool IsName(string name) => string.Equals(Name, name, StringComparison.Ordinal);
+    public bool Is(string name) => string.Equals(Name, name, StringComparison.Ordinal);
 }
 
 /// <summary>
@@ -41,16 +41,16 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>The current state's name and normalised time (time in the state over its length; grows past 1).</summary>
-    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
+    public AnimatorStatus CurrentStatus(int layer)
     {
         ArgumentOutOfRangeException.ThrowIfNotEqual(layer, 0);
         EnsureState();
         if (_state is null)
         {
-            return new AnimatorStateInfo("", 0f, 0f, false);
+            return new AnimatorStatus("", 0f, 0f, false);
         }
         var length = _state.EffectiveLength;
-        return new AnimatorStateInfo(_state.Name, _time / length, length, _state.Loop);
+        return new AnimatorStatus(_state.Name, _time / length, length, _state.Loop);
     }
 
     /// <summary>Enters a state at once (normalised time 0), as a transition would.</summary>
@@ -62,19 +62,19 @@ public sealed class Animator : Behaviour
         Apply();
     }
 
-    protected internal override void OnEnable()
+    protected internal override void OnEnabled()
     {
         EnsureState();
         Apply();
     }
 
-    protected internal override void OnDisable()
+    protected internal override void OnDisabled()
     {
         _bools = null;
         _state = null;
     }
 
-    protected internal override void Update() => Advance(Game.Time.DeltaTime);
+    protected internal override void OnFrame() => Advance(Game.Time.FrameTime);
 
     /// <summary>One animator step of <paramref name="deltaTime"/> seconds (what each frame does).</summary>
     public void Advance(float deltaTime)
@@ -180,7 +180,7 @@ public sealed class Animator : Behaviour
             switch (curve.Property)
             {
                 case AnimatedProperty.Alpha:
-                    var group = target.GameObject.GetComponent<CanvasGroup>() ?? target.GameObject.AddComponent<CanvasGroup>();
+                    var group = target.SceneObject.Get<UiGroup>() ?? target.SceneObject.Add<UiGroup>();
                     group.Alpha = value.X;
                     break;
                 case AnimatedProperty.Scale:
@@ -207,7 +207,7 @@ public sealed class Animator : Behaviour
             Transform? next = null;
             foreach (var child in t.ChildList)
             {
-                if (child.GameObject.Name == part)
+                if (child.SceneObject.Name == part)
                 {
                     next = child;
                     break;

@@ -25,10 +25,10 @@ public sealed class AudioClip
     public int SampleRate { get; }
 
     /// <summary>Frames (one sample per channel).</summary>
-    public int FrameCount => Samples.Length / Channels;
+    public int Frame => Samples.Length / Channels;
 
     /// <summary>Seconds.</summary>
-    public float Length => FrameCount / (float)SampleRate;
+    public float Length => Frame / (float)SampleRate;
 
     /// <summary>
     /// Reads a RIFF/WAVE file: PCM with 8, 16, 24 or 32 bits a sample, or 32-bit float, any channel

@@ -33,14 +33,14 @@ public sealed class AudioSource : Behaviour
     public bool Loop { get; set; }
 
     /// <summary>Plays the clip when the source becomes enabled.</summary>
-    public bool PlayOnAwake { get; set; }
+    public bool PlayOnCreate { get; set; }
 
     public bool IsPlaying => _started && Backend.IsPlaying(this);
 
     /// <summary>Plays the clip from its start; without a clip nothing happens.</summary>
     public void Play()
     {
-        if (Clip is null || !IsActiveAndEnabled)
+        if (Clip is null || !IsRunning)
         {
             return;
         }
@@ -58,15 +58,15 @@ public sealed class AudioSource : Behaviour
         Backend.Stop(this);
     }
 
-    protected internal override void OnEnable()
+    protected internal override void OnEnabled()
     {
-        if (PlayOnAwake)
+        if (PlayOnCreate)
         {
             Play();
         }
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected internal override void OnDisabled() => Stop();
 
     private bool IsAttached => !IsDestroyed;
 

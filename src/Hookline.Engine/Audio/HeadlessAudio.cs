@@ -24,18 +24,18 @@ public sealed class HeadlessAudio(Game game) : IAudioBackend
     public void Play(AudioSource source, AudioClip clip, float volume, bool loop)
     {
         _playing[source] = (clip, game.Clock.Seconds, loop);
-        Events.Add(new AudioEvent(AudioEventKind.Play, source.Name, clip.Name, volume, loop, game.Time.FrameCount));
+        Events.Add(new AudioEvent(AudioEventKind.Play, source.Name, clip.Name, volume, loop, game.Time.Frame));
     }
 
     public void Stop(AudioSource source)
     {
         var clip = _playing.TryGetValue(source, out var p) ? p.Clip.Name : source.Clip?.Name ?? "";
         _playing.Remove(source);
-        Events.Add(new AudioEvent(AudioEventKind.Stop, source.Name, clip, source.Volume, false, game.Time.FrameCount));
+        Events.Add(new AudioEvent(AudioEventKind.Stop, source.Name, clip, source.Volume, false, game.Time.Frame));
     }
 
     public void SetVolume(AudioSource source, float volume)
-        => Events.Add(new AudioEvent(AudioEventKind.Volume, source.Name, source.Clip?.Name ?? "", volume, source.Loop, game.Time.FrameCount));
+        => Events.Add(new AudioEvent(AudioEventKind.Volume, source.Name, source.Clip?.Name ?? "", volume, source.Loop, game.Time.Frame));
 
     public bool IsPlaying(AudioSource source)
     {

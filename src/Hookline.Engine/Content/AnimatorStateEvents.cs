@@ -23,14 +23,14 @@ public sealed class AnimatorStateEvents : Behaviour
 
     internal void Add(string state, When when, Action call) => _calls.Add((state, when, call));
 
-    protected internal override void LateUpdate()
+    protected internal override void OnAfterFrame()
     {
-        var animator = GetComponent<Animator>();
-        if (animator is null || !animator.IsActiveAndEnabled)
+        var animator = Get<Animator>();
+        if (animator is null || !animator.IsRunning)
         {
             return;
         }
-        var info = animator.GetCurrentAnimatorStateInfo(0);
+        var info = animator.CurrentStatus(0);
         if (!string.Equals(info.Name, _state, StringComparison.Ordinal))
         {
             _state = info.Name;

@@ -36,7 +36,7 @@ internal sealed class AssetStore(ContentLoader loader)
     private readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
 
-    public static bool IsAssetType(Type type) => type == typeof(Texture2D) || type == typeof(Sprite) || type == typeof(AudioClip)
+    public static bool IsAssetType(Type type) => type == typeof(Texture) || type == typeof(Sprite) || type == typeof(AudioClip)
         || type == typeof(Material) || type == typeof(Mesh) || IsAnimation(type);
 
     private static bool IsAnimation(Type type) => type == typeof(AnimatorController) || type == typeof(AnimationClip);
@@ -90,8 +90,8 @@ internal sealed class AssetStore(ContentLoader loader)
         }
         if (type == typeof(Sprite))
         {
-            // A sprite of a whole texture shares the texture that Texture2D fields naming the file get.
-            if (Read(json, typeof(Texture2D), scope, field) is not Texture2D whole)
+            // A sprite of a whole texture shares the texture that Texture fields naming the file get.
+            if (Read(json, typeof(Texture), scope, field) is not Texture whole)
             {
                 return null;
             }
@@ -110,9 +110,9 @@ internal sealed class AssetStore(ContentLoader loader)
             }
             try
             {
-                if (type == typeof(Texture2D))
+                if (type == typeof(Texture))
                 {
-                    return (Texture2D.FromImageBytes(File.ReadAllBytes(full), path), null);
+                    return (Texture.FromImageBytes(File.ReadAllBytes(full), path), null);
                 }
                 if (type == typeof(AudioClip))
                 {
@@ -224,9 +224,9 @@ internal sealed class AssetStore(ContentLoader loader)
         }
         if (json.TryGetProperty("texture", out var texture))
         {
-            if (Read(texture, typeof(Texture2D), scope, Label("texture")) is Texture2D t)
+            if (Read(texture, typeof(Texture), scope, Label("texture")) is Texture t)
             {
-                material.MainTexture = t;
+                material.Texture = t;
             }
             else
             {
@@ -329,7 +329,7 @@ internal sealed class AssetStore(ContentLoader loader)
             scope.Error(field, "a sprite is a texture path, or { \"texture\": \"textures/x.png\", \"rect\": [x, y, width, height] }");
             return null;
         }
-        if (Read(textureJson, typeof(Texture2D), scope, $"{field}.texture") is not Texture2D texture)
+        if (Read(textureJson, typeof(Texture), scope, $"{field}.texture") is not Texture texture)
         {
             return null;
         }

@@ -60,7 +60,7 @@ internal static class BoundCalls
             case BindingSource.AnimatorState s:
             {
                 var animator = (Animator)source;
-                var events = animator.GetComponent<AnimatorStateEvents>() ?? animator.GameObject.AddComponent<AnimatorStateEvents>();
+                var events = animator.Get<AnimatorStateEvents>() ?? animator.SceneObject.Add<AnimatorStateEvents>();
                 events.Add(s.State, s.When, MakePlain(target, plan.Method, plan.Argument == ArgumentKind.Constant ? [plan.Constant] : null));
                 break;
             }

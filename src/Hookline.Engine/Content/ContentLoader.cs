@@ -18,7 +18,7 @@ public sealed class ContentLoader
 
     private readonly Dictionary<string, (ContentDocument? Doc, List<ContentError> Errors)> _templates = new(StringComparer.Ordinal);
     private readonly List<string> _templateStack = [];
-    private readonly ConditionalWeakTable<Game, Dictionary<ContentDocument, GameObject>> _templateObjects = [];
+    private readonly ConditionalWeakTable<Game, Dictionary<ContentDocument, SceneObject>> _templateObjects = [];
     private readonly Dictionary<string, HashSet<string>> _sceneFiles = new(StringComparer.Ordinal);
     private readonly string _root;
     private readonly Dictionary<string, (string Relative, string Full)> _resolved = new(StringComparer.Ordinal);
@@ -261,9 +261,9 @@ public sealed class ContentLoader
     }
 
     /// <summary>The template object of <paramref name="game"/> built from a template file (built on first use).</summary>
-    internal GameObject TemplateObject(Game game, ContentDocument template)
+    internal SceneObject TemplateObject(Game game, ContentDocument template)
     {
-        var objects = _templateObjects.GetValue(game, _ => new Dictionary<ContentDocument, GameObject>(ReferenceEqualityComparer.Instance));
+        var objects = _templateObjects.GetValue(game, _ => new Dictionary<ContentDocument, SceneObject>(ReferenceEqualityComparer.Instance));
         if (!objects.TryGetValue(template, out var go) || go.IsDestroyed)
         {
             go = DocumentBuilder.BuildTemplate(game, this, template);
@@ -276,12 +276,12 @@ public sealed class ContentLoader
     /// The template object a template file gives for <paramref name="game"/>, for code that clones
     /// templates by path (pools, tools). Problems are returned, nothing is built then.
     /// </summary>
-    public ContentResult<GameObject> LoadTemplate(Game game, string path)
+    public ContentResult<SceneObject> LoadTemplate(Game game, string path)
     {
         var errors = new ErrorSink();
         var scope = new ReadScope { Loader = this, Errors = errors, File = path, Files = [] };
         var doc = ReadTemplateFor(path, scope, "");
-        return new ContentResult<GameObject>(doc is null ? null : TemplateObject(game, doc), errors.Errors);
+        return new ContentResult<SceneObject>(doc is null ? null : TemplateObject(game, doc), errors.Errors);
     }
 
     // ---- files and paths ---------------------------------------------------------------------------

@@ -108,7 +108,7 @@ public sealed class ContentWatcher : IDisposable
         var scenes = _loader.BuildScenes;
         var active = _game.Scenes.ActiveScene.BuildIndex;
         var reloadedActive = false;
-        for (var i = 0; i < scenes.Count && i < _game.Scenes.SceneCountInBuildSettings; i++)
+        for (var i = 0; i < scenes.Count && i < _game.Scenes.SceneCount; i++)
         {
             var files = _loader.FilesOfScene(scenes[i]);
             if (!changed.Any(files.Contains))
@@ -143,7 +143,7 @@ public sealed class ContentWatcher : IDisposable
         {
             LastError = null;
             _game.Log.Debug($"Content: reloading '{_game.Scenes.BuildList[active].Name}' after a change to {string.Join(", ", changed)}.");
-            _game.Scenes.LoadScene(active);
+            _game.Scenes.Load(active);
             Reloaded?.Invoke(_game.Scenes.BuildList[active].Name);
         }
         _stampedScene = -2; // the active scene's files may have changed with the edit

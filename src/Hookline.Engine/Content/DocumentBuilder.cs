@@ -7,7 +7,7 @@ internal sealed class BuildContext(Game game, ContentLoader loader, int nodeCoun
 
     public ContentLoader Loader { get; } = loader;
 
-    public GameObject[] Objects { get; } = new GameObject[nodeCount];
+    public SceneObject[] Objects { get; } = new SceneObject[nodeCount];
 }
 
 /// <summary>
@@ -29,7 +29,7 @@ internal static class DocumentBuilder
     }
 
     /// <summary>Builds a template file as a template object of <paramref name="game"/> (never active, in no scene).</summary>
-    public static GameObject BuildTemplate(Game game, ContentLoader loader, ContentDocument doc)
+    public static SceneObject BuildTemplate(Game game, ContentLoader loader, ContentDocument doc)
     {
         var ctx = new BuildContext(game, loader, doc.Nodes.Count);
         var root = Create(ctx, doc.Roots[0], null, asTemplate: true);
@@ -37,16 +37,16 @@ internal static class DocumentBuilder
         return root;
     }
 
-    private static GameObject Create(BuildContext ctx, NodePlan node, GameObject? parent, bool asTemplate)
+    private static SceneObject Create(BuildContext ctx, NodePlan node, SceneObject? parent, bool asTemplate)
     {
         var game = ctx.Game;
-        GameObject go;
+        SceneObject go;
         if (node.Template is { } template)
         {
             var original = ctx.Loader.TemplateObject(game, template);
-            go = parent is not null ? game.Instantiate(original, parent.Transform)
+            go = parent is not null ? game.Clone(original, parent.Transform)
                 : asTemplate ? Cloner.Clone(game, original, null, null)
-                : game.Instantiate(original);
+                : game.Clone(original);
             if (node.NameGiven)
             {
                 go.Name = node.Name;
@@ -83,7 +83,7 @@ internal static class DocumentBuilder
         }
         for (var i = node.FirstAddedComponent; i < node.ComponentTypes.Count; i++)
         {
-            go.AddComponent(node.ComponentTypes[i]);
+            go.Add(node.ComponentTypes[i]);
         }
         for (var i = node.InheritedChildCount; i < node.Children.Count; i++)
         {
@@ -92,13 +92,13 @@ internal static class DocumentBuilder
         return go;
     }
 
-    private static void MapInherited(BuildContext ctx, NodePlan node, GameObject go)
+    private static void MapInherited(BuildContext ctx, NodePlan node, SceneObject go)
     {
         ctx.Objects[node.Ordinal] = go;
         var children = go.Transform.ChildList;
         for (var i = 0; i < node.InheritedChildCount; i++)
         {
-            MapInherited(ctx, node.Children[i], children[i].GameObject);
+            MapInherited(ctx, node.Children[i], children[i].SceneObject);
         }
     }
 
@@ -123,7 +123,7 @@ internal static class DocumentBuilder
         {
             if (node.Active is { } active)
             {
-                ctx.Objects[node.Ordinal].SetActive(active);
+                ctx.Objects[node.Ordinal].Active = active;
             }
         }
     }

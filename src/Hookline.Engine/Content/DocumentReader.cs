@@ -19,7 +19,7 @@ internal sealed class DocumentReader
     private static readonly string[] s_overrideKeys = ["enabled", "fields", "events", "states"];
     private static readonly string[] s_bindingKeys = ["target", "component", "method", "argument"];
     private static readonly string[] s_stateKeys = ["state", "when", "target", "component", "method", "argument"];
-    private static readonly HashSet<string> s_builtInTags = new(StringComparer.Ordinal) { "Untagged", "MainCamera" };
+    private static readonly HashSet<string> s_builtInTags = new(StringComparer.Ordinal) { "" };
 
     private readonly ContentLoader _loader;
     private readonly ContentDocument _doc;

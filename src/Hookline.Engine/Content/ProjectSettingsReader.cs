@@ -80,7 +80,7 @@ internal static class ProjectSettingsReader
             {
                 if (step.ValueKind == JsonValueKind.Number && step.GetDouble() is > 0.0005 and <= 0.25)
                 {
-                    settings.FixedDeltaTime = step.GetSingle();
+                    settings.StepTime = step.GetSingle();
                 }
                 else
                 {

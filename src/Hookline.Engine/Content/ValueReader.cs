@@ -425,7 +425,7 @@ internal static class ValueReader
             scope.Error(field, $"'{text}' is a {node.ComponentTypes[component].Name}, not a {Describe(type)}");
             return null;
         }
-        if (type.IsAssignableFrom(typeof(GameObject)))
+        if (type.IsAssignableFrom(typeof(SceneObject)))
         {
             return -1;
         }

@@ -6,7 +6,7 @@ namespace Hookline.Engine;
 
 /// <summary>
 /// A game behaviour: a <see cref="Component"/> with routines and contact hooks. Contact hooks
-/// (<see cref="OnCollisionEnter"/>, <see cref="OnTriggerEnter"/>, <see cref="OnTriggerExit"/>) reach every
+/// (<see cref="OnCollisionBegin"/>, <see cref="OnTriggerBegin"/>, <see cref="OnTriggerEnd"/>) reach every
 /// behaviour on an active object, enabled or not, after the physics step that produced them.
 /// </summary>
 public abstract class Behaviour : Component
@@ -16,13 +16,13 @@ public abstract class Behaviour : Component
     [NonSerialized] internal int RoutineCount;
 
     /// <summary>Collision begin: once per new solid contact with another collider.</summary>
-    protected internal virtual void OnCollisionEnter(Physics.Collision collision) { }
+    protected internal virtual void OnCollisionBegin(Physics.Collision collision) { }
 
     /// <summary>Once when an overlap with a trigger (this or the other collider) starts.</summary>
-    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
+    protected internal virtual void OnTriggerBegin(Physics.Collider other) { }
 
     /// <summary>Once when an overlap with a trigger ends (not when the other side is destroyed or disabled).</summary>
-    protected internal virtual void OnTriggerExit(Physics.Collider other) { }
+    protected internal virtual void OnTriggerEnd(Physics.Collider other) { }
 
     /// <summary>Starts a routine; its first step runs before this call returns.</summary>
     public Routine StartRoutine(IEnumerator routine)
@@ -57,7 +57,7 @@ public abstract class Behaviour : Component
     public void StopAllRoutines() => Game.Routines.StopAll(this);
 
     /// <summary>Calls the named method after <paramref name="delaySeconds"/> of game time (a routine).</summary>
-    public void Invoke(string methodName, float delaySeconds)
+    public void CallLater(string methodName, float delaySeconds)
     {
         var method = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         if (method is null)
@@ -65,12 +65,12 @@ public abstract class Behaviour : Component
             Game.Log.Warning($"Method '{methodName}' not found on {GetType().Name} of '{Name}'.");
             return;
         }
-        StartRoutine(InvokeLater(method, delaySeconds));
+        StartRoutine(CallAfter(method, delaySeconds));
     }
 
-    private IEnumerator InvokeLater(MethodInfo method, float delay)
+    private IEnumerator CallAfter(MethodInfo method, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return Wait.Seconds(delay);
         method.Invoke(this, null);
     }
 

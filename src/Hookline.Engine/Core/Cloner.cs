@@ -21,7 +21,7 @@ internal static class Cloner
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
     private static readonly ConcurrentDictionary<Type, bool> s_holdsReferences = new();
 
-    public static GameObject Clone(Game game, GameObject source, Scene? scene, Transform? parent)
+    public static SceneObject Clone(Game game, SceneObject source, Scene? scene, Transform? parent)
     {
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component Src, Component Dst)>();
@@ -37,15 +37,15 @@ internal static class Cloner
         return root;
     }
 
-    private static GameObject CreateObjects(Game game, GameObject src, Scene? scene, Transform? parent,
+    private static SceneObject CreateObjects(Game game, SceneObject src, Scene? scene, Transform? parent,
         Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs, bool isRoot)
     {
         var isTemplate = scene is null;
-        var dst = new GameObject(game, isRoot && parent is null ? scene : null, src.Name, isTemplate);
+        var dst = new SceneObject(game, isRoot && parent is null ? scene : null, src.Name, isTemplate);
         dst.Tag = src.Tag;
         dst.Layer = src.Layer;
-        dst.SetActiveSelfRaw(src.ActiveSelf);
-        dst.ActiveInHierarchy = false;
+        dst.SetActiveRaw(src.Active);
+        dst.ActiveInTree = false;
         map[src] = dst;
         map[src.Transform] = dst.Transform;
         var t = dst.Transform;
@@ -53,7 +53,7 @@ internal static class Cloner
         {
             t.SetParentRaw(parent);
             parent.ChildList.Add(t);
-            dst.SetSceneRaw(parent.GameObject.Scene);
+            dst.SetSceneRaw(parent.SceneObject.Scene);
         }
         else if (!isRoot)
         {
@@ -74,9 +74,9 @@ internal static class Cloner
         }
         foreach (var child in src.Transform.ChildList)
         {
-            if (!child.GameObject.IsDestroyed)
+            if (!child.SceneObject.IsDestroyed)
             {
-                CreateObjects(game, child.GameObject, scene, t, map, pairs, isRoot: false);
+                CreateObjects(game, child.SceneObject, scene, t, map, pairs, isRoot: false);
             }
         }
         return dst;
@@ -101,7 +101,7 @@ internal static class Cloner
             case string:
                 return value;
             case Delegate:
-            case YieldInstruction:
+            case Wait:
                 // Running routines and waits belong to the original; a clone starts with none.
                 return null;
         }

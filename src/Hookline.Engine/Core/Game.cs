@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hookline.Engine.Input;
 using Hookline.Engine.Logging;
-using Hookline.Engine.Maths;
+using Hookline.Engine.Mathematics;
 using Hookline.Engine.Prefs;
 using Hookline.Engine.Timing;
 
@@ -25,12 +25,12 @@ public sealed class Game : IDisposable
         Settings = options.Settings ?? new ProjectSettings();
         Clock = options.Clock ?? new SystemClock();
         Log = options.Log ?? new Logger();
-        Log.FrameSource = () => Time.FrameCount;
+        Log.FrameSource = () => Time.Frame;
         Prefs = options.Prefs ?? new PreferenceStore();
         Random = new GameRandom(options.Seed ?? Environment.TickCount);
         DataPath = options.DataPath;
         FixedFrameTime = options.FixedFrameTime;
-        Time.FixedDeltaTime = Settings.FixedDeltaTime;
+        Time.StepTime = Settings.StepTime;
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
@@ -97,50 +97,50 @@ public sealed class Game : IDisposable
     // ---- objects ------------------------------------------------------------------------
 
     /// <summary>A new, active, empty object in the active scene (or under <paramref name="parent"/>).</summary>
-    public GameObject CreateObject(string name, Transform? parent = null)
+    public SceneObject CreateObject(string name, Transform? parent = null)
     {
-        var go = new GameObject(this, parent is null ? Scenes.ActiveScene : null, name, parent?.GameObject.IsTemplate ?? false);
+        var go = new SceneObject(this, parent is null ? Scenes.ActiveScene : null, name, parent?.SceneObject.IsTemplate ?? false);
         if (parent is not null)
         {
-            go.ActiveInHierarchy = false;
+            go.ActiveInTree = false;
             go.Transform.SetParentRaw(parent);
             parent.ChildList.Add(go.Transform);
-            go.SetSceneRaw(parent.GameObject.Scene);
-            go.ActiveInHierarchy = parent.GameObject.ActiveInHierarchy;
+            go.SetSceneRaw(parent.SceneObject.Scene);
+            go.ActiveInTree = parent.SceneObject.ActiveInTree;
         }
         return go;
     }
 
-    /// <summary>A new template object: in no scene, never active, cloned with <see cref="Instantiate(GameObject)"/>.</summary>
-    public GameObject CreateTemplate(string name) => new(this, null, name, isTemplate: true);
+    /// <summary>A new template object: in no scene, never active, cloned with <see cref="Clone(SceneObject)"/>.</summary>
+    public SceneObject CreateTemplate(string name) => new(this, null, name, isTemplate: true);
 
     /// <summary>Clones an object (template or live) with its components and children into the active scene.</summary>
-    public GameObject Instantiate(GameObject original)
-        => InstantiateCore(original, null, null, null);
+    public SceneObject Clone(SceneObject original)
+        => CloneCore(original, null, null, null);
 
     /// <summary>Clones under <paramref name="parent"/>, keeping the original's local placement.</summary>
-    public GameObject Instantiate(GameObject original, Transform? parent)
-        => InstantiateCore(original, parent, null, null);
+    public SceneObject Clone(SceneObject original, Transform? parent)
+        => CloneCore(original, parent, null, null);
 
     /// <summary>Clones at a world position and rotation, optionally under a parent.</summary>
-    public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
-        => InstantiateCore(original, parent, position, rotation);
+    public SceneObject Clone(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => CloneCore(original, parent, position, rotation);
 
-    public T Instantiate<T>(T original) where T : Component
-        => Counterpart(original, Instantiate(ObjectOf(original)));
+    public T Clone<T>(T original) where T : Component
+        => Counterpart(original, Clone(ObjectOf(original)));
 
-    public T Instantiate<T>(T original, Transform? parent) where T : Component
-        => Counterpart(original, Instantiate(ObjectOf(original), parent));
+    public T Clone<T>(T original, Transform? parent) where T : Component
+        => Counterpart(original, Clone(ObjectOf(original), parent));
 
-    public T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
-        => Counterpart(original, Instantiate(ObjectOf(original), position, rotation, parent));
+    public T Clone<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
+        => Counterpart(original, Clone(ObjectOf(original), position, rotation, parent));
 
-    private static T Counterpart<T>(T original, GameObject cloneRoot) where T : Component
+    private static T Counterpart<T>(T original, SceneObject cloneRoot) where T : Component
     {
         // The component's object is the clone root: find the component at the same place among the
         // live ones (destroyed components are not cloned).
         var index = 0;
-        foreach (var c in original.GameObject.ComponentList)
+        foreach (var c in original.SceneObject.ComponentList)
         {
             if (c == original)
             {
@@ -154,15 +154,15 @@ public sealed class Game : IDisposable
         return (T)cloneRoot.ComponentList[index];
     }
 
-    private static GameObject ObjectOf(Component original)
+    private static SceneObject ObjectOf(Component original)
     {
         ArgumentNullException.ThrowIfNull(original);
         return original.IsDestroyed
             ? throw new ArgumentException($"Cannot clone destroyed component {original.GetType().Name} of '{original.Name}'.", nameof(original))
-            : original.GameObject;
+            : original.SceneObject;
     }
 
-    private GameObject InstantiateCore(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation)
+    private SceneObject CloneCore(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation)
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed)
@@ -176,8 +176,8 @@ public sealed class Game : IDisposable
         Lifecycle.Suspend();
         try
         {
-            var target = parent?.GameObject.IsTemplate == true ? null : Scenes.ActiveScene;
-            var clone = Cloner.Clone(this, original, parent?.GameObject.Scene ?? target, parent);
+            var target = parent?.SceneObject.IsTemplate == true ? null : Scenes.ActiveScene;
+            var clone = Cloner.Clone(this, original, parent?.SceneObject.Scene ?? target, parent);
             if (position is { } p)
             {
                 clone.Transform.SetLocalRaw(p, rotation ?? Quaternion.Identity, clone.Transform.LocalScale);
@@ -188,14 +188,14 @@ public sealed class Game : IDisposable
                         clone.Transform.LocalScale);
                 }
             }
-            else if (parent is null && original.Transform.Parent is { } originalParent && !originalParent.GameObject.IsTemplate)
+            else if (parent is null && original.Transform.Parent is { } originalParent && !originalParent.SceneObject.IsTemplate)
             {
                 // A copy of a scene object's child, made a root: it appears where the original is seen.
                 var o = original.Transform;
-                clone.Transform.SetLocalRaw(o.Position, o.Rotation, o.LossyScale);
+                clone.Transform.SetLocalRaw(o.Position, o.Rotation, o.WorldScale);
             }
             clone.OnHierarchyActivationMaybeChanged(false);
-            foreach (var c in clone.GetComponentsInChildren<Component>(includeInactive: true))
+            foreach (var c in clone.GetAllInChildren<Component>(includeInactive: true))
             {
                 if (c is not Transform)
                 {
@@ -217,9 +217,9 @@ public sealed class Game : IDisposable
     public void Destroy(EngineObject? obj, float delaySeconds) => Lifecycle.DestroyLater(obj, delaySeconds);
 
     /// <summary>Keeps the object's root alive across scene loads.</summary>
-    public void DontDestroyOnLoad(GameObject obj)
+    public void KeepAcrossLoads(SceneObject obj)
     {
-        var root = obj.Transform.Root.GameObject;
+        var root = obj.Transform.Root.SceneObject;
         if (root.IsTemplate || root.IsDestroyed)
         {
             return;
@@ -228,13 +228,13 @@ public sealed class Game : IDisposable
     }
 
     /// <summary>All live objects of the active scene and of the kept-alive scene, depth first.</summary>
-    public IEnumerable<GameObject> AllObjects()
+    public IEnumerable<SceneObject> AllObjects()
     {
         foreach (var scene in new[] { Scenes.ActiveScene, Scenes.KeptAlive })
         {
             foreach (var root in scene.Roots.ToArray())
             {
-                foreach (var go in Walk(root.GameObject))
+                foreach (var go in Walk(root.SceneObject))
                 {
                     yield return go;
                 }
@@ -242,7 +242,7 @@ public sealed class Game : IDisposable
         }
     }
 
-    private static IEnumerable<GameObject> Walk(GameObject go)
+    private static IEnumerable<SceneObject> Walk(SceneObject go)
     {
         if (go.IsDestroyed)
         {
@@ -251,7 +251,7 @@ public sealed class Game : IDisposable
         yield return go;
         foreach (var child in go.Transform.ChildList.ToArray())
         {
-            foreach (var x in Walk(child.GameObject))
+            foreach (var x in Walk(child.SceneObject))
             {
                 yield return x;
             }
@@ -259,11 +259,11 @@ public sealed class Game : IDisposable
     }
 
     /// <summary>The first live component of type T on an active object (any object with <paramref name="includeInactive"/>), enabled or not.</summary>
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
         foreach (var go in AllObjects())
         {
-            if (!includeInactive && !go.ActiveInHierarchy)
+            if (!includeInactive && !go.ActiveInTree)
             {
                 continue;
             }
@@ -279,12 +279,12 @@ public sealed class Game : IDisposable
     }
 
     /// <summary>Every live component of type T on active objects (on all objects with <paramref name="includeInactive"/>), enabled or not.</summary>
-    public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    public T[] FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
         foreach (var go in AllObjects())
         {
-            if (!includeInactive && !go.ActiveInHierarchy)
+            if (!includeInactive && !go.ActiveInTree)
             {
                 continue;
             }
@@ -299,11 +299,11 @@ public sealed class Game : IDisposable
         return [.. list];
     }
 
-    public GameObject? Find(string name)
+    public SceneObject? Find(string name)
     {
         foreach (var go in AllObjects())
         {
-            if (go.ActiveInHierarchy && go.Name == name)
+            if (go.ActiveInTree && go.Name == name)
             {
                 return go;
             }
@@ -319,11 +319,11 @@ public sealed class Game : IDisposable
         _started = true;
         _lastRealTime = Clock.Seconds;
         SyncContext.BindToCurrentThread();
-        if (Scenes.SceneCountInBuildSettings > 0)
+        if (Scenes.SceneCount > 0)
         {
             WithContext(() =>
             {
-                Scenes.LoadScene(firstScene);
+                Scenes.Load(firstScene);
                 Scenes.ProcessPendingLoad();
             });
         }
@@ -368,17 +368,17 @@ public sealed class Game : IDisposable
         var now = Clock.Seconds;
         var real = Math.Max(0, now - _lastRealTime);
         _lastRealTime = now;
-        var dt = Math.Min(real, Time.MaximumDeltaTime) * Time.TimeScale;
-        Time.DeltaTime = (float)dt;
-        Time.TimeAsDouble += dt;
-        Time.RealtimeSinceStartup = (float)now;
-        Input.Sample(Time.FrameCount);
+        var dt = Math.Min(real, Time.MaximumFrameTime) * Time.TimeScale;
+        Time.FrameTime = (float)dt;
+        Time.Seconds += dt;
+        Time.RealTime = (float)now;
+        Input.Sample(Time.Frame);
 
-        // 2. Start hooks.
+        // 2. Start hooks (OnStart).
         Lifecycle.RunPendingStarts();
 
         // 3. Physics steps.
-        var step = Time.FixedDeltaTime;
+        var step = Time.StepTime;
         _accumulator += dt;
         var steps = 0;
         while (_accumulator + 1e-9 >= step && steps < Time.MaximumStepsPerFrame)
@@ -388,7 +388,7 @@ public sealed class Game : IDisposable
             InPhysicsStep = true;
             try
             {
-                Lifecycle.RunFixedUpdate();
+                Lifecycle.RunPhysicsStepHooks();
                 Physics?.Step(step);
                 Time.PhysicsStepCount++;
             }
@@ -409,7 +409,7 @@ public sealed class Game : IDisposable
         }
 
         // 4. Every-frame hooks.
-        Lifecycle.RunUpdate();
+        Lifecycle.RunFrameHooks();
 
         // 5. Routines, then main-thread continuations.
         Routines.ResumeFrameWaits();
@@ -420,7 +420,7 @@ public sealed class Game : IDisposable
         {
             try
             {
-                Tweens.Update(Time.DeltaTime);
+                Tweens.Update(Time.FrameTime);
             }
             catch (Exception e)
             {
@@ -429,7 +429,7 @@ public sealed class Game : IDisposable
         }
 
         // 7. After-all-updates hooks.
-        Lifecycle.RunLateUpdate();
+        Lifecycle.RunAfterFrameHooks();
 
         // 8. Draw.
         if (Renderer is not null)
@@ -449,7 +449,7 @@ public sealed class Game : IDisposable
         Scenes.ProcessPendingLoad();
         Physics?.EndOfFrame();
         Prefs.Flush();
-        Time.FrameCount++;
+        Time.Frame++;
         FrameEnded?.Invoke();
     }
 
@@ -478,7 +478,7 @@ public sealed class Game : IDisposable
 
     /// <summary>Focus change of the window: the focus hook of every active behaviour.</summary>
     public void NotifyFocus(bool hasFocus)
-        => WithContext(() => Lifecycle.ForEachAwoken(c => Lifecycle.Call(c, x => x.OnApplicationFocus(hasFocus), "OnApplicationFocus")));
+        => WithContext(() => Lifecycle.ForEachAwoken(c => Lifecycle.Call(c, x => x.OnFocusChanged(hasFocus), "OnFocusChanged")));
 
     /// <summary>Application quit: the quit hook of every active component, then preferences flushed.</summary>
     public void Quit()
@@ -488,7 +488,7 @@ public sealed class Game : IDisposable
             return;
         }
         _quitting = true;
-        WithContext(() => Lifecycle.ForEachAwoken(c => Lifecycle.Call(c, static x => x.OnApplicationQuit(), "OnApplicationQuit")));
+        WithContext(() => Lifecycle.ForEachAwoken(c => Lifecycle.Call(c, static x => x.OnQuit(), "OnQuit")));
         Prefs.Flush();
     }
 

@@ -13,9 +13,9 @@ internal sealed class Lifecycle(Game game)
     private enum Hooks
     {
         None = 0,
-        Update = 1,
-        LateUpdate = 2,
-        FixedUpdate = 4,
+        OnFrame = 1,
+        OnAfterFrame = 2,
+        OnPhysicsStep = 4,
     }
 
     private static readonly ConcurrentDictionary<Type, Hooks> s_hooksByType = new();
@@ -49,7 +49,7 @@ internal sealed class Lifecycle(Game game)
         {
             return;
         }
-        // A hook run by this flush may clone objects (a pool filled in Awake): that clone is a batch of its own,
+        // A hook run by this flush may clone objects (a pool filled in OnCreate): that clone is a batch of its own,
         // flushed before the clone call returns, so it must not run the hooks still waiting in this batch.
         var start = _batchStarts.Pop();
         for (var i = start; i < _queuedAwake.Count; i++)
@@ -63,11 +63,11 @@ internal sealed class Lifecycle(Game game)
 
     public void OnComponentAdded(Component c)
     {
-        if (c.GameObject.IsTemplate)
+        if (c.SceneObject.IsTemplate)
         {
             return;
         }
-        if (c.GameObject.ActiveInHierarchy)
+        if (c.SceneObject.ActiveInTree)
         {
             ActivateComponent(c);
         }
@@ -75,8 +75,8 @@ internal sealed class Lifecycle(Game game)
 
     public void ActivateComponent(Component c)
     {
-        var go = c.GameObjectOrNull;
-        if (go is null || c.IsDestroyed || go.IsTemplate || !go.ActiveInHierarchy)
+        var go = c.SceneObjectOrNull;
+        if (go is null || c.IsDestroyed || go.IsTemplate || !go.ActiveInTree)
         {
             return;
         }
@@ -93,8 +93,8 @@ internal sealed class Lifecycle(Game game)
         {
             c.Awoken = true;
             Register(c);
-            Call(c, static x => x.Awake(), "Awake");
-            if (c.IsDestroyed || !go.ActiveInHierarchy)
+            Call(c, static x => x.OnCreate(), "OnCreate");
+            if (c.IsDestroyed || !go.ActiveInTree)
             {
                 return;
             }
@@ -102,7 +102,7 @@ internal sealed class Lifecycle(Game game)
         if (c.Enabled && !c.EnabledHookCalled)
         {
             c.EnabledHookCalled = true;
-            Call(c, static x => x.OnEnable(), "OnEnable");
+            Call(c, static x => x.OnEnabled(), "OnEnabled");
         }
     }
 
@@ -111,7 +111,7 @@ internal sealed class Lifecycle(Game game)
         if (c.EnabledHookCalled)
         {
             c.EnabledHookCalled = false;
-            Call(c, static x => x.OnDisable(), "OnDisable");
+            Call(c, static x => x.OnDisabled(), "OnDisabled");
         }
         if (objectDeactivated && c is Behaviour b)
         {
@@ -120,9 +120,9 @@ internal sealed class Lifecycle(Game game)
     }
 
     /// <summary>Walks the subtree whose in-hierarchy activation follows from <paramref name="root"/>'s change.</summary>
-    public void PropagateActivation(GameObject root, bool active)
+    public void PropagateActivation(SceneObject root, bool active)
     {
-        var changed = new List<GameObject>();
+        var changed = new List<SceneObject>();
         Collect(root, active, changed);
         foreach (var go in changed)
         {
@@ -132,28 +132,28 @@ internal sealed class Lifecycle(Game game)
                 {
                     ActivateComponent(c);
                 }
-                else if (!go.ActiveInHierarchy && !c.IsDestroyed)
+                else if (!go.ActiveInTree && !c.IsDestroyed)
                 {
                     // A hook earlier in this walk may have switched the object back on or moved it out of
-                    // the subtree; a destroyed component gets its OnDisable at teardown.
+                    // the subtree; a destroyed component gets its OnDisabled at teardown.
                     DeactivateComponent(c, objectDeactivated: true);
                 }
             }
         }
     }
 
-    private static void Collect(GameObject go, bool parentActive, List<GameObject> changed)
+    private static void Collect(SceneObject go, bool parentActive, List<SceneObject> changed)
     {
-        var now = parentActive && go.ActiveSelf && !go.IsDestroyed;
-        if (now == go.ActiveInHierarchy)
+        var now = parentActive && go.Active && !go.IsDestroyed;
+        if (now == go.ActiveInTree)
         {
             return; // this subtree's state does not change
         }
-        go.ActiveInHierarchy = now;
+        go.ActiveInTree = now;
         changed.Add(go);
         foreach (var child in go.Transform.ChildList)
         {
-            Collect(child.GameObject, now, changed);
+            Collect(child.SceneObject, now, changed);
         }
     }
 
@@ -163,15 +163,15 @@ internal sealed class Lifecycle(Game game)
         _awoken.Add(c);
         _pendingStart.Add(c);
         var hooks = s_hooksByType.GetOrAdd(c.GetType(), FindHooks);
-        if ((hooks & Hooks.Update) != 0)
+        if ((hooks & Hooks.OnFrame) != 0)
         {
             _updaters.Add(c);
         }
-        if ((hooks & Hooks.LateUpdate) != 0)
+        if ((hooks & Hooks.OnAfterFrame) != 0)
         {
             _lateUpdaters.Add(c);
         }
-        if ((hooks & Hooks.FixedUpdate) != 0)
+        if ((hooks & Hooks.OnPhysicsStep) != 0)
         {
             _fixedUpdaters.Add(c);
         }
@@ -180,17 +180,17 @@ internal sealed class Lifecycle(Game game)
     private static Hooks FindHooks(Type t)
     {
         var h = Hooks.None;
-        if (Overrides(t, nameof(Component.Update)))
+        if (Overrides(t, nameof(Component.OnFrame)))
         {
-            h |= Hooks.Update;
+            h |= Hooks.OnFrame;
         }
-        if (Overrides(t, nameof(Component.LateUpdate)))
+        if (Overrides(t, nameof(Component.OnAfterFrame)))
         {
-            h |= Hooks.LateUpdate;
+            h |= Hooks.OnAfterFrame;
         }
-        if (Overrides(t, nameof(Component.FixedUpdate)))
+        if (Overrides(t, nameof(Component.OnPhysicsStep)))
         {
-            h |= Hooks.FixedUpdate;
+            h |= Hooks.OnPhysicsStep;
         }
         return h;
     }
@@ -201,7 +201,7 @@ internal sealed class Lifecycle(Game game)
         return m is not null && m.DeclaringType != typeof(Component);
     }
 
-    /// <summary>Runs Start for every awoken, enabled component that has not started (frame loop step 2).</summary>
+    /// <summary>Runs OnStart for every awoken, enabled component that has not started (frame loop step 2).</summary>
     public void RunPendingStarts()
     {
         if (_pendingStart.Count == 0)
@@ -216,21 +216,21 @@ internal sealed class Lifecycle(Game game)
             {
                 continue;
             }
-            if (!c.IsActiveAndEnabled)
+            if (!c.IsRunning)
             {
                 continue; // starts later, when enabled
             }
             c.Started = true;
-            Call(c, static x => x.Start(), "Start");
+            Call(c, static x => x.OnStart(), "OnStart");
         }
         _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
     }
 
-    public void RunFixedUpdate() => RunList(_fixedUpdaters, 2);
+    public void RunPhysicsStepHooks() => RunList(_fixedUpdaters, 2);
 
-    public void RunUpdate() => RunList(_updaters, 0);
+    public void RunFrameHooks() => RunList(_updaters, 0);
 
-    public void RunLateUpdate() => RunList(_lateUpdaters, 1);
+    public void RunAfterFrameHooks() => RunList(_lateUpdaters, 1);
 
     private void RunList(List<Component> list, int which)
     {
@@ -238,7 +238,7 @@ internal sealed class Lifecycle(Game game)
         for (var i = 0; i < count; i++)
         {
             var c = list[i];
-            if (!c.Started || !c.IsActiveAndEnabled)
+            if (!c.Started || !c.IsRunning)
             {
                 continue;
             }
@@ -246,9 +246,9 @@ internal sealed class Lifecycle(Game game)
             {
                 switch (which)
                 {
-                    case 0: c.Update(); break;
-                    case 1: c.LateUpdate(); break;
-                    default: c.FixedUpdate(); break;
+                    case 0: c.OnFrame(); break;
+                    case 1: c.OnAfterFrame(); break;
+                    default: c.OnPhysicsStep(); break;
                 }
             }
             catch (Exception e)
@@ -271,16 +271,16 @@ internal sealed class Lifecycle(Game game)
     }
 
     /// <summary>Sends a hook to every awoken behaviour of an active object (contact reports, focus, quit).</summary>
-    public void Broadcast(GameObject go, Action<Behaviour> hook, string hookName)
+    public void Broadcast(SceneObject go, Action<Behaviour> hook, string hookName)
     {
-        if (go.IsDestroyed || !go.ActiveInHierarchy)
+        if (go.IsDestroyed || !go.ActiveInTree)
         {
             return;
         }
         var list = go.ComponentList;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is Behaviour b && b.Awoken && !b.IsDestroyed && go.ActiveInHierarchy)
+            if (list[i] is Behaviour b && b.Awoken && !b.IsDestroyed && go.ActiveInTree)
             {
                 try
                 {
@@ -298,7 +298,7 @@ internal sealed class Lifecycle(Game game)
     {
         foreach (var c in _awoken.ToArray())
         {
-            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+            if (!c.IsDestroyed && c.SceneObject.ActiveInTree)
             {
                 action(c);
             }
@@ -316,7 +316,7 @@ internal sealed class Lifecycle(Game game)
             case Transform t:
                 game.Log.Error($"Cannot destroy the Transform of '{t.Name}'; destroy its object instead.");
                 return;
-            case GameObject go when !go.IsDestroyed:
+            case SceneObject go when !go.IsDestroyed:
                 if (go.IsTemplate)
                 {
                     game.Log.Error($"Template '{go.Name}' cannot be destroyed.");
@@ -346,10 +346,10 @@ internal sealed class Lifecycle(Game game)
             Destroy(obj);
             return;
         }
-        _delayedDestroy.Add((obj, game.Time.TimeAsDouble + delaySeconds));
+        _delayedDestroy.Add((obj, game.Time.Seconds + delaySeconds));
     }
 
-    private void MarkDestroyed(GameObject go)
+    private void MarkDestroyed(SceneObject go)
     {
         go.IsDestroyed = true;
         // Every object is queued, not just the root: a child moved out of the doomed hierarchy before the
@@ -368,7 +368,7 @@ internal sealed class Lifecycle(Game game)
         }
         foreach (var child in go.Transform.ChildList)
         {
-            MarkDestroyed(child.GameObject);
+            MarkDestroyed(child.SceneObject);
         }
     }
 
@@ -377,7 +377,7 @@ internal sealed class Lifecycle(Game game)
     {
         if (_delayedDestroy.Count > 0)
         {
-            var now = game.Time.TimeAsDouble + 1e-9;
+            var now = game.Time.Seconds + 1e-9;
             for (var i = 0; i < _delayedDestroy.Count; i++)
             {
                 if (_delayedDestroy[i].Due <= now)
@@ -392,7 +392,7 @@ internal sealed class Lifecycle(Game game)
         {
             switch (_destroyQueue[i])
             {
-                case GameObject go:
+                case SceneObject go:
                     TearDown(go);
                     break;
                 case Component c:
@@ -417,21 +417,21 @@ internal sealed class Lifecycle(Game game)
         }
     }
 
-    private void TearDown(GameObject go)
+    private void TearDown(SceneObject go)
     {
         if (go.Transform.TornDown)
         {
             return; // already torn down with its parent
         }
-        // Children first, so that a parent's OnDestroy still sees a consistent subtree.
+        // Children first, so that a parent's OnDestroyed still sees a consistent subtree.
         foreach (var child in go.Transform.ChildList.ToArray())
         {
             if (!child.IsDestroyed)
             {
                 // Moved under this object after it was destroyed: it goes with its new parent.
-                MarkDestroyed(child.GameObject);
+                MarkDestroyed(child.SceneObject);
             }
-            TearDown(child.GameObject);
+            TearDown(child.SceneObject);
         }
         foreach (var c in go.ComponentList.ToArray())
         {
@@ -446,13 +446,13 @@ internal sealed class Lifecycle(Game game)
         {
             go.Scene?.Roots.Remove(go.Transform);
         }
-        go.ActiveInHierarchy = false;
+        go.ActiveInTree = false;
     }
 
     private void TearDown(Component c)
     {
         TearDownHooks(c);
-        c.GameObjectOrNull?.ComponentList.Remove(c);
+        c.SceneObjectOrNull?.ComponentList.Remove(c);
     }
 
     private void TearDownHooks(Component c)
@@ -460,12 +460,12 @@ internal sealed class Lifecycle(Game game)
         if (c.Registered && c.EnabledHookCalled)
         {
             c.EnabledHookCalled = false;
-            Call(c, static x => x.OnDisable(), "OnDisable");
+            Call(c, static x => x.OnDisabled(), "OnDisabled");
         }
         if (c.Awoken && !c.TornDown)
         {
             c.TornDown = true;
-            Call(c, static x => x.OnDestroy(), "OnDestroy");
+            Call(c, static x => x.OnDestroyed(), "OnDestroyed");
         }
         c.TornDown = true;
         game.RaiseComponentTornDown(c);
@@ -479,7 +479,7 @@ internal sealed class Lifecycle(Game game)
         {
             foreach (var root in scene.Roots.ToArray())
             {
-                Destroy(root.GameObject);
+                Destroy(root.SceneObject);
             }
             ProcessDestruction();
         }

@@ -7,9 +7,9 @@ public sealed class ProjectSettings
 {
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    public float StepTime { get; set; } = 0.02f;
 
-    /// <summary>Tags a scene may use besides "Untagged".</summary>
+    /// <summary>Tags a scene may use besides the empty tag (no tag).</summary>
     public List<string> Tags { get; set; } = [];
 
     /// <summary>Layer names by index 0..31; empty for unused layers.</summary>
@@ -51,7 +51,7 @@ public sealed class ProjectSettings
         Array.Fill(l, string.Empty);
         l[0] = "Default";
         l[1] = "TransparentFX";
-        l[2] = "Ignore Raycast";
+        l[2] = "Ignore CastRay";
         l[4] = "Water";
         l[5] = "UI";
         l[6] = "Pieces";

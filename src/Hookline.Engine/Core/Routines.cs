@@ -2,44 +2,63 @@ using System.Collections;
 
 namespace Hookline.Engine;
 
-/// <summary>Something a routine can yield to wait on. Yielding null waits one frame.</summary>
-public abstract class YieldInstruction
-{
-}
-
 /// <summary>
-/// Waits the given seconds of game time: the routine resumes in the first frame whose game time is
-/// at or past the time of the yield plus <see cref="Seconds"/>, and never in the frame of the yield
-/// (0 seconds means the next frame). Reusable: cache one to keep steady frames allocation-free.
+/// Something a routine can yield to wait on; yielding null waits one frame. The waits are made by
+/// the factories below (<c>yield return Wait.Seconds(0.5f);</c>). A wait object holds no state of the
+/// routine that yields it, so one can be kept in a field and yielded again to stay allocation-free.
 /// </summary>
-public sealed class WaitForSeconds(float seconds) : YieldInstruction
+public abstract class Wait
 {
-    public float Seconds { get; set; } = seconds;
+    /// <summary>
+    /// Waits <paramref name="seconds"/> of game time: the routine resumes in the first frame whose game
+    /// time is at or past the time of the yield plus the seconds, and never in the frame of the yield
+    /// (0 means the next frame).
+    /// </summary>
+    public static SecondsWait Seconds(float seconds) => new(seconds, realTime: false);
+
+    /// <summary>Waits <paramref name="seconds"/> of real time (the game's real-time clock, unaffected by time scale).</summary>
+    public static SecondsWait RealSeconds(float seconds) => new(seconds, realTime: true);
+
+    /// <summary>Waits until just after the next physics step.</summary>
+    public static Wait PhysicsStep { get; } = new PhysicsStepWait();
+
+    /// <summary>Waits until <paramref name="predicate"/> holds, tested once a frame from the next frame on.</summary>
+    public static Wait Until(Func<bool> predicate)
+    {
+        ArgumentNullException.ThrowIfNull(predicate);
+        return new UntilWait(predicate);
+    }
 }
 
-/// <summary>Waits until just after the next physics step.</summary>
-public sealed class WaitForFixedUpdate : YieldInstruction
+/// <summary>A wait of a number of seconds, of game time or of real time; <see cref="Duration"/> may be changed for reuse.</summary>
+public sealed class SecondsWait : Wait
 {
-    public static readonly WaitForFixedUpdate Instance = new();
+    internal SecondsWait(float seconds, bool realTime)
+    {
+        Duration = seconds;
+        RealTime = realTime;
+    }
+
+    public float Duration { get; set; }
+
+    /// <summary>Real time rather than game time.</summary>
+    public bool RealTime { get; }
 }
 
-/// <summary>Waits until the predicate holds, tested once a frame from the next frame on.</summary>
-public sealed class WaitUntil(Func<bool> predicate) : YieldInstruction
+internal sealed class PhysicsStepWait : Wait
+{
+}
+
+internal sealed class UntilWait(Func<bool> predicate) : Wait
 {
     public Func<bool> Predicate { get; } = predicate;
-}
-
-/// <summary>Waits the given seconds of real time (the game's real-time clock, unaffected by time scale).</summary>
-public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
-{
-    public float Seconds { get; set; } = seconds;
 }
 
 /// <summary>
 /// A running routine. Its first step runs inside the call that starts it; it is then resumed by the
 /// frame loop after its wait. Yield it from another routine to wait for its end.
 /// </summary>
-public sealed class Routine : YieldInstruction
+public sealed class Routine : Wait
 {
     internal enum WaitKind { None, NextFrame, Seconds, RealSeconds, FixedStep, Until, Other }
 
@@ -59,10 +78,10 @@ public sealed class Routine : YieldInstruction
 
     public bool IsDone { get; internal set; }
 
-    internal WaitKind Wait;
+    internal WaitKind Waiting;
     internal long WaitFrame;
     internal double ResumeAt;
-    internal Func<bool>? Until;
+    internal Func<bool>? UntilPredicate;
     internal Routine? Awaited;
 
     /// <summary>A nested IEnumerator yielded by another routine: part of that routine, so it ends with it.</summary>
@@ -124,8 +143,8 @@ internal sealed class RoutineScheduler(Game game)
     /// <summary>Resumes routines whose frame or time waits are over (frame loop step 5).</summary>
     public void ResumeFrameWaits()
     {
-        var frame = game.Time.FrameCount;
-        var now = game.Time.TimeAsDouble;
+        var frame = game.Time.Frame;
+        var now = game.Time.Seconds;
         var realNow = game.Clock.Seconds;
         // Routines started during this pass were stepped by Start already and wait for a later frame.
         var count = _routines.Count;
@@ -136,7 +155,7 @@ internal sealed class RoutineScheduler(Game game)
             {
                 continue;
             }
-            if (r.Wait == Routine.WaitKind.Other)
+            if (r.Waiting == Routine.WaitKind.Other)
             {
                 // Polled rather than signalled, so any number of routines can wait for the same one. It resumes
                 // in the pass its routine ended in when it comes later in the list, else in the next frame.
@@ -150,7 +169,7 @@ internal sealed class RoutineScheduler(Game game)
             {
                 continue;
             }
-            var ready = r.Wait switch
+            var ready = r.Waiting switch
             {
                 Routine.WaitKind.NextFrame => true,
                 Routine.WaitKind.Seconds => now + 1e-9 >= r.ResumeAt,
@@ -173,7 +192,7 @@ internal sealed class RoutineScheduler(Game game)
         for (var i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (!r.IsDone && r.Wait == Routine.WaitKind.FixedStep && game.Time.PhysicsStepCount > r.WaitFrame)
+            if (!r.IsDone && r.Waiting == Routine.WaitKind.FixedStep && game.Time.PhysicsStepCount > r.WaitFrame)
             {
                 Advance(r);
             }
@@ -184,7 +203,7 @@ internal sealed class RoutineScheduler(Game game)
     {
         try
         {
-            return r.Until!();
+            return r.UntilPredicate!();
         }
         catch (Exception e)
         {
@@ -200,7 +219,7 @@ internal sealed class RoutineScheduler(Game game)
         {
             return;
         }
-        if (r.Owner.IsDestroyed || !r.Owner.GameObject.ActiveInHierarchy)
+        if (r.Owner.IsDestroyed || !r.Owner.SceneObject.ActiveInTree)
         {
             Finish(r);
             return;
@@ -231,30 +250,30 @@ internal sealed class RoutineScheduler(Game game)
     private void SetWait(Routine r, object? current)
     {
         // A yield made between frames (by a host or a test) counts as made in the frame just ended.
-        r.WaitFrame = game.InFrame ? game.Time.FrameCount : game.Time.FrameCount - 1;
-        r.Until = null;
+        r.WaitFrame = game.InFrame ? game.Time.Frame : game.Time.Frame - 1;
+        r.UntilPredicate = null;
         r.Awaited = null;
         switch (current)
         {
             case null:
-                r.Wait = Routine.WaitKind.NextFrame;
+                r.Waiting = Routine.WaitKind.NextFrame;
                 break;
-            case WaitForSeconds w:
-                r.Wait = Routine.WaitKind.Seconds;
-                r.ResumeAt = game.Time.TimeAsDouble + w.Seconds;
+            case SecondsWait { RealTime: false } w:
+                r.Waiting = Routine.WaitKind.Seconds;
+                r.ResumeAt = game.Time.Seconds + w.Duration;
                 break;
-            case WaitForSecondsRealtime w:
-                r.Wait = Routine.WaitKind.RealSeconds;
-                r.ResumeAt = game.Clock.Seconds + w.Seconds;
+            case SecondsWait w:
+                r.Waiting = Routine.WaitKind.RealSeconds;
+                r.ResumeAt = game.Clock.Seconds + w.Duration;
                 break;
-            case WaitForFixedUpdate:
-                r.Wait = Routine.WaitKind.FixedStep;
+            case PhysicsStepWait:
+                r.Waiting = Routine.WaitKind.FixedStep;
                 // Counted in physics steps: a wait begun inside a step waits for the following one.
                 r.WaitFrame = game.Time.PhysicsStepCount;
                 break;
-            case WaitUntil u:
-                r.Wait = Routine.WaitKind.Until;
-                r.Until = u.Predicate;
+            case UntilWait u:
+                r.Waiting = Routine.WaitKind.Until;
+                r.UntilPredicate = u.Predicate;
                 break;
             case Routine other:
                 WaitFor(r, other);
@@ -265,7 +284,7 @@ internal sealed class RoutineScheduler(Game game)
                 WaitFor(r, inline);
                 break;
             default:
-                r.Wait = Routine.WaitKind.NextFrame;
+                r.Waiting = Routine.WaitKind.NextFrame;
                 break;
         }
     }
@@ -274,10 +293,10 @@ internal sealed class RoutineScheduler(Game game)
     {
         if (other.IsDone)
         {
-            r.Wait = Routine.WaitKind.NextFrame;
+            r.Waiting = Routine.WaitKind.NextFrame;
             return;
         }
-        r.Wait = Routine.WaitKind.Other;
+        r.Waiting = Routine.WaitKind.Other;
         r.Awaited = other;
     }
 
@@ -288,7 +307,7 @@ internal sealed class RoutineScheduler(Game game)
             return; // a routine can be stopped from inside its own step and then end or throw
         }
         r.IsDone = true;
-        r.Wait = Routine.WaitKind.None;
+        r.Waiting = Routine.WaitKind.None;
         r.Owner.RoutineCount--;
         _needsCompaction = true;
         var awaited = r.Awaited;

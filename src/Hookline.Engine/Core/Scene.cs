@@ -20,12 +20,12 @@ public sealed class Scene
 
     public int RootCount => Roots.Count;
 
-    public GameObject[] GetRootGameObjects()
+    public SceneObject[] GetRootSceneObjects()
     {
-        var result = new GameObject[Roots.Count];
+        var result = new SceneObject[Roots.Count];
         for (var i = 0; i < result.Length; i++)
         {
-            result[i] = Roots[i].GameObject;
+            result[i] = Roots[i].SceneObject;
         }
         return result;
     }

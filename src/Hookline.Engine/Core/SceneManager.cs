@@ -14,7 +14,7 @@ public sealed class SceneManager
     internal SceneManager(Game game)
     {
         _game = game;
-        KeptAlive = new Scene("DontDestroyOnLoad", -1);
+        KeptAlive = new Scene("Kept", -1);
         ActiveScene = new Scene("Untitled", -1);
     }
 
@@ -26,7 +26,7 @@ public sealed class SceneManager
     /// <summary>The scene of the objects kept alive across loads.</summary>
     public Scene KeptAlive { get; }
 
-    public int SceneCountInBuildSettings => _build.Count;
+    public int SceneCount => _build.Count;
 
     public IReadOnlyList<SceneDefinition> BuildList => _build;
 
@@ -42,10 +42,10 @@ public sealed class SceneManager
     /// <summary>Replaces one entry (hot reload of a changed scene file).</summary>
     public void ReplaceDefinition(int buildIndex, SceneDefinition definition) => _build[buildIndex] = definition;
 
-    public int GetBuildIndexByName(string name) => _build.FindIndex(s => s.Name == name);
+    public int BuildIndexOf(string name) => _build.FindIndex(s => s.Name == name);
 
     /// <summary>Requests a load by build index; an index outside the build list logs an error and does nothing.</summary>
-    public void LoadScene(int buildIndex)
+    public void Load(int buildIndex)
     {
         if (buildIndex < 0 || buildIndex >= _build.Count)
         {
@@ -56,9 +56,9 @@ public sealed class SceneManager
     }
 
     /// <summary>Requests a load by scene name; an unknown name logs an error and does nothing.</summary>
-    public void LoadScene(string name)
+    public void Load(string name)
     {
-        var index = GetBuildIndexByName(name);
+        var index = BuildIndexOf(name);
         if (index < 0)
         {
             _game.Log.Error($"Scene '{name}' cannot be loaded: it is not in the build list.");
@@ -74,11 +74,11 @@ public sealed class SceneManager
         for (var guard = 0; guard < 4 && _requested is { } index; guard++)
         {
             _requested = null;
-            Load(index);
+            LoadNow(index);
         }
     }
 
-    private void Load(int index)
+    private void LoadNow(int index)
     {
         var def = _build[index];
         _game.Lifecycle.UnloadScene(ActiveScene);

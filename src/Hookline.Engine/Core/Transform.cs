@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Hookline.Engine;
 
 /// <summary>
-/// Placement of a <see cref="GameObject"/> and its place in the hierarchy. Rotations are quaternions;
+/// Placement of a <see cref="SceneObject"/> and its place in the hierarchy. Rotations are quaternions;
 /// Euler angles are in degrees and applied as a rotation about z, then x, then y
 /// (see <see cref="EulerAngles"/>). World axes: y up, levels run along +z.
 /// </summary>
@@ -67,7 +67,7 @@ public sealed class Transform : Component
 
     public Vector3 Position
     {
-        get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
+        get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorld);
         set
         {
             _localPosition = ToLocalOf(_parent, value);
@@ -95,7 +95,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>Approximate world scale (exact without skew from rotated non-uniform parents).</summary>
-    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 WorldScale => _parent is null ? _localScale : _parent.WorldScale * _localScale;
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
@@ -104,34 +104,34 @@ public sealed class Transform : Component
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>Local-to-world matrix (System.Numerics row-vector convention: use with Vector3.Transform).</summary>
-    public Matrix4x4 LocalToWorldMatrix
+    public Matrix4x4 LocalToWorld
     {
         get
         {
             var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
                 * Matrix4x4.CreateTranslation(_localPosition);
-            return _parent is null ? local : local * _parent.LocalToWorldMatrix;
+            return _parent is null ? local : local * _parent.LocalToWorld;
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix
+    public Matrix4x4 WorldToLocal
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
+            Matrix4x4.Invert(LocalToWorld, out var inv);
             return inv;
         }
     }
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+    public Vector3 ToWorldPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
-    public Vector3 InverseTransformPoint(Vector3 world) => ToLocalOf(this, world);
+    public Vector3 ToLocalPoint(Vector3 world) => ToLocalOf(this, world);
 
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 ToWorldDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+    public Vector3 ToLocalDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    public void SetPose(Vector3 position, Quaternion rotation)
     {
         Position = position;
         Rotation = rotation;
@@ -149,14 +149,14 @@ public sealed class Transform : Component
         }
     }
 
-    public void SetAsLastSibling()
+    public void MoveToLast()
     {
         var list = Siblings();
         list.Remove(this);
         list.Add(this);
     }
 
-    public void SetAsFirstSibling() => SiblingIndex = 0;
+    public void MoveToFirst() => SiblingIndex = 0;
 
     /// <summary>Reparents; with <paramref name="worldPositionStays"/> the world placement is kept.</summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
@@ -165,12 +165,12 @@ public sealed class Transform : Component
         {
             return;
         }
-        if (parent is not null && parent.GameObject.IsTemplate != GameObject.IsTemplate)
+        if (parent is not null && parent.SceneObject.IsTemplate != SceneObject.IsTemplate)
         {
             // A template is cloned, never run: a scene object inside one would be copied into every clone,
             // and a template inside a scene would be found and hooked like a scene object.
-            Game.Log.Error($"Cannot parent {(GameObject.IsTemplate ? "template" : "scene object")} '{Name}' under "
-                + $"{(parent.GameObject.IsTemplate ? "template" : "scene object")} '{parent.Name}'.");
+            Game.Log.Error($"Cannot parent {(SceneObject.IsTemplate ? "template" : "scene object")} '{Name}' under "
+                + $"{(parent.SceneObject.IsTemplate ? "template" : "scene object")} '{parent.Name}'.");
             return;
         }
         for (var p = parent; p is not null; p = p._parent)
@@ -182,21 +182,21 @@ public sealed class Transform : Component
         }
         var worldPos = Position;
         var worldRot = Rotation;
-        var worldScale = LossyScale;
-        var wasActive = GameObject.ActiveInHierarchy;
+        var worldScale = WorldScale;
+        var wasActive = SceneObject.ActiveInTree;
 
         Siblings().Remove(this);
         _parent = parent;
         if (parent is null)
         {
-            GameObject.Scene?.Roots.Add(this);
+            SceneObject.Scene?.Roots.Add(this);
         }
         else
         {
             parent.ChildList.Add(this);
-            if (parent.GameObject.Scene != GameObject.Scene)
+            if (parent.SceneObject.Scene != SceneObject.Scene)
             {
-                GameObject.MoveToScene(parent.GameObject.Scene);
+                SceneObject.MoveToScene(parent.SceneObject.Scene);
             }
         }
 
@@ -204,18 +204,18 @@ public sealed class Transform : Component
         {
             _localPosition = ToLocalOf(parent, worldPos);
             _localRotation = parent is null ? worldRot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * worldRot);
-            var ps = parent?.LossyScale ?? Vector3.One;
+            var ps = parent?.WorldScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
         NotifyMoved();
-        GameObject.OnHierarchyActivationMaybeChanged(wasActive);
+        SceneObject.OnHierarchyActivationMaybeChanged(wasActive);
     }
 
     public Transform? Find(string name)
     {
         foreach (var c in ChildList)
         {
-            if (c.GameObject.Name == name)
+            if (c.SceneObject.Name == name)
             {
                 return c;
             }
@@ -265,7 +265,7 @@ public sealed class Transform : Component
         {
             return _parent.ChildList;
         }
-        return GameObject.Scene?.Roots ?? _noSiblings;
+        return SceneObject.Scene?.Roots ?? _noSiblings;
     }
 
     // A move of a parent moves every descendant in the world, so each of them hears it too.
@@ -285,14 +285,14 @@ public sealed class Transform : Component
         {
             return world;
         }
-        if (Matrix4x4.Invert(space.LocalToWorldMatrix, out var inv))
+        if (Matrix4x4.Invert(space.LocalToWorld, out var inv))
         {
             return Vector3.Transform(world, inv);
         }
         // Scaled to zero on some axis (a pop-in starts there): no inverse, so undo the rotation and the
         // scale that is left rather than write NaN that would stay after the scale comes back.
         var d = Vector3.Transform(world - space.Position, Quaternion.Inverse(space.Rotation));
-        var s = space.LossyScale;
+        var s = space.WorldScale;
         return new Vector3(SafeDiv(d.X, s.X), SafeDiv(d.Y, s.Y), SafeDiv(d.Z, s.Z));
     }
 

@@ -1,4 +1,4 @@
-namespace Hookline.Engine.Maths;
+namespace Hookline.Engine.Mathematics;
 
 /// <summary>The running game's seedable random numbers.</summary>
 public sealed class GameRandom

@@ -1,4 +1,4 @@
-namespace Hookline.Engine.Maths;
+namespace Hookline.Engine.Mathematics;
 
 /// <summary>
 /// Classic gradient (Perlin) noise in 2D over a fixed permutation, remapped from about −1..1 to

@@ -16,17 +16,17 @@ internal sealed class BodyState
     /// <summary>Inertia of a body with no collider (a hook): a small sphere, so that it barely resists a rope turning it.</summary>
     internal const float ShapelessRadius = 0.05f;
 
-    public BodyState(PhysicsWorld world, Rigidbody? rigidbody, GameObject owner, int order)
+    public BodyState(PhysicsWorld world, Body? source, SceneObject owner, int order)
     {
         World = world;
-        Rigidbody = rigidbody;
+        Source = source;
         Owner = owner;
         Order = order;
         Body = world.Jitter.CreateRigidBody();
         Body.Tag = this;
         Body.Damping = (0, 0);
         Depth = DepthOf(owner.Transform);
-        if (rigidbody is null)
+        if (source is null)
         {
             Body.MotionType = MotionType.Static;
         }
@@ -34,10 +34,11 @@ internal sealed class BodyState
 
     public PhysicsWorld World { get; }
 
-    public Rigidbody? Rigidbody { get; }
+    /// <summary>The body component this state simulates; null for static colliders.</summary>
+    public Body? Source { get; }
 
     /// <summary>The object whose pose is the body's: the rigid body's object, or the static collider's.</summary>
-    public GameObject Owner { get; }
+    public SceneObject Owner { get; }
 
     public JBody Body { get; }
 
@@ -48,7 +49,7 @@ internal sealed class BodyState
 
     public readonly List<Collider> Colliders = [];
 
-    public bool IsStatic => Rigidbody is null;
+    public bool IsStatic => Source is null;
 
     public Vector3 CenterOfMass;
 
@@ -111,7 +112,7 @@ internal sealed class BodyState
         var owner = Owner.Transform;
         var position = owner.Position;
         var rotation = owner.Rotation;
-        BuiltScale = owner.LossyScale;
+        BuiltScale = owner.WorldScale;
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), out var worldToBody);
 
         foreach (var c in Colliders)
@@ -134,10 +135,10 @@ internal sealed class BodyState
         foreach (var c in Colliders)
         {
             c.Shape = null;
-            var toBody = c.Transform.LocalToWorldMatrix * worldToBody;
+            var toBody = c.Transform.LocalToWorld * worldToBody;
             c.BuiltPlacement = toBody;
             c.BuiltTrigger = c.IsTrigger;
-            c.BuiltLayer = c.GameObject.Layer;
+            c.BuiltLayer = c.SceneObject.Layer;
             RigidBodyShape? shape;
             Vector3 t;
             Quaternion r;
@@ -148,7 +149,7 @@ internal sealed class BodyState
             catch (Exception e) when (e is ArgumentException or InvalidOperationException)
             {
                 // A size that is not a number, a mesh Jitter cannot hull: leave this collider out, say which.
-                World.Game.Log.Error($"Physics: {c.GetType().Name} on '{c.GameObject.Name}' has no valid shape and is left out ({e.Message}).");
+                World.Game.Log.Error($"Physics: {c.GetType().Name} on '{c.SceneObject.Name}' has no valid shape and is left out ({e.Message}).");
                 continue;
             }
             if (shape is null)
@@ -160,7 +161,7 @@ internal sealed class BodyState
             totalMass += m;
             weighted += com * m;
             parts.Add((c, shape, t, r));
-            inner = MathF.Min(inner, c.InnerRadius(c.Transform.LossyScale));
+            inner = MathF.Min(inner, c.InnerRadius(c.Transform.WorldScale));
         }
         CenterOfMass = totalMass > 0 ? weighted / totalMass : Vector3.Zero;
         InnerRadius = float.IsFinite(inner) ? inner : 0;
@@ -184,7 +185,7 @@ internal sealed class BodyState
         Uniform = parts.Count > 0 && parts.TrueForAll(p => p.Collider.BuiltTrigger == parts[0].Collider.BuiltTrigger && p.Collider.BuiltLayer == parts[0].Collider.BuiltLayer);
         UniformTrigger = Uniform && parts[0].Collider.BuiltTrigger;
         UniformLayer = Uniform ? parts[0].Collider.BuiltLayer : 0;
-        Ghost = Rigidbody is not null && parts.Count > 0 && parts.TrueForAll(static p => p.Collider.BuiltTrigger);
+        Ghost = Source is not null && parts.Count > 0 && parts.TrueForAll(static p => p.Collider.BuiltTrigger);
         if (shapes.Count > 0 && !Ghost)
         {
             Body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
@@ -224,8 +225,8 @@ internal sealed class BodyState
     /// A body that cannot move by itself (kinematic, or every position frozen) under a parent: it rides with
     /// its parent, also when the parent is a body moved by the simulation.
     /// </summary>
-    public bool Rides => Depth > 0 && Rigidbody is { } rb
-        && (rb.IsKinematic || (rb.Constraints & RigidbodyConstraints.FreezePosition) == RigidbodyConstraints.FreezePosition);
+    public bool Rides => Depth > 0 && Source is { } rb
+        && (rb.IsKinematic || (rb.Locks & BodyLocks.Position) == BodyLocks.Position);
 
     /// <summary>Moves the body to its object's pose if its parents' poses, written this step, carried it away.</summary>
     public void FollowOwner()
@@ -257,7 +258,7 @@ internal sealed class BodyState
 
     public void ApplyMass()
     {
-        if (Rigidbody is not { } rb)
+        if (Source is not { } rb)
         {
             return;
         }
@@ -301,12 +302,12 @@ internal sealed class BodyState
 
     public void ApplyMotionType()
     {
-        if (Rigidbody is not { } rb)
+        if (Source is not { } rb)
         {
             return;
         }
         var type = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        ApplyConstraints();
+        ApplyLocks();
         if (Body.MotionType != type)
         {
             // A body made kinematic stops where it is (code moves it from now on); one made dynamic again
@@ -320,36 +321,36 @@ internal sealed class BodyState
         Body.SetActivationState(true);
     }
 
-    public void ApplyConstraints()
+    public void ApplyLocks()
     {
-        if (Rigidbody is not { } rb)
+        if (Source is not { } rb)
         {
             return;
         }
-        Body.AllowedMotion = Rigidbody.ToMotionAxes(rb.Constraints);
-        PositionLocked = !rb.IsKinematic && (rb.Constraints & RigidbodyConstraints.FreezePosition) == RigidbodyConstraints.FreezePosition;
+        Body.AllowedMotion = Physics.Body.ToMotionAxes(rb.Locks);
+        PositionLocked = !rb.IsKinematic && (rb.Locks & BodyLocks.Position) == BodyLocks.Position;
     }
 
     public void ApplyDamping()
     {
-        if (Rigidbody is not { } rb)
+        if (Source is not { } rb)
         {
             return;
         }
-        var dt = MathF.Max(World.Game.Time.FixedDeltaTime, 1e-4f);
+        var dt = MathF.Max(World.Game.Time.StepTime, 1e-4f);
         Body.Damping = (Math.Clamp(1 - MathF.Exp(-rb.Drag * dt), 0, 1), Math.Clamp(1 - MathF.Exp(-rb.AngularDrag * dt), 0, 1));
     }
 
     /// <summary>Copies every setting of the rigid body component into the Jitter body.</summary>
     public void ApplySettings()
     {
-        if (Rigidbody is not { } rb)
+        if (Source is not { } rb)
         {
             return;
         }
         Body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         Body.AffectedByGravity = rb.UseGravity;
-        ApplyConstraints();
+        ApplyLocks();
         ApplyDamping();
         JVector v = rb.StoredVelocity;
         JVector w = rb.StoredAngularVelocity;

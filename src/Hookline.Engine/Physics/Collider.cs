@@ -35,15 +35,15 @@ public abstract class Collider : Component
     }
 
     /// <summary>The rigid body that carries this collider: on this object or the nearest ancestor.</summary>
-    public Rigidbody? AttachedRigidbody
+    public Body? AttachedBody
     {
         get
         {
-            if (Owner?.Rigidbody is { } built && built.IsAlive())
+            if (Owner?.Source is { } built && built.IsAlive())
             {
                 return built;
             }
-            return GameObjectOrNull is null ? null : PhysicsWorld.FindBodyFor(this);
+            return SceneObjectOrNull is null ? null : PhysicsWorld.FindBodyFor(this);
         }
     }
 
@@ -98,15 +98,15 @@ public abstract class Collider : Component
     /// <summary>A size or shape setting changed: rebuild at the next step.</summary>
     internal void Changed()
     {
-        if (GameObjectOrNull is { } go && go.Game.Physics is PhysicsWorld world)
+        if (SceneObjectOrNull is { } go && go.Game.Physics is PhysicsWorld world)
         {
             world.MarkDirty(this);
         }
     }
 
-    protected internal sealed override void OnEnable() => Changed();
+    protected internal sealed override void OnEnabled() => Changed();
 
-    protected internal sealed override void OnDisable() => Changed();
+    protected internal sealed override void OnDisabled() => Changed();
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 

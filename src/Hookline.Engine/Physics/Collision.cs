@@ -5,10 +5,10 @@ namespace Hookline.Engine.Physics;
 /// <summary>What a collision-begin hook receives about the other side of a new solid contact.</summary>
 public sealed class Collision
 {
-    public Collision(Collider collider, Rigidbody? rigidbody, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    public Collision(Collider collider, Body? body, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {
         Collider = collider;
-        Rigidbody = rigidbody;
+        Body = body;
         Point = point;
         Normal = normal;
         RelativeVelocity = relativeVelocity;
@@ -18,12 +18,12 @@ public sealed class Collision
     public Collider Collider { get; }
 
     /// <summary>The other body, if it has one.</summary>
-    public Rigidbody? Rigidbody { get; }
+    public Body? Body { get; }
 
     /// <summary>The other object: its body's object when it has a body, else its collider's.</summary>
-    public GameObject GameObject => Rigidbody?.GameObject ?? Collider.GameObject;
+    public SceneObject SceneObject => Body?.SceneObject ?? Collider.SceneObject;
 
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform => SceneObject.Transform;
 
     /// <summary>World contact point.</summary>
     public Vector3 Point { get; }

@@ -34,7 +34,7 @@ public sealed class MeshCollider : Collider
         set { _convex = value; Changed(); }
     }
 
-    internal Mesh? EffectiveMesh => _mesh ?? GameObject.GetComponent<MeshFilter>()?.Mesh;
+    internal Mesh? EffectiveMesh => _mesh ?? SceneObject.Get<MeshRenderer>()?.Mesh;
 
     internal override RigidBodyShape? CreateShape(in Matrix4x4 toBody, out Vector3 translation, out Quaternion rotation)
     {

@@ -13,17 +13,17 @@ public static class PhysicsQueries
     /// within <paramref name="maxDistance"/>. Trigger colliders and the collider containing the origin are skipped.
     /// The direction need not be normalised; distances are in world units.
     /// </summary>
-    public static bool Raycast(this Game game, Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
+    public static bool CastRay(this Game game, Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
     {
         ArgumentNullException.ThrowIfNull(game);
         if (game.Physics is PhysicsWorld world)
         {
-            return world.Raycast(origin, direction, out hit, maxDistance, layerMask);
+            return world.CastRay(origin, direction, out hit, maxDistance, layerMask);
         }
         hit = default;
         return false;
     }
 
-    public static bool Raycast(this Game game, Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
-        => game.Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask);
+    public static bool CastRay(this Game game, Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
+        => game.CastRay(ray.Origin, ray.Direction, out hit, maxDistance, layerMask);
 }

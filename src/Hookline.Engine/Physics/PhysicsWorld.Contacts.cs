@@ -344,13 +344,13 @@ public sealed partial class PhysicsWorld
 
     private static Collider.ContactHooks ListenersOf(Collider c)
     {
-        var go = c.GameObject;
+        var go = c.SceneObject;
         if (go.ComponentList.Count != c.ListenCountOwn)
         {
             c.ListenCountOwn = go.ComponentList.Count;
             c.ListensOwn = HooksOf(go);
         }
-        var bodyObject = c.Owner?.Rigidbody?.GameObject;
+        var bodyObject = c.Owner?.Source?.SceneObject;
         if (bodyObject is null || bodyObject == go)
         {
             return c.ListensOwn;
@@ -363,7 +363,7 @@ public sealed partial class PhysicsWorld
         return c.ListensOwn | c.ListensBody;
     }
 
-    private static Collider.ContactHooks HooksOf(GameObject go)
+    private static Collider.ContactHooks HooksOf(SceneObject go)
     {
         var hooks = Collider.ContactHooks.None;
         foreach (var comp in go.ComponentList)
@@ -380,13 +380,13 @@ public sealed partial class PhysicsWorld
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         var hooks = Collider.ContactHooks.None;
-        var enter = t.GetMethod(nameof(Behaviour.OnTriggerEnter), flags, [typeof(Collider)]);
-        var exit = t.GetMethod(nameof(Behaviour.OnTriggerExit), flags, [typeof(Collider)]);
+        var enter = t.GetMethod(nameof(Behaviour.OnTriggerBegin), flags, [typeof(Collider)]);
+        var exit = t.GetMethod(nameof(Behaviour.OnTriggerEnd), flags, [typeof(Collider)]);
         if (enter?.DeclaringType != typeof(Behaviour) || exit?.DeclaringType != typeof(Behaviour))
         {
             hooks |= Collider.ContactHooks.Trigger;
         }
-        var collision = t.GetMethod(nameof(Behaviour.OnCollisionEnter), flags, [typeof(Collision)]);
+        var collision = t.GetMethod(nameof(Behaviour.OnCollisionBegin), flags, [typeof(Collision)]);
         if (collision?.DeclaringType != typeof(Behaviour))
         {
             hooks |= Collider.ContactHooks.Collision;
@@ -437,8 +437,8 @@ public sealed partial class PhysicsWorld
         foreach (var e in _beginEvents)
         {
             // The normal points from A towards B; each side hears it pointing towards itself.
-            var ra = e.A.Owner?.Rigidbody;
-            var rb = e.B.Owner?.Rigidbody;
+            var ra = e.A.Owner?.Source;
+            var rb = e.B.Owner?.Source;
             DeliverCollision(e.A, new Collision(e.B, rb, e.Point, -e.Normal, e.RelativeVelocity));
             DeliverCollision(e.B, new Collision(e.A, ra, e.Point, e.Normal, -e.RelativeVelocity));
         }
@@ -451,22 +451,22 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        var go = self.GameObject;
-        var bodyObject = self.Owner?.Rigidbody?.GameObject;
+        var go = self.SceneObject;
+        var bodyObject = self.Owner?.Source?.SceneObject;
         if (enter)
         {
-            Game.Lifecycle.Broadcast(go, b => b.OnTriggerEnter(other), nameof(Behaviour.OnTriggerEnter));
+            Game.Lifecycle.Broadcast(go, b => b.OnTriggerBegin(other), nameof(Behaviour.OnTriggerBegin));
             if (bodyObject is not null && bodyObject != go)
             {
-                Game.Lifecycle.Broadcast(bodyObject, b => b.OnTriggerEnter(other), nameof(Behaviour.OnTriggerEnter));
+                Game.Lifecycle.Broadcast(bodyObject, b => b.OnTriggerBegin(other), nameof(Behaviour.OnTriggerBegin));
             }
         }
         else
         {
-            Game.Lifecycle.Broadcast(go, b => b.OnTriggerExit(other), nameof(Behaviour.OnTriggerExit));
+            Game.Lifecycle.Broadcast(go, b => b.OnTriggerEnd(other), nameof(Behaviour.OnTriggerEnd));
             if (bodyObject is not null && bodyObject != go)
             {
-                Game.Lifecycle.Broadcast(bodyObject, b => b.OnTriggerExit(other), nameof(Behaviour.OnTriggerExit));
+                Game.Lifecycle.Broadcast(bodyObject, b => b.OnTriggerEnd(other), nameof(Behaviour.OnTriggerEnd));
             }
         }
     }
@@ -477,12 +477,12 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        var go = self.GameObject;
-        Game.Lifecycle.Broadcast(go, b => b.OnCollisionEnter(collision), nameof(Behaviour.OnCollisionEnter));
-        var bodyObject = self.Owner?.Rigidbody?.GameObject;
+        var go = self.SceneObject;
+        Game.Lifecycle.Broadcast(go, b => b.OnCollisionBegin(collision), nameof(Behaviour.OnCollisionBegin));
+        var bodyObject = self.Owner?.Source?.SceneObject;
         if (bodyObject is not null && bodyObject != go)
         {
-            Game.Lifecycle.Broadcast(bodyObject, b => b.OnCollisionEnter(collision), nameof(Behaviour.OnCollisionEnter));
+            Game.Lifecycle.Broadcast(bodyObject, b => b.OnCollisionBegin(collision), nameof(Behaviour.OnCollisionBegin));
         }
     }
 }

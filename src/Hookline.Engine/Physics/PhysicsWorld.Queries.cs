@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld
     /// cast from inside a ball goes out of it and on). Sees the scene as it is now: changes since the last
     /// step are applied first.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsQueries.AllLayers)
+    public bool CastRay(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsQueries.AllLayers)
     {
         hit = default;
         if (!(maxDistance > 0) || direction.LengthSquared() < 1e-20f || !float.IsFinite(origin.X + origin.Y + origin.Z))
@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
         Vector3 n = normal;
-        hit = new RaycastHit(origin + (Vector3)dir * lambda, n, lambda, collider);
+        hit = new RayHit(origin + (Vector3)dir * lambda, n, lambda, collider);
         return true;
     }
 

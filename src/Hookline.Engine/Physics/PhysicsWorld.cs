@@ -22,10 +22,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private readonly List<Component> _dirtyScratch = [];
     private readonly HashSet<Transform> _moved = [];
     private readonly List<Transform> _movedScratch = [];
-    private readonly List<HingeJoint> _joints = [];
+    private readonly List<Hinge> _joints = [];
     private readonly Dictionary<ulong, Collider> _byShapeId = [];
     private readonly Action<Transform> _onMoved;
-    private readonly Action<GameObject> _onLayerChanged;
+    private readonly Action<SceneObject> _onLayerChanged;
     private int _nextOrder;
     private int _componentVersion;
     private readonly LayerFilter _filter;
@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         game.ComponentTornDown += c =>
         {
             _componentVersion++;
-            if (c is Collider or Rigidbody or HingeJoint)
+            if (c is Collider or Body or Hinge)
             {
                 MarkDirty(c);
             }
@@ -126,7 +126,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         var gravity = Game.Settings.Gravity;
         foreach (var s in _bodies)
         {
-            var rb = s.Rigidbody!;
+            var rb = s.Source!;
             var body = s.Body;
             var dynamic = body.MotionType == MotionType.Dynamic;
             if (s.FirstStep)
@@ -147,17 +147,17 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             {
                 var impulse = rb.PendingImpulse;
                 var velocityChange = rb.PendingVelocityChange;
-                if (rb.PendingExplosions is { Count: > 0 } explosions)
+                if (rb.PendingBlasts is { Count: > 0 } blasts)
                 {
                     Vector3 center = body.Position;
-                    foreach (var e in explosions)
+                    foreach (var e in blasts)
                     {
-                        var push = ExplosionPush(e, center);
-                        switch (e.Mode)
+                        var push = BlastPush(e, center);
+                        switch (e.Kind)
                         {
-                            case ForceMode.Force: impulse += push * dt; break;
-                            case ForceMode.Impulse: impulse += push; break;
-                            case ForceMode.Acceleration: velocityChange += push * dt; break;
+                            case ForceKind.Continuous: impulse += push * dt; break;
+                            case ForceKind.Impulse: impulse += push; break;
+                            case ForceKind.Acceleration: velocityChange += push * dt; break;
                             default: velocityChange += push; break;
                         }
                     }
@@ -189,18 +189,18 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
     }
 
-    /// <summary>The push of one explosion on a body whose centre of mass is at <paramref name="center"/>.</summary>
-    internal static Vector3 ExplosionPush(Rigidbody.Explosion e, Vector3 center)
+    /// <summary>The push of one blast on a body whose centre of mass is at <paramref name="center"/>.</summary>
+    internal static Vector3 BlastPush(Body.Blast e, Vector3 center)
     {
-        var distance = Vector3.Distance(center, e.Position);
+        var distance = Vector3.Distance(center, e.Centre);
         if (distance >= e.Radius)
         {
             return Vector3.Zero;
         }
-        var from = e.Position - new Vector3(0, e.Upwards, 0);
+        var from = e.Centre - new Vector3(0, e.Lift, 0);
         var direction = center - from;
         direction = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : Vector3.UnitY;
-        return direction * (e.Force * (1 - distance / e.Radius));
+        return direction * (e.Strength * (1 - distance / e.Radius));
     }
 
     private void AfterStep()
@@ -231,7 +231,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             if (data.MotionType == MotionType.Dynamic)
             {
                 Vector3 w = data.AngularVelocity;
-                var max = s.Rigidbody!.MaxAngularVelocity;
+                var max = s.Source!.MaxAngularVelocity;
                 var l2 = w.LengthSquared();
                 if (l2 > max * max)
                 {
@@ -296,9 +296,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             _dirtyScratch.Sort(static (a, b) => a.InstanceId.CompareTo(b.InstanceId));
             foreach (var c in _dirtyScratch)
             {
-                if (c is Rigidbody rb)
+                if (c is Body rb)
                 {
-                    SyncRigidbody(rb);
+                    SyncBody(rb);
                 }
             }
             // Colliders whose body appeared or went away were added to _dirty above.
@@ -311,7 +311,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
                     case Collider col:
                         SyncCollider(col);
                         break;
-                    case HingeJoint j when !j.InWorldList:
+                    case Hinge j when !j.InWorldList:
                         j.InWorldList = true;
                         _joints.Add(j);
                         break;
@@ -351,16 +351,16 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         }
     }
 
-    private static bool IsLive(Component c) => c.IsActiveAndEnabled && c.GameObjectOrNull is { IsTemplate: false };
+    private static bool IsLive(Component c) => c.IsRunning && c.SceneObjectOrNull is { IsTemplate: false };
 
     /// <summary>The nearest live rigid body on the collider's object or an ancestor.</summary>
-    internal static Rigidbody? FindBodyFor(Collider c)
+    internal static Body? FindBodyFor(Collider c)
     {
         for (var t = c.Transform; t is not null; t = t.Parent)
         {
-            foreach (var comp in t.GameObject.Components)
+            foreach (var comp in t.SceneObject.Components)
             {
-                if (comp is Rigidbody rb && !rb.IsDestroyed && rb.Enabled)
+                if (comp is Body rb && !rb.IsDestroyed && rb.Enabled)
                 {
                     return rb;
                 }
@@ -369,12 +369,12 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         return null;
     }
 
-    private void SyncRigidbody(Rigidbody rb)
+    private void SyncBody(Body rb)
     {
         var live = IsLive(rb);
         if (live && rb.State is null)
         {
-            var s = new BodyState(this, rb, rb.GameObject, _nextOrder++);
+            var s = new BodyState(this, rb, rb.SceneObject, _nextOrder++);
             rb.State = s;
             s.ApplySettings();
             s.ListIndex = _bodies.Count;
@@ -383,7 +383,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             _bodiesNeedDepthOrder |= s.Depth > 0;
             rb.Transform.Moved += _onMoved;
             // Colliders below it that no deeper body owns now become its shapes.
-            foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>(includeInactive: true))
+            foreach (var c in rb.SceneObject.GetAllInChildren<Collider>(includeInactive: true))
             {
                 _dirty.Add(c);
             }
@@ -400,9 +400,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             {
                 _dirty.Add(c);
             }
-            if (!rb.GameObject.IsDestroyed)
+            if (!rb.SceneObject.IsDestroyed)
             {
-                foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>(includeInactive: true))
+                foreach (var c in rb.SceneObject.GetAllInChildren<Collider>(includeInactive: true))
                 {
                     _dirty.Add(c);
                 }
@@ -425,7 +425,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             {
                 if (rb.State is null && IsLive(rb))
                 {
-                    SyncRigidbody(rb);
+                    SyncBody(rb);
                 }
                 target = rb.State;
             }
@@ -434,7 +434,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
                 target = c.Owner is { IsStatic: true } own && !own.Removed ? own : null;
                 if (target is null)
                 {
-                    target = new BodyState(this, null, c.GameObject, _nextOrder++);
+                    target = new BodyState(this, null, c.SceneObject, _nextOrder++);
                     target.ListIndex = _statics.Count;
                     _statics.Add(target);
                 }
@@ -458,7 +458,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
                 ForgetShape(c.Shape);
             }
             c.Transform.Moved -= _onMoved;
-            c.GameObject.LayerChanged -= _onLayerChanged;
+            c.SceneObject.LayerChanged -= _onLayerChanged;
             if (old.IsStatic)
             {
                 RemoveBody(old, _statics);
@@ -474,11 +474,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             target.Colliders.Add(c);
             target.ShapesDirty = true;
             c.Transform.Moved += _onMoved;
-            c.GameObject.LayerChanged += _onLayerChanged;
+            c.SceneObject.LayerChanged += _onLayerChanged;
         }
     }
 
-    private void OnLayerChanged(GameObject go)
+    private void OnLayerChanged(SceneObject go)
     {
         foreach (var comp in go.Components)
         {
@@ -532,7 +532,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
     private void OnTransformMoved(Transform t)
     {
-        var go = t.GameObjectOrNull;
+        var go = t.SceneObjectOrNull;
         if (go is null || go.IsDestroyed)
         {
             return;
@@ -541,8 +541,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         {
             switch (comp)
             {
-                case Rigidbody { State: { } s } when s.Owner == go:
-                    if (!Near(s.BuiltScale, t.LossyScale))
+                case Body { State: { } s } when s.Owner == go:
+                    if (!Near(s.BuiltScale, t.WorldScale))
                     {
                         s.ShapesDirty = true;
                     }
@@ -559,7 +559,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
                 case Collider { Owner: { } owner } c:
                     if (owner.IsStatic)
                     {
-                        if (!Near(owner.BuiltScale, t.LossyScale))
+                        if (!Near(owner.BuiltScale, t.WorldScale))
                         {
                             owner.ShapesDirty = true;
                         }
@@ -570,7 +570,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
                         // A child collider moved against its body: its shape has to be rebuilt.
                         var ot = owner.Owner.Transform;
                         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(ot.Rotation) * Matrix4x4.CreateTranslation(ot.Position), out var worldToBody);
-                        var now = t.LocalToWorldMatrix * worldToBody;
+                        var now = t.LocalToWorld * worldToBody;
                         if (!Near(now, c.BuiltPlacement))
                         {
                             owner.ShapesDirty = true;
@@ -601,12 +601,12 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             var want = false;
             if (live)
             {
-                var rb = j.GameObject.GetComponent<Rigidbody>();
+                var rb = j.SceneObject.Get<Body>();
                 body = rb?.State;
                 if (rb is null && !j.WarnedNoBody)
                 {
                     j.WarnedNoBody = true;
-                    Game.Log.Warning($"HingeJoint on '{j.Name}' needs a Rigidbody on the same object; it holds nothing.");
+                    Game.Log.Warning($"Hinge on '{j.Name}' needs a Body on the same object; it holds nothing.");
                 }
                 var other = j.ConnectedBody;
                 if (other is null)
@@ -636,8 +636,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             }
             if (want && j.Built is null)
             {
-                JVector anchor = j.Transform.TransformPoint(j.Anchor);
-                var axisWorld = j.Transform.TransformDirection(j.Axis);
+                JVector anchor = j.Transform.ToWorldPoint(j.Anchor);
+                var axisWorld = j.Transform.ToWorldDirection(j.Axis);
                 JVector axis = axisWorld.LengthSquared() > 1e-12f ? Vector3.Normalize(axisWorld) : Vector3.UnitX;
                 j.Built = new JHinge(Jitter, body!.Body, connected?.Body ?? Jitter.NullBody, anchor, axis, Jitter2.Dynamics.Constraints.JointDrive.None);
                 j.BuiltBody = body;
@@ -646,7 +646,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
                 connected?.Body.SetActivationState(true);
             }
             j.Dirty = false;
-            if (j.IsDestroyed || j.GameObjectOrNull is null)
+            if (j.IsDestroyed || j.SceneObjectOrNull is null)
             {
                 j.InWorldList = false;
                 _joints.RemoveAt(i);

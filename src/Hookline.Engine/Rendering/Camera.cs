@@ -16,17 +16,20 @@ public sealed class Camera : Component
     /// <summary>Background colour at the horizon.</summary>
     public Color SkyBottom { get; set; } = new(0.85f, 0.92f, 1f);
 
-    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    /// <summary>The camera the scene is drawn through; <see cref="Main"/> prefers it over the others.</summary>
+    public bool IsMain { get; set; }
+
+    /// <summary>The first enabled camera marked <see cref="IsMain"/>, else the first enabled camera.</summary>
     public static Camera? Main(Game game)
     {
         Camera? first = null;
-        foreach (var cam in game.FindObjectsOfType<Camera>())
+        foreach (var cam in game.FindAll<Camera>())
         {
             if (!cam.Enabled)
             {
                 continue;
             }
-            if (cam.CompareTag("MainCamera"))
+            if (cam.IsMain)
             {
                 return cam;
             }

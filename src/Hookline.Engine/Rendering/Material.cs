@@ -22,7 +22,7 @@ public sealed class Material
         {
             _colors[k] = v;
         }
-        MainTexture = source.MainTexture;
+        Texture = source.Texture;
         Shader = source.Shader;
         Unlit = source.Unlit;
     }
@@ -36,7 +36,7 @@ public sealed class Material
         set => _colors[ColorProperty] = value;
     }
 
-    public Texture2D? MainTexture { get; set; }
+    public Texture? Texture { get; set; }
 
     /// <summary>Name of the shader the renderer uses ("lit" by default).</summary>
     public string Shader { get; set; } = "lit";

@@ -1,7 +1,9 @@
+using Hookline.Engine.Geometry;
+
 namespace Hookline.Engine.Rendering;
 
 /// <summary>
-/// Draws the object's <see cref="MeshFilter"/> mesh, sub-mesh i with material slot i. Asking for
+/// Draws its <see cref="Mesh"/>, sub-mesh i with material slot i. Asking for
 /// <see cref="Material"/> or <see cref="Materials"/> gives this renderer its own copies the first time,
 /// so colouring one object never changes another; <see cref="SharedMaterials"/> are the assets.
 /// </summary>
@@ -9,6 +11,9 @@ public sealed class MeshRenderer : Component
 {
     private Material[] _shared = [];
     [NonSerialized] private bool _instanced;
+
+    /// <summary>The mesh drawn (shared: meshes are assets); nothing is drawn without one.</summary>
+    public Mesh? Mesh { get; set; }
 
     public Material[] SharedMaterials
     {

@@ -15,19 +15,19 @@ public sealed class RenderList
     private readonly Dictionary<BatchKey, RenderBatch> _batchByKey = [];
     private readonly List<RenderBatch> _batches = [];
     private readonly List<RenderItem> _transparent = [];
-    private readonly List<TextMesh> _labels = [];
+    private readonly List<WorldText> _labels = [];
     private readonly HashSet<Mesh> _meshesInUse = new(ReferenceEqualityComparer.Instance);
     private Camera? _firstCamera;
     private float _interpolation = 1f;
-    private Camera? _taggedCamera;
+    private Camera? _mainCamera;
 
     public IReadOnlyList<RenderBatch> Batches => _batches;
 
     public IReadOnlyList<RenderItem> Transparent => _transparent;
 
-    public IReadOnlyList<TextMesh> Labels => _labels;
+    public IReadOnlyList<WorldText> Labels => _labels;
 
-    /// <summary>Every mesh held by a live mesh filter, drawn or not (active or not): what the GPU must keep.</summary>
+    /// <summary>Every mesh held by a live renderer, drawn or not (active or not): what the GPU must keep.</summary>
     public IReadOnlySet<Mesh> MeshesInUse => _meshesInUse;
 
     public Camera? Camera { get; private set; }
@@ -51,7 +51,7 @@ public sealed class RenderList
         _meshesInUse.Clear();
         InstanceCount = 0;
         _firstCamera = null;
-        _taggedCamera = null;
+        _mainCamera = null;
         _interpolation = interpolation;
         foreach (var root in game.Scenes.ActiveScene.Roots)
         {
@@ -62,7 +62,7 @@ public sealed class RenderList
             Visit(root, Matrix4x4.Identity);
         }
         // The same choice as Camera.Main, made during the walk instead of a second search.
-        Camera = _taggedCamera ?? _firstCamera;
+        Camera = _mainCamera ?? _firstCamera;
         var eye = Camera?.Transform.Position ?? Vector3.Zero;
         _transparent.Sort((a, b) => DistanceSq(b.World, eye).CompareTo(DistanceSq(a.World, eye)));
     }
@@ -73,36 +73,32 @@ public sealed class RenderList
     // than asked of each transform, which would walk up to the root again for every object.
     private void Visit(Transform t, Matrix4x4 parentWorld)
     {
-        var go = t.GameObject;
+        var go = t.SceneObject;
         if (go.IsDestroyed)
         {
             return;
         }
-        var active = go.ActiveInHierarchy;
-        MeshFilter? filter = null;
+        var active = go.ActiveInTree;
         MeshRenderer? renderer = null;
-        Rigidbody? body = null;
+        Body? body = null;
         foreach (var c in go.ComponentList)
         {
             switch (c)
             {
-                case MeshFilter f when !f.IsDestroyed:
-                    filter = f;
-                    break;
                 case MeshRenderer r when !r.IsDestroyed:
                     renderer = r;
                     break;
-                case TextMesh label when active && label.Enabled && !label.IsDestroyed:
+                case WorldText label when active && label.Enabled && !label.IsDestroyed:
                     _labels.Add(label);
                     break;
-                case Rigidbody rb when rb.Interpolation != RigidbodyInterpolation.None && !rb.IsDestroyed:
+                case Body rb when rb.Interpolate && !rb.IsDestroyed:
                     body = rb;
                     break;
                 case Camera cam when active && cam.Enabled && !cam.IsDestroyed:
                     _firstCamera ??= cam;
-                    if (_taggedCamera is null && go.CompareTag("MainCamera"))
+                    if (_mainCamera is null && cam.IsMain)
                     {
-                        _taggedCamera = cam;
+                        _mainCamera = cam;
                     }
                     break;
             }
@@ -111,17 +107,17 @@ public sealed class RenderList
         if (body is not null && active)
         {
             var (position, rotation) = body.GetInterpolatedPose(_interpolation);
-            world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+            world = Matrix4x4.CreateScale(t.WorldScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
         }
         else
         {
             world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation)
                 * Matrix4x4.CreateTranslation(t.LocalPosition) * parentWorld;
         }
-        if (filter?.Mesh is { } mesh)
+        if (renderer?.Mesh is { } mesh)
         {
             _meshesInUse.Add(mesh);
-            if (active && renderer is { Enabled: true })
+            if (active && renderer.Enabled)
             {
                 Add(mesh, renderer, world);
             }
@@ -143,7 +139,7 @@ public sealed class RenderList
             }
             var material = materials.Length == 0 ? null : materials[Math.Min(s, materials.Length - 1)];
             var color = material?.Color ?? Color.White;
-            var texture = material?.MainTexture;
+            var texture = material?.Texture;
             var unlit = material?.Unlit ?? false;
             InstanceCount++;
             if (color.A < 0.999f)
@@ -185,11 +181,11 @@ public sealed class RenderList
         }
     }
 
-    private readonly record struct BatchKey(Mesh Mesh, int SubMesh, Texture2D? Texture, bool Unlit);
+    private readonly record struct BatchKey(Mesh Mesh, int SubMesh, Texture? Texture, bool Unlit);
 }
 
 /// <summary>Opaque instances that share a mesh, sub-mesh, texture and lighting: one draw call.</summary>
-public sealed class RenderBatch(Mesh mesh, int subMesh, Texture2D? texture, bool unlit)
+public sealed class RenderBatch(Mesh mesh, int subMesh, Texture? texture, bool unlit)
 {
     private Matrix4x4[] _worlds = new Matrix4x4[16];
     private Color[] _colors = new Color[16];
@@ -198,7 +194,7 @@ public sealed class RenderBatch(Mesh mesh, int subMesh, Texture2D? texture, bool
 
     public int SubMesh { get; } = subMesh;
 
-    public Texture2D? Texture { get; } = texture;
+    public Texture? Texture { get; } = texture;
 
     public bool Unlit { get; } = unlit;
 
@@ -225,4 +221,4 @@ public sealed class RenderBatch(Mesh mesh, int subMesh, Texture2D? texture, bool
 }
 
 /// <summary>One instance drawn on its own (transparent ones, back to front).</summary>
-public readonly record struct RenderItem(Mesh Mesh, int SubMesh, Texture2D? Texture, bool Unlit, Matrix4x4 World, Color Color);
+public readonly record struct RenderItem(Mesh Mesh, int SubMesh, Texture? Texture, bool Unlit, Matrix4x4 World, Color Color);

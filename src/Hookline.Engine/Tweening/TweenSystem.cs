@@ -12,8 +12,8 @@ namespace Hookline.Engine.Tweening;
 /// </summary>
 public sealed class TweenSystem : ITweenSystem
 {
-    private readonly List<Tweener> _running = new(64);
-    private readonly List<Tweener> _incoming = new(16);
+    private readonly List<Motion> _running = new(64);
+    private readonly List<Motion> _incoming = new(16);
     private bool _updating;
 
     public TweenSystem(Game game)
@@ -42,7 +42,7 @@ public sealed class TweenSystem : ITweenSystem
         }
     }
 
-    internal void Add(Tweener tween) => _incoming.Add(tween);
+    internal void Add(Motion tween) => _incoming.Add(tween);
 
     /// <summary>Advances every tween by <paramref name="frameTime"/> seconds; tweens made meanwhile start next time.</summary>
     public void Update(float frameTime)
@@ -78,7 +78,7 @@ public sealed class TweenSystem : ITweenSystem
         }
     }
 
-    private bool Step(Tweener tween, float frameTime)
+    private bool Step(Motion tween, float frameTime)
     {
         try
         {
@@ -126,10 +126,10 @@ public sealed class TweenSystem : ITweenSystem
         return n;
     }
 
-    private static int KillIfTarget(Tweener tween, EngineObject target, bool complete)
+    private static int KillIfTarget(Motion tween, EngineObject target, bool complete)
         => ReferenceEquals(tween.Target, target) ? KillOne(tween, complete) : 0;
 
-    private static int KillOne(Tweener tween, bool complete)
+    private static int KillOne(Motion tween, bool complete)
     {
         if (!tween.IsActive)
         {

@@ -1,7 +1,7 @@
 namespace Hookline.Engine.UI;
 
 /// <summary>A push button: <see cref="OnClick"/> fires when a press is released over it.</summary>
-public sealed class Button : Selectable
+public sealed class Button : UiControl
 {
     // Not copied field by field: a clone gets its own event (listeners added in code stay with the
     // original) with the scene bindings copied.

@@ -13,10 +13,10 @@ namespace Hookline.Engine.UI;
 public sealed class Canvas : Component
 {
     /// <summary>Canvases draw in ascending order (hierarchy order among equals).</summary>
-    public int SortingOrder { get; set; }
+    public int DrawOrder { get; set; }
 
     /// <summary>Design resolution in canvas units; zero takes the project's UI reference resolution.</summary>
-    public Vector2 ReferenceResolution { get; set; }
+    public Vector2 ReferenceSize { get; set; }
 
     /// <summary>Size of the canvas in canvas units, as of the last layout.</summary>
     public Vector2 Size { get; internal set; } = new(1080, 1920);
@@ -33,7 +33,7 @@ public sealed class Canvas : Component
         => new(canvas.X * ScaleFactor, screenSize.Y - canvas.Y * ScaleFactor);
 
     /// <summary>Takes its size and place at once, so positions below it read right before the first frame's layout.</summary>
-    protected internal override void Awake()
+    protected internal override void OnCreate()
     {
         var screen = Game.GetService<EventSystem>()?.ScreenSize ?? new Vector2(Game.Settings.WindowWidth, Game.Settings.WindowHeight);
         Fit(screen, Game.Settings);
@@ -42,7 +42,7 @@ public sealed class Canvas : Component
 
     internal Vector2 EffectiveReference(ProjectSettings settings)
     {
-        var r = ReferenceResolution;
+        var r = ReferenceSize;
         if (r.X <= 0 || r.Y <= 0)
         {
             r = settings.UiReferenceResolution;

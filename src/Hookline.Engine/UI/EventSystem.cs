@@ -10,8 +10,8 @@ namespace Hookline.Engine.UI;
 /// pointer and routes the press.
 /// </summary>
 /// <remarks>
-/// A press that lands on a control (an interactable <see cref="Selectable"/> or a behaviour with
-/// <see cref="IPointerClickHandler"/>, on the hit object or an ancestor) belongs to the UI: gameplay
+/// A press that lands on a control (an interactable <see cref="UiControl"/> or a behaviour with
+/// <see cref="IClickHandler"/>, on the hit object or an ancestor) belongs to the UI: gameplay
 /// sees neither its press, its hold nor its release, exactly as if
 /// <see cref="TouchInput.ConsumePress"/> had been called before any hook ran. A release over the
 /// same control clicks it. Presses that land on plain graphics or on nothing are gameplay touches.
@@ -23,13 +23,13 @@ public sealed class EventSystem : IInputSource
     private readonly Game _game;
     private readonly List<UiDrawItem> _drawItems = [];
     private readonly List<Canvas> _canvases = [];
-    private readonly List<Selectable> _selectables = [];
-    private readonly List<GameObject> _hovered = [];
-    private readonly List<GameObject> _nextHovered = [];
-    private readonly List<IPointerExitHandler> _exitHandlers = [];
-    private readonly List<IPointerClickHandler> _clickHandlers = [];
-    private readonly List<Selectable> _clicked = [];
-    private GameObject? _pressed;
+    private readonly List<UiControl> _selectables = [];
+    private readonly List<SceneObject> _hovered = [];
+    private readonly List<SceneObject> _nextHovered = [];
+    private readonly List<IPointerLeaveHandler> _exitHandlers = [];
+    private readonly List<IClickHandler> _clickHandlers = [];
+    private readonly List<UiControl> _clicked = [];
+    private SceneObject? _pressed;
     private bool _uiOwnsPress;
 
     private EventSystem(Game game, IInputSource? inner)
@@ -66,10 +66,10 @@ public sealed class EventSystem : IInputSource
     public IReadOnlyList<UiDrawItem> DrawItems => _drawItems;
 
     /// <summary>The topmost object under the pointer, as of the last sample.</summary>
-    public GameObject? Hovered => _hovered.Count > 0 ? _hovered[0] : null;
+    public SceneObject? Hovered => _hovered.Count > 0 ? _hovered[0] : null;
 
     /// <summary>The control holding the current press, if the UI owns it.</summary>
-    public GameObject? Pressed => _pressed.OrNull();
+    public SceneObject? Pressed => _pressed.OrNull();
 
     /// <summary>Pointer position in window pixels (y down), as of the last sample.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -79,7 +79,7 @@ public sealed class EventSystem : IInputSource
         var s = Inner?.Sample(frame) ?? default;
         PointerPosition = s.Position;
         Layout();
-        var hit = Raycast(s.Position);
+        var hit = CastRay(s.Position);
         UpdateHover(hit, s.Position);
 
         if (s.WentDown)
@@ -115,7 +115,7 @@ public sealed class EventSystem : IInputSource
         {
             var c = _canvases[i];
             var j = i - 1;
-            for (; j >= 0 && _canvases[j].SortingOrder > c.SortingOrder; j--)
+            for (; j >= 0 && _canvases[j].DrawOrder > c.DrawOrder; j--)
             {
                 _canvases[j + 1] = _canvases[j];
             }
@@ -149,12 +149,12 @@ public sealed class EventSystem : IInputSource
 
     private void FindCanvases(Transform t)
     {
-        var go = t.GameObject;
-        if (!go.ActiveInHierarchy || go.IsDestroyed)
+        var go = t.SceneObject;
+        if (!go.ActiveInTree || go.IsDestroyed)
         {
             return;
         }
-        if (go.GetComponent<Canvas>() is { } canvas)
+        if (go.Get<Canvas>() is { } canvas)
         {
             // A disabled canvas hides everything below it, nested canvases included.
             if (canvas.Enabled && !canvas.IsDestroyed)
@@ -171,13 +171,13 @@ public sealed class EventSystem : IInputSource
 
     private void LayoutNode(Canvas canvas, Transform t, Rect parentRect, float alpha, bool blocks)
     {
-        var go = t.GameObject;
-        if (!go.ActiveInHierarchy)
+        var go = t.SceneObject;
+        if (!go.ActiveInTree)
         {
             return;
         }
         Rect rect;
-        if (go.GetComponent<RectTransform>() is { } rt)
+        if (go.Get<UiRect>() is { } rt)
         {
             rt.Layout(parentRect);
             rect = rt.Rect;
@@ -188,24 +188,24 @@ public sealed class EventSystem : IInputSource
             var p = t.LocalPosition;
             rect = new Rect(parentRect.Min - new Vector2(p.X, p.Y), parentRect.Size);
         }
-        if (go.GetComponent<CanvasGroup>() is { } group)
+        if (go.Get<UiGroup>() is { } group)
         {
             alpha *= group.Alpha;
-            blocks &= group.BlocksRaycasts;
+            blocks &= group.BlocksPointer;
         }
-        if (go.GetComponent<Toggle>() is { Checkmark: { } mark } toggle)
+        if (go.Get<Toggle>() is { Checkmark: { } mark } toggle)
         {
             mark.Visible = toggle.IsOn;
         }
         Matrix4x4? matrix = null;
         foreach (var c in go.ComponentList)
         {
-            if (c is Graphic g && g.Enabled && !g.IsDestroyed)
+            if (c is UiGraphic g && g.Enabled && !g.IsDestroyed)
             {
-                matrix ??= t.LocalToWorldMatrix;
+                matrix ??= t.LocalToWorld;
                 _drawItems.Add(new UiDrawItem(g, canvas, rect, matrix.Value, alpha, blocks));
             }
-            else if (c is Selectable s && !s.IsDestroyed)
+            else if (c is UiControl s && !s.IsDestroyed)
             {
                 _selectables.Add(s);
             }
@@ -216,60 +216,60 @@ public sealed class EventSystem : IInputSource
         }
     }
 
-    /// <summary>The topmost raycast-target graphic's object under a window pixel position, or null.</summary>
-    public GameObject? Raycast(Vector2 screenPosition)
+    /// <summary>The topmost pointer-target graphic's object under a window pixel position, or null.</summary>
+    public SceneObject? CastRay(Vector2 screenPosition)
     {
         for (var i = _drawItems.Count - 1; i >= 0; i--)
         {
             var item = _drawItems[i];
-            if (!item.Graphic.RaycastTarget || !item.BlocksRaycasts || item.Graphic.IsDestroyed)
+            if (!item.UiGraphic.PointerTarget || !item.BlocksPointer || item.UiGraphic.IsDestroyed)
             {
                 continue;
             }
             var p = item.Canvas.ScreenToCanvas(screenPosition, ScreenSize);
             if (Matrix4x4.Invert(item.LocalToCanvas, out var inv) && UiGeometry.Contains(item.Rect, inv, p))
             {
-                return item.Graphic.GameObject;
+                return item.UiGraphic.SceneObject;
             }
         }
         return null;
     }
 
     /// <summary>Whether a window pixel position lies on a UI control (where a press would belong to the UI).</summary>
-    public bool IsOverControl(Vector2 screenPosition) => FindControl(Raycast(screenPosition)) is not null;
+    public bool IsOverControl(Vector2 screenPosition) => FindControl(CastRay(screenPosition)) is not null;
 
-    private static GameObject? FindControl(GameObject? hit)
+    private static SceneObject? FindControl(SceneObject? hit)
     {
         for (var t = hit?.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.ComponentList)
+            foreach (var c in t.SceneObject.ComponentList)
             {
-                if (c is Selectable s && s.IsInteractable())
+                if (c is UiControl s && s.IsInteractable())
                 {
-                    return t.GameObject;
+                    return t.SceneObject;
                 }
-                if (c is IPointerClickHandler && c is Behaviour { IsActiveAndEnabled: true })
+                if (c is IClickHandler && c is Behaviour { IsRunning: true })
                 {
-                    return t.GameObject;
+                    return t.SceneObject;
                 }
             }
         }
         return null;
     }
 
-    private void Click(GameObject target, Vector2 screen, GameObject? hit)
+    private void Click(SceneObject target, Vector2 screen, SceneObject? hit)
     {
-        var data = new PointerEventData { Position = CanvasPoint(screen), PointerPress = target, PointerEnter = hit };
+        var data = new PointerEvent { Position = CanvasPoint(screen), PressedObject = target, HoveredObject = hit };
         // Collected first: a listener may add or remove components of the target.
         _clickHandlers.Clear();
         _clicked.Clear();
         foreach (var c in target.ComponentList)
         {
-            if (c is Selectable s && s.IsInteractable())
+            if (c is UiControl s && s.IsInteractable())
             {
                 _clicked.Add(s);
             }
-            else if (c is IPointerClickHandler h && c is Behaviour { IsActiveAndEnabled: true })
+            else if (c is IClickHandler h && c is Behaviour { IsRunning: true })
             {
                 _clickHandlers.Add(h);
             }
@@ -280,18 +280,18 @@ public sealed class EventSystem : IInputSource
         }
         foreach (var h in _clickHandlers.ToArray())
         {
-            Guard(() => h.OnPointerClick(data), "OnPointerClick");
+            Guard(() => h.OnClicked(data), "OnClicked");
         }
     }
 
-    private void UpdateHover(GameObject? hit, Vector2 screen)
+    private void UpdateHover(SceneObject? hit, Vector2 screen)
     {
         _nextHovered.Clear();
         for (var t = hit?.Transform; t is not null; t = t.Parent)
         {
-            _nextHovered.Add(t.GameObject);
+            _nextHovered.Add(t.SceneObject);
         }
-        PointerEventData? data = null;
+        PointerEvent? data = null;
         foreach (var left in _hovered)
         {
             if (_nextHovered.Contains(left) || left.IsDestroyed)
@@ -301,12 +301,12 @@ public sealed class EventSystem : IInputSource
             _exitHandlers.Clear();
             foreach (var c in left.ComponentList)
             {
-                if (c is IPointerExitHandler h && c is Behaviour { IsActiveAndEnabled: true })
+                if (c is IPointerLeaveHandler h && c is Behaviour { IsRunning: true })
                 {
                     _exitHandlers.Add(h);
                 }
             }
-            data ??= new PointerEventData { Position = CanvasPoint(screen), PointerEnter = hit };
+            data ??= new PointerEvent { Position = CanvasPoint(screen), HoveredObject = hit };
             SendExit(_exitHandlers.ToArray(), data);
         }
         _hovered.Clear();
@@ -314,11 +314,11 @@ public sealed class EventSystem : IInputSource
     }
 
     // Kept apart from the hover walk so that the closures are made only when an exit is sent.
-    private void SendExit(IPointerExitHandler[] handlers, PointerEventData data)
+    private void SendExit(IPointerLeaveHandler[] handlers, PointerEvent data)
     {
         foreach (var h in handlers)
         {
-            Guard(() => h.OnPointerExit(data), "OnPointerExit");
+            Guard(() => h.OnPointerLeave(data), "OnPointerLeave");
         }
     }
 
@@ -327,16 +327,16 @@ public sealed class EventSystem : IInputSource
         var hoveredControl = FindControl(Hovered);
         foreach (var item in _drawItems)
         {
-            item.Graphic.Tint = Color.White;
+            item.UiGraphic.Tint = Color.White;
         }
         foreach (var s in _selectables)
         {
-            var state = !s.IsInteractable() ? SelectionState.Disabled
-                : _pressed == s.GameObject && hoveredControl == s.GameObject ? SelectionState.Pressed
-                : hoveredControl == s.GameObject ? SelectionState.Highlighted
-                : SelectionState.Normal;
+            var state = !s.IsInteractable() ? ControlState.Disabled
+                : _pressed == s.SceneObject && hoveredControl == s.SceneObject ? ControlState.Pressed
+                : hoveredControl == s.SceneObject ? ControlState.Highlighted
+                : ControlState.Normal;
             s.State = state;
-            var target = s.TargetGraphic.OrNull() ?? s.GetComponent<Graphic>();
+            var target = s.TargetGraphic.OrNull() ?? s.Get<UiGraphic>();
             if (target is not null)
             {
                 target.Tint = s.TintFor(state);

@@ -17,7 +17,7 @@ public enum FillMethod
 }
 
 /// <summary>A sprite or a plain colour; a filled image shows only <see cref="FillAmount"/> of itself.</summary>
-public sealed class Image : Graphic
+public sealed class Image : UiGraphic
 {
     private float _fillAmount = 1f;
 

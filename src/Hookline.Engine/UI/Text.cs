@@ -1,11 +1,11 @@
 namespace Hookline.Engine.UI;
 
 /// <summary>A text label of the UI, drawn with the embedded font; <see cref="FontSize"/> is in canvas units.</summary>
-public sealed class Text : Graphic
+public sealed class Text : UiGraphic
 {
     public Text()
     {
-        RaycastTarget = false;
+        PointerTarget = false;
     }
 
     public string Value { get; set; } = "";

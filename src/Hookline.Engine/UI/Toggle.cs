@@ -1,7 +1,7 @@
 namespace Hookline.Engine.UI;
 
 /// <summary>An on/off control; <see cref="OnValueChanged"/> fires when the state changes.</summary>
-public sealed class Toggle : Selectable
+public sealed class Toggle : UiControl
 {
     private bool _isOn;
     [NonSerialized] private UiEvent<bool> _onValueChanged = new();
@@ -9,7 +9,7 @@ public sealed class Toggle : Selectable
     public UiEvent<bool> OnValueChanged => _onValueChanged;
 
     /// <summary>Shown only while the toggle is on.</summary>
-    public Graphic? Checkmark { get; set; }
+    public UiGraphic? Checkmark { get; set; }
 
     public bool IsOn
     {
@@ -25,7 +25,7 @@ public sealed class Toggle : Selectable
         }
     }
 
-    public void SetIsOnWithoutNotify(bool value) => _isOn = value;
+    public void SetIsOnSilently(bool value) => _isOn = value;
 
     /// <summary>Flips the state, as a pointer click does.</summary>
     public void Click()

@@ -7,15 +7,15 @@ namespace Hookline.Engine.Tests.Animation;
 public class AnimatorTests
 {
     // 1/60 s frames; on and off clips of 0.5 s: 30 frames each.
-    private static (Game Game, Animator Animator, CanvasGroup Group) Page()
+    private static (Game Game, Animator Animator, UiGroup Group) Page()
     {
         var game = Headless.Create();
         game.Start();
         var page = game.CreateObject("Page");
-        var group = page.AddComponent<CanvasGroup>();
+        var group = page.Add<UiGroup>();
         var on = AnimationClip.Simple("FadeIn", AnimatedProperty.Alpha, Vector3.Zero, Vector3.One, 0.5f);
         var off = AnimationClip.Simple("FadeOut", AnimatedProperty.Alpha, Vector3.One, Vector3.Zero, 0.5f);
-        var animator = page.AddComponent<Animator>();
+        var animator = page.Add<Animator>();
         animator.Controller = AnimatorController.OnOff(on, off, 0.5f);
         animator.Controller.Validate();
         return (game, animator, group);
@@ -68,8 +68,8 @@ public class AnimatorTests
         var (game, animator, _) = Page();
         animator.SetBool("on", true);
         game.RunFrames(40);
-        animator.GameObject.SetActive(false);
-        animator.GameObject.SetActive(true);
+        animator.SceneObject.Active = false;
+        animator.SceneObject.Active = true;
         Assert.Equal(("Off", 0f), Info(animator));
         Assert.False(animator.GetBool("on"));
     }
@@ -80,11 +80,11 @@ public class AnimatorTests
         var game = Headless.Create();
         game.Start();
         var go = game.CreateObject("Page");
-        go.SetActive(false);
-        var animator = go.AddComponent<Animator>();
+        go.Active = false;
+        var animator = go.Add<Animator>();
         animator.Controller = AnimatorController.OnOff(new AnimationClip(), new AnimationClip(), 0.5f);
         animator.SetBool("on", true);
-        go.SetActive(true);
+        go.Active = true;
         game.RunFrame();
         Assert.Equal("On", Info(animator).Name);
     }
@@ -96,7 +96,7 @@ public class AnimatorTests
         game.Start();
         var go = game.CreateObject("Coin");
         var pulse = AnimationClip.Simple("Pulse", AnimatedProperty.Scale, Vector3.One, new Vector3(2, 2, 2), 1f);
-        var animator = go.AddComponent<Animator>();
+        var animator = go.Add<Animator>();
         animator.Controller = new AnimatorController { States = [new AnimatorState { Name = "Idle", Clip = pulse, Loop = true }] };
         animator.Advance(1.25f);
         Assert.Equal(1.25f, Info(animator).Time, 4);
@@ -112,7 +112,7 @@ public class AnimatorTests
         var child = game.CreateObject("Title", root.Transform);
         child.Transform.LocalPosition = new Vector3(10, 0, 0);
         var slide = AnimationClip.Simple("Slide", AnimatedProperty.PositionOffset, new Vector3(0, 100, 0), Vector3.Zero, 1f, "Title");
-        var animator = root.AddComponent<Animator>();
+        var animator = root.Add<Animator>();
         animator.Controller = new AnimatorController { States = [new AnimatorState { Name = "In", Clip = slide }] };
         animator.Play("In");
         Assert.Equal(new Vector3(10, 100, 0), child.Transform.LocalPosition);
@@ -141,7 +141,7 @@ public class AnimatorTests
 
     private static (string Name, float Time) Info(Animator a)
     {
-        var info = a.GetCurrentAnimatorStateInfo(0);
+        var info = a.CurrentStatus(0);
         return (info.Name, MathF.Round(info.NormalizedTime, 4));
     }
 }

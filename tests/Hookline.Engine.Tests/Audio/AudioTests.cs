@@ -9,7 +9,7 @@ public class AudioTests
     {
         var game = Headless.Create();
         game.Start();
-        var source = game.CreateObject("Music").AddComponent<AudioSource>();
+        var source = game.CreateObject("Music").Add<AudioSource>();
         source.Clip = AudioClip.Tone("click", 440, 0.1f);
         source.Volume = 1.7f;
         source.Play();
@@ -32,13 +32,13 @@ public class AudioTests
     {
         var game = Headless.Create();
         game.Start();
-        var source = game.CreateObject("Loop").AddComponent<AudioSource>();
+        var source = game.CreateObject("Loop").Add<AudioSource>();
         source.Clip = AudioClip.Tone("hum", 100, 0.05f);
         source.Loop = true;
         source.Play();
         game.RunFrames(30);
         Assert.True(source.IsPlaying);
-        source.GameObject.SetActive(false);
+        source.SceneObject.Active = false;
         Assert.False(source.IsPlaying);
         Assert.Equal(AudioEventKind.Stop, game.GetService<HeadlessAudio>()!.Events[^1].Kind);
     }
@@ -48,7 +48,7 @@ public class AudioTests
     {
         var game = Headless.Create();
         game.Start();
-        var source = game.CreateObject("Empty").AddComponent<AudioSource>();
+        var source = game.CreateObject("Empty").Add<AudioSource>();
         source.Play();
         Assert.False(source.IsPlaying);
         Assert.Empty(((HeadlessAudio)AudioBackends.Of(game)).Events);
@@ -73,7 +73,7 @@ public class AudioTests
             span[^1] = bits == 8 ? (byte)0xFF : (byte)0x7F;
         }
         var clip = AudioClip.FromWav(Wav(1, channels, 8000, bits, data), "test.wav");
-        Assert.Equal((channels, 8000, frames), (clip.Channels, clip.SampleRate, clip.FrameCount));
+        Assert.Equal((channels, 8000, frames), (clip.Channels, clip.SampleRate, clip.Frame));
         Assert.All(clip.Samples, s => Assert.InRange(s, (short)32512, short.MaxValue));
     }
 

@@ -29,8 +29,8 @@ public sealed class BindingTests : IDisposable
     public void A_button_click_calls_the_bound_method_with_its_argument(string binding, string expected)
     {
         using var game = Start($$"""{ "type": "Button", "events": { "OnClick": [ {{binding}} ] } }""");
-        var button = game.Find("Controls")!.GetComponent<Button>()!;
-        var receiver = game.Find("Menu")!.GetComponent<CallReceiver>()!;
+        var button = game.Find("Controls")!.Get<Button>()!;
+        var receiver = game.Find("Menu")!.Get<CallReceiver>()!;
         button.OnClick.AddListener(() => receiver.Calls.Add("code listener"));
 
         button.Click();
@@ -46,8 +46,8 @@ public sealed class BindingTests : IDisposable
                 { "target": "Menu", "method": "SetSound" },
                 { "target": "Menu", "method": "SetLevel", "argument": 7 } ] } }
             """);
-        var toggle = game.Find("Controls")!.GetComponent<Toggle>()!;
-        var receiver = game.Find("Menu")!.GetComponent<CallReceiver>()!;
+        var toggle = game.Find("Controls")!.Get<Toggle>()!;
+        var receiver = game.Find("Menu")!.Get<CallReceiver>()!;
 
         toggle.IsOn = true;
         toggle.IsOn = false;
@@ -61,9 +61,9 @@ public sealed class BindingTests : IDisposable
         using var game = Start("""
             { "type": "Button", "events": { "OnClick": [ { "target": "Menu", "method": "Fail" }, { "target": "Menu", "method": "Hit" } ] } }
             """);
-        game.Find("Controls")!.GetComponent<Button>()!.Click();
+        game.Find("Controls")!.Get<Button>()!.Click();
 
-        Assert.Equal(["Hit"], game.Find("Menu")!.GetComponent<CallReceiver>()!.Calls);
+        Assert.Equal(["Hit"], game.Find("Menu")!.Get<CallReceiver>()!.Calls);
         Assert.Contains(game.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("CallReceiver.Fail", StringComparison.Ordinal));
     }
 
@@ -81,8 +81,8 @@ public sealed class BindingTests : IDisposable
               "states": [ { "state": "On", "target": "Menu", "method": "Hit" },
                           { "state": "On", "when": "end", "target": "Menu", "method": "SetLevel", "argument": 1 } ] }
             """);
-        var animator = game.Find("Controls")!.GetComponent<Engine.Animation.Animator>()!;
-        var receiver = game.Find("Menu")!.GetComponent<CallReceiver>()!;
+        var animator = game.Find("Controls")!.Get<Engine.Animation.Animator>()!;
+        var receiver = game.Find("Menu")!.Get<CallReceiver>()!;
         Assert.Equal("page", animator.Controller!.Name);
         Assert.Equal("fade-in", animator.Controller.FindState("On")!.Clip!.Name);
 

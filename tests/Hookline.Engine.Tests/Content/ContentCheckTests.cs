@@ -6,7 +6,7 @@ namespace Hookline.Engine.Tests.Content;
 /// <summary>Fails when it wakes, as a component with a bug in its creation hook would.</summary>
 public sealed class ThrowsOnAwake : Behaviour
 {
-    protected internal override void Awake() => throw new InvalidOperationException("broken on purpose");
+    protected internal override void OnCreate() => throw new InvalidOperationException("broken on purpose");
 }
 
 public sealed class ContentCheckTests : IDisposable

@@ -40,7 +40,7 @@ public sealed class ContentErrorTests : IDisposable
         { Scene("\"route\": [ { \"lable\": \"x\" } ]"), "scenes/S.json", "Root/Child", "AllKinds.route[0].lable", "did you mean 'label'?" },
         { Scene("\"body\": \"Root/Chlid\""), "scenes/S.json", "Root/Child", "AllKinds.body", "no object 'Chlid' under 'Root' (did you mean 'Child'?)" },
         { Scene("\"body\": \"#nobody\""), "scenes/S.json", "Root/Child", "AllKinds.body", "no object or component has the id 'nobody'" },
-        { Scene("\"body\": \"Root\""), "scenes/S.json", "Root/Child", "AllKinds.body", "has no a Rigidbody component" },
+        { Scene("\"body\": \"Root\""), "scenes/S.json", "Root/Child", "AllKinds.body", "has no a Body component" },
         { Scene("\"template\": { \"template\": \"templates/A.json\" }"), "templates/B.json", "B/A", "template", "template cycle: templates/A.json → templates/B.json → templates/A.json" },
         { Scene("\"template\": { \"template\": \"templates/Broken.json\" }"), "templates/Broken.json", "Broken", "AllKinds.count", "expected a whole number" },
         { Scene("\"template\": { \"template\": \"templates/Bound.json\" }"), "templates/Bound.json", "Bound", "Button.events", "bindings cannot be set inside a template" },
@@ -128,7 +128,7 @@ public sealed class ContentErrorTests : IDisposable
         Assert.False(settings.LayersCollide(6, 6));
         Assert.True(settings.LayersCollide(8, 8));
         Assert.Equal(-20f, settings.Gravity.Y);
-        Assert.Equal(0.01f, settings.FixedDeltaTime);
+        Assert.Equal(0.01f, settings.StepTime);
         Assert.Equal(new System.Numerics.Vector2(720, 1280), settings.UiReferenceResolution);
         Assert.Equal((800, 600), (settings.WindowWidth, settings.WindowHeight));
 

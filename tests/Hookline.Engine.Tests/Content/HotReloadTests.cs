@@ -26,7 +26,7 @@ public sealed class HotReloadTests : IDisposable
         _watcher.ReloadFailed += _failures.Add;
         _game.Start();
         var keeper = _game.CreateObject("Keeper");
-        _game.DontDestroyOnLoad(keeper);
+        _game.KeepAcrossLoads(keeper);
         _game.RunFrame();
     }
 
@@ -43,7 +43,7 @@ public sealed class HotReloadTests : IDisposable
           { "template": "templates/Coin.json" } ] }
         """);
 
-    private int PlayerCount => _game.Find("Player")!.GetComponent<AllKinds>()!.count;
+    private int PlayerCount => _game.Find("Player")!.Get<AllKinds>()!.count;
 
     [Fact]
     public void Saving_the_scene_reloads_it_and_keeps_the_objects_kept_alive()
@@ -91,7 +91,7 @@ public sealed class HotReloadTests : IDisposable
         Assert.True(_watcher.TryReload("templates/Coin.json"));
         _game.RunFrame();
 
-        Assert.Equal(8, _game.Find("Coin")!.GetComponent<AllKinds>()!.count);
+        Assert.Equal(8, _game.Find("Coin")!.Get<AllKinds>()!.count);
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public sealed class HotReloadTests : IDisposable
         _game.RunFrame();
         Assert.NotNull(_game.Find("Player"));
 
-        _game.Scenes.LoadScene(1);
+        _game.Scenes.Load(1);
         _game.RunFrame();
         Assert.NotNull(_game.Find("Changed"));
     }

@@ -21,7 +21,7 @@ public sealed class SceneLoadingTests : IDisposable
         _content.Write("templates/Hook.json", """
             {
               "name": "Hook",
-              "components": [ { "type": "Rigidbody", "fields": { "Mass": 0.1, "UseGravity": false } } ],
+              "components": [ { "type": "Body", "fields": { "Mass": 0.1, "UseGravity": false } } ],
             }
             """);
     }
@@ -37,7 +37,7 @@ public sealed class SceneLoadingTests : IDisposable
               "objects": [
                 { "name": "Target", "id": "target", "tag": "ball", "layer": "Player",
                   "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": 2,
-                  "components": [ { "type": "Rigidbody", "id": "body", "fields": { "Mass": 3 } }, { "type": "AudioSource" }, { "type": "CallReceiver" } ] },
+                  "components": [ { "type": "Body", "id": "body", "fields": { "Mass": 3 } }, { "type": "AudioSource" }, { "type": "CallReceiver" } ] },
                 { "name": "Holder", "layer": 8, "active": true,
                   "components": [ { "type": "AllKinds", "fields": {
                     "count": 7, "big": 9007199254740993, "small": 255, "ratio": 0.25, "precise": 0.1, "flag": true,
@@ -68,10 +68,10 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal(new Vector3(1, 2, 3), target.Transform.LocalPosition);
         Assert.Equal(90f, target.Transform.LocalEulerAngles.Y, 3);
         Assert.Equal(new Vector3(2), target.Transform.LocalScale);
-        var body = target.GetComponent<Rigidbody>()!;
+        var body = target.Get<Body>()!;
         Assert.Equal(3f, body.Mass);
 
-        var k = game.FindObjectOfType<AllKinds>()!;
+        var k = game.FindFirst<AllKinds>()!;
         Assert.Equal(7, k.count);
         Assert.Equal(7, k.CountSeenOnAwake);
         Assert.Equal(9007199254740993L, k.big);
@@ -94,13 +94,13 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal("q", k.point.next!.label);
         Assert.Equal(["r1", "r2"], k.route.Select(r => r.label));
         Assert.Equal("unnamed", new Waypoint().label);
-        Assert.Same(target.GetComponent<Engine.Audio.AudioSource>(), k.track!.source);
+        Assert.Same(target.Get<Engine.Audio.AudioSource>(), k.track!.source);
         Assert.Equal("t", k.track.points[0].label);
         Assert.Same(target, k.other);
         Assert.Same(body, k.body);
         Assert.Same(target.Transform, k.place);
         Assert.True(k.template!.IsTemplate);
-        Assert.Same(k.template.GetComponent<Rigidbody>(), k.templateBody);
+        Assert.Same(k.template.Get<Body>(), k.templateBody);
         Assert.Equal(0.1f, k.templateBody!.Mass);
         Assert.Equal((4, 2), (k.texture!.Width, k.texture.Height));
         Assert.Equal(Color.Red, k.texture.GetPixel(0, 1)); // the PNG's top row is y = 1 from the bottom
@@ -108,7 +108,7 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal(new Vector4(1, 0, 2, 1), k.spriteRect!.Rect);
         Assert.Equal([0, 1000, -1000, 32767], k.clip!.Samples);
         Assert.Equal(Color.Red, k.material!.Color);
-        Assert.Same(k.texture, k.material.MainTexture);
+        Assert.Same(k.texture, k.material.Texture);
         Assert.Equal(Color.Green, k.material.GetColor("_Rim"));
         Assert.Equal(Color.Blue, k.inlineMaterial!.Color);
         Assert.True(k.builtInMesh!.TriangleCount > 0);
@@ -119,7 +119,7 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal(2.5f, k.tuning!.speed);
         Assert.Equal(3, k.tuning.lives);
         Assert.Equal([body, body], k.bodies);
-        Assert.Same(target.GetComponent<CallReceiver>(), k.clickHandler);
+        Assert.Same(target.Get<CallReceiver>(), k.clickHandler);
         Assert.Equal(42f, k.untouched);
         Assert.Equal(5, k.Secret);
     }
@@ -127,11 +127,11 @@ public sealed class SceneLoadingTests : IDisposable
     [Fact]
     public void Protected_and_private_base_fields_and_engine_properties_are_set_by_name()
     {
-        _content.Write("templates/Hook.json", """{ "name": "Hook", "components": [ { "type": "Rigidbody" } ] }""");
+        _content.Write("templates/Hook.json", """{ "name": "Hook", "components": [ { "type": "Body" } ] }""");
         _content.Write("scenes/Swing.json", """
             { "objects": [
               { "name": "Ball", "components": [
-                  { "type": "Rigidbody", "fields": { "Mass": 2, "Constraints": "FreezePositionX, FreezeRotation" } },
+                  { "type": "Body", "fields": { "Mass": 2, "Locks": "PositionX, Rotation" } },
                   { "type": "BoxCollider", "fields": { "Size": [1, 2, 3], "IsTrigger": true } },
                   { "type": "ProbeSwing", "fields": { "ball": "Ball", "rope": "Ball/Rope", "limitVelocity": 12.5, "Zoffest": 0.5,
                                                       "connectedBodyPrefab": { "template": "templates/Hook.json" } } } ],
@@ -142,17 +142,17 @@ public sealed class SceneLoadingTests : IDisposable
         using var game = _content.Start("scenes/Swing.json");
 
         var ball = game.Find("Ball")!;
-        var swing = ball.GetComponent<ProbeSwing>()!;
-        Assert.Same(ball.GetComponent<Rigidbody>(), swing.SwingingBody);
+        var swing = ball.Get<ProbeSwing>()!;
+        Assert.Same(ball.Get<Body>(), swing.SwingingBody);
         Assert.Equal("Rope", swing.RopeShown!.Name);
-        Assert.False(swing.RopeShown.GameObject.ActiveSelf);
+        Assert.False(swing.RopeShown.SceneObject.Active);
         Assert.Equal(12.5f, swing.SpeedCap);
         Assert.Equal(0.5f, swing.ZOffset);
-        Assert.True(swing.HookTemplate!.GameObject.IsTemplate);
-        Assert.Equal(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotation, ball.GetComponent<Rigidbody>()!.Constraints);
-        Assert.Equal(new Vector3(1, 2, 3), ball.GetComponent<BoxCollider>()!.Size);
-        Assert.True(ball.GetComponent<BoxCollider>()!.IsTrigger);
-        var image = game.Find("Canvas")!.GetComponent<Image>()!;
+        Assert.True(swing.HookTemplate!.SceneObject.IsTemplate);
+        Assert.Equal(BodyLocks.PositionX | BodyLocks.Rotation, ball.Get<Body>()!.Locks);
+        Assert.Equal(new Vector3(1, 2, 3), ball.Get<BoxCollider>()!.Size);
+        Assert.True(ball.Get<BoxCollider>()!.IsTrigger);
+        var image = game.Find("Canvas")!.Get<Image>()!;
         Assert.Equal(new Color(1, 0, 0, 0.5f), image.Color);
         Assert.Equal(0.5f, image.FillAmount);
         Assert.Equal("Swing", game.Scenes.ActiveScene.Name);
@@ -174,7 +174,7 @@ public sealed class SceneLoadingTests : IDisposable
         game.Start(1);
         Assert.Equal(0, game.Scenes.ActiveScene.RootCount);
         Assert.Contains(game.Log.Entries, e => e.Message.StartsWith("scenes/B.json: object 'B', field 'tag'", StringComparison.Ordinal));
-        game.Scenes.LoadScene("Third");
+        game.Scenes.Load("Third");
         game.RunFrame();
         Assert.NotNull(game.Find("C"));
     }

@@ -34,31 +34,31 @@ public sealed class TemplateTests : IDisposable
                 "overrides": {
                   "AllKinds": { "fields": { "count": 9, "body": "Free", "place": "Big/Face" } },
                   "Face/BoxCollider": { "fields": { "Size": [2, 2, 2] }, "enabled": false } },
-                "components": [ { "type": "Rigidbody", "fields": { "Mass": 4 } } ] },
+                "components": [ { "type": "Body", "fields": { "Mass": 4 } } ] },
               { "template": "templates/Cube.json" },
-              { "name": "Free", "components": [ { "type": "Rigidbody" } ] }
+              { "name": "Free", "components": [ { "type": "Body" } ] }
             ] }
             """);
         using var game = _content.Start("scenes/S.json");
 
         var big = game.Find("Big")!;
         var plain = game.Find("Cube")!;
-        var bigKinds = big.GetComponent<AllKinds>()!;
+        var bigKinds = big.Get<AllKinds>()!;
         Assert.Equal(9, bigKinds.count);
-        Assert.Equal(1, plain.GetComponent<AllKinds>()!.count);
-        Assert.Same(game.Find("Free")!.GetComponent<Rigidbody>(), bigKinds.body);
+        Assert.Equal(1, plain.Get<AllKinds>()!.count);
+        Assert.Same(game.Find("Free")!.Get<Body>(), bigKinds.body);
         Assert.Same(big.Transform.GetChild(0), bigKinds.place);
         // The template's own reference to its child points at this copy's child.
-        Assert.Same(big.Transform.GetChild(0).GameObject, bigKinds.other);
-        var bigFace = big.Transform.GetChild(0).GetComponent<BoxCollider>()!;
+        Assert.Same(big.Transform.GetChild(0).SceneObject, bigKinds.other);
+        var bigFace = big.Transform.GetChild(0).Get<BoxCollider>()!;
         Assert.Equal(new Vector3(2), bigFace.Size);
         Assert.False(bigFace.Enabled);
-        Assert.Equal(Vector3.One, plain.Transform.GetChild(0).GetComponent<BoxCollider>()!.Size);
+        Assert.Equal(Vector3.One, plain.Transform.GetChild(0).Get<BoxCollider>()!.Size);
         Assert.Equal("obstacle", big.Tag);
         Assert.Equal(new Vector3(0, 1, 0), big.Transform.LocalPosition);
         Assert.Equal(new Vector3(0, 0, 5), plain.Transform.LocalPosition);
-        Assert.Equal(4f, big.GetComponent<Rigidbody>()!.Mass);
-        Assert.Null(plain.GetComponent<Rigidbody>());
+        Assert.Equal(4f, big.Get<Body>()!.Mass);
+        Assert.Null(plain.Get<Body>());
     }
 
     [Fact]
@@ -74,16 +74,16 @@ public sealed class TemplateTests : IDisposable
 
         var row = game.Find("Row")!;
         Assert.Equal(["Left", "Right"], row.Transform.Children.Select(c => c.Name));
-        Assert.Equal([2, 3], row.Transform.Children.Select(c => c.GetComponent<AllKinds>()!.count));
+        Assert.Equal([2, 3], row.Transform.Children.Select(c => c.Get<AllKinds>()!.count));
 
         // The template object a field holds clones as the scene graph clones: a fresh copy with the template's values.
-        var template = game.Find("Spawner")!.GetComponent<AllKinds>()!.template!;
+        var template = game.Find("Spawner")!.Get<AllKinds>()!.template!;
         Assert.True(template.IsTemplate);
-        var clone = game.Instantiate(template);
-        Assert.True(clone.ActiveInHierarchy);
-        Assert.Equal([2, 1], clone.Transform.Children.Select(c => c.GetComponent<AllKinds>()!.count));
+        var clone = game.Clone(template);
+        Assert.True(clone.ActiveInTree);
+        Assert.Equal([2, 1], clone.Transform.Children.Select(c => c.Get<AllKinds>()!.count));
         var left = clone.Transform.GetChild(0);
-        Assert.Same(left.GetChild(0).GameObject, left.GetComponent<AllKinds>()!.other);
+        Assert.Same(left.GetChild(0).SceneObject, left.Get<AllKinds>()!.other);
     }
 
     [Fact]
@@ -97,12 +97,12 @@ public sealed class TemplateTests : IDisposable
             ] }
             """);
         using var game = _content.Start("scenes/S.json");
-        var button = game.Find("PlayButton")!.GetComponent<Engine.UI.Button>()!;
+        var button = game.Find("PlayButton")!.Get<Engine.UI.Button>()!;
 
         button.Click();
-        game.Instantiate(button.GameObject).GetComponent<Engine.UI.Button>()!.Click();
+        game.Clone(button.SceneObject).Get<Engine.UI.Button>()!.Click();
 
-        Assert.Equal(["SetLevel(2)", "SetLevel(2)"], game.Find("Menu")!.GetComponent<CallReceiver>()!.Calls);
+        Assert.Equal(["SetLevel(2)", "SetLevel(2)"], game.Find("Menu")!.Get<CallReceiver>()!.Calls);
     }
 
     [Fact]
@@ -118,9 +118,9 @@ public sealed class TemplateTests : IDisposable
         using var first = _content.Start("scenes/S.json", loader);
         using var second = _content.Start("scenes/S.json", loader);
 
-        var a = first.Find("A")!.GetComponent<AllKinds>()!.template;
-        Assert.Same(a, first.Find("B")!.GetComponent<AllKinds>()!.template);
-        var other = second.Find("A")!.GetComponent<AllKinds>()!.template!;
+        var a = first.Find("A")!.Get<AllKinds>()!.template;
+        Assert.Same(a, first.Find("B")!.Get<AllKinds>()!.template);
+        var other = second.Find("A")!.Get<AllKinds>()!.template!;
         Assert.NotSame(a, other);
         Assert.Same(second, other.Game);
     }
@@ -133,7 +133,7 @@ public sealed class TemplateTests : IDisposable
         using var game = _content.Start("scenes/S.json", loader);
 
         var byPath = loader.LoadTemplate(game, "templates/Cube.json");
-        Assert.Same(game.Find("A")!.GetComponent<AllKinds>()!.template, byPath.Value);
+        Assert.Same(game.Find("A")!.Get<AllKinds>()!.template, byPath.Value);
         var missing = loader.LoadTemplate(game, "templates/../../Cube.json");
         Assert.Null(missing.Value);
         Assert.Contains("leaves the content folder", missing.Describe(), StringComparison.Ordinal);

@@ -59,12 +59,12 @@ public sealed class Tuning
 /// <summary>Base with protected and private fields, as the swing components have.</summary>
 public abstract class SwingBase : Behaviour
 {
-    protected Rigidbody? ball;
+    protected Body? ball;
     protected Transform? rope;
     protected float limitVelocity = 10;
     private float Zoffest;
 
-    public Rigidbody? SwingingBody => ball;
+    public Body? SwingingBody => ball;
     public Transform? RopeShown => rope;
     public float SpeedCap => limitVelocity;
     public float ZOffset => Zoffest;
@@ -72,8 +72,8 @@ public abstract class SwingBase : Behaviour
 
 public class ProbeSwing : SwingBase
 {
-    protected Rigidbody? connectedBodyPrefab;
-    public Rigidbody? HookTemplate => connectedBodyPrefab;
+    protected Body? connectedBodyPrefab;
+    public Body? HookTemplate => connectedBodyPrefab;
 }
 
 /// <summary>One field of every kind a file can set.</summary>
@@ -98,12 +98,12 @@ public sealed class AllKinds : Behaviour
     public Waypoint? point;
     public List<Waypoint> route = [];
     public Track? track;
-    public GameObject? other;
-    public Rigidbody? body;
+    public SceneObject? other;
+    public Body? body;
     public Transform? place;
-    public GameObject? template;
-    public Rigidbody? templateBody;
-    public Texture2D? texture;
+    public SceneObject? template;
+    public Body? templateBody;
+    public Texture? texture;
     public Sprite? sprite;
     public Sprite? spriteRect;
     public AudioClip? clip;
@@ -113,8 +113,8 @@ public sealed class AllKinds : Behaviour
     public Mesh? objMesh;
     public Palette? palette;
     public Tuning? tuning;
-    public Rigidbody[] bodies = [];
-    public IPointerClickHandler? clickHandler;
+    public Body[] bodies = [];
+    public IClickHandler? clickHandler;
     public float untouched = 42;
     [NonSerialized] public int runtimeOnly;
     private int m_Secret;
@@ -124,13 +124,13 @@ public sealed class AllKinds : Behaviour
     /// <summary>What the creation hook saw, to show that fields are set before it runs.</summary>
     public int CountSeenOnAwake { get; private set; } = -1;
 
-    protected internal override void Awake() => CountSeenOnAwake = count;
+    protected internal override void OnCreate() => CountSeenOnAwake = count;
 }
 
 /// <summary>Records the bound calls it receives.</summary>
-public sealed class CallReceiver : Behaviour, IPointerClickHandler
+public sealed class CallReceiver : Behaviour, IClickHandler
 {
-    public void OnPointerClick(PointerEventData eventData) => Calls.Add("click");
+    public void OnClicked(PointerEvent eventData) => Calls.Add("click");
 
     public List<string> Calls { get; } = [];
 

@@ -14,14 +14,14 @@ public class CloneTests
     private sealed class Linker : Behaviour
     {
         public Transform? Child;
-        public GameObject? Outside;
+        public SceneObject? Outside;
         public List<int> Numbers = [];
         public Record Data = new();
         [NonSerialized] public int Runtime;
         public Routine? Running;
         public int AwakeCount;
 
-        protected internal override void Awake() => AwakeCount++;
+        protected internal override void OnCreate() => AwakeCount++;
     }
 
     [Fact]
@@ -35,13 +35,13 @@ public class CloneTests
         template.Layer = 3;
         var child = game.CreateObject("child", template.Transform);
         child.Transform.LocalPosition = new Vector3(0, 1, 0);
-        var link = template.AddComponent<Linker>();
+        var link = template.Add<Linker>();
         link.Child = child.Transform;
         link.Outside = outside;
         link.Numbers.Add(1);
         link.Data.Value = 5;
         link.Runtime = 9;
-        var live = game.CreateObject("live").AddComponent<Linker>();
+        var live = game.CreateObject("live").Add<Linker>();
         live.Running = live.StartRoutine(Forever());
         static System.Collections.IEnumerator Forever()
         {
@@ -50,11 +50,11 @@ public class CloneTests
                 yield return null;
             }
         }
-        Assert.Null(game.Instantiate(live).Running); // a clone never holds the original's routine
+        Assert.Null(game.Clone(live).Running); // a clone never holds the original's routine
         Assert.Equal(0, link.AwakeCount); // templates run no hooks
 
-        var clone = game.Instantiate(template, new Vector3(10, 0, 0), Quaternion.Identity);
-        var copy = clone.GetComponent<Linker>()!;
+        var clone = game.Clone(template, new Vector3(10, 0, 0), Quaternion.Identity);
+        var copy = clone.Get<Linker>()!;
         Assert.Equal(1, copy.AwakeCount);
         Assert.Equal(("ball", 3), (clone.Tag, clone.Layer));
         Assert.NotSame(child.Transform, copy.Child);
@@ -78,17 +78,17 @@ public class CloneTests
         parent.Transform.Position = new Vector3(0, 5, 0);
         var template = game.CreateTemplate("t");
         template.Transform.LocalPosition = new Vector3(1, 0, 0);
-        var clone = game.Instantiate(template, parent.Transform);
+        var clone = game.Clone(template, parent.Transform);
         Assert.Equal(new Vector3(1, 5, 0), clone.Transform.Position);
         Assert.Same(parent.Transform, clone.Transform.Parent);
 
-        template.SetActive(false);
-        template.AddComponent<Linker>();
-        var inactive = game.Instantiate(template);
-        Assert.False(inactive.ActiveSelf);
-        Assert.Equal(0, inactive.GetComponent<Linker>()!.AwakeCount);
-        inactive.SetActive(true);
-        Assert.Equal(1, inactive.GetComponent<Linker>()!.AwakeCount);
+        template.Active = false;
+        template.Add<Linker>();
+        var inactive = game.Clone(template);
+        Assert.False(inactive.Active);
+        Assert.Equal(0, inactive.Get<Linker>()!.AwakeCount);
+        inactive.Active = true;
+        Assert.Equal(1, inactive.Get<Linker>()!.AwakeCount);
     }
 
     [Fact]
@@ -103,16 +103,16 @@ public class CloneTests
         var original = game.CreateObject("o", parent.Transform);
         original.Transform.LocalPosition = new Vector3(1, 0, 0);
         var grandchild = game.CreateObject("g", original.Transform);
-        var link = original.AddComponent<Linker>();
+        var link = original.Add<Linker>();
         link.Child = grandchild.Transform;
         link.Outside = parent;
 
-        var clone = game.Instantiate(original);
+        var clone = game.Clone(original);
         Assert.Null(clone.Transform.Parent);
         Assert.True(Vector3.Distance(original.Transform.Position, clone.Transform.Position) < 1e-4f, clone.Transform.Position.ToString());
         Assert.True(MathF.Abs(Quaternion.Dot(original.Transform.Rotation, clone.Transform.Rotation)) > 1 - 1e-6f);
-        Assert.True(Vector3.Distance(original.Transform.LossyScale, clone.Transform.LocalScale) < 1e-4f);
-        var copy = clone.GetComponent<Linker>()!;
+        Assert.True(Vector3.Distance(original.Transform.WorldScale, clone.Transform.LocalScale) < 1e-4f);
+        var copy = clone.Get<Linker>()!;
         Assert.Same(clone.Transform.GetChild(0), copy.Child);
         Assert.Same(parent, copy.Outside);
     }
@@ -141,13 +141,13 @@ public class CloneTests
         var template = game.CreateTemplate("t");
         var child = game.CreateObject("c", template.Transform).Transform;
         var outside = game.CreateObject("outside").Transform;
-        var h = template.AddComponent<Holder>();
+        var h = template.Add<Holder>();
         h.Scores["b"] = 2;
         h.Single = new Slot { Target = child, Weight = 3 };
         h.Slots = [new Slot { Target = child, Weight = 1 }, new Slot { Target = outside, Weight = 2 }];
         h.SlotList = [new Slot { Target = child, Weight = 4 }];
 
-        var copy = game.Instantiate(h);
+        var copy = game.Clone(h);
         var copyChild = copy.Transform.GetChild(0);
         copy.Scores["c"] = 3;
         copy.Seen.Add(3);

@@ -18,20 +18,20 @@ public class LifecycleEdgeTests
     {
         var (game, log) = NewGame();
         var template = game.CreateTemplate("coin");
-        template.AddComponent<HookRecorder>();
+        template.Add<HookRecorder>();
         game.Scenes.SetBuildList([new SceneDefinition("S", (g, s) =>
         {
-            var pool = g.CreateObject("pool").AddComponent<HookRecorder>();
-            pool.OnAwakeDo = self =>
+            var pool = g.CreateObject("pool").Add<HookRecorder>();
+            pool.OnCreateDo = self =>
             {
-                self.Game.Instantiate(template).Name = "copy";
-                log.Add("pool.Awake-end");
+                self.Game.Clone(template).Name = "copy";
+                log.Add("pool.OnCreate-end");
             };
-            g.CreateObject("other").AddComponent<HookRecorder>();
+            g.CreateObject("other").Add<HookRecorder>();
         })]);
         game.Start();
         Assert.Equal(
-            ["pool.Awake", "coin.Awake", "coin.OnEnable", "pool.Awake-end", "pool.OnEnable", "other.Awake", "other.OnEnable"],
+            ["pool.OnCreate", "coin.OnCreate", "coin.OnEnabled", "pool.OnCreate-end", "pool.OnEnabled", "other.OnCreate", "other.OnEnabled"],
             log);
     }
 
@@ -43,50 +43,50 @@ public class LifecycleEdgeTests
             new SceneDefinition("A", (g, s) =>
             {
                 var parent = g.CreateObject("p");
-                parent.AddComponent<HookRecorder>();
-                g.CreateObject("c", parent.Transform).AddComponent<HookRecorder>();
+                parent.Add<HookRecorder>();
+                g.CreateObject("c", parent.Transform).Add<HookRecorder>();
             }),
-            new SceneDefinition("B", (g, s) => g.CreateObject("b").AddComponent<HookRecorder>()),
+            new SceneDefinition("B", (g, s) => g.CreateObject("b").Add<HookRecorder>()),
         ]);
         game.Scenes.SceneLoaded += s => log.Add($"loaded {s.Name}");
         game.Start();
         game.RunFrame();
-        var p = game.Scenes.ActiveScene.GetRootGameObjects()[0];
-        p.SetActive(false);
-        p.SetActive(true);
+        var p = game.Scenes.ActiveScene.GetRootSceneObjects()[0];
+        p.Active = false;
+        p.Active = true;
         game.RunFrames(2);
-        var c = p.Transform.GetChild(0).GameObject;
+        var c = p.Transform.GetChild(0).SceneObject;
         game.Destroy(c);
         game.RunFrame();
-        game.Scenes.LoadScene("B");
+        game.Scenes.Load("B");
         game.RunFrame();
         game.RunFrame();
 
         // Frames are 1/60 s and physics steps 0.02 s: the first frame has no step, the next five one each.
         string[] expected =
         [
-            "p.Awake", "p.OnEnable", "c.Awake", "c.OnEnable", "loaded A",
-            "p.Start", "c.Start", "p.Update", "c.Update", "p.LateUpdate", "c.LateUpdate",
-            "p.OnDisable", "c.OnDisable", "p.OnEnable", "c.OnEnable",
-            "p.FixedUpdate", "c.FixedUpdate", "p.Update", "c.Update", "p.LateUpdate", "c.LateUpdate",
-            "p.FixedUpdate", "c.FixedUpdate", "p.Update", "c.Update", "p.LateUpdate", "c.LateUpdate",
-            "p.FixedUpdate", "p.Update", "p.LateUpdate", "c.OnDisable", "c.OnDestroy",
-            "p.FixedUpdate", "p.Update", "p.LateUpdate", "p.OnDisable", "p.OnDestroy", "b.Awake", "b.OnEnable", "loaded B",
-            "b.Start", "b.FixedUpdate", "b.Update", "b.LateUpdate",
+            "p.OnCreate", "p.OnEnabled", "c.OnCreate", "c.OnEnabled", "loaded A",
+            "p.OnStart", "c.OnStart", "p.OnFrame", "c.OnFrame", "p.OnAfterFrame", "c.OnAfterFrame",
+            "p.OnDisabled", "c.OnDisabled", "p.OnEnabled", "c.OnEnabled",
+            "p.OnPhysicsStep", "c.OnPhysicsStep", "p.OnFrame", "c.OnFrame", "p.OnAfterFrame", "c.OnAfterFrame",
+            "p.OnPhysicsStep", "c.OnPhysicsStep", "p.OnFrame", "c.OnFrame", "p.OnAfterFrame", "c.OnAfterFrame",
+            "p.OnPhysicsStep", "p.OnFrame", "p.OnAfterFrame", "c.OnDisabled", "c.OnDestroyed",
+            "p.OnPhysicsStep", "p.OnFrame", "p.OnAfterFrame", "p.OnDisabled", "p.OnDestroyed", "b.OnCreate", "b.OnEnabled", "loaded B",
+            "b.OnStart", "b.OnPhysicsStep", "b.OnFrame", "b.OnAfterFrame",
         ];
         Assert.True(expected.SequenceEqual(log), string.Join(", ", log));
     }
 
     private sealed class Reactivator : Behaviour
     {
-        public GameObject? Target;
+        public SceneObject? Target;
         public Transform? MoveTo;
 
-        protected internal override void OnDisable()
+        protected internal override void OnDisabled()
         {
             if (Target is not null)
             {
-                Target.SetActive(true);
+                Target.Active = true;
             }
             if (MoveTo is not null)
             {
@@ -103,9 +103,9 @@ public class LifecycleEdgeTests
         var (game, log) = NewGame();
         game.Start();
         var p = game.CreateObject("p");
-        var r = p.AddComponent<Reactivator>();
+        var r = p.Add<Reactivator>();
         var c = game.CreateObject("c", p.Transform);
-        c.AddComponent<HookRecorder>();
+        c.Add<HookRecorder>();
         if (moveChildAway)
         {
             r.MoveTo = game.CreateObject("elsewhere").Transform;
@@ -114,9 +114,9 @@ public class LifecycleEdgeTests
         {
             r.Target = p;
         }
-        p.SetActive(false);
-        Assert.True(c.ActiveInHierarchy);
-        Assert.Equal(["c.Awake", "c.OnEnable"], log);
+        p.Active = false;
+        Assert.True(c.ActiveInTree);
+        Assert.Equal(["c.OnCreate", "c.OnEnabled"], log);
     }
 
     [Fact]
@@ -126,9 +126,9 @@ public class LifecycleEdgeTests
         game.Start();
         var doomed = game.CreateObject("doomed");
         var leaving = game.CreateObject("leaving", doomed.Transform);
-        leaving.AddComponent<HookRecorder>();
+        leaving.Add<HookRecorder>();
         var joining = game.CreateObject("joining");
-        joining.AddComponent<HookRecorder>();
+        joining.Add<HookRecorder>();
         var keeper = game.CreateObject("keeper");
         game.RunFrame();
         log.Clear();
@@ -138,8 +138,8 @@ public class LifecycleEdgeTests
         joining.Transform.SetParent(doomed.Transform);
         game.RunFrame();
 
-        Assert.Equal(["joining.FixedUpdate", "joining.Update", "joining.LateUpdate",
-            "joining.OnDisable", "joining.OnDestroy", "leaving.OnDisable", "leaving.OnDestroy"], log);
+        Assert.Equal(["joining.OnPhysicsStep", "joining.OnFrame", "joining.OnAfterFrame",
+            "joining.OnDisabled", "joining.OnDestroyed", "leaving.OnDisabled", "leaving.OnDestroyed"], log);
         Assert.False(joining.IsAlive());
         Assert.Equal(0, keeper.Transform.ChildCount);
         log.Clear();
@@ -149,7 +149,7 @@ public class LifecycleEdgeTests
 
     private sealed class TakesParentAlong : Behaviour
     {
-        protected internal override void OnDestroy() => Destroy(Transform.Parent!.GameObject);
+        protected internal override void OnDestroyed() => Destroy(Transform.Parent!.SceneObject);
     }
 
     [Fact]
@@ -158,17 +158,17 @@ public class LifecycleEdgeTests
         var (game, log) = NewGame();
         game.Start();
         var parent = game.CreateObject("p");
-        parent.AddComponent<HookRecorder>();
+        parent.Add<HookRecorder>();
         var child = game.CreateObject("c", parent.Transform);
-        child.AddComponent<HookRecorder>();
-        child.AddComponent<TakesParentAlong>();
+        child.Add<HookRecorder>();
+        child.Add<TakesParentAlong>();
         game.RunFrame();
         log.Clear();
         game.Destroy(child);
         game.RunFrame();
-        Assert.Equal(["p.Update", "p.LateUpdate", "c.OnDisable", "c.OnDestroy", "p.OnDisable", "p.OnDestroy"],
-            log.Where(l => !l.EndsWith(".FixedUpdate", StringComparison.Ordinal)));
-        Assert.Empty(game.Scenes.ActiveScene.GetRootGameObjects());
+        Assert.Equal(["p.OnFrame", "p.OnAfterFrame", "c.OnDisabled", "c.OnDestroyed", "p.OnDisabled", "p.OnDestroyed"],
+            log.Where(l => !l.EndsWith(".OnPhysicsStep", StringComparison.Ordinal)));
+        Assert.Empty(game.Scenes.ActiveScene.GetRootSceneObjects());
     }
 
     [Fact]
@@ -177,12 +177,12 @@ public class LifecycleEdgeTests
         var (game, _) = NewGame();
         game.Start();
         var go = game.CreateObject("x");
-        var first = go.AddComponent<HookRecorder>();
-        var second = go.AddComponent<CountingBehaviour>();
+        var first = go.Add<HookRecorder>();
+        var second = go.Add<CountingBehaviour>();
         game.Destroy(first);
-        var copy = game.Instantiate(second);
-        Assert.Same(copy.GameObject.GetComponent<CountingBehaviour>(), copy);
-        Assert.Throws<ArgumentException>(() => game.Instantiate(first));
+        var copy = game.Clone(second);
+        Assert.Same(copy.SceneObject.Get<CountingBehaviour>(), copy);
+        Assert.Throws<ArgumentException>(() => game.Clone(first));
     }
 
     [Fact]
@@ -191,12 +191,12 @@ public class LifecycleEdgeTests
         var (game, _) = NewGame();
         game.Start();
         var go = game.CreateObject("x");
-        Assert.Throws<ArgumentException>(() => go.AddComponent<Transform>());
+        Assert.Throws<ArgumentException>(() => go.Add<Transform>());
         var byName = typeof(Transform); // as the content loader adds components
-        Assert.Throws<ArgumentException>(() => go.AddComponent(byName));
+        Assert.Throws<ArgumentException>(() => go.Add(byName));
         Assert.Single(go.Components);
         game.Destroy(go);
-        Assert.Throws<InvalidOperationException>(() => go.AddComponent<CountingBehaviour>());
+        Assert.Throws<InvalidOperationException>(() => go.Add<CountingBehaviour>());
     }
 
     private sealed class CountingBehaviour : Behaviour

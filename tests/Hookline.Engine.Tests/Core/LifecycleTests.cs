@@ -13,7 +13,7 @@ public class LifecycleTests
         {
             foreach (var l in labels)
             {
-                var r = g.CreateObject(l).AddComponent<HookRecorder>();
+                var r = g.CreateObject(l).Add<HookRecorder>();
             }
         })]);
         return (game, log);
@@ -33,11 +33,11 @@ public class LifecycleTests
     {
         var (game, log) = SceneWith("a", "b");
         game.Start();
-        Assert.Equal(["a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable"], log);
+        Assert.Equal(["a.OnCreate", "a.OnEnabled", "b.OnCreate", "b.OnEnabled"], log);
         log.Clear();
         game.RunFrame();
         // 1/60 s frames: no physics step in the first frame (0.0167 < 0.02).
-        Assert.Equal(["a.Start", "b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate"], log);
+        Assert.Equal(["a.OnStart", "b.OnStart", "a.OnFrame", "b.OnFrame", "a.OnAfterFrame", "b.OnAfterFrame"], log);
     }
 
     [Fact]
@@ -45,16 +45,16 @@ public class LifecycleTests
     {
         var (game, log) = StartedGame();
         var go = game.CreateObject("x");
-        go.SetActive(false);
-        var r = go.AddComponent<HookRecorder>();
+        go.Active = false;
+        var r = go.Add<HookRecorder>();
         game.RunFrames(2);
         Assert.Empty(log);
-        go.SetActive(true);
-        Assert.Equal(["x.Awake", "x.OnEnable"], log);
+        go.Active = true;
+        Assert.Equal(["x.OnCreate", "x.OnEnabled"], log);
         game.RunFrame();
-        go.SetActive(false);
+        go.Active = false;
         game.RunFrame();
-        Assert.Equal(["x.Awake", "x.OnEnable", "x.Start", "x.FixedUpdate", "x.Update", "x.LateUpdate", "x.OnDisable"], log);
+        Assert.Equal(["x.OnCreate", "x.OnEnabled", "x.OnStart", "x.OnPhysicsStep", "x.OnFrame", "x.OnAfterFrame", "x.OnDisabled"], log);
     }
 
     [Fact]
@@ -62,41 +62,41 @@ public class LifecycleTests
     {
         var (game, log) = StartedGame();
         var go = game.CreateObject("x");
-        var r = go.AddComponent<HookRecorder>();
-        r.OnUpdateDo = self =>
+        var r = go.Add<HookRecorder>();
+        r.OnFrameDo = self =>
         {
-            self.Game.Destroy(self.GameObject);
-            Assert.False(self.GameObject.IsAlive());
+            self.Game.Destroy(self.SceneObject);
+            Assert.False(self.SceneObject.IsAlive());
             Assert.False(self.IsAlive());
-            Assert.Null(self.GameObject.GetComponent<HookRecorder>());
+            Assert.Null(self.SceneObject.Get<HookRecorder>());
             log.Add("destroy-called");
         };
         game.RunFrame();
-        Assert.Equal(["x.Awake", "x.OnEnable", "x.Start", "x.Update", "destroy-called", "x.OnDisable", "x.OnDestroy"], log);
-        Assert.Null(game.FindObjectOfType<HookRecorder>());
-        Assert.Empty(game.Scenes.ActiveScene.GetRootGameObjects());
+        Assert.Equal(["x.OnCreate", "x.OnEnabled", "x.OnStart", "x.OnFrame", "destroy-called", "x.OnDisabled", "x.OnDestroyed"], log);
+        Assert.Null(game.FindFirst<HookRecorder>());
+        Assert.Empty(game.Scenes.ActiveScene.GetRootSceneObjects());
     }
 
     [Fact]
     public void Behaviour_created_during_update_starts_before_its_first_update()
     {
         var (game, log) = StartedGame();
-        var spawner = game.CreateObject("s").AddComponent<HookRecorder>();
+        var spawner = game.CreateObject("s").Add<HookRecorder>();
         var spawned = false;
-        spawner.OnUpdateDo = self =>
+        spawner.OnFrameDo = self =>
         {
             if (spawned)
             {
                 return;
             }
             spawned = true;
-            var child = self.Game.CreateObject("c").AddComponent<HookRecorder>();
+            var child = self.Game.CreateObject("c").Add<HookRecorder>();
         };
         game.RunFrames(2);
-        var firstUpdate = log.IndexOf("c.Update");
-        var start = log.IndexOf("c.Start");
+        var firstUpdate = log.IndexOf("c.OnFrame");
+        var start = log.IndexOf("c.OnStart");
         Assert.True(start >= 0 && start < firstUpdate, string.Join(", ", log));
-        Assert.Equal(log.IndexOf("c.Awake") + 1, log.IndexOf("c.OnEnable"));
+        Assert.Equal(log.IndexOf("c.OnCreate") + 1, log.IndexOf("c.OnEnabled"));
     }
 
     [Fact]
@@ -104,13 +104,13 @@ public class LifecycleTests
     {
         var (game, log) = StartedGame();
         var go = game.CreateObject("x");
-        var r = go.AddComponent<HookRecorder>();
+        var r = go.Add<HookRecorder>();
         r.Enabled = false;
         game.RunFrame();
-        Assert.Equal(["x.Awake", "x.OnEnable", "x.OnDisable"], log);
+        Assert.Equal(["x.OnCreate", "x.OnEnabled", "x.OnDisabled"], log);
         log.Clear();
         r.Enabled = true;
         game.RunFrame();
-        Assert.Equal(["x.OnEnable", "x.Start", "x.FixedUpdate", "x.Update", "x.LateUpdate"], log);
+        Assert.Equal(["x.OnEnabled", "x.OnStart", "x.OnPhysicsStep", "x.OnFrame", "x.OnAfterFrame"], log);
     }
 }

@@ -9,12 +9,12 @@ public class RoutineTests
     {
         public readonly List<(string Step, long Frame, double Time)> Steps = [];
 
-        public void Mark(string step) => Steps.Add((step, Game.Time.FrameCount, Game.Time.TimeAsDouble));
+        public void Mark(string step) => Steps.Add((step, Game.Time.Frame, Game.Time.Seconds));
 
-        public IEnumerator Wait(float seconds)
+        public IEnumerator WaitSeconds(float seconds)
         {
             Mark("begin");
-            yield return new WaitForSeconds(seconds);
+            yield return Wait.Seconds(seconds);
             Mark("end");
         }
 
@@ -30,7 +30,7 @@ public class RoutineTests
         public IEnumerator Physics()
         {
             Mark("begin");
-            yield return WaitForFixedUpdate.Instance;
+            yield return Wait.PhysicsStep;
             Mark("after-step");
         }
 
@@ -53,7 +53,7 @@ public class RoutineTests
     {
         var game = Headless.Create();
         game.Start();
-        var r = game.CreateObject("r").AddComponent<Runner>();
+        var r = game.CreateObject("r").Add<Runner>();
         return (game, r);
     }
 
@@ -68,7 +68,7 @@ public class RoutineTests
         IEnumerator FromInsideAFrame()
         {
             yield return null;
-            yield return r.Wait(seconds);
+            yield return r.WaitSeconds(seconds);
         }
         r.StartRoutine(FromInsideAFrame());
         game.RunFrame();
@@ -79,14 +79,14 @@ public class RoutineTests
         Assert.True(end.Frame > started.Frame);
         Assert.True(end.Time + 1e-9 >= started.Time + seconds, $"resumed at {end.Time}, due {started.Time + seconds}");
         // ... and not a frame later than needed.
-        Assert.True(end.Time - game.Time.DeltaTime < started.Time + seconds - 1e-9 || end.Frame == started.Frame + 1);
+        Assert.True(end.Time - game.Time.FrameTime < started.Time + seconds - 1e-9 || end.Frame == started.Frame + 1);
     }
 
     [Fact]
     public void One_second_wait_at_sixty_fps_resumes_after_sixty_frames()
     {
         var (game, r) = Setup();
-        r.StartRoutine(r.Wait(1f));
+        r.StartRoutine(r.WaitSeconds(1f));
         game.RunFrames(59);
         Assert.Single(r.Steps);
         game.RunFrame();
@@ -101,9 +101,9 @@ public class RoutineTests
         r.StartRoutine(r.Frames());
         game.RunFrames(3);
         var ticks = r.Steps.Count;
-        r.GameObject.SetActive(false);
+        r.SceneObject.Active = false;
         game.RunFrames(3);
-        r.GameObject.SetActive(true);
+        r.SceneObject.Active = true;
         game.RunFrames(3);
         Assert.Equal(ticks, r.Steps.Count);
     }
@@ -119,14 +119,14 @@ public class RoutineTests
         var parent = game.CreateObject("parent");
         r.Transform.SetParent(parent.Transform);
         var inactive = game.CreateObject("inactive");
-        inactive.SetActive(false);
+        inactive.Active = false;
         var routine = r.StartRoutine(r.Frames());
         game.RunFrame();
         switch (how)
         {
-            case "destroy object": game.Destroy(r.GameObject); break;
+            case "destroy object": game.Destroy(r.SceneObject); break;
             case "destroy behaviour": game.Destroy(r); break;
-            case "deactivate parent": parent.SetActive(false); break;
+            case "deactivate parent": parent.Active = false; break;
             default: r.Transform.SetParent(inactive.Transform); break;
         }
         Assert.True(routine.IsDone);
@@ -194,7 +194,7 @@ public class RoutineTests
         {
             await game.Clock.Delay(TimeSpan.FromMilliseconds(1000));
             resumedThread = Environment.CurrentManagedThreadId;
-            resumedFrame = game.Time.FrameCount;
+            resumedFrame = game.Time.Frame;
         }
         Task? task = null;
         r.StartRoutine(StartAsync());
@@ -215,7 +215,7 @@ public class RoutineTests
     public void Two_routines_waiting_for_the_same_routine_both_resume_when_it_ends()
     {
         var (game, r) = Setup();
-        var shared = r.StartRoutine(r.Wait(0.1f));
+        var shared = r.StartRoutine(r.WaitSeconds(0.1f));
         IEnumerator Waiter(string name)
         {
             yield return shared;

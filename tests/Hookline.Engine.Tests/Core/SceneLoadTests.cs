@@ -9,16 +9,16 @@ public class SceneLoadTests
     {
         public static Keeper? First(Game g) => g.GetService<Keeper>();
 
-        protected internal override void Awake()
+        protected internal override void OnCreate()
         {
             var first = First(Game);
             if (first.IsAlive() && first != this)
             {
-                Destroy(GameObject);
+                Destroy(SceneObject);
                 return;
             }
             Game.SetService(this);
-            DontDestroyOnLoad(GameObject);
+            KeepAcrossLoads(SceneObject);
         }
     }
 
@@ -28,8 +28,8 @@ public class SceneLoadTests
         game.SetService(log);
         void Build(Game g, Scene s, string prefix)
         {
-            g.CreateObject("keeper").AddComponent<Keeper>();
-            g.CreateObject(prefix).AddComponent<HookRecorder>();
+            g.CreateObject("keeper").Add<Keeper>();
+            g.CreateObject(prefix).Add<HookRecorder>();
         }
         game.Scenes.SetBuildList([
             new SceneDefinition("A", (g, s) => Build(g, s, "a")),
@@ -48,15 +48,15 @@ public class SceneLoadTests
         game.RunFrame();
         log.Clear();
 
-        game.Scenes.LoadScene("B");
+        game.Scenes.Load("B");
         Assert.Equal("A", game.Scenes.ActiveScene.Name); // carried out at the end of the frame
         game.RunFrame();
-        Assert.Equal(["a.FixedUpdate", "a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy", "b.Awake", "b.OnEnable", "loaded B#1"], log);
+        Assert.Equal(["a.OnPhysicsStep", "a.OnFrame", "a.OnAfterFrame", "a.OnDisabled", "a.OnDestroyed", "b.OnCreate", "b.OnEnabled", "loaded B#1"], log);
         Assert.Equal("B", game.Scenes.ActiveScene.Name);
         Assert.Equal(1, game.Scenes.ActiveScene.BuildIndex);
         log.Clear();
         game.RunFrame();
-        Assert.Equal("b.Start", log[0]);
+        Assert.Equal("b.OnStart", log[0]);
     }
 
     [Fact]
@@ -66,13 +66,13 @@ public class SceneLoadTests
         var game = TwoScenes(log);
         game.Start();
         var first = Keeper.First(game);
-        game.Scenes.LoadScene(1);
+        game.Scenes.Load(1);
         game.RunFrames(2);
-        var keepers = game.FindObjectsOfType<Keeper>();
+        var keepers = game.FindAll<Keeper>();
         Assert.Single(keepers);
         Assert.Same(first, keepers[0]);
         Assert.True(first.IsAlive());
-        Assert.Equal("DontDestroyOnLoad", first!.GameObject.Scene!.Name);
+        Assert.Equal("Kept", first!.SceneObject.Scene!.Name);
     }
 
     [Fact]
@@ -81,8 +81,8 @@ public class SceneLoadTests
         var log = new List<string>();
         var game = TwoScenes(log);
         game.Start();
-        game.Scenes.LoadScene(7);
-        game.Scenes.LoadScene("Nope");
+        game.Scenes.Load(7);
+        game.Scenes.Load("Nope");
         game.RunFrame();
         Assert.Equal("A", game.Scenes.ActiveScene.Name);
         Assert.Equal(2, game.Log.Entries.Count(e => e.Level == Logging.LogLevel.Error));
@@ -97,27 +97,27 @@ public class SceneLoadTests
         var build = (Game g, Scene s) =>
         {
             var keeper = g.CreateObject("keeper");
-            keeper.AddComponent<Keeper>();
-            keeper.AddComponent<HookRecorder>();
+            keeper.Add<Keeper>();
+            keeper.Add<HookRecorder>();
         };
         game.Scenes.SetBuildList([new SceneDefinition("A", build), new SceneDefinition("B", build)]);
         game.Start();
         var first = Keeper.First(game)!;
         game.RunFrame();
         log.Clear();
-        game.Scenes.LoadScene(1);
+        game.Scenes.Load(1);
         game.RunFrames(2);
-        game.Scenes.LoadScene(0);
+        game.Scenes.Load(0);
         game.RunFrames(2);
 
         Assert.True(first.IsAlive());
-        Assert.Same(first, game.FindObjectOfType<Keeper>());
-        Assert.Same(first, Assert.Single(game.FindObjectsOfType<Keeper>(includeInactive: true)));
-        // A duplicate's Keeper destroys its object in Awake, so the recorder beside it never wakes: only
+        Assert.Same(first, game.FindFirst<Keeper>());
+        Assert.Same(first, Assert.Single(game.FindAll<Keeper>(includeInactive: true)));
+        // A duplicate's Keeper destroys its object in OnCreate, so the recorder beside it never wakes: only
         // the first one's every-frame hooks are heard, once a frame, and the duplicates are gone.
-        Assert.All(log, l => Assert.Contains(l, new[] { "keeper.FixedUpdate", "keeper.Update", "keeper.LateUpdate" }));
-        Assert.Empty(game.Scenes.ActiveScene.GetRootGameObjects());
-        Assert.Equal(4, log.Count(l => l == "keeper.Update"));
+        Assert.All(log, l => Assert.Contains(l, new[] { "keeper.OnPhysicsStep", "keeper.OnFrame", "keeper.OnAfterFrame" }));
+        Assert.Empty(game.Scenes.ActiveScene.GetRootSceneObjects());
+        Assert.Equal(4, log.Count(l => l == "keeper.OnFrame"));
     }
 
     [Fact]
@@ -127,32 +127,32 @@ public class SceneLoadTests
         var game = Headless.Create();
         game.SetService(log);
         game.Scenes.SetBuildList([
-            new SceneDefinition("A", (g, s) => g.CreateObject("a").AddComponent<HookRecorder>()),
+            new SceneDefinition("A", (g, s) => g.CreateObject("a").Add<HookRecorder>()),
             new SceneDefinition("B", (g, s) =>
             {
-                var b = g.CreateObject("b").AddComponent<HookRecorder>();
-                b.OnAwakeDo = self => self.Game.Scenes.LoadScene("C"); // from Awake of the new scene
+                var b = g.CreateObject("b").Add<HookRecorder>();
+                b.OnCreateDo = self => self.Game.Scenes.Load("C"); // from OnCreate of the new scene
             }),
-            new SceneDefinition("C", (g, s) => g.CreateObject("c").AddComponent<HookRecorder>()),
+            new SceneDefinition("C", (g, s) => g.CreateObject("c").Add<HookRecorder>()),
         ]);
         game.Scenes.SceneLoaded += s =>
         {
             log.Add($"loaded {s.Name}");
-            if (s.Name == "A" && game.Time.FrameCount > 0)
+            if (s.Name == "A" && game.Time.Frame > 0)
             {
-                game.Scenes.LoadScene("B"); // from the loaded event
+                game.Scenes.Load("B"); // from the loaded event
             }
         };
         game.Start();
         game.RunFrame();
         log.Clear();
-        game.Scenes.LoadScene("A");
+        game.Scenes.Load("A");
         game.RunFrame();
         Assert.Equal("C", game.Scenes.ActiveScene.Name);
         Assert.Equal([
-            "a.FixedUpdate", "a.Update", "a.LateUpdate", "a.OnDisable", "a.OnDestroy", "a.Awake", "a.OnEnable", "loaded A",
-            "a.OnDisable", "a.OnDestroy", "b.Awake", "b.OnEnable", "loaded B",
-            "b.OnDisable", "b.OnDestroy", "c.Awake", "c.OnEnable", "loaded C"], log);
+            "a.OnPhysicsStep", "a.OnFrame", "a.OnAfterFrame", "a.OnDisabled", "a.OnDestroyed", "a.OnCreate", "a.OnEnabled", "loaded A",
+            "a.OnDisabled", "a.OnDestroyed", "b.OnCreate", "b.OnEnabled", "loaded B",
+            "b.OnDisabled", "b.OnDestroyed", "c.OnCreate", "c.OnEnabled", "loaded C"], log);
         Assert.False(game.Scenes.IsLoadPending);
     }
 
@@ -163,7 +163,7 @@ public class SceneLoadTests
         game.Scenes.SetBuildList([new SceneDefinition("A", (g, s) => { }), new SceneDefinition("B", (g, s) => { })]);
         game.Start();
         var kept = game.CreateObject("kept");
-        game.DontDestroyOnLoad(kept);
+        game.KeepAcrossLoads(kept);
         var local = game.CreateObject("local");
         var joinsKept = game.CreateObject("joins-kept");
         game.CreateObject("grandchild", joinsKept.Transform);
@@ -173,19 +173,19 @@ public class SceneLoadTests
         var rootOfKept = game.CreateObject("root-of-kept", kept.Transform);
         rootOfKept.Transform.SetParent(null);
 
-        game.Scenes.LoadScene(1);
+        game.Scenes.Load(1);
         game.RunFrame();
         Assert.True(joinsKept.IsAlive());
         Assert.True(joinsKept.Transform.GetChild(0).IsAlive());
-        Assert.Same(game.Scenes.KeptAlive, joinsKept.Transform.GetChild(0).GameObject.Scene);
+        Assert.Same(game.Scenes.KeptAlive, joinsKept.Transform.GetChild(0).SceneObject.Scene);
         Assert.False(leavesKept.IsAlive());
         Assert.True(rootOfKept.IsAlive()); // unparented, it stays a root of the kept-alive scene
-        Assert.Contains(rootOfKept, game.Scenes.KeptAlive.GetRootGameObjects());
+        Assert.Contains(rootOfKept, game.Scenes.KeptAlive.GetRootSceneObjects());
     }
 
     private sealed class LeavesSomethingBehind : Behaviour
     {
-        protected internal override void OnDestroy() => Game.CreateObject("late").AddComponent<HookRecorder>();
+        protected internal override void OnDestroyed() => Game.CreateObject("late").Add<HookRecorder>();
     }
 
     [Fact]
@@ -195,15 +195,15 @@ public class SceneLoadTests
         var game = Headless.Create();
         game.SetService(log);
         game.Scenes.SetBuildList([
-            new SceneDefinition("A", (g, s) => g.CreateObject("a").AddComponent<LeavesSomethingBehind>()),
+            new SceneDefinition("A", (g, s) => g.CreateObject("a").Add<LeavesSomethingBehind>()),
             new SceneDefinition("B", (g, s) => { }),
         ]);
         game.Start();
-        game.Scenes.LoadScene(1);
+        game.Scenes.Load(1);
         game.RunFrame();
         game.RunFrame();
-        Assert.Equal(["late.Awake", "late.OnEnable", "late.OnDisable", "late.OnDestroy"], log);
-        Assert.Empty(game.FindObjectsOfType<HookRecorder>(includeInactive: true));
+        Assert.Equal(["late.OnCreate", "late.OnEnabled", "late.OnDisabled", "late.OnDestroyed"], log);
+        Assert.Empty(game.FindAll<HookRecorder>(includeInactive: true));
     }
 
     [Fact]
@@ -212,14 +212,14 @@ public class SceneLoadTests
         var game = Headless.Create();
         game.Start();
         var kept = game.CreateObject("kept");
-        game.DontDestroyOnLoad(kept);
-        var r = kept.AddComponent<HookRecorder>();
+        game.KeepAcrossLoads(kept);
+        var r = kept.Add<HookRecorder>();
         r.Enabled = false;
-        Assert.Same(r, Assert.Single(game.FindObjectsOfType<HookRecorder>()));
-        Assert.Same(r, game.FindObjectOfType<HookRecorder>());
-        kept.SetActive(false);
-        Assert.Null(game.FindObjectOfType<HookRecorder>());
-        Assert.Empty(game.FindObjectsOfType<HookRecorder>());
-        Assert.Same(r, game.FindObjectOfType<HookRecorder>(includeInactive: true));
+        Assert.Same(r, Assert.Single(game.FindAll<HookRecorder>()));
+        Assert.Same(r, game.FindFirst<HookRecorder>());
+        kept.Active = false;
+        Assert.Null(game.FindFirst<HookRecorder>());
+        Assert.Empty(game.FindAll<HookRecorder>());
+        Assert.Same(r, game.FindFirst<HookRecorder>(includeInactive: true));
     }
 }

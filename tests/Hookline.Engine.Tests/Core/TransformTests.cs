@@ -78,7 +78,7 @@ public class TransformTests
         child.Position = new Vector3(5, 0, 0);
         child.SetParent(parent);
         Assert.True(Vector3.Distance(new Vector3(5, 0, 0), child.Position) < 1e-4f);
-        Assert.True(Vector3.Distance(Vector3.One, child.LossyScale) < 1e-4f);
+        Assert.True(Vector3.Distance(Vector3.One, child.WorldScale) < 1e-4f);
 
         child.Position = new Vector3(0, 0, 0);
         Assert.True(Vector3.Distance(Vector3.Zero, child.Position) < 1e-4f);
@@ -90,7 +90,7 @@ public class TransformTests
         Assert.Equal(1, other.SiblingIndex);
         other.SiblingIndex = 0;
         Assert.Same(other, parent.GetChild(0));
-        other.SetAsLastSibling();
+        other.MoveToLast();
         Assert.Same(other, parent.GetChild(1));
     }
 
@@ -101,13 +101,13 @@ public class TransformTests
         game.Start();
         var parent = game.CreateObject("p");
         var child = game.CreateObject("c", parent.Transform);
-        parent.SetActive(false);
-        Assert.True(child.ActiveSelf);
-        Assert.False(child.ActiveInHierarchy);
-        Assert.Null(parent.GetComponentInChildren<Transform>());
-        Assert.NotNull(parent.GetComponentInChildren<Transform>(includeInactive: true));
-        parent.SetActive(true);
-        Assert.True(child.ActiveInHierarchy);
+        parent.Active = false;
+        Assert.True(child.Active);
+        Assert.False(child.ActiveInTree);
+        Assert.Null(parent.GetInChildren<Transform>());
+        Assert.NotNull(parent.GetInChildren<Transform>(includeInactive: true));
+        parent.Active = true;
+        Assert.True(child.ActiveInTree);
     }
 
     [Fact]
@@ -129,9 +129,9 @@ public class TransformTests
         t.Rotation = rotation;
         Assert.True(Vector3.Distance(new Vector3(-4, 5, 6), t.Position) < 1e-4f, t.Position.ToString());
         Assert.True(MathF.Abs(Quaternion.Dot(rotation, t.Rotation)) > 1 - 1e-6f);
-        Assert.True(Vector3.Distance(t.TransformPoint(Vector3.Zero), t.Position) < 1e-4f);
+        Assert.True(Vector3.Distance(t.ToWorldPoint(Vector3.Zero), t.Position) < 1e-4f);
 
-        var clone = game.Instantiate(game.CreateTemplate("x"), new Vector3(7, 8, 9), rotation, inner);
+        var clone = game.Clone(game.CreateTemplate("x"), new Vector3(7, 8, 9), rotation, inner);
         Assert.Same(inner, clone.Transform.Parent);
         Assert.True(Vector3.Distance(new Vector3(7, 8, 9), clone.Transform.Position) < 1e-4f);
         Assert.True(MathF.Abs(Quaternion.Dot(rotation, clone.Transform.Rotation)) > 1 - 1e-6f);
@@ -150,7 +150,7 @@ public class TransformTests
         var other = game.CreateObject("o").Transform;
         other.Position = new Vector3(4, 0, 0);
         other.SetParent(parent);
-        var clone = game.Instantiate(game.CreateTemplate("x"), new Vector3(0, 9, 0), Quaternion.Identity, parent);
+        var clone = game.Clone(game.CreateTemplate("x"), new Vector3(0, 9, 0), Quaternion.Identity, parent);
 
         parent.LocalScale = Vector3.One;
         foreach (var v in new[] { child.LocalPosition, other.LocalPosition, other.LocalScale, clone.Transform.LocalPosition })
@@ -172,7 +172,7 @@ public class TransformTests
         templateChild.Transform.SetParent(live.Transform);
 
         Assert.Null(live.Transform.Parent);
-        Assert.True(live.ActiveInHierarchy);
+        Assert.True(live.ActiveInTree);
         Assert.Same(template.Transform, templateChild.Transform.Parent);
         Assert.Equal(0, live.Transform.ChildCount);
         Assert.Equal(2, game.Log.Entries.Count(e => e.Level == Logging.LogLevel.Error));

@@ -7,10 +7,10 @@ namespace Hookline.Engine.Tests.Physics;
 /// <summary>Forces, explosions, freezes, mass and centre of mass, gravity and interpolation.</summary>
 public sealed class BodyTests
 {
-    private static (PhysicsScene Scene, Rigidbody Body) Floating(float mass)
+    private static (PhysicsScene Scene, Body Body) Floating(float mass)
     {
         var scene = new PhysicsScene();
-        var rb = scene.Ball("Body", new Vector3(0, 50, 0)).GetComponent<Rigidbody>()!;
+        var rb = scene.Ball("Body", new Vector3(0, 50, 0)).Get<Body>()!;
         rb.UseGravity = false;
         rb.Mass = mass;
         scene.Run(1);
@@ -18,12 +18,12 @@ public sealed class BodyTests
     }
 
     [Theory]
-    [InlineData(ForceMode.Impulse, 1f, 3f)]            // J/m
-    [InlineData(ForceMode.Impulse, 0.1f, 30f)]
-    [InlineData(ForceMode.Force, 2f, 3f * 0.02f / 2f)] // F·dt/m, for one step only
-    [InlineData(ForceMode.Acceleration, 4f, 3f * 0.02f)]
-    [InlineData(ForceMode.VelocityChange, 4f, 3f)]
-    public void Force_modes_change_velocity_as_documented(ForceMode mode, float mass, float expectedDv)
+    [InlineData(ForceKind.Impulse, 1f, 3f)]            // J/m
+    [InlineData(ForceKind.Impulse, 0.1f, 30f)]
+    [InlineData(ForceKind.Continuous, 2f, 3f * 0.02f / 2f)] // F·dt/m, for one step only
+    [InlineData(ForceKind.Acceleration, 4f, 3f * 0.02f)]
+    [InlineData(ForceKind.VelocityChange, 4f, 3f)]
+    public void Force_modes_change_velocity_as_documented(ForceKind mode, float mass, float expectedDv)
     {
         var (scene, rb) = Floating(mass);
         using var _ = scene;
@@ -52,9 +52,9 @@ public sealed class BodyTests
     {
         using var scene = new PhysicsScene();
         var go = scene.Box("Cube", new Vector3(0, 50, 0), Vector3.One);
-        var rb = go.AddComponent<Rigidbody>();
+        var rb = go.Add<Body>();
         rb.UseGravity = false;
-        rb.AddExplosionForce(10, new Vector3(0, 50, -1), 4, 0, ForceMode.Impulse);
+        rb.AddBlast(10, new Vector3(0, 50, -1), 4, 0, ForceKind.Impulse);
         rb.Mass = 0.1f;
         scene.Run(1);
         // Distance 1 of radius 4: three quarters of 10, over 0.1 kg, along +z.
@@ -67,12 +67,12 @@ public sealed class BodyTests
         var (scene, rb) = Floating(2);
         using var _ = scene;
         // Solid sphere r = 0.5, m = 2: I = 0.4·m·r² = 0.2.
-        rb.AddTorque(new Vector3(0.5f, 0, 0), ForceMode.Impulse);
+        rb.AddTorque(new Vector3(0.5f, 0, 0), ForceKind.Impulse);
         scene.Run(1);
         Assert.Equal(2.5f, rb.AngularVelocity.X, 3);
-        rb.AddTorque(new Vector3(-6000, 0, 0), ForceMode.Impulse);
+        rb.AddTorque(new Vector3(-6000, 0, 0), ForceKind.Impulse);
         scene.Run(1);
-        Assert.Equal(Rigidbody.DefaultMaxAngularVelocity, rb.AngularVelocity.Length(), 3);
+        Assert.Equal(Body.DefaultMaxAngularVelocity, rb.AngularVelocity.Length(), 3);
         Assert.True(rb.AngularVelocity.X < 0);
     }
 
@@ -82,9 +82,9 @@ public sealed class BodyTests
         using var scene = new PhysicsScene();
         var go = scene.Box("Piece", new Vector3(0, 50, 0), new Vector3(1, 2, 3));
         go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
-        var rb = go.AddComponent<Rigidbody>();
+        var rb = go.Add<Body>();
         rb.UseGravity = false;
-        rb.AddTorque(new Vector3(0, 0, 1), ForceMode.Impulse);
+        rb.AddTorque(new Vector3(0, 0, 1), ForceKind.Impulse);
         scene.Run(1);
         // Box 1 × 2 × 3 of mass 1 turned a quarter about y: world z is its local x, I = (2² + 3²)/12.
         Assert.Equal(12f / 13f, rb.AngularVelocity.Z, 3);
@@ -100,7 +100,7 @@ public sealed class BodyTests
         var (scene, rb) = Floating(1);
         using var _ = scene;
         var centre = rb.WorldCenterOfMass - new Vector3(0, 0, distance);
-        rb.AddExplosionForce(8, centre, 4, 0, ForceMode.Impulse);
+        rb.AddBlast(8, centre, 4, 0, ForceKind.Impulse);
         scene.Run(1);
         Assert.Equal(8 * fraction, rb.Velocity.Length(), 3);
         var direction = distance == 0 ? Vector3.UnitY : Vector3.UnitZ;
@@ -124,10 +124,10 @@ public sealed class BodyTests
         mesh.Vertices = v;
         var piece = scene.Game.CreateObject("Upper");
         piece.Transform.Position = new Vector3(0, 50, 0);
-        piece.AddComponent<MeshCollider>().Mesh = mesh;
-        var rb = piece.AddComponent<Rigidbody>();
+        piece.Add<MeshCollider>().Mesh = mesh;
+        var rb = piece.Add<Body>();
         rb.UseGravity = false;
-        rb.AddExplosionForce(5, piece.Transform.Position, 10, 0, ForceMode.Impulse);
+        rb.AddBlast(5, piece.Transform.Position, 10, 0, ForceKind.Impulse);
         scene.Run(1);
         Assert.True(Vector3.Distance(rb.CenterOfMass, new Vector3(0, 0.25f, 0)) < 1e-3f, $"{rb.CenterOfMass}");
         Assert.True(rb.Velocity.Y > 0 && MathF.Abs(rb.Velocity.X) < 1e-4f && MathF.Abs(rb.Velocity.Z) < 1e-4f, $"{rb.Velocity}");
@@ -140,36 +140,36 @@ public sealed class BodyTests
         Assert.True(Vector3.Distance(piece.Transform.Position, rb.WorldCenterOfMass) > 0.24f);
     }
 
-    public static TheoryData<RigidbodyConstraints> Freezes => new()
+    public static TheoryData<BodyLocks> Freezes => new()
     {
-        RigidbodyConstraints.FreezeAll,
-        RigidbodyConstraints.FreezeRotation,
-        RigidbodyConstraints.FreezePosition,
-        RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ,
-        RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ,
+        BodyLocks.All,
+        BodyLocks.Rotation,
+        BodyLocks.Position,
+        BodyLocks.RotationY | BodyLocks.RotationZ,
+        BodyLocks.PositionX | BodyLocks.RotationY | BodyLocks.RotationZ,
     };
 
     [Theory]
     [MemberData(nameof(Freezes))]
-    public void Each_freeze_holds_when_a_heavy_ball_strikes_off_centre(RigidbodyConstraints freeze)
+    public void Each_freeze_holds_when_a_heavy_ball_strikes_off_centre(BodyLocks freeze)
     {
-        var (free, _) = Strike(RigidbodyConstraints.None);
+        var (free, _) = Strike(BodyLocks.None);
         Assert.True(free.Position.Length() > 0.3f && Euler(free.Rotation) > 5, "the strike should move and turn a free cube");
 
         var (frozen, touched) = Strike(freeze);
         Assert.True(touched, "the ball should reach the cube");
         var p = frozen.Position;
         var start = new Vector3(0, 0.5f, 0);
-        if ((freeze & RigidbodyConstraints.FreezePositionX) != 0) Assert.Equal(start.X, p.X, 4);
-        if ((freeze & RigidbodyConstraints.FreezePositionY) != 0) Assert.Equal(start.Y, p.Y, 4);
-        if ((freeze & RigidbodyConstraints.FreezePositionZ) != 0) Assert.Equal(start.Z, p.Z, 4);
+        if ((freeze & BodyLocks.PositionX) != 0) Assert.Equal(start.X, p.X, 4);
+        if ((freeze & BodyLocks.PositionY) != 0) Assert.Equal(start.Y, p.Y, 4);
+        if ((freeze & BodyLocks.PositionZ) != 0) Assert.Equal(start.Z, p.Z, 4);
         // A rotation allowed only about x leaves no y or z part in the quaternion.
         var q = frozen.Rotation;
-        if ((freeze & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation)
+        if ((freeze & BodyLocks.Rotation) == BodyLocks.Rotation)
         {
             Assert.True(Euler(q) < 1e-2f, $"{q}");
         }
-        else if ((freeze & (RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ)) != 0)
+        else if ((freeze & (BodyLocks.RotationY | BodyLocks.RotationZ)) != 0)
         {
             Assert.True(MathF.Abs(q.Y) < 1e-4f && MathF.Abs(q.Z) < 1e-4f, $"{q}");
         }
@@ -177,15 +177,15 @@ public sealed class BodyTests
 
     private static float Euler(Quaternion q) => 2 * MathF.Acos(Math.Clamp(MathF.Abs(q.W), 0, 1)) * 180 / MathF.PI;
 
-    private static ((Vector3 Position, Quaternion Rotation), bool Touched) Strike(RigidbodyConstraints freeze)
+    private static ((Vector3 Position, Quaternion Rotation), bool Touched) Strike(BodyLocks freeze)
     {
         using var scene = new PhysicsScene();
         scene.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var cube = scene.Box("Cube", new Vector3(0, 0.5f, 0), Vector3.One, body: true);
-        var rb = cube.GetComponent<Rigidbody>()!;
-        rb.Constraints = freeze;
-        var log = cube.AddComponent<ContactLog>();
-        var ball = scene.Ball("Ball", new Vector3(-2.5f, 0.9f, -2.2f), radius: 0.3f).GetComponent<Rigidbody>()!;
+        var rb = cube.Get<Body>()!;
+        rb.Locks = freeze;
+        var log = cube.Add<ContactLog>();
+        var ball = scene.Ball("Ball", new Vector3(-2.5f, 0.9f, -2.2f), radius: 0.3f).Get<Body>()!;
         ball.Mass = 20;
         ball.UseGravity = false;
         ball.Velocity = new Vector3(8, 0, 6);
@@ -211,25 +211,25 @@ public sealed class BodyTests
         go.Transform.LocalScale = new Vector3(scale);
         switch (shape)
         {
-            case "box": go.AddComponent<BoxCollider>(); break;
-            case "sphere": go.AddComponent<SphereCollider>(); break;
+            case "box": go.Add<BoxCollider>(); break;
+            case "sphere": go.Add<SphereCollider>(); break;
             case "capsule":
                 go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-                go.AddComponent<CapsuleCollider>();
+                go.Add<CapsuleCollider>();
                 break;
-            case "mesh": go.AddComponent<MeshCollider>().Mesh = Mesh.Cube(); break;
+            case "mesh": go.Add<MeshCollider>().Mesh = Mesh.Cube(); break;
             case "sphere mesh":
                 var sphere = Mesh.Sphere(32, 32);
                 Assert.True(sphere.Vertices.Length > MeshCollider.MaximumHullPoints);
-                go.AddComponent<MeshCollider>().Mesh = sphere;
+                go.Add<MeshCollider>().Mesh = sphere;
                 break;
             default:
                 var child = scene.Game.CreateObject("Foot", go.Transform);
                 child.Transform.LocalPosition = new Vector3(0, -1, 0);
-                child.AddComponent<BoxCollider>();
+                child.Add<BoxCollider>();
                 break;
         }
-        go.AddComponent<Rigidbody>();
+        go.Add<Body>();
         scene.Run(250);
         Assert.InRange(go.Transform.Position.Y, expectedY - 0.03f, expectedY + 0.03f);
     }
@@ -252,7 +252,7 @@ public sealed class BodyTests
     {
         var settings = new ProjectSettings { Gravity = new Vector3(0, -4, 0) };
         using var scene = new PhysicsScene(settings);
-        var rb = scene.Ball("Ball", new Vector3(0, 100, 0)).GetComponent<Rigidbody>()!;
+        var rb = scene.Ball("Ball", new Vector3(0, 100, 0)).Get<Body>()!;
         scene.Run(10);
         Assert.Equal(-4 * 10 * PhysicsScene.Step, rb.Velocity.Y, 4);
     }
@@ -261,9 +261,9 @@ public sealed class BodyTests
     public void Kinematic_body_ignores_gravity_and_forces_until_made_dynamic()
     {
         using var scene = new PhysicsScene();
-        var rb = scene.Ball("Ball", new Vector3(0, 10, 0)).GetComponent<Rigidbody>()!;
+        var rb = scene.Ball("Ball", new Vector3(0, 10, 0)).Get<Body>()!;
         rb.IsKinematic = true;
-        rb.AddForce(new Vector3(0, 0, 5), ForceMode.Impulse);
+        rb.AddForce(new Vector3(0, 0, 5), ForceKind.Impulse);
         scene.Run(20);
         Assert.Equal(new Vector3(0, 10, 0), rb.Transform.Position);
         rb.IsKinematic = false;
@@ -281,19 +281,19 @@ public sealed class BodyTests
     public void Interpolated_pose_lies_between_the_last_two_steps()
     {
         using var scene = new PhysicsScene();
-        var rb = scene.Ball("Ball", Vector3.Zero).GetComponent<Rigidbody>()!;
+        var rb = scene.Ball("Ball", Vector3.Zero).Get<Body>()!;
         rb.UseGravity = false;
-        rb.Interpolation = RigidbodyInterpolation.Interpolate;
+        rb.Interpolate = true;
         rb.Velocity = new Vector3(0, 0, 10);
         scene.Run(5);
         var (mid, _) = rb.GetInterpolatedPose(0.5f);
         var z = rb.Transform.Position.Z;
         Assert.Equal(z - 0.1f, mid.Z, 4);
         Assert.Equal(z, rb.GetInterpolatedPose(1).Position.Z, 4);
-        rb.Interpolation = RigidbodyInterpolation.None;
+        rb.Interpolate = false;
         Assert.Equal(z, rb.GetInterpolatedPose(0.5f).Position.Z, 4);
         // Moved by code between steps (a tween turning it): drawn where it is, not where it was.
-        rb.Interpolation = RigidbodyInterpolation.Interpolate;
+        rb.Interpolate = true;
         rb.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1);
         Assert.Equal(rb.Transform.Rotation, rb.GetInterpolatedPose(0.5f).Rotation);
     }
@@ -313,7 +313,7 @@ public sealed class BodyTests
         Assert.InRange(ball.Transform.Position.Y, 0.4f, 0.6f);
         // Back on the default layer at the next step: it lands on the floor again.
         piece.Transform.Position = new Vector3(0, 2, 0);
-        piece.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+        piece.Get<Body>()!.Velocity = Vector3.Zero;
         piece.Layer = 0;
         scene.Run(100);
         Assert.InRange(piece.Transform.Position.Y, 0.4f, 0.6f);
@@ -328,15 +328,15 @@ public sealed class BodyTests
     {
         using var scene = new PhysicsScene();
         var floor = scene.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
-        var rb = scene.Ball("Ball", new Vector3(0, 0.5f, 0)).GetComponent<Rigidbody>()!;
+        var rb = scene.Ball("Ball", new Vector3(0, 0.5f, 0)).Get<Body>()!;
         scene.Run(200);
-        Assert.True(rb.IsSleeping);
-        var box = floor.GetComponent<BoxCollider>()!;
+        Assert.True(rb.IsAsleep);
+        var box = floor.Get<BoxCollider>()!;
         switch (change)
         {
             case "disabled": box.Enabled = false; break;
             case "trigger": box.IsTrigger = true; break;
-            case "deactivated": floor.SetActive(false); break;
+            case "deactivated": floor.Active = false; break;
             default: scene.Game.Destroy(floor); break;
         }
         scene.Run(30);
@@ -350,8 +350,8 @@ public sealed class BodyTests
         var carrier = scene.Game.CreateObject("Carrier");
         var rider = scene.Game.CreateObject("Rider", carrier.Transform);
         rider.Transform.LocalPosition = new Vector3(0, 1, 0);
-        rider.AddComponent<BoxCollider>();
-        rider.AddComponent<Rigidbody>().Constraints = RigidbodyConstraints.FreezeAll;
+        rider.Add<BoxCollider>();
+        rider.Add<Body>().Locks = BodyLocks.All;
         scene.Run(5);
         for (var i = 1; i <= 20; i++)
         {
@@ -359,7 +359,7 @@ public sealed class BodyTests
             scene.Run(1);
         }
         Assert.Equal(new Vector3(0, 1, 10), rider.Transform.Position);
-        Assert.True(Vector3.Distance(rider.GetComponent<Rigidbody>()!.WorldCenterOfMass, new Vector3(0, 1, 10)) < 1e-4f);
+        Assert.True(Vector3.Distance(rider.Get<Body>()!.WorldCenterOfMass, new Vector3(0, 1, 10)) < 1e-4f);
     }
 
     [Fact]
@@ -368,9 +368,9 @@ public sealed class BodyTests
         using var scene = new PhysicsScene();
         var hook = scene.Hook(new Vector3(0, 10, 0));
         hook.AngularVelocity = new Vector3(-2, 0, 0); // turns a ball below it toward +z
-        var ball = scene.Ball("Ball", new Vector3(0, 6, 0)).GetComponent<Rigidbody>()!;
+        var ball = scene.Ball("Ball", new Vector3(0, 6, 0)).Get<Body>()!;
         scene.Run(2);
-        ball.Constraints = RigidbodyConstraints.FreezeAll;
+        ball.Locks = BodyLocks.All;
         ball.Transform.SetParent(hook.Transform, worldPositionStays: true);
         var rope = Vector3.Distance(ball.Transform.Position, hook.Transform.Position);
         scene.Run(25); // half a second at 2 rad/s: a turn of 1 radian

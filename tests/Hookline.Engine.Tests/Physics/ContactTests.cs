@@ -19,13 +19,13 @@ public sealed class ContactTests
         var gate = scene.Box("Gate", new Vector3(0, 0, 5), new Vector3(4, 4, thickness), body: gateBody, trigger: true);
         if (gateBody)
         {
-            gate.GetComponent<Rigidbody>()!.UseGravity = false;
+            gate.Get<Body>()!.UseGravity = false;
         }
         // Started half a step off so that at 50 m/s no step ends with the ball inside the gate.
         var ball = scene.Ball("Ball", new Vector3(0, 0, 0.5f), radius: 0.25f, trigger: ballTrigger);
-        var log = ball.AddComponent<ContactLog>();
-        var gateLog = gate.AddComponent<ContactLog>();
-        var rb = ball.GetComponent<Rigidbody>()!;
+        var log = ball.Add<ContactLog>();
+        var gateLog = gate.Add<ContactLog>();
+        var rb = ball.Get<Body>()!;
         rb.UseGravity = false;
         rb.Velocity = new Vector3(0, 0, speed);
         scene.Run((int)(20 / speed / PhysicsScene.Step));
@@ -41,9 +41,9 @@ public sealed class ContactTests
         scene.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
         scene.Box("Zone", new Vector3(0, 1, 0), new Vector3(3, 2, 3), trigger: true);
         var ball = scene.Ball("Ball", new Vector3(0, 1, 0));
-        var log = ball.AddComponent<ContactLog>();
+        var log = ball.Add<ContactLog>();
         scene.Run(400);
-        Assert.True(ball.GetComponent<Rigidbody>()!.IsSleeping, "the ball should have come to rest and slept");
+        Assert.True(ball.Get<Body>()!.IsAsleep, "the ball should have come to rest and slept");
         Assert.Equal(["Ball:Enter:Zone"], log.Lines.Where(l => !l.Contains("Collision")));
     }
 
@@ -52,9 +52,9 @@ public sealed class ContactTests
     {
         using var scene = new PhysicsScene();
         var zone = scene.Box("Zone", new Vector3(0, 0, 5), Vector3.One, trigger: true);
-        var log = zone.AddComponent<ContactLog>();
+        var log = zone.Add<ContactLog>();
         var mover = scene.Box("Mover", Vector3.Zero, Vector3.One, body: true);
-        mover.GetComponent<Rigidbody>()!.IsKinematic = true;
+        mover.Get<Body>()!.IsKinematic = true;
         scene.Run(2);
         mover.Transform.Position = new Vector3(0, 0, 5);
         scene.Run(2);
@@ -71,14 +71,14 @@ public sealed class ContactTests
         using var scene = new PhysicsScene();
         var early = ballFirst ? scene.Ball("Ball", new Vector3(0, 3, 0)) : null;
         var board = scene.Box("Board", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
-        var boardLog = board.AddComponent<ContactLog>();
+        var boardLog = board.Add<ContactLog>();
         var ball = early ?? scene.Ball("Ball", new Vector3(0, 3, 0));
-        var log = ball.AddComponent<ContactLog>();
+        var log = ball.Add<ContactLog>();
         scene.Run(300);
         Assert.Equal(["Ball:Collision:Board"], log.Lines);
         Assert.Equal(["Board:Collision:Ball"], boardLog.Lines);
         var c = log.Collisions[0];
-        Assert.Null(c.Rigidbody);
+        Assert.Null(c.Body);
         Assert.True(c.Normal.Y > 0.9f, $"normal towards the ball, got {c.Normal}");
         Assert.InRange(c.Point.Y, -0.1f, 0.1f);
         Assert.True(c.RelativeVelocity.Y < -5, $"relative velocity {c.RelativeVelocity}");
@@ -91,12 +91,12 @@ public sealed class ContactTests
         scene.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
         var player = scene.Game.CreateObject("Player");
         player.Transform.Position = new Vector3(0, 2, 0);
-        player.AddComponent<Rigidbody>();
-        var playerLog = player.AddComponent<ContactLog>();
+        player.Add<Body>();
+        var playerLog = player.Add<ContactLog>();
         var child = scene.Game.CreateObject("Child", player.Transform);
         child.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
-        child.AddComponent<SphereCollider>().Radius = 0.25f;
-        var childLog = child.AddComponent<ContactLog>();
+        child.Add<SphereCollider>().Radius = 0.25f;
+        var childLog = child.Add<ContactLog>();
         scene.Run(200);
         Assert.Equal(["Child:Collision:Floor"], childLog.Lines);
         Assert.Equal(["Player:Collision:Floor"], playerLog.Lines);
@@ -110,14 +110,14 @@ public sealed class ContactTests
         using var scene = new PhysicsScene();
         scene.Box("Board", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
         var ball = scene.Ball("Ball", new Vector3(0, 3, 0), trigger: true);
-        var log = ball.AddComponent<ContactLog>();
+        var log = ball.Add<ContactLog>();
         scene.Run(60);
         Assert.True(ball.Transform.Position.Y < -1, "a trigger ball falls through the board");
         Assert.Equal(["Ball:Enter:Board", "Ball:Exit:Board"], log.Lines);
         log.Lines.Clear();
         ball.Transform.Position = new Vector3(0, 3, 0);
-        ball.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
-        ball.GetComponent<SphereCollider>()!.IsTrigger = false;
+        ball.Get<Body>()!.Velocity = Vector3.Zero;
+        ball.Get<SphereCollider>()!.IsTrigger = false;
         scene.Run(200);
         Assert.Equal(["Ball:Collision:Board"], log.Lines);
         Assert.InRange(ball.Transform.Position.Y, 0.4f, 0.6f);
@@ -130,11 +130,11 @@ public sealed class ContactTests
         var ball = scene.Ball("Ball", new Vector3(0, 10, 0));
         scene.Run(10);
         var y = ball.Transform.Position.Y;
-        ball.SetActive(false);
+        ball.Active = false;
         scene.Run(20);
         Assert.Equal(y, ball.Transform.Position.Y);
         Assert.Equal(0, scene.World.BodyCount);
-        ball.SetActive(true);
+        ball.Active = true;
         scene.Run(10);
         Assert.True(ball.Transform.Position.Y < y - 0.5f);
     }

@@ -24,15 +24,15 @@ internal static class DeterminismScene
         for (var i = 0; i < 20; i++)
         {
             var ball = scene.Ball($"Ball{i}", new Vector3(i * 0.3f - 3, 6 + i * 0.4f, i % 3), radius: 0.3f);
-            ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(1, 0, -1);
+            ball.Get<Body>()!.Velocity = new Vector3(1, 0, -1);
         }
         var hook = scene.Hook(new Vector3(10, 12, 0));
         var bob = scene.Ball("Bob", new Vector3(10, 8, 3));
-        bob.AddComponent<HingeJoint>().ConnectedBody = hook;
+        bob.Add<Hinge>().ConnectedBody = hook;
         scene.Run(200);
-        foreach (var rb in scene.Game.FindObjectsOfType<Rigidbody>())
+        foreach (var rb in scene.Game.FindAll<Body>())
         {
-            rb.AddExplosionForce(30, new Vector3(0, 0, 0), 6, 1, ForceMode.Impulse);
+            rb.AddBlast(30, new Vector3(0, 0, 0), 6, 1, ForceKind.Impulse);
         }
         scene.Run(Steps - 200);
         return scene.World.ComputeStateHash();

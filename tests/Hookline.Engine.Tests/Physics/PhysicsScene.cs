@@ -28,42 +28,42 @@ internal sealed class PhysicsScene : IDisposable
         }
     }
 
-    public GameObject Box(string name, Vector3 position, Vector3 size, bool body = false, bool trigger = false, float mass = 1)
+    public SceneObject Box(string name, Vector3 position, Vector3 size, bool body = false, bool trigger = false, float mass = 1)
     {
         var go = Game.CreateObject(name);
         go.Transform.Position = position;
-        var box = go.AddComponent<BoxCollider>();
+        var box = go.Add<BoxCollider>();
         box.Size = size;
         box.IsTrigger = trigger;
         if (body)
         {
-            go.AddComponent<Rigidbody>().Mass = mass;
+            go.Add<Body>().Mass = mass;
         }
         return go;
     }
 
-    public GameObject Ball(string name, Vector3 position, float radius = 0.5f, bool body = true, bool trigger = false)
+    public SceneObject Ball(string name, Vector3 position, float radius = 0.5f, bool body = true, bool trigger = false)
     {
         var go = Game.CreateObject(name);
         go.Transform.Position = position;
-        var sphere = go.AddComponent<SphereCollider>();
+        var sphere = go.Add<SphereCollider>();
         sphere.Radius = radius;
         sphere.IsTrigger = trigger;
         if (body)
         {
-            go.AddComponent<Rigidbody>();
+            go.Add<Body>();
         }
         return go;
     }
 
     /// <summary>A hook as the swing needs it: dynamic, shapeless, no gravity, turning only about x through its centre.</summary>
-    public Rigidbody Hook(Vector3 position)
+    public Body Hook(Vector3 position)
     {
         var go = Game.CreateObject("Hook");
         go.Transform.Position = position;
-        var rb = go.AddComponent<Rigidbody>();
+        var rb = go.Add<Body>();
         rb.UseGravity = false;
-        rb.Constraints = RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ;
+        rb.Locks = BodyLocks.Position | BodyLocks.RotationY | BodyLocks.RotationZ;
         return rb;
     }
 
@@ -76,13 +76,13 @@ internal sealed class ContactLog : Behaviour
     public List<string> Lines = [];
     public List<Collision> Collisions = [];
 
-    protected internal override void OnTriggerEnter(Collider other) => Lines.Add($"{Name}:Enter:{other.Name}");
+    protected internal override void OnTriggerBegin(Collider other) => Lines.Add($"{Name}:Enter:{other.Name}");
 
-    protected internal override void OnTriggerExit(Collider other) => Lines.Add($"{Name}:Exit:{other.Name}");
+    protected internal override void OnTriggerEnd(Collider other) => Lines.Add($"{Name}:Exit:{other.Name}");
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected internal override void OnCollisionBegin(Collision collision)
     {
-        Lines.Add($"{Name}:Collision:{collision.GameObject.Name}");
+        Lines.Add($"{Name}:Collision:{collision.SceneObject.Name}");
         Collisions.Add(collision);
     }
 }

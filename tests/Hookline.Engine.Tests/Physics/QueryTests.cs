@@ -13,7 +13,7 @@ public sealed class QueryTests
         scene.Box("Zone", new Vector3(0, 6, 0), new Vector3(4, 2, 4), trigger: true);
         scene.Ball("Ball", Vector3.Zero, radius: 0.5f);
         scene.Game.RunFrame();
-        Assert.True(scene.Game.Raycast(Vector3.Zero, Vector3.UnitY, out var hit, 300));
+        Assert.True(scene.Game.CastRay(Vector3.Zero, Vector3.UnitY, out var hit, 300));
         Assert.Equal("Ceiling", hit.Collider.Name);
         Assert.InRange(hit.Point.Y, 12 - 1e-3f, 12 + 1e-3f);
         Assert.InRange(hit.Distance, 12 - 1e-3f, 12 + 1e-3f);
@@ -28,7 +28,7 @@ public sealed class QueryTests
         using var scene = new PhysicsScene();
         scene.Box("Ceiling", new Vector3(0, 12.5f, 0), new Vector3(20, 1, 20));
         // Not normalised on purpose: distances are world units whatever the direction's length.
-        Assert.Equal(hits, scene.Game.Raycast(Vector3.Zero, new Vector3(0, 7, 0), out _, maxDistance));
+        Assert.Equal(hits, scene.Game.CastRay(Vector3.Zero, new Vector3(0, 7, 0), out _, maxDistance));
     }
 
     [Fact]
@@ -38,12 +38,12 @@ public sealed class QueryTests
         var ceiling = scene.Box("Ceiling", new Vector3(0, 10.5f, 0), new Vector3(20, 1, 20));
         var low = scene.Box("Low", new Vector3(0, 5.5f, 0), new Vector3(20, 1, 20));
         low.Layer = 6;
-        Assert.True(scene.Game.Raycast(Vector3.Zero, Vector3.UnitY, out var hit));
+        Assert.True(scene.Game.CastRay(Vector3.Zero, Vector3.UnitY, out var hit));
         Assert.Equal("Low", hit.Collider.Name);
-        Assert.True(scene.Game.Raycast(Vector3.Zero, Vector3.UnitY, out hit, 300, ~(1 << 6)));
+        Assert.True(scene.Game.CastRay(Vector3.Zero, Vector3.UnitY, out hit, 300, ~(1 << 6)));
         Assert.Equal("Ceiling", hit.Collider.Name);
         scene.Game.Destroy(ceiling);
         scene.Game.RunFrame();
-        Assert.False(scene.Game.Raycast(Vector3.Zero, Vector3.UnitY, out _, 300, ~(1 << 6)));
+        Assert.False(scene.Game.CastRay(Vector3.Zero, Vector3.UnitY, out _, 300, ~(1 << 6)));
     }
 }

@@ -11,7 +11,7 @@ public sealed class ScaleTests
     {
         using var scene = new PhysicsScene();
         var picture = scene.Game.CreateObject("Picture");
-        var cubes = new List<Rigidbody>();
+        var cubes = new List<Body>();
         for (var row = 0; row < 32; row++)
         {
             for (var col = 0; col < 32; col++)
@@ -19,8 +19,8 @@ public sealed class ScaleTests
                 var cube = scene.Game.CreateObject($"Pixel{row}_{col}", picture.Transform);
                 cube.Transform.Position = new Vector3(0, 5 + row * 0.25f, col * 0.25f);
                 cube.Transform.LocalScale = new Vector3(0.25f);
-                cube.AddComponent<BoxCollider>().IsTrigger = true;
-                cubes.Add(cube.AddComponent<Rigidbody>());
+                cube.Add<BoxCollider>().IsTrigger = true;
+                cubes.Add(cube.Add<Body>());
             }
         }
         scene.Run(1);
@@ -29,7 +29,7 @@ public sealed class ScaleTests
         var start = cubes.Select(c => Vector3.Distance(c.WorldCenterOfMass, centre)).ToArray();
         foreach (var rb in cubes)
         {
-            rb.AddExplosionForce(scene.Game.Random.Range(50f, 100f), centre, scene.Game.Random.Range(8f, 12f));
+            rb.AddBlast(scene.Game.Random.Range(50f, 100f), centre, scene.Game.Random.Range(8f, 12f));
             rb.Mass = 0.1f;
         }
         scene.Run(25);

@@ -10,15 +10,15 @@ public sealed class SwingTests(ITestOutputHelper output)
     private const float Rope = 5f;
     private static readonly Vector3 HookAt = new(0, 20, 0);
 
-    private static (PhysicsScene Scene, Rigidbody Ball, HingeJoint Joint) Pendulum(float degrees, bool triggerBall = false)
+    private static (PhysicsScene Scene, Body Ball, Hinge Joint) Pendulum(float degrees, bool triggerBall = false)
     {
         var scene = new PhysicsScene();
         var hook = scene.Hook(HookAt);
         var a = degrees * MathF.PI / 180;
         var ball = scene.Ball("Ball", HookAt + Rope * new Vector3(0, -MathF.Cos(a), MathF.Sin(a)), trigger: triggerBall);
-        var joint = ball.AddComponent<HingeJoint>();
+        var joint = ball.Add<Hinge>();
         joint.ConnectedBody = hook;
-        return (scene, ball.GetComponent<Rigidbody>()!, joint);
+        return (scene, ball.Get<Body>()!, joint);
     }
 
     [Theory]
@@ -86,7 +86,7 @@ public sealed class SwingTests(ITestOutputHelper output)
         var (scene, ball, joint) = Pendulum(0);
         using var _s = scene;
         scene.Run(200);
-        Assert.True(ball.IsSleeping, "a ball hanging still should fall asleep");
+        Assert.True(ball.IsAsleep, "a ball hanging still should fall asleep");
         scene.Game.Destroy(joint);
         scene.Run(30);
         // 0.6 s of free fall: 1.77 m.
@@ -100,9 +100,9 @@ public sealed class SwingTests(ITestOutputHelper output)
         using var scene = new PhysicsScene();
         scene.Box("Ceiling", HookAt + new Vector3(0, 0.5f, 0), new Vector3(10, 1, 10));
         var hook = scene.Hook(HookAt);
-        hook.GameObject.AddComponent<SphereCollider>().Radius = 0.3f;
+        hook.SceneObject.Add<SphereCollider>().Radius = 0.3f;
         var ball = scene.Ball("Ball", HookAt + Rope * new Vector3(0, -MathF.Cos(1), MathF.Sin(1)));
-        ball.AddComponent<HingeJoint>().ConnectedBody = hook;
+        ball.Add<Hinge>().ConnectedBody = hook;
         for (var i = 0; i < 300; i++)
         {
             scene.Run(1);
@@ -112,7 +112,7 @@ public sealed class SwingTests(ITestOutputHelper output)
         }
         Assert.DoesNotContain(scene.Game.Log.Entries, e => e.Level >= Logging.LogLevel.Warning);
         // And it still swings.
-        Assert.True(ball.GetComponent<Rigidbody>()!.Velocity.Length() > 1 || ball.Transform.Position.Z < Rope * MathF.Sin(1) - 1);
+        Assert.True(ball.Get<Body>()!.Velocity.Length() > 1 || ball.Transform.Position.Z < Rope * MathF.Sin(1) - 1);
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public sealed class SwingTests(ITestOutputHelper output)
     {
         using var scene = new PhysicsScene();
         var ball = scene.Ball("Ball", new Vector3(0, 10, 0));
-        var joint = ball.AddComponent<HingeJoint>();
+        var joint = ball.Add<Hinge>();
         scene.Run(100);
         Assert.True(joint.IsConnected);
         Assert.True(Vector3.Distance(ball.Transform.Position, new Vector3(0, 10, 0)) < 1e-3f);

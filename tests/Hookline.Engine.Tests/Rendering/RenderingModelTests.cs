@@ -13,9 +13,9 @@ public class RenderingModelTests
         game.Start();
         var shared = new Material("Block") { Color = Color.Gray };
         var template = game.CreateTemplate("Block");
-        template.AddComponent<MeshRenderer>().SharedMaterial = shared;
-        var a = game.Instantiate(template).GetComponent<MeshRenderer>()!;
-        var b = game.Instantiate(template).GetComponent<MeshRenderer>()!;
+        template.Add<MeshRenderer>().SharedMaterial = shared;
+        var a = game.Clone(template).Get<MeshRenderer>()!;
+        var b = game.Clone(template).Get<MeshRenderer>()!;
 
         a.Material.Color = Color.Red;
         a.Material.SetColor("_Color", Color.Green);
@@ -26,7 +26,7 @@ public class RenderingModelTests
         Assert.Same(shared, b.SharedMaterial);
 
         // A clone of a coloured object starts from the colour it saw, with its own instance again.
-        var c = game.Instantiate(a.GameObject).GetComponent<MeshRenderer>()!;
+        var c = game.Clone(a.SceneObject).Get<MeshRenderer>()!;
         c.Material.Color = Color.Blue;
         Assert.Equal(Color.Green, a.Material.Color);
     }
@@ -37,21 +37,21 @@ public class RenderingModelTests
         var game = Headless.Create();
         game.Start();
         var cube = game.CreateTemplate("Pixel");
-        cube.AddComponent<MeshFilter>().Mesh = BuiltinMeshes.Of(game).Cube;
-        cube.AddComponent<MeshRenderer>().SharedMaterial = new Material("Pixel");
+        var cubeRenderer = cube.Add<MeshRenderer>();
+        cubeRenderer.Mesh = BuiltinMeshes.Of(game).Cube;
+        cubeRenderer.SharedMaterial = new Material("Pixel");
         var picture = game.CreateObject("Picture");
         for (var i = 0; i < 32 * 32; i++)
         {
-            var pixel = game.Instantiate(cube, new Vector3(i % 32, i / 32, 0), Quaternion.Identity, picture.Transform);
-            pixel.GetComponent<MeshRenderer>()!.Material.Color = new Color(i / 1024f, 0, 0);
+            var pixel = game.Clone(cube, new Vector3(i % 32, i / 32, 0), Quaternion.Identity, picture.Transform);
+            pixel.Get<MeshRenderer>()!.Material.Color = new Color(i / 1024f, 0, 0);
         }
-        var ghost = game.Instantiate(cube);
-        ghost.GetComponent<MeshRenderer>()!.Material.Color = new Color(1, 1, 1, 0.5f);
-        var hidden = game.Instantiate(cube);
-        hidden.SetActive(false);
+        var ghost = game.Clone(cube);
+        ghost.Get<MeshRenderer>()!.Material.Color = new Color(1, 1, 1, 0.5f);
+        var hidden = game.Clone(cube);
+        hidden.Active = false;
         var ball = game.CreateObject("Ball");
-        ball.AddComponent<MeshFilter>().Mesh = BuiltinMeshes.Of(game).Sphere;
-        ball.AddComponent<MeshRenderer>();
+        ball.Add<MeshRenderer>().Mesh = BuiltinMeshes.Of(game).Sphere;
 
         var list = new RenderList();
         list.Build(game);
@@ -72,12 +72,11 @@ public class RenderingModelTests
         game.Start();
         var piece = game.CreateObject("Piece");
         var mesh = BuiltinMeshes.Of(game).Cube.Clone();
-        piece.AddComponent<MeshFilter>().Mesh = mesh;
-        piece.AddComponent<MeshRenderer>();
+        piece.Add<MeshRenderer>().Mesh = mesh;
         var list = new RenderList();
         list.Build(game);
         Assert.Contains(mesh, list.MeshesInUse);
-        piece.SetActive(false);
+        piece.Active = false;
         list.Build(game);
         Assert.Contains(mesh, list.MeshesInUse);
         game.Destroy(piece);
@@ -90,15 +89,15 @@ public class RenderingModelTests
     {
         var game = Headless.Create();
         game.Start();
-        var first = game.CreateObject("First").AddComponent<Camera>();
-        var tagged = game.CreateObject("Tagged");
-        tagged.Tag = "MainCamera";
-        var main = tagged.AddComponent<Camera>();
+        var first = game.CreateObject("First").Add<Camera>();
+        var tagged = game.CreateObject("Marked");
+        var main = tagged.Add<Camera>();
+        main.IsMain = true;
         var list = new RenderList();
         list.Build(game);
         Assert.Same(main, list.Camera);
         Assert.Same(Camera.Main(game), list.Camera);
-        tagged.SetActive(false);
+        tagged.Active = false;
         list.Build(game);
         Assert.Same(first, list.Camera);
     }
@@ -110,15 +109,13 @@ public class RenderingModelTests
         game.Start();
         var ball = game.CreateObject("Ball");
         ball.Transform.Position = new Vector3(0, 10, 0);
-        ball.AddComponent<MeshFilter>().Mesh = BuiltinMeshes.Of(game).Sphere;
-        ball.AddComponent<MeshRenderer>();
-        ball.AddComponent<SphereCollider>();
-        var body = ball.AddComponent<Rigidbody>();
-        body.Interpolation = RigidbodyInterpolation.Interpolate;
+        ball.Add<MeshRenderer>().Mesh = BuiltinMeshes.Of(game).Sphere;
+        ball.Add<SphereCollider>();
+        var body = ball.Add<Body>();
+        body.Interpolate = true;
         var marker = game.CreateObject("Marker", ball.Transform);
         marker.Transform.LocalPosition = new Vector3(0, 1, 0);
-        marker.AddComponent<MeshFilter>().Mesh = BuiltinMeshes.Of(game).Cube;
-        marker.AddComponent<MeshRenderer>();
+        marker.Add<MeshRenderer>().Mesh = BuiltinMeshes.Of(game).Cube;
         game.RunFrames(30);
 
         var list = new RenderList();

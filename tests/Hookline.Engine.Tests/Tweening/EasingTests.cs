@@ -106,6 +106,6 @@ public class EasingTests
     {
         Assert.Equal(Ease.OutQuad, Easing.Default);
         var game = Headless.Create();
-        Assert.Equal(Ease.OutQuad, Tweens.Float(game, 0, 1, 1, _ => { }).Ease);
+        Assert.Equal(Ease.OutQuad, Tweens.Float(game, 0, 1, 1, _ => { }).Curve);
     }
 }

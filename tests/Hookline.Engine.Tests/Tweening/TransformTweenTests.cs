@@ -27,7 +27,7 @@ public class TransformTweenTests
         var game = NewGame();
         var t = game.CreateObject("mover").Transform;
         t.Position = new(0, 1, 0);
-        var tween = t.DoMove(new(4, 1, 8), 1f).SetEase(Ease.Linear);
+        var tween = t.TweenPosition(new(4, 1, 8), 1f).Ease(Ease.Linear);
 
         game.RunFrames(2);
         AssertNear(new(2, 1, 4), t.Position);
@@ -49,8 +49,8 @@ public class TransformTweenTests
         var world = game.CreateObject("world", parent).Transform;
         var local = game.CreateObject("local", parent).Transform;
 
-        world.DoMove(new(1, 2, 3), 0.5f);
-        local.DoLocalMove(new(1, 2, 3), 0.5f);
+        world.TweenPosition(new(1, 2, 3), 0.5f);
+        local.TweenLocalPosition(new(1, 2, 3), 0.5f);
         game.RunFrames(2);
 
         AssertNear(new(1, 2, 3), world.Position);
@@ -62,8 +62,8 @@ public class TransformTweenTests
     {
         var game = NewGame();
         var t = game.CreateObject("mover").Transform;
-        t.DoMoveY(4f, 1f).SetEase(Ease.Linear);
-        t.DoLocalMoveZ(-8f, 1f).SetEase(Ease.Linear);
+        t.TweenPositionY(4f, 1f).Ease(Ease.Linear);
+        t.TweenLocalPositionZ(-8f, 1f).Ease(Ease.Linear);
 
         game.RunFrames(2);
         t.Position = new(5, t.Position.Y, t.Position.Z); // someone else owns x
@@ -80,29 +80,29 @@ public class TransformTweenTests
         parent.LocalScale = new(2, 2, 2);
         var t = game.CreateObject("child", parent).Transform;
 
-        t.DoScale(new Vector3(1, 3, 5), 0.5f);
+        t.TweenScale(new Vector3(1, 3, 5), 0.5f);
         game.RunFrames(2);
         Assert.Equal(new(1, 3, 5), t.LocalScale);
 
-        t.DoScale(0.5f, 0.5f);
+        t.TweenScale(0.5f, 0.5f);
         game.RunFrames(2);
         Assert.Equal(new(0.5f, 0.5f, 0.5f), t.LocalScale);
     }
 
     // Start x angle, target x angle, mode, and the x angle half way (linear).
     [Theory]
-    [InlineData(350f, -10f, RotateMode.Fast, 350f)] // the same orientation: no turn at all
-    [InlineData(350f, -10f, RotateMode.FastBeyond360, 170f)] // the numbers differ by a full turn
-    [InlineData(350f, 10f, RotateMode.Fast, 0f)] // 20 degrees forward through 0
-    [InlineData(350f, 10f, RotateMode.FastBeyond360, 180f)] // 340 degrees backwards
-    [InlineData(10f, 270f, RotateMode.Fast, -40f)] // shorter backwards (−100) than forwards (260)
-    [InlineData(0f, 720f, RotateMode.FastBeyond360, 360f)] // two whole turns
-    public void Rotation_modes_choose_the_way_round(float from, float to, RotateMode mode, float halfWay)
+    [InlineData(350f, -10f, Turn.Shortest, 350f)] // the same orientation: no turn at all
+    [InlineData(350f, -10f, Turn.Full, 170f)] // the numbers differ by a full turn
+    [InlineData(350f, 10f, Turn.Shortest, 0f)] // 20 degrees forward through 0
+    [InlineData(350f, 10f, Turn.Full, 180f)] // 340 degrees backwards
+    [InlineData(10f, 270f, Turn.Shortest, -40f)] // shorter backwards (−100) than forwards (260)
+    [InlineData(0f, 720f, Turn.Full, 360f)] // two whole turns
+    public void Rotation_modes_choose_the_way_round(float from, float to, Turn mode, float halfWay)
     {
         var game = NewGame();
         var t = game.CreateObject("spinner").Transform;
         t.EulerAngles = new(from, 0, 0);
-        t.DoRotate(new(to, 0, 0), 1f, mode).SetEase(Ease.Linear);
+        t.TweenRotation(new(to, 0, 0), 1f, mode).Ease(Ease.Linear);
 
         game.RunFrames(2);
         AssertSameRotation(new(halfWay, 0, 0), t.Rotation);
@@ -115,7 +115,7 @@ public class TransformTweenTests
     {
         var game = NewGame();
         var t = game.CreateObject("button").Transform;
-        t.DoRotate(new(0, 0, 180), 1f).SetEase(Ease.Linear);
+        t.TweenRotation(new(0, 0, 180), 1f).Ease(Ease.Linear);
 
         game.RunFrames(2);
 
@@ -130,7 +130,7 @@ public class TransformTweenTests
         var game = NewGame();
         var t = game.CreateObject("spinner").Transform;
         t.EulerAngles = new(180, 0, 0);
-        t.DoRotate(new(170, 0, 0), 1f).SetEase(Ease.Linear);
+        t.TweenRotation(new(170, 0, 0), 1f).Ease(Ease.Linear);
 
         game.RunFrames(2);
 
@@ -146,8 +146,8 @@ public class TransformTweenTests
         var world = game.CreateObject("world", parent).Transform;
         var local = game.CreateObject("local", parent).Transform;
 
-        world.DoRotate(new(0, 45, 0), 0.5f);
-        local.DoLocalRotate(new(0, 45, 0), 0.5f);
+        world.TweenRotation(new(0, 45, 0), 0.5f);
+        local.TweenLocalRotation(new(0, 45, 0), 0.5f);
         game.RunFrames(2);
 
         AssertSameRotation(new(0, 45, 0), world.Rotation);
@@ -155,13 +155,13 @@ public class TransformTweenTests
     }
 
     [Theory]
-    [InlineData(RotateMode.Fast)]
-    [InlineData(RotateMode.FastBeyond360)]
-    public void Incremental_rotation_keeps_turning(RotateMode mode)
+    [InlineData(Turn.Shortest)]
+    [InlineData(Turn.Full)]
+    public void Incremental_rotation_keeps_turning(Turn mode)
     {
         var game = NewGame();
         var t = game.CreateObject("spinner").Transform;
-        t.DoRotate(new(0, 0, 100), 0.5f, mode).SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
+        t.TweenRotation(new(0, 0, 100), 0.5f, mode).Ease(Ease.Linear).Loop(-1, LoopType.Incremental);
 
         game.RunFrames(7); // 3.5 passes
 
@@ -174,9 +174,9 @@ public class TransformTweenTests
         var game = NewGame();
         var t = game.CreateObject("mover").Transform;
         var xs = new List<float>();
-        t.DoMove(new(10, -3, 0), 2f).SetEase(Ease.Linear).SetSnapping(true).OnUpdate(() => xs.Add(t.Position.X));
+        t.TweenPosition(new(10, -3, 0), 2f).Ease(Ease.Linear).Snap().OnStep(() => xs.Add(t.Position.X));
         var floats = new List<float>();
-        Tweens.Float(game, 0f, 1f, 1f, floats.Add).SetSnapping(true).SetEase(Ease.Linear);
+        Tweens.Float(game, 0f, 1f, 1f, floats.Add).Snap().Ease(Ease.Linear);
 
         game.RunFrames(8);
 
@@ -191,8 +191,8 @@ public class TransformTweenTests
         var game = NewGame();
         var go = game.CreateObject("doomed");
         var completions = 0;
-        var tween = go.Transform.DoMove(new(8, 0, 0), 1f).SetEase(Ease.Linear).OnComplete(() => completions++);
-        var linked = Tweens.Float(game, 0, 1, 1, _ => { }).SetTarget(go).OnComplete(() => completions++);
+        var tween = go.Transform.TweenPosition(new(8, 0, 0), 1f).Ease(Ease.Linear).OnDone(() => completions++);
+        var linked = Tweens.Float(game, 0, 1, 1, _ => { }).TiedTo(go).OnDone(() => completions++);
 
         game.RunFrame();
         game.Destroy(go);
@@ -213,8 +213,8 @@ public class TransformTweenTests
         // A one-pass move that destroys its object when done, beside an endless scale on it.
         var game = NewGame();
         var go = game.CreateObject("pickup");
-        go.Transform.DoMoveY(2f, 0.5f).OnComplete(() => game.Destroy(go));
-        var pulse = go.Transform.DoScale(1.5f, 0.25f).SetLoops(-1, LoopType.Yoyo);
+        go.Transform.TweenPositionY(2f, 0.5f).OnDone(() => game.Destroy(go));
+        var pulse = go.Transform.TweenScale(1.5f, 0.25f).Loop(-1, LoopType.Yoyo);
 
         game.RunFrames(4);
 
@@ -230,9 +230,9 @@ public class TransformTweenTests
         var game = NewGame();
         var go = game.CreateObject("hidden");
         var completions = 0;
-        go.Transform.DoMove(new(8, 0, 0), 1f).OnComplete(() => completions++);
+        go.Transform.TweenPosition(new(8, 0, 0), 1f).OnDone(() => completions++);
 
-        go.SetActive(false);
+        go.Active = false;
         game.RunFrames(4);
 
         Assert.Equal(new(8, 0, 0), go.Transform.Position);
@@ -243,10 +243,10 @@ public class TransformTweenTests
     public void Fade_from_a_value_sets_it_at_once_and_keeps_it_as_the_start()
     {
         var game = NewGame();
-        var image = game.CreateObject("item").AddComponent<Image>();
+        var image = game.CreateObject("item").Add<Image>();
         image.Color = new Color(0.2f, 0.4f, 0.6f, 0.9f);
 
-        image.DoFade(0f, 1f, 1f).SetEase(Ease.Linear).SetDelay(0.5f);
+        image.TweenAlpha(0f, 1f, 1f).Ease(Ease.Linear).Delay(0.5f);
         Assert.Equal(0f, image.Color.A);
 
         game.RunFrame();
@@ -260,12 +260,12 @@ public class TransformTweenTests
     public void Fade_keeps_alpha_within_0_and_1_even_with_an_overshooting_ease()
     {
         var game = NewGame();
-        var image = game.CreateObject("item").AddComponent<Image>();
+        var image = game.CreateObject("item").Add<Image>();
         image.Color = image.Color.WithAlpha(0.5f);
-        var group = game.CreateObject("group").AddComponent<CanvasGroup>();
+        var group = game.CreateObject("group").Add<UiGroup>();
         var alphas = new List<float>();
-        image.DoFade(1f, 1f).SetEase(Ease.OutBack).OnUpdate(() => alphas.Add(image.Color.A));
-        group.DoFade(1f, 0f, 1f).SetEase(Ease.InBack);
+        image.TweenAlpha(1f, 1f).Ease(Ease.OutBack).OnStep(() => alphas.Add(image.Color.A));
+        group.TweenAlpha(1f, 0f, 1f).Ease(Ease.InBack);
 
         game.RunFrames(4);
 

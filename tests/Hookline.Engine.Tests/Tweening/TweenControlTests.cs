@@ -15,7 +15,7 @@ public class TweenControlTests
         var game = Headless.Create(frameTime: Step);
         var t = game.CreateObject("mover").Transform;
         var completions = 0;
-        var tween = t.DoMoveX(4f, 1f).SetEase(Ease.Linear).OnComplete(() => completions++);
+        var tween = t.TweenPositionX(4f, 1f).Ease(Ease.Linear).OnDone(() => completions++);
 
         game.RunFrame();
         tween.Kill();
@@ -37,7 +37,7 @@ public class TweenControlTests
         var game = Headless.Create(frameTime: Step);
         var t = game.CreateObject("mover").Transform;
         var completions = 0;
-        var tween = t.DoMoveX(8f, 1f).SetLoops(loops, LoopType.Incremental).SetDelay(delay).OnComplete(() => completions++);
+        var tween = t.TweenPositionX(8f, 1f).Loop(loops, LoopType.Incremental).Delay(delay).OnDone(() => completions++);
 
         game.RunFrames(5);
         tween.Kill(complete: true);
@@ -55,11 +55,11 @@ public class TweenControlTests
         var game = Headless.Create(frameTime: Step);
         var a = game.CreateObject("a").Transform;
         var b = game.CreateObject("b").Transform;
-        a.DoMoveX(4f, 1f);
-        a.DoScale(2f, 1f);
-        b.DoMoveX(4f, 1f);
+        a.TweenPositionX(4f, 1f);
+        a.TweenScale(2f, 1f);
+        b.TweenPositionX(4f, 1f);
 
-        Assert.Equal(2, a.DoKill());
+        Assert.Equal(2, a.KillTweens());
         game.RunFrames(4);
 
         Assert.Equal(Vector3.Zero, a.Position);
@@ -73,7 +73,7 @@ public class TweenControlTests
         var game = Headless.Create();
         var system = game.GetTweens();
         var made = 0;
-        void Chain() => Tweens.Float(game, 0, 1, 1, _ => { }).OnComplete(() => { made++; Chain(); });
+        void Chain() => Tweens.Float(game, 0, 1, 1, _ => { }).OnDone(() => { made++; Chain(); });
         Chain();
 
         Assert.Equal(1, system.KillAll(complete: true));
@@ -87,7 +87,7 @@ public class TweenControlTests
         var game = Headless.Create();
         var system = game.GetTweens();
         var values = new List<float>();
-        var tween = Tweens.Float(game, 0, 1, 1, values.Add).SetEase(Ease.Linear);
+        var tween = Tweens.Float(game, 0, 1, 1, values.Add).Ease(Ease.Linear);
 
         system.Update(Step);
         tween.Pause();
@@ -106,12 +106,12 @@ public class TweenControlTests
         var game = Headless.Create(frameTime: Step);
         var t = game.CreateObject("mover").Transform;
         var completions = 0;
-        t.DoMoveX(4f, 1f).OnUpdate(() => throw new InvalidOperationException("update boom"))
-            .OnComplete(() => throw new InvalidOperationException("complete boom"));
+        t.TweenPositionX(4f, 1f).OnStep(() => throw new InvalidOperationException("update boom"))
+            .OnDone(() => throw new InvalidOperationException("complete boom"));
         Tweens.Float(game, 0, 1, 1, _ => throw new InvalidOperationException("value boom"));
-        var bystander = Tweens.Float(game, 0, 1, 1, _ => { }).OnComplete(() => completions++);
+        var bystander = Tweens.Float(game, 0, 1, 1, _ => { }).OnDone(() => completions++);
         var lateUpdates = 0;
-        game.CreateObject("late").AddComponent<LateCounter>().OnLate = () => lateUpdates++;
+        game.CreateObject("late").Add<LateCounter>().OnLate = () => lateUpdates++;
 
         game.RunFrames(4);
 
@@ -147,11 +147,11 @@ public class TweenControlTests
         for (var i = 0; i < 20; i++)
         {
             var t = game.CreateObject("o" + i).Transform;
-            t.DoMove(new(i, 1, 2), 1f).SetLoops(-1, LoopType.Yoyo);
-            t.DoRotate(new(0, 90, 0), 1f).SetLoops(-1, LoopType.Incremental).SetEase(Ease.InOutElastic);
-            t.DoRotate(new(0, 400, 0), 1f, RotateMode.FastBeyond360).SetLoops(-1);
-            t.DoScale(2f, 1f).SetLoops(-1).OnUpdate(() => sink++);
-            Tweens.Float(game, 0, 1, 1, v => sink += v).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.OutBounce);
+            t.TweenPosition(new(i, 1, 2), 1f).Loop(-1, LoopType.Yoyo);
+            t.TweenRotation(new(0, 90, 0), 1f).Loop(-1, LoopType.Incremental).Ease(Ease.InOutElastic);
+            t.TweenRotation(new(0, 400, 0), 1f, Turn.Full).Loop(-1);
+            t.TweenScale(2f, 1f).Loop(-1).OnStep(() => sink++);
+            Tweens.Float(game, 0, 1, 1, v => sink += v).Loop(-1, LoopType.Yoyo).Ease(Ease.OutBounce);
         }
         for (var i = 0; i < 10; i++)
         {
@@ -179,6 +179,6 @@ public class TweenControlTests
     {
         public Action? OnLate;
 
-        protected internal override void LateUpdate() => OnLate?.Invoke();
+        protected internal override void OnAfterFrame() => OnLate?.Invoke();
     }
 }

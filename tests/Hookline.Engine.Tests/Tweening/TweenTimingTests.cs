@@ -8,7 +8,7 @@ public class TweenTimingTests
 {
     private const float Step = 0.25f;
 
-    private static string Run(Tweener tween, List<float> values, TweenSystem system, int steps)
+    private static string Run(Motion tween, List<float> values, TweenSystem system, int steps)
     {
         for (var i = 0; i < steps && tween.IsActive; i++)
         {
@@ -17,11 +17,11 @@ public class TweenTimingTests
         return string.Join(" ", values.Select(v => v.ToString("0.####", CultureInfo.InvariantCulture)));
     }
 
-    private static (TweenSystem System, Tweener Tween, List<float> Values) FloatTween(float from = 0f, float to = 1f, float duration = 1f)
+    private static (TweenSystem System, Motion Tween, List<float> Values) FloatTween(float from = 0f, float to = 1f, float duration = 1f)
     {
         var game = Headless.Create();
         var values = new List<float>();
-        var tween = Tweens.Float(game, from, to, duration, values.Add).SetEase(Ease.Linear);
+        var tween = Tweens.Float(game, from, to, duration, values.Add).Ease(Ease.Linear);
         return (game.GetTweens(), tween, values);
     }
 
@@ -36,7 +36,7 @@ public class TweenTimingTests
     public void Loop_types_give_their_sequence_of_values(LoopType type, Ease ease, int loops, string expected)
     {
         var (system, tween, values) = FloatTween();
-        tween.SetEase(ease).SetLoops(loops, type);
+        tween.Ease(ease).Loop(loops, type);
 
         Assert.Equal(expected, Run(tween, values, system, 100));
         Assert.True(tween.IsComplete);
@@ -50,7 +50,7 @@ public class TweenTimingTests
     {
         var (system, tween, values) = FloatTween();
         var completions = 0;
-        tween.SetLoops(-1, type).OnComplete(() => completions++);
+        tween.Loop(-1, type).OnDone(() => completions++);
 
         Assert.Equal(firstThreePasses, Run(tween, values, system, 12));
         Run(tween, values, system, 4000);
@@ -68,7 +68,7 @@ public class TweenTimingTests
         var (system, tween, values) = FloatTween(from: 2f, to: 7f);
         var completions = 0;
         var valueAtCompletion = float.NaN;
-        tween.SetLoops(loops, LoopType.Incremental).OnComplete(() =>
+        tween.Loop(loops, LoopType.Incremental).OnDone(() =>
         {
             completions++;
             valueAtCompletion = values[^1];
@@ -90,7 +90,7 @@ public class TweenTimingTests
     {
         var (system, tween, values) = FloatTween();
         var seen = new List<int>();
-        tween.OnUpdate(() => seen.Add(values.Count));
+        tween.OnStep(() => seen.Add(values.Count));
 
         Run(tween, values, system, 10);
 
@@ -102,7 +102,7 @@ public class TweenTimingTests
     {
         var (system, tween, values) = FloatTween();
         var updates = 0;
-        tween.SetDelay(0.6f).OnUpdate(() => updates++);
+        tween.Delay(0.6f).OnStep(() => updates++);
 
         system.Update(Step);
         system.Update(Step);
@@ -122,7 +122,7 @@ public class TweenTimingTests
     {
         var game = Headless.Create(frameTime: Step);
         var t = game.CreateObject("mover").Transform;
-        t.DoMoveX(10f, 1f).SetEase(Ease.Linear).SetDelay(0.5f);
+        t.TweenPositionX(10f, 1f).Ease(Ease.Linear).Delay(0.5f);
 
         game.RunFrame();
         t.Position = new(6f, 1f, 0f); // moved by someone else during the delay
@@ -140,7 +140,7 @@ public class TweenTimingTests
     {
         var (system, tween, values) = FloatTween(from: 3f, to: 5f, duration: duration);
         var completions = 0;
-        tween.SetLoops(loops).OnComplete(() => completions++);
+        tween.Loop(loops).OnDone(() => completions++);
 
         system.Update(Step);
         system.Update(Step);
@@ -155,7 +155,7 @@ public class TweenTimingTests
     {
         var game = Headless.Create(frameTime: Step);
         var values = new List<float>();
-        Tweens.Float(game, 0f, 1f, 1f, values.Add).SetEase(Ease.Linear);
+        Tweens.Float(game, 0f, 1f, 1f, values.Add).Ease(Ease.Linear);
 
         game.RunFrame();
         game.Time.TimeScale = 0.5f;
@@ -173,7 +173,7 @@ public class TweenTimingTests
         var system = game.GetTweens();
         var second = new List<float>();
         Tweens.Float(game, 0f, 1f, Step, _ => { })
-            .OnComplete(() => Tweens.Float(game, 0f, 1f, 1f, second.Add).SetEase(Ease.Linear));
+            .OnDone(() => Tweens.Float(game, 0f, 1f, 1f, second.Add).Ease(Ease.Linear));
 
         system.Update(Step);
         Assert.Empty(second);
@@ -189,7 +189,7 @@ public class TweenTimingTests
         // Frame times are floats; summing them must not push the end a frame late.
         var game = Headless.Create();
         var done = 0L;
-        Tweens.Float(game, 0f, 1f, 1f, _ => { }).OnComplete(() => done = game.Time.FrameCount);
+        Tweens.Float(game, 0f, 1f, 1f, _ => { }).OnDone(() => done = game.Time.Frame);
 
         game.RunFrames(70);
 

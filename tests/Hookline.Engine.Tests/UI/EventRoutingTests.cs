@@ -46,7 +46,7 @@ public class EventRoutingTests
         var clicks = 0;
         ui.Button("Play").OnClick.AddListener(() => clicks++);
         ui.Input.Position = Centre;
-        ui.Input.Press(ui.Game.Time.FrameCount).Release(ui.Game.Time.FrameCount);
+        ui.Input.Press(ui.Game.Time.Frame).Release(ui.Game.Time.Frame);
         ui.Game.RunFrame();
         Assert.Equal(1, clicks);
         Assert.Equal(0, ui.Touches.Downs);
@@ -57,8 +57,8 @@ public class EventRoutingTests
     {
         var ui = new UiFixture(1080, 1920);
         var button = ui.Button("Play");
-        var label = ui.Element("Label", button.Transform).GameObject.AddComponent<Text>();
-        label.RaycastTarget = true;
+        var label = ui.Element("Label", button.Transform).SceneObject.Add<Text>();
+        label.PointerTarget = true;
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
         ui.Tap(Centre);
@@ -66,7 +66,7 @@ public class EventRoutingTests
 
         var panel = ui.Element("Panel");
         panel.Stretch();
-        panel.GameObject.AddComponent<Image>();
+        panel.SceneObject.Add<Image>();
         ui.Tap(Centre);
         Assert.Equal(1, clicks);
         // A plain image is not a control: the press goes to gameplay.
@@ -87,8 +87,8 @@ public class EventRoutingTests
         switch (how)
         {
             case "button off": button.Interactable = false; break;
-            case "group off": holder.GameObject.AddComponent<CanvasGroup>().Interactable = false; break;
-            default: button.GameObject.SetActive(false); break;
+            case "group off": holder.SceneObject.Add<UiGroup>().Interactable = false; break;
+            default: button.SceneObject.Active = false; break;
         }
         ui.Tap(Centre);
         Assert.Equal(0, clicks);
@@ -101,9 +101,9 @@ public class EventRoutingTests
     {
         var ui = new UiFixture(1080, 1920);
         var rt = ui.Element("Sound", size: new Vector2(200, 200));
-        rt.GameObject.AddComponent<Image>();
-        var toggle = rt.GameObject.AddComponent<Toggle>();
-        var check = ui.Element("Check", rt.Transform).GameObject.AddComponent<Image>();
+        rt.SceneObject.Add<Image>();
+        var toggle = rt.SceneObject.Add<Toggle>();
+        var check = ui.Element("Check", rt.Transform).SceneObject.Add<Image>();
         toggle.Checkmark = check;
         var seen = new List<bool>();
         toggle.OnValueChanged.AddListener(seen.Add);
@@ -111,11 +111,11 @@ public class EventRoutingTests
         ui.Tap(Centre);
         ui.Tap(Centre);
         toggle.IsOn = false;              // no change, no event
-        toggle.SetIsOnWithoutNotify(true);
+        toggle.SetIsOnSilently(true);
         Assert.Equal([true, false], seen);
         ui.Events.Layout();
         Assert.True(check.Visible);
-        toggle.SetIsOnWithoutNotify(false);
+        toggle.SetIsOnSilently(false);
         ui.Events.Layout();
         Assert.False(check.Visible);
     }
@@ -125,13 +125,13 @@ public class EventRoutingTests
     {
         var ui = new UiFixture(1080, 1920);
         var tabs = ui.Element("Tabs", size: new Vector2(600, 200));
-        var tabsLog = tabs.GameObject.AddComponent<PointerLog>();
+        var tabsLog = tabs.SceneObject.Add<PointerLog>();
         var a = ui.Element("A", tabs.Transform, position: new Vector2(-150, 0));
-        a.GameObject.AddComponent<Image>();
-        var aLog = a.GameObject.AddComponent<PointerLog>();
+        a.SceneObject.Add<Image>();
+        var aLog = a.SceneObject.Add<PointerLog>();
         var b = ui.Element("B", tabs.Transform, position: new Vector2(150, 0));
-        b.GameObject.AddComponent<Image>();
-        var bLog = b.GameObject.AddComponent<PointerLog>();
+        b.SceneObject.Add<Image>();
+        var bLog = b.SceneObject.Add<PointerLog>();
         var aPos = ui.Screen(a.Transform.Position);
         var bPos = ui.Screen(b.Transform.Position);
 
@@ -162,7 +162,7 @@ public class EventRoutingTests
         var added = 0;
         button.OnClick.Persistent.Add(() => bound++);
         button.OnClick.AddListener(() => added++);
-        var copy = ui.Game.Instantiate(button);
+        var copy = ui.Game.Clone(button);
         copy.Click();
         Assert.Equal((1, 0), (bound, added));
         button.Click();
@@ -176,24 +176,24 @@ public class EventRoutingTests
         var button = ui.Button("Play");
         button.PressedColor = Color.Red;
         button.HighlightedColor = Color.Green;
-        var image = button.GetComponent<Image>()!;
+        var image = button.Get<Image>()!;
         ui.Input.Position = Centre;
         ui.Game.RunFrame();
-        Assert.Equal((SelectionState.Highlighted, Color.Green), (button.State, image.Tint));
-        ui.Input.Press(ui.Game.Time.FrameCount);
+        Assert.Equal((ControlState.Highlighted, Color.Green), (button.State, image.Tint));
+        ui.Input.Press(ui.Game.Time.Frame);
         ui.Game.RunFrame();
-        Assert.Equal((SelectionState.Pressed, Color.Red), (button.State, image.Tint));
+        Assert.Equal((ControlState.Pressed, Color.Red), (button.State, image.Tint));
         button.Interactable = false;
         ui.Game.RunFrame();
-        Assert.Equal(SelectionState.Disabled, button.State);
+        Assert.Equal(ControlState.Disabled, button.State);
     }
 
-    private sealed class PointerLog : Behaviour, IPointerClickHandler, IPointerExitHandler
+    private sealed class PointerLog : Behaviour, IClickHandler, IPointerLeaveHandler
     {
         public List<string> Seen { get; } = [];
 
-        public void OnPointerClick(PointerEventData eventData) => Seen.Add("click " + Name);
+        public void OnClicked(PointerEvent eventData) => Seen.Add("click " + Name);
 
-        public void OnPointerExit(PointerEventData eventData) => Seen.Add("exit " + Name);
+        public void OnPointerLeave(PointerEvent eventData) => Seen.Add("exit " + Name);
     }
 }

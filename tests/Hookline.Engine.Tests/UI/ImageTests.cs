@@ -72,13 +72,13 @@ public class ImageTests
     {
         var ui = new UiFixture(1080, 1920);
         var page = ui.Element("Page");
-        page.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        page.SceneObject.Add<UiGroup>().Alpha = 0.5f;
         var inner = ui.Element("Inner", page.Transform);
-        inner.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
-        var image = inner.GameObject.AddComponent<Image>();
+        inner.SceneObject.Add<UiGroup>().Alpha = 0.5f;
+        var image = inner.SceneObject.Add<Image>();
         image.Color = new Color(1, 1, 1, 0.8f);
         ui.Events.Layout();
         var item = Assert.Single(ui.Events.DrawItems);
-        Assert.Equal(0.2f, item.Graphic.DrawColor(item.Alpha).A, 5);
+        Assert.Equal(0.2f, item.UiGraphic.DrawColor(item.Alpha).A, 5);
     }
 }

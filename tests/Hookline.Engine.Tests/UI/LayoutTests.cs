@@ -30,16 +30,16 @@ public class LayoutTests
         var button = ui.Button("Settings", anchor: Vector2.One, pivot: Vector2.One, size: new Vector2(200, 100), position: new Vector2(-20, -20));
         ui.Events.Layout();
         var size = ui.Canvas.Size;
-        var rt = button.GetComponent<RectTransform>()!;
+        var rt = button.Get<UiRect>()!;
         var corners = rt.GetWorldCorners();
         Assert.Equal(new Vector3(size.X - 220, size.Y - 120, 0), corners[0], new Vector3Comparer(0.01f));
         Assert.Equal(new Vector3(size.X - 20, size.Y - 20, 0), corners[2], new Vector3Comparer(0.01f));
         Assert.Equal(new Vector2(-20, -20), rt.AnchoredPosition, new Vector2Comparer(0.01f));
 
-        Assert.Same(button.GameObject, ui.Events.Raycast(ui.Screen(new Vector2(size.X - 120, size.Y - 70))));
-        Assert.Same(button.GameObject, ui.Events.Raycast(ui.Screen(new Vector2(size.X - 219, size.Y - 21))));
-        Assert.Null(ui.Events.Raycast(ui.Screen(new Vector2(size.X - 225, size.Y - 70))));
-        Assert.Null(ui.Events.Raycast(ui.Screen(new Vector2(size.X - 120, size.Y - 10))));
+        Assert.Same(button.SceneObject, ui.Events.CastRay(ui.Screen(new Vector2(size.X - 120, size.Y - 70))));
+        Assert.Same(button.SceneObject, ui.Events.CastRay(ui.Screen(new Vector2(size.X - 219, size.Y - 21))));
+        Assert.Null(ui.Events.CastRay(ui.Screen(new Vector2(size.X - 225, size.Y - 70))));
+        Assert.Null(ui.Events.CastRay(ui.Screen(new Vector2(size.X - 120, size.Y - 10))));
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public class LayoutTests
         ui.Events.Layout();
         ui.Events.Layout();
         Assert.Equal(new Vector3(200, 300, 0), coin.Transform.Position, new Vector3Comparer(0.01f));
-        Assert.Same(coin.GameObject, ui.Events.Raycast(ui.Screen(new Vector2(210, 290))));
+        Assert.Same(coin.SceneObject, ui.Events.CastRay(ui.Screen(new Vector2(210, 290))));
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public class LayoutTests
         right.Transform.LocalScale = new Vector3(2, 2, 1);
         ui.Events.Layout();
         var centre = new Vector2(item.Transform.Position.X, item.Transform.Position.Y);
-        Assert.Same(item.GameObject, ui.Events.Raycast(ui.Screen(centre + new Vector2(0, 90))));
+        Assert.Same(item.SceneObject, ui.Events.CastRay(ui.Screen(centre + new Vector2(0, 90))));
     }
 
     [Fact]
@@ -103,12 +103,12 @@ public class LayoutTests
         var corner = ui.Element("Corner", card.Transform, anchor: Vector2.One, pivot: Vector2.One, size: new Vector2(50, 50), position: new Vector2(-5, -5));
         ui.Events.Layout();
 
-        var copy = ui.Game.Instantiate(card.GameObject, ui.Canvas.Transform).GetComponent<RectTransform>()!;
+        var copy = ui.Game.Clone(card.SceneObject, ui.Canvas.Transform).Get<UiRect>()!;
         copy.Pivot = Vector2.Zero;
         copy.SizeDelta = new Vector2(600, 300);
         copy.AnchoredPosition = new Vector2(-500, 100);
         ui.Events.Layout();
-        var copyCorner = copy.Transform.GetChild(0).GetComponent<RectTransform>()!;
+        var copyCorner = copy.Transform.GetChild(0).Get<UiRect>()!;
         Assert.Equal(copy.GetWorldCorners()[2] - new Vector3(5, 5, 0), copyCorner.GetWorldCorners()[2], new Vector3Comparer(0.01f));
         Assert.Equal(new Vector2(-5, -5), copyCorner.AnchoredPosition, new Vector2Comparer(0.01f));
 
@@ -120,9 +120,9 @@ public class LayoutTests
     public void An_element_made_in_code_sits_at_its_anchors_until_it_is_placed_otherwise()
     {
         var ui = new UiFixture(1080, 1920);
-        var panel = ui.Game.CreateObject("Panel", ui.Canvas.Transform).AddComponent<RectTransform>();
+        var panel = ui.Game.CreateObject("Panel", ui.Canvas.Transform).Add<UiRect>();
         panel.SizeDelta = new Vector2(600, 400);
-        var title = ui.Game.CreateObject("Title", panel.Transform).AddComponent<RectTransform>();
+        var title = ui.Game.CreateObject("Title", panel.Transform).Add<UiRect>();
         title.AnchorMin = new Vector2(0, 1);
         title.AnchorMax = new Vector2(1, 1);
         title.Pivot = new Vector2(0.5f, 1);
@@ -143,21 +143,21 @@ public class LayoutTests
         var ui = new UiFixture(1080, 1920);
         var under = ui.Button("Under");
         var over = ui.Button("Over");
-        var overlay = ui.Game.CreateObject("Overlay").AddComponent<Canvas>();
-        overlay.SortingOrder = 5;
-        overlay.ReferenceResolution = new Vector2(1080, 1920);
+        var overlay = ui.Game.CreateObject("Overlay").Add<Canvas>();
+        overlay.DrawOrder = 5;
+        overlay.ReferenceSize = new Vector2(1080, 1920);
         var top = ui.Button("Top", overlay.Transform);
-        top.Transform.SetAsFirstSibling();
+        top.Transform.MoveToFirst();
         ui.Events.Layout();
-        Assert.Equal(["Under", "Over", "Top"], ui.Events.DrawItems.Select(d => d.Graphic.Name));
-        Assert.Same(top.GameObject, ui.Events.Raycast(ui.Screen(new Vector2(540, 960))));
+        Assert.Equal(["Under", "Over", "Top"], ui.Events.DrawItems.Select(d => d.UiGraphic.Name));
+        Assert.Same(top.SceneObject, ui.Events.CastRay(ui.Screen(new Vector2(540, 960))));
 
-        top.GameObject.SetActive(false);
+        top.SceneObject.Active = false;
         ui.Events.Layout();
-        Assert.Same(over.GameObject, ui.Events.Raycast(ui.Screen(new Vector2(540, 960))));
-        over.Transform.SetAsFirstSibling();
+        Assert.Same(over.SceneObject, ui.Events.CastRay(ui.Screen(new Vector2(540, 960))));
+        over.Transform.MoveToFirst();
         ui.Events.Layout();
-        Assert.Same(under.GameObject, ui.Events.Raycast(ui.Screen(new Vector2(540, 960))));
+        Assert.Same(under.SceneObject, ui.Events.CastRay(ui.Screen(new Vector2(540, 960))));
     }
 }
 

@@ -13,9 +13,9 @@ internal sealed class UiFixture
         Game.Start();
         Events = EventSystem.Install(Game);
         Events.ScreenSize = new Vector2(width, height);
-        Canvas = Game.CreateObject("Canvas").AddComponent<Canvas>();
-        Canvas.ReferenceResolution = new Vector2(1080, 1920);
-        Touches = Game.CreateObject("Gameplay").AddComponent<TouchRecorder>();
+        Canvas = Game.CreateObject("Canvas").Add<Canvas>();
+        Canvas.ReferenceSize = new Vector2(1080, 1920);
+        Touches = Game.CreateObject("Gameplay").Add<TouchRecorder>();
     }
 
     public ScriptedInput Input { get; } = new();
@@ -28,11 +28,11 @@ internal sealed class UiFixture
 
     public TouchRecorder Touches { get; }
 
-    public RectTransform Element(string name, Transform? parent = null, Vector2? anchor = null, Vector2? pivot = null,
+    public UiRect Element(string name, Transform? parent = null, Vector2? anchor = null, Vector2? pivot = null,
         Vector2? size = null, Vector2? position = null)
     {
         var go = Game.CreateObject(name, parent ?? Canvas.Transform);
-        var rt = go.AddComponent<RectTransform>();
+        var rt = go.Add<UiRect>();
         rt.AnchorMin = rt.AnchorMax = anchor ?? new Vector2(0.5f, 0.5f);
         rt.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
         rt.SizeDelta = size ?? new Vector2(100, 100);
@@ -43,18 +43,18 @@ internal sealed class UiFixture
     public Button Button(string name, Transform? parent = null, Vector2? anchor = null, Vector2? pivot = null, Vector2? size = null, Vector2? position = null)
     {
         var rt = Element(name, parent, anchor, pivot, size, position);
-        rt.GameObject.AddComponent<Image>();
-        return rt.GameObject.AddComponent<Button>();
+        rt.SceneObject.Add<Image>();
+        return rt.SceneObject.Add<Button>();
     }
 
     /// <summary>A press at <paramref name="down"/> on the next frame and a release at <paramref name="up"/> on the one after.</summary>
     public void Tap(Vector2 down, Vector2? up = null)
     {
         Input.Position = down;
-        Input.Press(Game.Time.FrameCount);
+        Input.Press(Game.Time.Frame);
         Game.RunFrame();
         Input.Position = up ?? down;
-        Input.Release(Game.Time.FrameCount);
+        Input.Release(Game.Time.Frame);
         Game.RunFrame();
     }
 
@@ -73,7 +73,7 @@ internal sealed class TouchRecorder : Behaviour
 
     public int HeldFrames { get; private set; }
 
-    protected internal override void Update()
+    protected internal override void OnFrame()
     {
         Downs += Game.Input.TouchDown ? 1 : 0;
         Ups += Game.Input.TouchUp ? 1 : 0;

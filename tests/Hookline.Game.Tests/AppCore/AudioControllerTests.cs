@@ -21,8 +21,8 @@ public class AudioControllerTests : SingletonTest
 
     public AudioControllerTests()
     {
-        _shared = _game.CreateObject("Shared").AddComponent<AudioSource>();
-        _effects = _game.CreateObject("Effects").AddComponent<AudioSource>();
+        _shared = _game.CreateObject("Shared").Add<AudioSource>();
+        _effects = _game.CreateObject("Effects").Add<AudioSource>();
         // Coins and level-up share one source; crash has its own, whose track also lists coins again.
         _audio = Build.Object<AudioController>(_game, "Audio", a =>
         {

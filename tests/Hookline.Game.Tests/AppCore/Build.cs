@@ -14,10 +14,10 @@ internal static class Build
         where T : Component, new()
     {
         var go = game.CreateObject(name, parent);
-        go.SetActive(false);
-        var c = go.AddComponent<T>();
+        go.Active = false;
+        var c = go.Add<T>();
         configure?.Invoke(c);
-        go.SetActive(active);
+        go.Active = active;
         return c;
     }
 

@@ -46,7 +46,7 @@ public class DataControllerTests : SingletonTest
         Assert.Same(first, DataController.instance);
         Assert.Equal(7, first.Highscore);
 
-        _game.Destroy(first.GameObject);
+        _game.Destroy(first.SceneObject);
         var third = NewController();
         Assert.Same(third, DataController.instance);
     }

@@ -43,7 +43,7 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
         Directory.CreateDirectory(_data);
         _game = Headless.Create(_input, _data, settings: loader.Settings);
         _game.Scenes.SetBuildList(build.Scenes);
-        _game.Scenes.SceneLoaded += s => _loads.Add((s.Name, _game.Time.FrameCount));
+        _game.Scenes.SceneLoaded += s => _loads.Add((s.Name, _game.Time.Frame));
         _analytics = Analytics.Install(_game, []);
     }
 
@@ -77,35 +77,35 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
         }
     }
 
-    private int LevelCount => _game.Scenes.SceneCountInBuildSettings - 1;
+    private int LevelCount => _game.Scenes.SceneCount - 1;
 
     private PageController Pages => PageController.instance!;
 
     private Page Loading => Page("Loading");
 
-    private Page Page(string name) => Ui(name).GetComponent<Page>()!;
+    private Page Page(string name) => Ui(name).Get<Page>()!;
 
     /// <summary>An object under the kept-alive canvas, by its path below it.</summary>
-    private GameObject Ui(string path)
+    private SceneObject Ui(string path)
     {
         var t = Pages.Transform;
         foreach (var part in path.Split('/'))
         {
             t = t.Children.Single(c => c.Name == part);
         }
-        return t.GameObject;
+        return t.SceneObject;
     }
 
     private void Click(string path)
     {
-        var button = Ui(path).GetComponent<Button>()!;
-        Assert.True(button.IsActiveAndEnabled, $"{path} is not on screen");
+        var button = Ui(path).Get<Button>()!;
+        Assert.True(button.IsRunning, $"{path} is not on screen");
         button.Click();
     }
 
     private void Touches(string script)
     {
-        var start = _game.Time.FrameCount;
+        var start = _game.Time.Frame;
         foreach (var step in script.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
             var frame = start + long.Parse(step[1..], CultureInfo.InvariantCulture);
@@ -139,14 +139,14 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
         var held = _game.Clock.Seconds - loadedAt;
         Assert.InRange(held, 1.0 - 1e-9, 1.0 + 1.5 / 60);
 
-        RunUntil(() => !Loading.GameObject.ActiveSelf, 60, "the loading page going away");
+        RunUntil(() => !Loading.SceneObject.Active, 60, "the loading page going away");
         Assert.False(SceneController.instance!.SceneIsLoading);
     }
 
     private string[] PlayedClips()
         => [.. _game.GetService<HeadlessAudio>()!.Events.Where(e => e.Kind == AudioEventKind.Play).Select(e => Path.GetFileNameWithoutExtension(e.Clip))];
 
-    private string LevelLabel => Ui("Menu/Level").GetComponent<Text>()!.Value;
+    private string LevelLabel => Ui("Menu/Level").Get<Text>()!.Value;
 
     [Fact]
     public void Launch_play_win_collect_and_continue_to_the_next_level()
@@ -162,20 +162,20 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
         Assert.False(Pages.PageIsOn(PageType.MainMenuPage));
 
         RunUntil(() => Pages.PageIsOn(PageType.WiningPage), 3000, "the win");
-        var win = Page("Win").GetComponent<WinPage>()!;
+        var win = Page("Win").Get<WinPage>()!;
         Assert.InRange(win.CollectedCoins, 839, 1091);
         Assert.Equal(win.CollectedCoins, CoinsManager.coins);
-        Assert.Equal(win.CollectedCoins.ToString(CultureInfo.InvariantCulture), Ui("Win/Reward/Won").GetComponent<Text>()!.Value);
+        Assert.Equal(win.CollectedCoins.ToString(CultureInfo.InvariantCulture), Ui("Win/Reward/Won").Get<Text>()!.Value);
         Assert.True(LevelCount >= 2, "the build needs a second level to continue to");
         const int next = 2;
         Assert.Equal(next, GameController.instance!.NextLevel);
 
         // The page's scene bindings: the coin burst flies, the fanfare and the coins sound play.
-        var burst = Ui("Coin Burst").Transform.Children.Select(c => c.GameObject).ToArray();
+        var burst = Ui("Coin Burst").Transform.Children.Select(c => c.SceneObject).ToArray();
         Assert.Equal(12, burst.Length);
-        Assert.All(burst, c => Assert.True(c.ActiveSelf));
+        Assert.All(burst, c => Assert.True(c.Active));
         _game.RunFrames(90);
-        Assert.All(burst, c => Assert.False(c.ActiveSelf));
+        Assert.All(burst, c => Assert.False(c.Active));
         Assert.Equal(["click", "park", "levelup", "coins"], PlayedClips());
 
         Click("Win/Continue");
@@ -209,7 +209,7 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
         Click("Lose/Retry");
         Assert.True(Pages.PageIsOn(PageType.MainMenuPage));
         AwaitLoadBehindTheLoadingPage(1);
-        Assert.False(Ui("Lose").ActiveSelf);
+        Assert.False(Ui("Lose").Active);
         Assert.Equal("LEVEL 1", LevelLabel);
         Assert.Equal(0, CoinsManager.coins);
 
@@ -233,7 +233,7 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
         // Skip on the lose page: back to play, same scene, nothing stored.
         var loads = _loads.Count;
         Click("Lose/Skip");
-        RunUntil(() => !Ui("Lose").ActiveSelf, 60, "the lose page's exit");
+        RunUntil(() => !Ui("Lose").Active, 60, "the lose page's exit");
         Assert.True(Pages.PageIsOn(PageType.PlayPage));
         Assert.Equal(loads, _loads.Count);
 
@@ -241,7 +241,7 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
         Click("Play/Replay");
         _game.RunFrame();
         Assert.Equal(loads + 1, _loads.Count);
-        Assert.False(Loading.GameObject.ActiveSelf);
+        Assert.False(Loading.SceneObject.Active);
         Assert.True(Pages.PageIsOn(PageType.PlayPage));
 
         // Skip on the play page: the level counts as won a second later.

@@ -20,7 +20,7 @@ public class PageSystemTests : SingletonTest
         }, active: false);
         if (withAnimator)
         {
-            page.GameObject.AddComponent<Animator>();
+            page.SceneObject.Add<Animator>();
         }
         return page;
     }
@@ -29,9 +29,9 @@ public class PageSystemTests : SingletonTest
     private Page AnimatedPage(PageType type, float seconds = 0.5f)
     {
         var page = AddPage(type, animated: true);
-        var go = page.GameObject;
-        go.SetActive(false);
-        var animator = go.AddComponent<Animator>();
+        var go = page.SceneObject;
+        go.Active = false;
+        var animator = go.Add<Animator>();
         animator.Controller = AnimatorController.OnOff(new AnimationClip { Name = "in" }, new AnimationClip { Name = "out" }, seconds);
         return page;
     }
@@ -71,10 +71,10 @@ public class PageSystemTests : SingletonTest
         Assert.Equal(
             [Prefix + "Registered new page [MainMenuPage].", Prefix + "Registered new page [PlayPage]."],
             Build.Lines(_game, LogLevel.Debug, Prefix));
-        Assert.True(menu.GameObject.ActiveSelf);
+        Assert.True(menu.SceneObject.Active);
         Assert.True(controller.PageIsOn(PageType.MainMenuPage));
-        Assert.False(play.GameObject.ActiveSelf);
-        Assert.Equal("DontDestroyOnLoad", controller.GameObject.Scene!.Name);
+        Assert.False(play.SceneObject.Active);
+        Assert.Equal("Kept", controller.SceneObject.Scene!.Name);
     }
 
     [Fact]
@@ -85,11 +85,11 @@ public class PageSystemTests : SingletonTest
         Assert.False(controller.PageIsOn(PageType.LosePage));
 
         controller.TurnPageOn(PageType.LosePage);
-        Assert.True(lose.GameObject.ActiveSelf);
+        Assert.True(lose.SceneObject.Active);
         Assert.True(controller.PageIsOn(PageType.LosePage));
 
         controller.TurnPageOff(PageType.LosePage);
-        Assert.False(lose.GameObject.ActiveSelf);
+        Assert.False(lose.SceneObject.Active);
         Assert.False(controller.PageIsOn(PageType.LosePage));
         Assert.Null(lose.targetState); // never animated
     }
@@ -116,7 +116,7 @@ public class PageSystemTests : SingletonTest
 
         controller.TurnPageOff(PageType.WiningPage, PageType.MainMenuPage);
 
-        Assert.False(win.GameObject.ActiveSelf);
+        Assert.False(win.SceneObject.Active);
         Assert.True(controller.PageIsOn(PageType.MainMenuPage));
     }
 
@@ -147,7 +147,7 @@ public class PageSystemTests : SingletonTest
             act(controller);
 
             Assert.Equal(debug ? [.. expected.Select(m => Prefix + m)] : [], Warnings());
-            Assert.False(play.GameObject.ActiveSelf);
+            Assert.False(play.SceneObject.Active);
         }
     }
 
@@ -160,8 +160,8 @@ public class PageSystemTests : SingletonTest
 
         Assert.Equal([Prefix + "You are trying to register a page [PlayPage] that has already been registered: <color=#f00>Second</color>."], Warnings());
         controller.TurnPageOn(PageType.PlayPage);
-        Assert.True(first.GameObject.ActiveSelf);
-        Assert.False(second.GameObject.ActiveSelf);
+        Assert.True(first.SceneObject.Active);
+        Assert.False(second.SceneObject.Active);
     }
 
     [Fact]
@@ -174,8 +174,8 @@ public class PageSystemTests : SingletonTest
         var second = AddController(debug: true, PageType.LosePage, lose);
 
         Assert.Same(first, PageController.instance);
-        Assert.False(second.GameObject.IsAlive());
-        Assert.False(lose.GameObject.ActiveSelf);
+        Assert.False(second.SceneObject.IsAlive());
+        Assert.False(lose.SceneObject.Active);
         Assert.Empty(_game.Log.Entries);
     }
 
@@ -192,7 +192,7 @@ public class PageSystemTests : SingletonTest
         Assert.True(play.useAnimation);
         Assert.True(controller.PageIsOn(PageType.PlayPage));
         controller.TurnPageOff(PageType.PlayPage);
-        Assert.False(play.GameObject.ActiveSelf);
+        Assert.False(play.SceneObject.Active);
     }
 
     [Fact]
@@ -204,10 +204,10 @@ public class PageSystemTests : SingletonTest
         controller.TurnPageOn(PageType.PlayPage);
         _game.RunFrames(30);
 
-        Assert.True(play.GameObject.GetComponent<Animator>()!.GetBool("on"));
+        Assert.True(play.SceneObject.Get<Animator>()!.GetBool("on"));
         Assert.Equal(Page.FLAG_ON, play.targetState);
         Assert.False(controller.PageIsOn(PageType.PlayPage));
-        Assert.True(play.GameObject.ActiveSelf);
+        Assert.True(play.SceneObject.Active);
     }
 
     [Fact]
@@ -227,9 +227,9 @@ public class PageSystemTests : SingletonTest
         Assert.Equal(["[Page]: Page [PlayPage] finished transitioning to <color=#0f0>on</color>."], Build.Lines(_game, LogLevel.Debug, "[Page]: "));
 
         controller.TurnPageOff(PageType.PlayPage);
-        Assert.True(play.GameObject.ActiveSelf); // plays its off-transition first
+        Assert.True(play.SceneObject.Active); // plays its off-transition first
         Assert.True(play.isOn);
-        FramesUntil(() => !play.GameObject.ActiveSelf);
+        FramesUntil(() => !play.SceneObject.Active);
         Assert.False(play.isOn);
         Assert.EndsWith("finished transitioning to <color=#f00>off</color>.", Build.Lines(_game, LogLevel.Debug, "[Page]: ")[^1], StringComparison.Ordinal);
     }
@@ -244,7 +244,7 @@ public class PageSystemTests : SingletonTest
 
         controller.TurnPageOff(PageType.PlayPage);
         Assert.Equal(Page.FLAG_OFF, play.targetState);
-        FramesUntil(() => !play.GameObject.ActiveSelf);
+        FramesUntil(() => !play.SceneObject.Active);
 
         Assert.False(play.isOn);
         Assert.Single(Build.Lines(_game, LogLevel.Debug, "[Page]: ")); // only the off-transition finished
@@ -276,7 +276,7 @@ public class PageSystemTests : SingletonTest
         controller.TurnPageOff(PageType.MainMenuPage, PageType.PlayPage, false);
 
         Assert.True(play.isOn);
-        Assert.True(menu.GameObject.ActiveSelf);
+        Assert.True(menu.SceneObject.Active);
         Assert.Equal(Page.FLAG_OFF, menu.targetState);
     }
 
@@ -289,10 +289,10 @@ public class PageSystemTests : SingletonTest
         FramesUntil(() => menu.isOn);
 
         controller.TurnPageOff(PageType.MainMenuPage, PageType.PlayPage, true);
-        Assert.False(play.GameObject.ActiveSelf);
+        Assert.False(play.SceneObject.Active);
 
         FramesUntil(() => play.isOn);
-        Assert.False(menu.GameObject.ActiveSelf);
+        Assert.False(menu.SceneObject.Active);
     }
 
     [Fact]
@@ -332,7 +332,7 @@ public class PageSystemTests : SingletonTest
             new SceneDefinition("Level", (_, _) => { }),
         ]);
         _game.Start();
-        _game.Scenes.LoadScene(1);
+        _game.Scenes.Load(1);
         _game.RunFrames(2);
 
         Assert.Equal("Level", _game.Scenes.ActiveScene.Name);

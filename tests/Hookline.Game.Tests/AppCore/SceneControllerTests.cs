@@ -43,7 +43,7 @@ public class SceneControllerTests : SingletonTest
             Loading = Build.Object<Page>(_game, "Loading", p => { p.type = PageType.Loading; p.useAnimation = animatedPage; }, ui.Transform, active: false);
             if (animatedPage)
             {
-                Loading.GameObject.AddComponent<Animator>().Controller =
+                Loading.SceneObject.Add<Animator>().Controller =
                     AnimatorController.OnOff(new AnimationClip { Name = "in" }, new AnimationClip { Name = "out" }, 0.25f);
             }
             Build.Object<PageController>(_game, "Pages", c => c.pages = [Loading], ui.Transform);
@@ -72,7 +72,7 @@ public class SceneControllerTests : SingletonTest
 
         Assert.Equal(["Level"], _loaded);
         Assert.False(controller.SceneIsLoading);
-        Assert.False(Loading!.GameObject.ActiveSelf);
+        Assert.False(Loading!.SceneObject.Active);
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public class SceneControllerTests : SingletonTest
         Assert.True(Loading.isOn);
         _game.RunFrame();
         Assert.False(Loading.isOn);
-        Assert.False(Loading.GameObject.ActiveSelf);
+        Assert.False(Loading.SceneObject.Active);
         Assert.False(controller.SceneIsLoading);
         Assert.Equal(0f, _game.Time.Time);
     }
@@ -156,7 +156,7 @@ public class SceneControllerTests : SingletonTest
         var controller = Controller();
         if (active != "Start")
         {
-            controller.Load(_game.Scenes.GetBuildIndexByName(active));
+            controller.Load(_game.Scenes.BuildIndexOf(active));
             Frame();
             _loaded.Clear();
         }
@@ -166,7 +166,7 @@ public class SceneControllerTests : SingletonTest
 
         Assert.Equal([.. expected.Select(m => Prefix + m)], Warnings());
         Assert.Empty(_loaded);
-        Assert.False(Loading!.GameObject.ActiveSelf);
+        Assert.False(Loading!.SceneObject.Active);
     }
 
     [Fact]
@@ -279,11 +279,11 @@ public class SceneControllerTests : SingletonTest
     {
         var controller = Controller();
 
-        _game.Scenes.LoadScene(2);
+        _game.Scenes.Load(2);
         Frame();
 
         Assert.False(controller.SceneIsLoading);
-        Assert.False(Loading!.GameObject.ActiveSelf);
+        Assert.False(Loading!.SceneObject.Active);
         Assert.Empty(_game.Log.Entries);
     }
 
@@ -294,7 +294,7 @@ public class SceneControllerTests : SingletonTest
         var second = Build.Object<SceneController>(_game, "Scenes 2", c => c.debug = true);
 
         Assert.Same(first, SceneController.instance);
-        Assert.False(second.GameObject.IsAlive());
+        Assert.False(second.SceneObject.IsAlive());
 
         first.Load(SceneType.Game, null, false, PageType.Loading);
         Frame();

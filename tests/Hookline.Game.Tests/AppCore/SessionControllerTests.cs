@@ -50,7 +50,7 @@ public class SessionControllerTests : SingletonTest
         Assert.Equal(_game.Clock.UtcNow.ToUnixTimeSeconds(), session.sessionStartTime);
         Assert.Contains("Loaded", Debug());
         Assert.True(PageController.instance!.PageIsOn(PageType.Loading));
-        Assert.Equal("DontDestroyOnLoad", session.GameObject.Scene!.Name);
+        Assert.Equal("Kept", session.SceneObject.Scene!.Name);
     }
 
     [Theory]
@@ -81,9 +81,9 @@ public class SessionControllerTests : SingletonTest
         Assert.Equal(["Start", "Level 1"], _loaded);
         Assert.Single(Debug(), m => m == "Loaded");
         Assert.Equal(first, (SessionController.instance, SceneController.instance, PageController.instance));
-        Assert.Single(_game.FindObjectsOfType<SessionController>(includeInactive: true));
-        Assert.Single(_game.FindObjectsOfType<SceneController>(includeInactive: true));
-        Assert.Single(_game.FindObjectsOfType<PageController>(includeInactive: true));
+        Assert.Single(_game.FindAll<SessionController>(includeInactive: true));
+        Assert.Single(_game.FindAll<SceneController>(includeInactive: true));
+        Assert.Single(_game.FindAll<PageController>(includeInactive: true));
         Assert.False(PageController.instance!.PageIsOn(PageType.Loading)); // the hold ended once
     }
 
@@ -125,7 +125,7 @@ public class SessionControllerTests : SingletonTest
         try
         {
             var game = Headless.Create(frameTime: 0.1);
-            var label = game.CreateObject("Label").AddComponent<Text>();
+            var label = game.CreateObject("Label").Add<Text>();
             var counter = Build.Object<FramrateCounter>(game, "Rate", c => c.text = label);
             var shown = new List<string>();
             for (var i = 0; i < 7; i++)

@@ -19,7 +19,7 @@ public class CameraFollowTests
             c.smothnes = smothnes;
             c.offest = new Vector3(12f, 6f, -4f);
         });
-        var camera = follow.GameObject.AddComponent<Camera>();
+        var camera = follow.SceneObject.Add<Camera>();
         camera.FieldOfView = fieldOfView;
         return (follow, camera, target);
     }

@@ -141,7 +141,7 @@ public class GameControllerTests : SingletonTest
         rig.Controller.PlayerWin();
         rig.Game.RunFrames(20);
 
-        rig.Controller.GameObject.SetActive(false);
+        rig.Controller.SceneObject.Active = false;
         rig.Game.RunFrames(OneSecond);
 
         Assert.Equal(1, rig.StoredNext);
@@ -159,7 +159,7 @@ public class GameControllerTests : SingletonTest
         var second = Build.Object<GameController>(rig.Game, "Second");
         Assert.Same(first, GameController.instance);
 
-        rig.Game.Destroy(first.GameObject);
+        rig.Game.Destroy(first.SceneObject);
         var third = Build.Object<GameController>(rig.Game, "Third");
         Assert.Same(third, GameController.instance);
         Assert.NotSame(second, GameController.instance);

@@ -60,7 +60,7 @@ internal sealed class LevelRig
 
     public SwingBall Swing { get; private set; } = null!;
 
-    public Rigidbody Body { get; private set; } = null!;
+    public Body Body { get; private set; } = null!;
 
     public SphereCollider Collider { get; private set; } = null!;
 
@@ -68,7 +68,7 @@ internal sealed class LevelRig
 
     public Dictionary<PageType, Page> Pages { get; } = [];
 
-    public bool IsOn(PageType type) => Pages[type].GameObject.ActiveSelf && Pages[type].isOn;
+    public bool IsOn(PageType type) => Pages[type].SceneObject.Active && Pages[type].isOn;
 
     public int StoredNext => Game.Prefs.GetInt(Key.NextLevel, -1);
 
@@ -79,12 +79,12 @@ internal sealed class LevelRig
     {
         var go = Game.CreateObject(tag);
         go.Tag = tag;
-        var box = go.AddComponent<BoxCollider>();
+        var box = go.Add<BoxCollider>();
         box.IsTrigger = trigger;
         return box;
     }
 
-    public static Collision CollisionWith(Collider other) => new(other, other.AttachedRigidbody, Vector3.Zero, Vector3.UnitY, Vector3.Zero);
+    public static Collision CollisionWith(Collider other) => new(other, other.AttachedBody, Vector3.Zero, Vector3.UnitY, Vector3.Zero);
 
     /// <summary>Runs frames until the given page is on; false if it did not come on within <paramref name="maxFrames"/>.</summary>
     public bool RunUntilOn(PageType type, int maxFrames) => Game.RunUntil(() => IsOn(type), maxFrames);
@@ -107,30 +107,30 @@ internal sealed class LevelRig
             });
         }
 
-        var startHook = g.CreateObject("Start hook").AddComponent<Rigidbody>();
+        var startHook = g.CreateObject("Start hook").Add<Body>();
         startHook.Transform.Position = new Vector3(0f, 10f, 0f);
         var rope = g.CreateObject("Rope").Transform;
-        var hookTemplate = g.CreateTemplate("Hook").AddComponent<Rigidbody>();
+        var hookTemplate = g.CreateTemplate("Hook").Add<Body>();
 
         var ball = g.CreateObject("Ball");
         ball.Tag = "ball";
         ball.Transform.Position = new Vector3(0f, 8f, 0f);
-        Body = ball.AddComponent<Rigidbody>();
-        Collider = ball.AddComponent<SphereCollider>();
+        Body = ball.Add<Body>();
+        Collider = ball.Add<SphereCollider>();
         Collider.IsTrigger = true;
         var child = g.CreateObject("Shell", ball.Transform);
-        ChildCollider = child.AddComponent<BoxCollider>();
+        ChildCollider = child.Add<BoxCollider>();
         ChildCollider.IsTrigger = true;
-        var joint = ball.AddComponent<HingeJoint>();
+        var joint = ball.Add<Hinge>();
         joint.ConnectedBody = startHook;
-        Swing = ball.AddComponent<SwingBall>()
+        Swing = ball.Add<SwingBall>()
             .Set("ball", Body)
             .Set("rope", rope)
             .Set("connectedBodyPrefab", hookTemplate)
             .Set("ballJoint", joint)
             .Set("limitVelocity", 20f)
             .Set("Zoffest", 1f);
-        Player = ball.AddComponent<ContactPlayer>();
+        Player = ball.Add<ContactPlayer>();
         Player.swingControlle = Swing;
 
         Controller = Build.Object<GameController>(g, "Game", c => c.player = Player);
@@ -170,13 +170,13 @@ internal sealed class RecordingAnalytics
 /// <summary>The player as the game has it, with its contact hooks reachable so a test can hand it contacts.</summary>
 internal sealed class ContactPlayer : PlayerBall
 {
-    public void Enter(Collider other) => OnTriggerEnter(other);
+    public void Enter(Collider other) => OnTriggerBegin(other);
 
-    public void Collide(Collision collision) => OnCollisionEnter(collision);
+    public void Collide(Collision collision) => OnCollisionBegin(collision);
 }
 
 /// <summary>An end board whose collision hook a test can call.</summary>
 internal sealed class ContactBoard : LevelEndBoard
 {
-    public void Collide(Collision collision) => OnCollisionEnter(collision);
+    public void Collide(Collision collision) => OnCollisionBegin(collision);
 }

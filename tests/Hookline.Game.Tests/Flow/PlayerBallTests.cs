@@ -22,7 +22,7 @@ public class PlayerBallTests : SingletonTest
 
         Assert.True(rig.Collider.IsTrigger);
         Assert.True(rig.Swing.Enabled);
-        Assert.NotNull(rig.Body.GetComponent<HingeJoint>());
+        Assert.NotNull(rig.Body.Get<Hinge>());
         Assert.False(rig.IsOn(PageType.LosePage));
     }
 
@@ -36,7 +36,7 @@ public class PlayerBallTests : SingletonTest
 
         Assert.False(rig.Collider.IsTrigger);
         Assert.False(rig.ChildCollider.IsTrigger);
-        Assert.Null(rig.Body.GetComponent<HingeJoint>());
+        Assert.Null(rig.Body.Get<Hinge>());
         Assert.False(rig.Swing.Enabled);
         Assert.False(rig.Swing.Active);
         Assert.True(rig.IsOn(PageType.LosePage));
@@ -53,7 +53,7 @@ public class PlayerBallTests : SingletonTest
         rig.Game.RunFrames(OneSecond + 5);
 
         Assert.False(rig.Collider.IsTrigger);
-        Assert.Null(rig.Body.GetComponent<HingeJoint>());
+        Assert.Null(rig.Body.Get<Hinge>());
         Assert.False(rig.Swing.Enabled);
         Assert.True(rig.IsOn(PageType.PlayPage));
         Assert.False(rig.IsOn(PageType.LosePage));
@@ -111,8 +111,8 @@ public class PlayerBallTests : SingletonTest
         var rig = new LevelRig(sceneCount: 4, storedNext: 1, storedUi: 1);
         var board = rig.Game.CreateObject("Board");
         board.Tag = "board";
-        board.AddComponent<Rigidbody>();
-        var part = rig.Game.CreateObject("Plank", board.Transform).AddComponent<BoxCollider>();
+        board.Add<Body>();
+        var part = rig.Game.CreateObject("Plank", board.Transform).Add<BoxCollider>();
 
         rig.Player.Collide(LevelRig.CollisionWith(part));
 
@@ -124,11 +124,11 @@ public class LevelEndBoardTests : SingletonTest
 {
     private readonly Game _game = Headless.Create();
 
-    private ContactBoard Board(string label, Vector3 at, TextMesh template)
+    private ContactBoard Board(string label, Vector3 at, WorldText template)
     {
         var board = Build.Object<ContactBoard>(_game, "Board " + label, b =>
         {
-            var text = _game.CreateObject("Label", b.Transform).AddComponent<TextMesh>();
+            var text = _game.CreateObject("Label", b.Transform).Add<WorldText>();
             text.Text = label;
             b.text = text;
             b.textPrefab = template;
@@ -142,19 +142,19 @@ public class LevelEndBoardTests : SingletonTest
     {
         var knife = _game.CreateObject("Knife");
         knife.Tag = tag;
-        knife.AddComponent<Rigidbody>();
-        var blade = knife.AddComponent<BoxCollider>();
+        knife.Add<Body>();
+        var blade = knife.Add<BoxCollider>();
         return LevelRig.CollisionWith(blade);
     }
 
-    private TextMesh Template()
+    private WorldText Template()
     {
-        var template = _game.CreateTemplate("Label copy").AddComponent<TextMesh>();
+        var template = _game.CreateTemplate("Label copy").Add<WorldText>();
         template.Transform.Rotation = Euler.ToQuaternion(0f, 90f, 0f);
         return template;
     }
 
-    private TextMesh[] Copies() => [.. _game.FindObjectsOfType<TextMesh>().Where(t => t.GameObject.Name == "Label copy")];
+    private WorldText[] Copies() => [.. _game.FindAll<WorldText>().Where(t => t.SceneObject.Name == "Label copy")];
 
     [Fact]
     public void The_first_knife_strike_pops_out_one_copy_of_that_boards_label_even_when_two_boards_are_struck_in_one_step()

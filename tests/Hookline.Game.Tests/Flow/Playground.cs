@@ -34,7 +34,7 @@ internal sealed class Playground
         Game.Scenes.SetBuildList(scenes);
         Game.Prefs.SetInt(Key.NextLevel, LevelIndex);
         Game.Start();
-        Game.Scenes.LoadScene(LevelIndex);
+        Game.Scenes.Load(LevelIndex);
         Game.RunFrames(2); // the load, then the level's start hooks
         Assert.Equal(LevelIndex, Game.Scenes.ActiveScene.BuildIndex);
     }
@@ -49,12 +49,12 @@ internal sealed class Playground
 
     public GameController Controller => GameController.instance!;
 
-    public GameObject Player => Controller.player.GameObject;
+    public SceneObject Player => Controller.player.SceneObject;
 
-    public bool IsOn(PageType type) => Pages[type].GameObject.ActiveSelf && Pages[type].isOn;
+    public bool IsOn(PageType type) => Pages[type].SceneObject.Active && Pages[type].isOn;
 
     /// <summary>Frame number counted from now.</summary>
-    public long In(int frames) => Game.Time.FrameCount + frames;
+    public long In(int frames) => Game.Time.Frame + frames;
 
     private void BuildStart(Game g)
     {
@@ -62,7 +62,7 @@ internal sealed class Playground
         foreach (var type in new[] { PageType.Loading, PageType.MainMenuPage, PageType.PlayPage, PageType.LosePage, PageType.WiningPage })
         {
             var page = Build.Object<Page>(g, type.ToString(), p => p.type = type, active: false);
-            g.DontDestroyOnLoad(page.GameObject);
+            g.KeepAcrossLoads(page.SceneObject);
             pages.Add(page);
             Pages[type] = page;
         }

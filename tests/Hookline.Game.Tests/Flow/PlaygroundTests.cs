@@ -18,7 +18,7 @@ public class PlaygroundTests : SingletonTest
     private static void Play(Playground p, string script)
     {
         p.Controller.StartTheGame();
-        var start = p.Game.Time.FrameCount;
+        var start = p.Game.Time.Frame;
         foreach (var step in script.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
             var frame = start + long.Parse(step[1..], CultureInfo.InvariantCulture);
@@ -45,14 +45,14 @@ public class PlaygroundTests : SingletonTest
         Play(p, script);
 
         Assert.True(p.Game.RunUntil(() => ReachedBoard(p), MaxFrames), "the player never reached a board");
-        var boardFrame = p.Game.Time.FrameCount;
+        var boardFrame = p.Game.Time.Frame;
         Assert.False(p.IsOn(PageType.LosePage));
 
         Assert.True(p.Game.RunUntil(() => p.IsOn(PageType.WiningPage), 120));
-        var delay = (p.Game.Time.FrameCount - boardFrame) / 60f;
+        var delay = (p.Game.Time.Frame - boardFrame) / 60f;
         Assert.InRange(delay, 1f, 1f + 2f / 60f);
 
-        var n = p.Game.Scenes.SceneCountInBuildSettings;
+        var n = p.Game.Scenes.SceneCount;
         Assert.Equal(p.LevelIndex == n - 1 ? 1 : p.LevelIndex + 1, p.Game.Prefs.GetInt(Key.NextLevel, -1));
         Assert.Equal(2, p.Game.Prefs.GetInt(Key.LevelUI, -1));
         Assert.False(p.IsOn(PageType.PlayPage));
@@ -114,14 +114,14 @@ public class PlaygroundTests : SingletonTest
 
         p.Game.RunFrames(60); // hanging from the second rope since frame 36, turn long finished
         var knife = p.Player.Transform;
-        var hook = p.Player.GetComponent<Engine.Physics.HingeJoint>()!.ConnectedBody!.Transform.Position;
+        var hook = p.Player.Get<Engine.Physics.Hinge>()!.ConnectedBody!.Transform.Position;
         var along = Vector3.Dot(knife.Up, Vector3.Normalize(hook - knife.Position));
         Assert.True(along > 0.999f, $"the knife points {knife.Up}, the rope {Vector3.Normalize(hook - knife.Position)}");
 
         Assert.True(p.Game.RunUntil(() => ReachedBoard(p), MaxFrames));
         p.Game.RunFrames(30);
-        var copy = Assert.Single(p.Game.FindObjectsOfType<Engine.Rendering.TextMesh>(), t => t.GameObject.Name == "Label copy");
-        var struck = p.Game.FindObjectsOfType<LevelEndBoard>().Single(b => Vector3.Distance(b.Transform.Position, copy.Transform.Position) < 1e-3f);
+        var copy = Assert.Single(p.Game.FindAll<Engine.Rendering.WorldText>(), t => t.SceneObject.Name == "Label copy");
+        var struck = p.Game.FindAll<LevelEndBoard>().Single(b => Vector3.Distance(b.Transform.Position, copy.Transform.Position) < 1e-3f);
         Assert.Equal(struck.text.Text, copy.Text);
         Assert.Contains(copy.Text, new[] { "x2", "x3", "x5", "x10" });
     }

@@ -23,31 +23,31 @@ public class CeilingRigTests
         _game = Headless.Create(_input);
         var ceiling = _game.CreateObject("Ceiling");
         ceiling.Transform.Position = new Vector3(0f, Ceiling + 0.5f, 0f);
-        ceiling.AddComponent<BoxCollider>().Size = new Vector3(4f, 1f, 400f);
+        ceiling.Add<BoxCollider>().Size = new Vector3(4f, 1f, 400f);
     }
 
-    private Rigidbody Ball(Vector3 at)
+    private Body Ball(Vector3 at)
     {
         var ball = _game.CreateObject("Ball");
         ball.Transform.Position = at;
-        var body = ball.AddComponent<Rigidbody>();
-        ball.AddComponent<SphereCollider>().IsTrigger = true;
+        var body = ball.Add<Body>();
+        ball.Add<SphereCollider>().IsTrigger = true;
         return body;
     }
 
     private Transform Rope()
     {
         var rope = _game.CreateObject("Rope").Transform;
-        rope.GameObject.SetActive(false);
+        rope.SceneObject.Active = false;
         return rope;
     }
 
-    private Rigidbody HookTemplate()
+    private Body HookTemplate()
     {
-        var hook = _game.CreateTemplate("Hook").AddComponent<Rigidbody>();
+        var hook = _game.CreateTemplate("Hook").Add<Body>();
         hook.UseGravity = false;
         hook.Mass = 0.05f;
-        hook.Constraints = RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ;
+        hook.Locks = BodyLocks.Position | BodyLocks.RotationY | BodyLocks.RotationZ;
         return hook;
     }
 
@@ -56,14 +56,14 @@ public class CeilingRigTests
     {
         var ball = Ball(new Vector3(0f, 6f, 0f));
         var rope = Rope();
-        var swing = ball.GameObject.AddComponent<SwingBall>()
+        var swing = ball.SceneObject.Add<SwingBall>()
             .Set("ball", ball).Set("rope", rope).Set("connectedBodyPrefab", HookTemplate())
             .Set("limitVelocity", 30f).Set("Zoffest", 3f);
         swing.Active = true;
         _input.Press(2);
         _game.RunFrames(3);
 
-        var joint = ball.GetComponent<HingeJoint>()!;
+        var joint = ball.Get<Hinge>()!;
         var hook = joint.ConnectedBody!;
         Assert.Equal(new Vector3(0f, Ceiling, 3f), hook.Transform.Position, new ToleranceComparer(1e-3f));
         Assert.Equal(Quaternion.Identity, hook.Transform.Rotation);
@@ -76,12 +76,12 @@ public class CeilingRigTests
         Assert.Equal(Vector3.Distance(ball.Transform.Position, hook.Transform.Position) * 0.5f, rope.LocalScale.Y, 1e-4f);
 
         // A second shot while roped is ignored; its release lets go with the speed the ball had.
-        _input.Release(_game.Time.FrameCount + 1);
+        _input.Release(_game.Time.Frame + 1);
         _game.RunFrame();
         var speed = ball.Velocity;
         _game.RunFrame();
-        Assert.Null(ball.GetComponent<HingeJoint>());
-        Assert.False(hook.GameObject.ActiveSelf);
+        Assert.Null(ball.Get<Hinge>());
+        Assert.False(hook.SceneObject.Active);
         Assert.True(speed.Z > 1f);
     }
 
@@ -89,15 +89,15 @@ public class CeilingRigTests
     public void A_shot_with_no_ceiling_within_300_units_makes_no_hook_and_the_ball_keeps_falling()
     {
         var ball = Ball(new Vector3(0f, Ceiling - 301f, 0f));
-        var swing = ball.GameObject.AddComponent<SwingBall>()
+        var swing = ball.SceneObject.Add<SwingBall>()
             .Set("ball", ball).Set("rope", Rope()).Set("connectedBodyPrefab", HookTemplate())
             .Set("limitVelocity", 30f).Set("Zoffest", 0f);
         swing.Active = true;
         _input.Press(2);
         _game.RunFrames(10);
 
-        Assert.Null(ball.GetComponent<HingeJoint>());
-        Assert.DoesNotContain(_game.FindObjectsOfType<Rigidbody>(includeInactive: true), b => b.GameObject.Name == "Hook");
+        Assert.Null(ball.Get<Hinge>());
+        Assert.DoesNotContain(_game.FindAll<Body>(includeInactive: true), b => b.SceneObject.Name == "Hook");
         Assert.True(ball.Velocity.Y < 0f);
     }
 
@@ -105,11 +105,11 @@ public class CeilingRigTests
     public void A_driven_body_turns_about_its_axis_at_no_more_than_its_limit()
     {
         var bar = _game.CreateObject("Bar");
-        var body = bar.AddComponent<Rigidbody>();
+        var body = bar.Add<Body>();
         body.UseGravity = false;
-        body.Constraints = RigidbodyConstraints.FreezePosition | RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ;
-        bar.AddComponent<BoxCollider>().Size = new Vector3(1f, 6f, 1f);
-        bar.AddComponent<ConnenctedBall>().Set("body", body).Set("force", 50f).Set("axis", new Vector3(-1f, 0f, 0f)).Set("limitVelocity", 1.5f);
+        body.Locks = BodyLocks.Position | BodyLocks.RotationY | BodyLocks.RotationZ;
+        bar.Add<BoxCollider>().Size = new Vector3(1f, 6f, 1f);
+        bar.Add<ConnenctedBall>().Set("body", body).Set("force", 50f).Set("axis", new Vector3(-1f, 0f, 0f)).Set("limitVelocity", 1.5f);
 
         _game.RunFrames(60);
 
@@ -119,15 +119,15 @@ public class CeilingRigTests
         Assert.Equal(0f, w.Z, 1e-4f);
     }
 
-    private (NophysicsSwing Swing, Rigidbody Ball, Transform Rope) Kinematic(float launchPitch)
+    private (NophysicsSwing Swing, Body Ball, Transform Rope) Kinematic(float launchPitch)
     {
         var ball = Ball(new Vector3(0f, 6f, 0f));
-        ball.Constraints = RigidbodyConstraints.FreezeAll;
+        ball.Locks = BodyLocks.All;
         var rope = Rope();
         var hook = _game.CreateTemplate("Rotator");
         var holder = _game.CreateObject("Swing");
         holder.Transform.EulerAngles = new Vector3(launchPitch, 0f, 0f);
-        var swing = holder.AddComponent<NophysicsSwing>()
+        var swing = holder.Add<NophysicsSwing>()
             .Set("ball", ball).Set("rope", rope).Set("connectedBodyPrefab", hook.Transform)
             .Set("limitVelocity", 12f).Set("Zoffest", 2f);
         return (swing, ball, rope);
@@ -141,10 +141,10 @@ public class CeilingRigTests
         _input.Press(2);
         _game.RunFrames(3);
 
-        var hook = _game.FindObjectsOfType<Transform>().Single(t => t.GameObject.Name == "Rotator");
+        var hook = _game.FindAll<Transform>().Single(t => t.SceneObject.Name == "Rotator");
         Assert.Equal(new Vector3(0f, Ceiling, 2f), hook.Position, new ToleranceComparer(1e-3f));
-        Assert.Equal(RigidbodyConstraints.FreezeAll, ball.Constraints);
-        Assert.True(rope.GameObject.ActiveSelf);
+        Assert.Equal(BodyLocks.All, ball.Locks);
+        Assert.True(rope.SceneObject.Active);
         Assert.Null(ball.Transform.Parent); // still turning
 
         _game.RunFrames(8);
@@ -170,7 +170,7 @@ public class CeilingRigTests
         _game.RunFrames(21);
 
         Assert.Null(ball.Transform.Parent);
-        Assert.Equal(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ, ball.Constraints);
+        Assert.Equal(BodyLocks.PositionX | BodyLocks.RotationY | BodyLocks.RotationZ, ball.Locks);
         _game.RunFrame();
         var direction = Vector3.Normalize(ball.Velocity);
         Assert.True(Vector3.Dot(direction, swing.Transform.Forward) > 0.99f, $"thrown along {direction}, launcher faces {swing.Transform.Forward}");
@@ -184,10 +184,10 @@ public class CeilingRigTests
         _input.Press(2).Release(2);
         _game.RunFrames(15);
 
-        var hook = _game.FindObjectsOfType<Transform>(includeInactive: true).Single(t => t.GameObject.Name == "Rotator");
-        Assert.False(hook.GameObject.ActiveSelf);
+        var hook = _game.FindAll<Transform>(includeInactive: true).Single(t => t.SceneObject.Name == "Rotator");
+        Assert.False(hook.SceneObject.Active);
         Assert.Null(ball.Transform.Parent);
-        Assert.False(rope.GameObject.ActiveSelf);
+        Assert.False(rope.SceneObject.Active);
         Assert.True(ball.Velocity.Z > 1f); // thrown at once
     }
 }

@@ -9,7 +9,7 @@ public class KnifeSwingTests
     private const int TurnFrames = 12; // 0.2 s at 60 frames a second
 
     /// <summary>A knife at the origin with a hook planted <paramref name="ropeAngle"/> degrees from straight above, toward +z.</summary>
-    private static (SwingRig<PlantedKnife> Rig, Rigidbody Hook) Knife(float startX, float ropeAngle)
+    private static (SwingRig<PlantedKnife> Rig, Body Hook) Knife(float startX, float ropeAngle)
     {
         var rig = new SwingRig<PlantedKnife>(Vector3.Zero, startHook: null);
         rig.Ball.Transform.EulerAngles = new Vector3(startX, 0f, 0f);
@@ -67,7 +67,7 @@ public class KnifeSwingTests
         rig.Input.Press(1);
         rig.Game.RunFrames(2);
 
-        Assert.Equal(RigidbodyConstraints.FreezeRotation, rig.Ball.Constraints);
+        Assert.Equal(BodyLocks.Rotation, rig.Ball.Locks);
         var first = rig.Joint;
         Assert.Same(hook, first?.ConnectedBody);
 
@@ -102,8 +102,8 @@ public class KnifeSwingTests
         rig.Game.RunFrames(TurnFrames + 6);
 
         Assert.Null(rig.Joint);
-        Assert.False(hook.GameObject.ActiveSelf);
-        Assert.Equal(RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ, rig.Ball.Constraints);
+        Assert.False(hook.SceneObject.Active);
+        Assert.Equal(BodyLocks.RotationY | BodyLocks.RotationZ, rig.Ball.Locks);
         Assert.Equal(new Vector3(-100f, 0f, 0f), rig.Ball.AngularVelocity);
 
         // No longer aligned: moving the retired hook does not turn the knife.
@@ -125,12 +125,12 @@ public class KnifeSwingTests
 
         Assert.Null(rig.Joint);
         Assert.Equal(whenReleased, rig.Ball.Transform.Rotation); // the turn did not go on over the spin
-        Assert.False(hook.GameObject.ActiveSelf);
+        Assert.False(hook.SceneObject.Active);
 
         // The next touch is not blocked by a leftover joint.
         var next = rig.PlantHook(new Vector3(0f, 5f, 0f));
         rig.Swing.Ceiling = next;
-        rig.Input.Press(rig.Game.Time.FrameCount + 1);
+        rig.Input.Press(rig.Game.Time.Frame + 1);
         rig.Game.RunFrames(3);
         Assert.Same(next, rig.Joint?.ConnectedBody);
     }

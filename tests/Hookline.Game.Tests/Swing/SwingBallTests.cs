@@ -22,14 +22,14 @@ public class SwingBallTests
 
         rig.Game.RunFrame();
 
-        Assert.True(rig.Rope.GameObject.ActiveSelf);
+        Assert.True(rig.Rope.SceneObject.Active);
         Assert.Equal(hook, rig.Rope.Position);
         // Euler angles read back in another decomposition past 90 degrees, so compare rotations.
         AssertSameRotation(Euler.ToQuaternion(eulerX, 0f, 0f), rig.Rope.Rotation);
         Assert.Equal(new Vector3(0.1f, scaleY, 0.1f), rig.Rope.LocalScale, new ToleranceComparer(Tolerance));
 
         // The model spans 2 units along +y at scale 1, so its tip reaches the ball in the y–z plane.
-        var tip = rig.Rope.TransformPoint(new Vector3(0f, 2f, 0f));
+        var tip = rig.Rope.ToWorldPoint(new Vector3(0f, 2f, 0f));
         var toBall = new Vector3(0f, y, z);
         var reach = toBall.Length() == 0 ? 0 : scaleY * 2f / toBall.Length();
         Assert.Equal(hook + toBall * reach, tip, new ToleranceComparer(Tolerance));
@@ -66,7 +66,7 @@ public class SwingBallTests
 
         Assert.Equal(1f, rig.Ball.Velocity.Length(), Tolerance);
         Assert.Same(rig.StartJoint, rig.Joint);
-        Assert.True(rig.StartHook!.GameObject.ActiveSelf);
+        Assert.True(rig.StartHook!.SceneObject.Active);
         AssertSameRotation(Euler.ToQuaternion(90f, 0f, 0f), rig.Rope.Rotation);
     }
 
@@ -82,14 +82,14 @@ public class SwingBallTests
         Assert.Same(rig.StartJoint, rig.Joint);
         Assert.Same(rig.StartHook, rig.Swing.CurrentHook);
         Assert.NotNull(rig.Swing.Ceiling); // no shot was fired
-        Assert.True(rig.Rope.GameObject.ActiveSelf);
+        Assert.True(rig.Rope.SceneObject.Active);
 
         rig.Game.RunFrames(2);
         Assert.False(rig.StartJoint.IsAlive());
         Assert.Null(rig.Joint);
-        Assert.False(rig.StartHook!.GameObject.ActiveSelf);
+        Assert.False(rig.StartHook!.SceneObject.Active);
         Assert.Null(rig.Swing.CurrentHook);
-        Assert.False(rig.Rope.GameObject.ActiveSelf);
+        Assert.False(rig.Rope.SceneObject.Active);
     }
 
     [Fact]
@@ -106,15 +106,15 @@ public class SwingBallTests
         Assert.Same(hook, rig.Joint!.ConnectedBody);
         Assert.Equal(Vector3.Zero, rig.Joint.Anchor);
         Assert.Equal(Vector3.UnitX, rig.Joint.Axis);
-        Assert.True(rig.Rope.GameObject.ActiveSelf);
+        Assert.True(rig.Rope.SceneObject.Active);
         Assert.Equal(hook.Transform.Position, rig.Rope.Position);
         Assert.Equal(2f, rig.Rope.LocalScale.Y, Tolerance);
 
         rig.Game.RunFrames(2);
         Assert.Null(rig.Joint);
         Assert.True(hook.IsAlive());
-        Assert.False(hook.GameObject.ActiveSelf);
-        Assert.False(rig.Rope.GameObject.ActiveSelf);
+        Assert.False(hook.SceneObject.Active);
+        Assert.False(rig.Rope.SceneObject.Active);
     }
 
     [Fact]
@@ -131,8 +131,8 @@ public class SwingBallTests
         Assert.Null(rig.Swing.Ceiling); // the shot was fired
         Assert.Null(rig.Joint);
         Assert.Null(rig.Swing.CurrentHook);
-        Assert.False(hook.GameObject.ActiveSelf);
-        Assert.False(rig.Rope.GameObject.ActiveSelf);
+        Assert.False(hook.SceneObject.Active);
+        Assert.False(rig.Rope.SceneObject.Active);
         Assert.Equal(1f, rig.Rope.LocalScale.Y); // never stretched
     }
 
@@ -146,7 +146,7 @@ public class SwingBallTests
         rig.Game.RunFrames(3);
 
         Assert.Null(rig.Joint);
-        Assert.False(rig.Rope.GameObject.ActiveSelf);
+        Assert.False(rig.Rope.SceneObject.Active);
     }
 
     [Fact]
@@ -163,7 +163,7 @@ public class SwingBallTests
         rig.Game.RunFrames(4);
 
         Assert.Same(rig.StartJoint, rig.Joint);
-        Assert.True(rig.Rope.GameObject.ActiveSelf);
+        Assert.True(rig.Rope.SceneObject.Active);
         AssertSameRotation(Euler.ToQuaternion(90f, 0f, 0f), rig.Rope.Rotation);
         Assert.Equal(9f, rig.Ball.Velocity.Z);
     }

@@ -20,17 +20,17 @@ internal sealed class SwingRig<TSwing> where TSwing : SwingBall, new()
         Game = Headless.Create(Input);
         Game.Physics = null; // the swing's rules alone: nothing falls, ropes hit only planted hooks
 
-        Ball = Game.CreateObject("Ball").AddComponent<Rigidbody>();
+        Ball = Game.CreateObject("Ball").Add<Body>();
         Ball.Transform.Position = ballPosition;
 
         Rope = Game.CreateObject("Rope").Transform;
         Rope.LocalScale = new Vector3(0.1f, 1f, 0.1f);
-        Rope.GameObject.SetActive(false);
+        Rope.SceneObject.Active = false;
 
-        HookTemplate = Game.CreateTemplate("Hook").AddComponent<Rigidbody>();
+        HookTemplate = Game.CreateTemplate("Hook").Add<Body>();
         HookTemplate.UseGravity = false;
 
-        Swing = Ball.GameObject.AddComponent<TSwing>()
+        Swing = Ball.SceneObject.Add<TSwing>()
             .Set("ball", Ball)
             .Set("rope", Rope)
             .Set("connectedBodyPrefab", HookTemplate)
@@ -39,9 +39,9 @@ internal sealed class SwingRig<TSwing> where TSwing : SwingBall, new()
 
         if (startHook is { } hook)
         {
-            StartHook = Game.CreateObject("Start hook").AddComponent<Rigidbody>();
+            StartHook = Game.CreateObject("Start hook").Add<Body>();
             StartHook.Transform.Position = hook;
-            StartJoint = Ball.GameObject.AddComponent<HingeJoint>();
+            StartJoint = Ball.SceneObject.Add<Hinge>();
             StartJoint.ConnectedBody = StartHook;
             Swing.Set("ballJoint", StartJoint);
         }
@@ -51,25 +51,25 @@ internal sealed class SwingRig<TSwing> where TSwing : SwingBall, new()
 
     public Game Game { get; }
 
-    public Rigidbody Ball { get; }
+    public Body Ball { get; }
 
     public Transform Rope { get; }
 
-    public Rigidbody HookTemplate { get; }
+    public Body HookTemplate { get; }
 
     public TSwing Swing { get; }
 
-    public Rigidbody? StartHook { get; }
+    public Body? StartHook { get; }
 
-    public HingeJoint? StartJoint { get; }
+    public Hinge? StartJoint { get; }
 
     /// <summary>The joint that holds the ball now, if any.</summary>
-    public HingeJoint? Joint => Ball.GetComponent<HingeJoint>();
+    public Hinge? Joint => Ball.Get<Hinge>();
 
     /// <summary>A live hook placed where the next shot will "hit".</summary>
-    public Rigidbody PlantHook(Vector3 at)
+    public Body PlantHook(Vector3 at)
     {
-        var hook = Game.Instantiate(HookTemplate, at, Quaternion.Identity);
+        var hook = Game.Clone(HookTemplate, at, Quaternion.Identity);
         return hook;
     }
 }
@@ -77,9 +77,9 @@ internal sealed class SwingRig<TSwing> where TSwing : SwingBall, new()
 /// <summary>A rope swing whose shots hit <see cref="Ceiling"/> when it is set (and miss otherwise).</summary>
 internal sealed class PlantedSwing : SwingBall
 {
-    public Rigidbody? Ceiling { get; set; }
+    public Body? Ceiling { get; set; }
 
-    public Rigidbody? CurrentHook => m_CurrentConnectedBody;
+    public Body? CurrentHook => m_CurrentConnectedBody;
 
     protected override void CreateSwingHook()
     {
@@ -95,9 +95,9 @@ internal sealed class PlantedSwing : SwingBall
 /// <summary>A knife swing whose shots hit <see cref="Ceiling"/> when it is set.</summary>
 internal sealed class PlantedKnife : KnifeSwing
 {
-    public Rigidbody? Ceiling { get; set; }
+    public Body? Ceiling { get; set; }
 
-    public Rigidbody? CurrentHook => m_CurrentConnectedBody;
+    public Body? CurrentHook => m_CurrentConnectedBody;
 
     protected override void CreateSwingHook()
     {

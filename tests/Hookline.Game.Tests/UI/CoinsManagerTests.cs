@@ -13,20 +13,20 @@ public class CoinsManagerTests : SingletonTest
     private static readonly Vector3 Counter = new(900, 1800, 0);
 
     private readonly Game _game = Headless.Create();
-    private readonly GameObject _coin;
-    private readonly RectTransform _target;
+    private readonly SceneObject _coin;
+    private readonly UiRect _target;
 
     public CoinsManagerTests()
     {
         _coin = _game.CreateTemplate("Coin");
-        _coin.AddComponent<Image>();
-        _target = _game.CreateObject("Counter").AddComponent<RectTransform>();
+        _coin.Add<Image>();
+        _target = _game.CreateObject("Counter").Add<UiRect>();
         _target.Transform.Position = Counter;
     }
 
     private CoinsManager Manager(int maxCoins = 10, float flight = 1f, float spread = 50f, string name = "Coins")
     {
-        var label = _game.CreateObject(name + " label").AddComponent<Text>();
+        var label = _game.CreateObject(name + " label").Add<Text>();
         return Build.Object<CoinsManager>(_game, name, m =>
         {
             m.Transform.Position = Home;
@@ -41,8 +41,8 @@ public class CoinsManagerTests : SingletonTest
         });
     }
 
-    private static GameObject[] Pool(CoinsManager m)
-        => [.. m.Transform.Children.Select(t => t.GameObject).Where(g => g.Name.StartsWith("Coin", StringComparison.Ordinal))];
+    private static SceneObject[] Pool(CoinsManager m)
+        => [.. m.Transform.Children.Select(t => t.SceneObject).Where(g => g.Name.StartsWith("Coin", StringComparison.Ordinal))];
 
     private void Seconds(double s) => _game.RunFrames((int)Math.Round(s * 60));
 
@@ -94,7 +94,7 @@ public class CoinsManagerTests : SingletonTest
     {
         var first = Manager();
         first.AddCoins(900);
-        _game.Destroy(first.GameObject);
+        _game.Destroy(first.SceneObject);
         _game.RunFrame();
 
         CoinsManager.coins = 0; // what a fresh process would have
@@ -122,7 +122,7 @@ public class CoinsManagerTests : SingletonTest
         var manager = Manager(maxCoins: 10, flight: 1f);
         var pool = Pool(manager);
         Assert.Equal(10, pool.Length);
-        Assert.All(pool, c => Assert.False(c.ActiveSelf));
+        Assert.All(pool, c => Assert.False(c.Active));
 
         for (var i = 0; i < 4; i++)
         {
@@ -131,7 +131,7 @@ public class CoinsManagerTests : SingletonTest
         Seconds(0.5);
         manager.Animate();
         Assert.Empty(manager.coinsQueue); // six flew, four were still in flight
-        Assert.All(pool, c => Assert.True(c.ActiveSelf));
+        Assert.All(pool, c => Assert.True(c.Active));
 
         manager.Animate(); // nothing idle: nothing flies, nothing is made
         Seconds(0.55);
@@ -139,7 +139,7 @@ public class CoinsManagerTests : SingletonTest
         Seconds(0.55);
         Assert.Equal(10, manager.coinsQueue.Count);
         Assert.Equal(pool, Pool(manager));
-        Assert.All(pool, c => Assert.False(c.ActiveSelf));
+        Assert.All(pool, c => Assert.False(c.Active));
         Assert.Equal(pool.Take(4), manager.coinsQueue.Take(4)); // coins rejoin at the back in the order they land
     }
 
@@ -168,7 +168,7 @@ public class CoinsManagerTests : SingletonTest
     {
         var manager = Manager(maxCoins: 2, flight: 1f);
         manager.SpawnCoins();
-        var coin = Assert.Single(Pool(manager), c => c.ActiveSelf);
+        var coin = Assert.Single(Pool(manager), c => c.Active);
         Assert.Equal(Home, coin.Transform.Position);
     }
 
@@ -188,18 +188,18 @@ public class CoinsManagerTests : SingletonTest
     {
         var manager = Manager();
         var rising = _game.CreateTemplate("Plus");
-        rising.AddComponent<Text>().Value = "+100";
+        rising.Add<Text>().Value = "+100";
 
         manager.SpawnOne(rising);
         manager.SpawnOne(rising);
-        var copies = manager.Transform.Children.Where(t => t.GameObject.Name.StartsWith("Plus", StringComparison.Ordinal)).ToArray();
+        var copies = manager.Transform.Children.Where(t => t.SceneObject.Name.StartsWith("Plus", StringComparison.Ordinal)).ToArray();
         Assert.Equal(2, copies.Length);
         Assert.Equal(Home, copies[0].Position);
 
         Seconds(0.25);
         Assert.InRange(copies[0].LocalPosition.Y, 1f, 99f);
         Seconds(0.3);
-        Assert.All(copies, c => Assert.False(c.GameObject.IsAlive()));
+        Assert.All(copies, c => Assert.False(c.SceneObject.IsAlive()));
     }
 
     [Fact]

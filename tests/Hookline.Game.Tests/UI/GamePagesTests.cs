@@ -21,8 +21,8 @@ public class GamePagesTests : SingletonTest
         _game = Headless.Create(seed: 7);
         _game.Scenes.SetBuildList([
             new SceneDefinition("Start", (g, _) => BuildStart(g)),
-            new SceneDefinition("Level 1", (g, _) => g.CreateObject("Game").AddComponent<GameController>()),
-            new SceneDefinition("Level 2", (g, _) => g.CreateObject("Game").AddComponent<GameController>()),
+            new SceneDefinition("Level 1", (g, _) => g.CreateObject("Game").Add<GameController>()),
+            new SceneDefinition("Level 2", (g, _) => g.CreateObject("Game").Add<GameController>()),
         ]);
         _game.Scenes.SceneLoaded += s => _loaded.Add(s.Name);
         _game.Start();
@@ -35,14 +35,14 @@ public class GamePagesTests : SingletonTest
 
     private static SceneController Scenes => SceneController.instance!;
 
-    private T Page<T>() where T : Page => _game.FindObjectOfType<T>(includeInactive: true)!;
+    private T Page<T>() where T : Page => _game.FindFirst<T>(includeInactive: true)!;
 
-    private Page Loading => _game.FindObjectsOfType<Page>(includeInactive: true).Single(p => p.type == PageType.Loading);
+    private Page Loading => _game.FindAll<Page>(includeInactive: true).Single(p => p.type == PageType.Loading);
 
     private static void BuildStart(Game g)
     {
         var ui = g.CreateObject("UI");
-        Text Label(string name) => g.CreateObject(name, ui.Transform).AddComponent<Text>();
+        Text Label(string name) => g.CreateObject(name, ui.Transform).Add<Text>();
         var menuLabel = Label("Level label");
         var winLabel = Label("Won label");
         var pages = new Page[]
@@ -197,7 +197,7 @@ public class GamePagesTests : SingletonTest
         _game.RunFrame();
 
         Assert.Equal(["Level 1"], _loaded);
-        Assert.False(Loading.GameObject.ActiveSelf);
+        Assert.False(Loading.SceneObject.Active);
         Assert.True(Pages.PageIsOn(PageType.PlayPage));
         Assert.Same(Page<PlayPage>(), PlayPage.instance);
     }

@@ -1,7 +1,7 @@
 using System.Collections;
 using Hookline.Engine;
 using Hookline.Engine.Audio;
-using Hookline.Engine.Maths;
+using Hookline.Engine.Mathematics;
 
 namespace AppCore.Audio;
 
@@ -65,7 +65,7 @@ public class AudioController : Behaviour
     /// <summary>The number of jobs waiting or running.</summary>
     internal int JobCount => m_JobTable?.Count ?? 0;
 
-    protected override void Awake()
+    protected override void OnCreate()
     {
         if (instance.IsAlive())
         {
@@ -75,7 +75,7 @@ public class AudioController : Behaviour
         Configure();
     }
 
-    protected override void OnDisable()
+    protected override void OnDisabled()
     {
         if (m_JobTable is null)
         {
@@ -161,7 +161,7 @@ public class AudioController : Behaviour
 
     private IEnumerator RunAudioJob(AudioJob _job)
     {
-        yield return new WaitForSeconds(_job.delay);
+        yield return Wait.Seconds(_job.delay);
 
         var track = GetAudioTrack(_job.type);
         var source = track?.source.OrNull();
@@ -200,8 +200,8 @@ public class AudioController : Behaviour
             // The volume is left at the last value set, within one frame's share of the target.
             do
             {
-                source.Volume = Mathf.Lerp(initial, target, timer / duration);
-                timer += Game.Time.DeltaTime;
+                source.Volume = Maths.Lerp(initial, target, timer / duration);
+                timer += Game.Time.FrameTime;
                 yield return null;
             }
             while (timer < duration);

@@ -38,7 +38,7 @@ public class DataController : Behaviour
         private set => SaveInt(DATA_HIGHSCORE, value);
     }
 
-    protected override void Awake()
+    protected override void OnCreate()
     {
         if (!instance.IsAlive())
         {

@@ -5,11 +5,11 @@ namespace AppCore.Data;
 /// <summary>An empty behaviour for trying things out in a scene.</summary>
 public class Test : Behaviour
 {
-    protected override void Start()
+    protected override void OnStart()
     {
     }
 
-    protected override void Update()
+    protected override void OnFrame()
     {
     }
 }

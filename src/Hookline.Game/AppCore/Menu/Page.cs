@@ -41,7 +41,7 @@ public class Page : Behaviour
     /// Runs every time the page's object becomes active. Pages that never animate replace it with
     /// their own behaviour (without calling this one).
     /// </summary>
-    protected override void OnEnable() => CheckAnimatorIntegrity();
+    protected override void OnEnabled() => CheckAnimatorIntegrity();
 
     private void CheckAnimatorIntegrity()
     {
@@ -49,7 +49,7 @@ public class Page : Behaviour
         {
             return;
         }
-        m_Animator = GetComponent<Animator>();
+        m_Animator = Get<Animator>();
         if (!m_Animator.IsAlive())
         {
             LogWarning("You opted to animate page [" + type + "], but no Animator component exists on the object.");
@@ -75,7 +75,7 @@ public class Page : Behaviour
         else
         {
             m_IsOn = false;
-            GameObject.SetActive(false);
+            SceneObject.Active = false;
         }
     }
 
@@ -83,12 +83,12 @@ public class Page : Behaviour
     {
         targetState = _on ? FLAG_ON : FLAG_OFF;
 
-        while (m_Animator.IsAlive() && !m_Animator.GetCurrentAnimatorStateInfo(0).IsName(targetState))
+        while (m_Animator.IsAlive() && !m_Animator.CurrentStatus(0).Is(targetState))
         {
             yield return null;
         }
         // Once the state has been entered, only its progress counts: the name is not read again.
-        while (m_Animator.IsAlive() && m_Animator.GetCurrentAnimatorStateInfo(0).NormalizedTime < 1f)
+        while (m_Animator.IsAlive() && m_Animator.CurrentStatus(0).NormalizedTime < 1f)
         {
             yield return null;
         }
@@ -103,7 +103,7 @@ public class Page : Behaviour
         else
         {
             m_IsOn = false;
-            GameObject.SetActive(false);
+            SceneObject.Active = false;
         }
     }
 

@@ -25,11 +25,11 @@ public class PageController : Behaviour
     [NonSerialized] private Dictionary<PageType, Page> m_Pages = [];
     [NonSerialized] private Routine? m_ExitWait;
 
-    protected override void Awake()
+    protected override void OnCreate()
     {
         if (instance.IsAlive() && instance != this)
         {
-            Destroy(GameObject);
+            Destroy(SceneObject);
             return;
         }
 
@@ -46,7 +46,7 @@ public class PageController : Behaviour
             TurnPageOn(entryPage);
         }
 
-        DontDestroyOnLoad(GameObject);
+        KeepAcrossLoads(SceneObject);
     }
 
     public void TurnPageOn(PageType _type)
@@ -65,7 +65,7 @@ public class PageController : Behaviour
         var page = GetPage(_type)!;
         // Activating first runs the page's when-enabled behaviour (animator lookup, label refresh)
         // before it is asked to animate.
-        page.GameObject.SetActive(true);
+        page.SceneObject.Active = true;
         page.Animate(true);
     }
 
@@ -83,7 +83,7 @@ public class PageController : Behaviour
         }
 
         var offPage = GetPage(_off)!;
-        if (offPage.GameObject.ActiveSelf)
+        if (offPage.SceneObject.Active)
         {
             offPage.Animate(false);
         }
@@ -116,7 +116,7 @@ public class PageController : Behaviour
         // A page that is not running a transition ("None", or never animated at all) has nothing
         // left to exit; an inactive or destroyed one can no longer finish its transition, since its
         // routines ended with it. Either way the wait is over rather than endless.
-        while (_off.IsAlive() && _off.GameObject.ActiveInHierarchy
+        while (_off.IsAlive() && _off.SceneObject.ActiveInTree
                && _off.targetState is not null && _off.targetState != Page.FLAG_NONE)
         {
             yield return null;
@@ -137,7 +137,7 @@ public class PageController : Behaviour
 
         if (m_Pages.ContainsKey(_page.type))
         {
-            LogWarning("You are trying to register a page [" + _page.type + "] that has already been registered: <color=#f00>" + _page.GameObject.Name + "</color>.");
+            LogWarning("You are trying to register a page [" + _page.type + "] that has already been registered: <color=#f00>" + _page.SceneObject.Name + "</color>.");
             return;
         }
 

@@ -52,21 +52,21 @@ public class SceneController : Behaviour
     /// <summary>True from an accepted load until its loading page is off again (or the scene arrived, without a page).</summary>
     internal bool SceneIsLoading => m_SceneIsLoading;
 
-    protected override void Awake()
+    protected override void OnCreate()
     {
         if (instance.IsAlive() && instance != this)
         {
-            Destroy(GameObject);
+            Destroy(SceneObject);
             return;
         }
 
         instance = this;
         Game.Scenes.SceneLoaded += OnSceneLoaded;
         m_Subscribed = true;
-        DontDestroyOnLoad(GameObject);
+        KeepAcrossLoads(SceneObject);
     }
 
-    protected override void OnDisable()
+    protected override void OnDisabled()
     {
         if (m_Subscribed)
         {
@@ -122,7 +122,7 @@ public class SceneController : Behaviour
     {
         if (m_LoadingPage == PageType.None)
         {
-            Game.Scenes.LoadScene(m_SceneIndex);
+            Game.Scenes.Load(m_SceneIndex);
             yield break;
         }
 
@@ -131,14 +131,14 @@ public class SceneController : Behaviour
         {
             yield return null;
         }
-        Game.Scenes.LoadScene(m_SceneIndex);
+        Game.Scenes.Load(m_SceneIndex);
     }
 
     private IEnumerator LoadSceneByType()
     {
         if (m_LoadingPage == PageType.None)
         {
-            Game.Scenes.LoadScene(SceneTypeToString(m_TargetScene));
+            Game.Scenes.Load(SceneTypeToString(m_TargetScene));
             yield break;
         }
 
@@ -147,7 +147,7 @@ public class SceneController : Behaviour
         {
             yield return null;
         }
-        Game.Scenes.LoadScene(SceneTypeToString(m_TargetScene));
+        Game.Scenes.Load(SceneTypeToString(m_TargetScene));
     }
 
     private bool LoadingPageIsOn() => menu?.PageIsOn(m_LoadingPage) ?? false;

@@ -16,11 +16,11 @@ public class FramrateCounter : Behaviour
     [NonSerialized] public float refreshRate = 0.2f;
     [NonSerialized] public float timeCounter;
 
-    protected override void Start() => Game.Time.TargetFrameRate = 10;
+    protected override void OnStart() => Game.Time.TargetFrameRate = 10;
 
-    protected override void Update()
+    protected override void OnFrame()
     {
-        var dt = Game.Time.DeltaTime;
+        var dt = Game.Time.FrameTime;
         frameRate = 1f / dt;
         timeCounter += dt;
         if (refreshRate < timeCounter)

@@ -43,18 +43,18 @@ public class SessionController : Behaviour
     /// <summary>The shown level number when the session started.</summary>
     internal int ReachLevel => m_ReachLevel;
 
-    protected override void Start() => Configure();
+    protected override void OnStart() => Configure();
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         // Game time is 0 in the very first frame; the average starts with the next one.
         if (!m_IsPaused && Game.Time.Time > 0f)
         {
-            m_FPS = Game.Time.FrameCount / Game.Time.Time;
+            m_FPS = Game.Time.Frame / Game.Time.Time;
         }
     }
 
-    protected override void OnApplicationFocus(bool _focus)
+    protected override void OnFocusChanged(bool _focus)
     {
         if (!_focus)
         {
@@ -70,13 +70,13 @@ public class SessionController : Behaviour
     {
         if (instance.IsAlive())
         {
-            Destroy(GameObject);
+            Destroy(SceneObject);
             return;
         }
 
         instance = this;
         StartSession();
-        DontDestroyOnLoad(GameObject);
+        KeepAcrossLoads(SceneObject);
     }
 
     private void StartSession()
@@ -94,7 +94,7 @@ public class SessionController : Behaviour
         // A stored index that this build does not hold (fewer levels than when it was saved, a
         // damaged value) would load nothing and leave the player on the loading page: play level 1,
         // as the game controller does for the same value.
-        var level = GameController.LevelOrFirst(Game.Prefs.GetInt(Key.NextLevel, 1), Game.Scenes.SceneCountInBuildSettings);
+        var level = GameController.LevelOrFirst(Game.Prefs.GetInt(Key.NextLevel, 1), Game.Scenes.SceneCount);
         controller.Load(level, PageType.Loading, false);
         Game.Log.Debug("Loaded");
     }

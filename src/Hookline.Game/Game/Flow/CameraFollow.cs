@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Hookline.Engine;
-using Hookline.Engine.Maths;
+using Hookline.Engine.Mathematics;
 using Hookline.Engine.Rendering;
 
 namespace Hookline.Flow;
@@ -30,7 +30,7 @@ public class CameraFollow : Behaviour
     /// <summary>The distance kept behind (or ahead of) the target along z.</summary>
     public float ZOffest => MathF.Abs(offest.Z);
 
-    protected override void LateUpdate() => CaseTarget();
+    protected override void OnAfterFrame() => CaseTarget();
 
     private void CaseTarget()
     {
@@ -40,8 +40,8 @@ public class CameraFollow : Behaviour
         }
         var t = target.Position;
         newPos = new Vector3(t.X + offest.X, offest.Y, t.Z + offest.Z);
-        var step = Math.Clamp(smothnes, 0.1f, 100f) * Game.Time.DeltaTime;
-        Transform.Position = Mathf.MoveTowards(Transform.Position, newPos, step);
+        var step = Math.Clamp(smothnes, 0.1f, 100f) * Game.Time.FrameTime;
+        Transform.Position = Maths.MoveTowards(Transform.Position, newPos, step);
     }
 
     /// <summary>Starts narrowing the main camera's field of view; a second call while one runs doubles the pace.</summary>
@@ -57,7 +57,7 @@ public class CameraFollow : Behaviour
         while (camera.FieldOfView > ZoomedFieldOfView)
         {
             camera.FieldOfView -= 1f;
-            yield return new WaitForSeconds(ZoomStepSeconds);
+            yield return Wait.Seconds(ZoomStepSeconds);
         }
     }
 }

@@ -26,7 +26,7 @@ public class GameController : Behaviour
     public PlayerBall player = null!;
 
     /// <summary>An effect object for the win; nothing uses it yet.</summary>
-    public GameObject? winEffect;
+    public SceneObject? winEffect;
 
     /// <summary>Designer switch kept with the level; nothing reads it.</summary>
     public bool testMode;
@@ -51,7 +51,7 @@ public class GameController : Behaviour
         }
     }
 
-    protected override void Awake()
+    protected override void OnCreate()
     {
         if (!instance.IsAlive())
         {
@@ -59,10 +59,10 @@ public class GameController : Behaviour
         }
     }
 
-    protected override void Start()
+    protected override void OnStart()
     {
         pageController = PageController.instance.OrNull();
-        m_NextLevel = LevelOrFirst(Game.Prefs.GetInt(Key.NextLevel, 1), Game.Scenes.SceneCountInBuildSettings);
+        m_NextLevel = LevelOrFirst(Game.Prefs.GetInt(Key.NextLevel, 1), Game.Scenes.SceneCount);
         levelUI = Game.Prefs.GetInt(Key.LevelUI, 1);
     }
 
@@ -98,9 +98,9 @@ public class GameController : Behaviour
 
     private IEnumerator OnPlayerWin()
     {
-        yield return new WaitForSeconds(WinDelaySeconds);
+        yield return Wait.Seconds(WinDelaySeconds);
 
-        var lastLevel = Game.Scenes.SceneCountInBuildSettings - 1;
+        var lastLevel = Game.Scenes.SceneCount - 1;
         NextLevel = m_NextLevel >= lastLevel || m_NextLevel < 1 ? 1 : m_NextLevel + 1;
 
         if (pageController.IsAlive())

@@ -12,24 +12,24 @@ namespace Hookline.Flow;
 public class LevelEndBoard : Behaviour
 {
     /// <summary>The board's own label.</summary>
-    public TextMesh text = null!;
+    public WorldText text = null!;
 
     /// <summary>Template of the label copy that pops out.</summary>
-    public TextMesh textPrefab = null!;
+    public WorldText textPrefab = null!;
 
     [NonSerialized] private bool active = true;
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionBegin(Collision collision)
     {
-        if (!active || !collision.GameObject.CompareTag("knife"))
+        if (!active || !collision.SceneObject.HasTag("knife"))
         {
             return;
         }
 
-        var copy = Instantiate(textPrefab, Transform.Position, textPrefab.Transform.Rotation);
+        var copy = Clone(textPrefab, Transform.Position, textPrefab.Transform.Rotation);
         copy.Text = text.Text;
 
-        foreach (var board in FindObjectsOfType<LevelEndBoard>())
+        foreach (var board in FindAll<LevelEndBoard>())
         {
             board.active = false;
         }

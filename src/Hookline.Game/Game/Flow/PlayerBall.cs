@@ -24,7 +24,7 @@ public class PlayerBall : Behaviour
     public SwingBall? swingControlle;
 
     /// <summary>An effect object of the player; nothing uses it yet.</summary>
-    public GameObject? effect;
+    public SceneObject? effect;
 
     [NonSerialized] private bool active;
     [NonSerialized] private bool end;
@@ -36,9 +36,9 @@ public class PlayerBall : Behaviour
         SetSwingActive(_active);
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionBegin(Collision collision)
     {
-        if (end || !collision.GameObject.CompareTag("board"))
+        if (end || !collision.SceneObject.HasTag("board"))
         {
             return;
         }
@@ -46,28 +46,28 @@ public class PlayerBall : Behaviour
         active = false;
         end = true;
         SetSwingActive(false);
-        if (TryGetComponent<Rigidbody>(out var body))
+        if (TryGet<Body>(out var body))
         {
             body.Velocity = Vector3.Zero;
         }
         GameController.instance.OrNull()?.PlayerWin();
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerBegin(Collider other)
     {
         if (!active)
         {
             return;
         }
 
-        if (other.GameObject.CompareTag("end"))
+        if (other.SceneObject.HasTag("end"))
         {
             active = false;
             SetSwingActive(false);
             Desactive();
         }
 
-        if (other.GameObject.CompareTag("obstacle"))
+        if (other.SceneObject.HasTag("obstacle"))
         {
             active = false;
             SetSwingActive(false);
@@ -79,24 +79,24 @@ public class PlayerBall : Behaviour
     /// <summary>Freezes the swing and turns the object into a solid, tumbling body that no rope holds.</summary>
     private void Desactive()
     {
-        var collider = GetComponent<Collider>();
+        var collider = Get<Collider>();
         if (collider.IsAlive())
         {
             collider.IsTrigger = false;
         }
 
-        GetComponent<Rigidbody>().OrNull()?.AddTorque(TumbleTorque, ForceMode.Impulse);
+        Get<Body>().OrNull()?.AddTorque(TumbleTorque, ForceKind.Impulse);
 
         if (Transform.ChildCount > 0)
         {
-            var childCollider = Transform.GetChild(0).GetComponent<Collider>();
+            var childCollider = Transform.GetChild(0).Get<Collider>();
             if (childCollider.IsAlive())
             {
                 childCollider.IsTrigger = false;
             }
         }
 
-        if (TryGetComponent<HingeJoint>(out var joint))
+        if (TryGet<Hinge>(out var joint))
         {
             Destroy(joint);
         }

@@ -18,23 +18,23 @@ namespace Hookline.Swing;
 public class ConnenctedBall : Behaviour
 {
 #pragma warning disable CS0649 // designer-set: filled by name from the scene file
-    private Rigidbody body = null!;
+    private Body body = null!;
     private float force;
     private Vector3 axis;
     private float limitVelocity;
 #pragma warning restore CS0649
 
-    protected override void OnEnable() => StartRoutine(CapAfterEachStep());
+    protected override void OnEnabled() => StartRoutine(CapAfterEachStep());
 
-    protected override void Start() => body.AddTorque(axis * force, ForceMode.Impulse);
+    protected override void OnStart() => body.AddTorque(axis * force, ForceKind.Impulse);
 
-    protected override void FixedUpdate() => body.AddTorque(axis * force * Game.Time.FixedDeltaTime, ForceMode.Impulse);
+    protected override void OnPhysicsStep() => body.AddTorque(axis * force * Game.Time.StepTime, ForceKind.Impulse);
 
     private IEnumerator CapAfterEachStep()
     {
         while (true)
         {
-            yield return WaitForFixedUpdate.Instance;
+            yield return Wait.PhysicsStep;
             if (body.IsAlive())
             {
                 body.AngularVelocity = RopeMath.CapSpeed(body.AngularVelocity, limitVelocity);

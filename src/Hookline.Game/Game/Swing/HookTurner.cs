@@ -14,9 +14,9 @@ public class HookTurner : Behaviour
     /// <summary>Turning rate in degrees per second; positive carries a hanging ball toward +z.</summary>
     public float degreesPerSecond = 120f;
 
-    protected override void Update()
+    protected override void OnFrame()
     {
-        var step = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -degreesPerSecond * MathF.PI / 180f * Game.Time.DeltaTime);
+        var step = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -degreesPerSecond * MathF.PI / 180f * Game.Time.FrameTime);
         Transform.Rotation = Quaternion.Normalize(step * Transform.Rotation);
     }
 }

@@ -31,7 +31,7 @@ public class KnifeSwing : SwingBall
     [NonSerialized] private bool swing;
 
     // The turn toward the current rope, so that a release can end it (it belongs to that rope).
-    [NonSerialized] private Tweener? turn;
+    [NonSerialized] private Motion? turn;
 
     protected override void CreateSwingHook()
     {
@@ -46,7 +46,7 @@ public class KnifeSwing : SwingBall
             return;
         }
 
-        ball.Constraints = RigidbodyConstraints.FreezeRotation;
+        ball.Locks = BodyLocks.Rotation;
 
         direction = m_CurrentConnectedBody.Transform.Position - ball.Transform.Position;
         angle = RopeMath.Angle(direction);
@@ -55,14 +55,14 @@ public class KnifeSwing : SwingBall
         var hook = m_CurrentConnectedBody;
         turn = Tweens.Float(Game, direction.X, -angle, TurnDuration,
                 v => ball.Transform.EulerAngles = new Vector3(v, 0f, 0f))
-            .SetTarget(this)
-            .OnComplete(() =>
+            .TiedTo(this)
+            .OnDone(() =>
             {
                 turn = null;
                 // Only the rope the turn was made for may take the knife (otherwise the joint would
                 // have no body and pin the knife to a point in space), and only while the swing runs:
                 // a knife stopped by an obstacle during the turn must not be hung up again.
-                if (IsActiveAndEnabled && m_CurrentConnectedBody.IsAlive() && m_CurrentConnectedBody == hook)
+                if (IsRunning && m_CurrentConnectedBody.IsAlive() && m_CurrentConnectedBody == hook)
                 {
                     AddJoint();
                     swing = true;
@@ -70,7 +70,7 @@ public class KnifeSwing : SwingBall
             });
     }
 
-    protected override void FixedUpdate()
+    protected override void OnPhysicsStep()
     {
         if (!m_CurrentConnectedBody.IsAlive() || !swing)
         {
@@ -91,7 +91,7 @@ public class KnifeSwing : SwingBall
         turn = null;
 
         base.Release();
-        ball.Constraints = RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ;
+        ball.Locks = BodyLocks.RotationY | BodyLocks.RotationZ;
         ball.AngularVelocity = ReleaseSpin;
         swing = false;
     }

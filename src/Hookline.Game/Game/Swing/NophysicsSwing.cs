@@ -22,7 +22,7 @@ public class NophysicsSwing : Behaviour
     private static readonly Vector3 LaunchSpin = new(-500f, 0f, 0f);
 
     /// <summary>The swinging body.</summary>
-    protected Rigidbody ball = null!;
+    protected Body ball = null!;
 
     /// <summary>The rope's model: its origin at the hook, spanning 2 units along its +y at scale 1.</summary>
     protected Transform rope = null!;
@@ -44,13 +44,13 @@ public class NophysicsSwing : Behaviour
     /// <summary>The current hook object and, once the turn is over, the ball's parent; empty when no rope is out.</summary>
     [NonSerialized] protected Transform? rotater;
 
-    [NonSerialized] private RaycastHit hit;
+    [NonSerialized] private RayHit hit;
     [NonSerialized] private Ray ray;
 #pragma warning disable CS0414 // true while the ball is carried by a hook; nothing reads it yet
     [NonSerialized] private bool swing;
 #pragma warning restore CS0414
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         if (Game.Input.TouchDown)
         {
@@ -58,7 +58,7 @@ public class NophysicsSwing : Behaviour
             // A miss with no hook keeps the rope hidden: there is nothing to hang it from.
             if (rotater.IsAlive())
             {
-                rope.GameObject.SetActive(true);
+                rope.SceneObject.Active = true;
                 rope.Position = rotater.Position;
             }
         }
@@ -66,12 +66,12 @@ public class NophysicsSwing : Behaviour
         if (Game.Input.TouchUp)
         {
             Release();
-            rope.GameObject.SetActive(false);
+            rope.SceneObject.Active = false;
         }
 
         ball.Velocity = RopeMath.CapSpeed(ball.Velocity, limitVelocity);
 
-        if (rope.GameObject.ActiveInHierarchy && rotater.IsAlive())
+        if (rope.SceneObject.ActiveInTree && rotater.IsAlive())
         {
             RopeMath.Draw(rope, ball.Transform.Position, rotater.Position, out ropeDirection, out angle, out distance);
         }
@@ -82,14 +82,14 @@ public class NophysicsSwing : Behaviour
     {
         var position = ball.Transform.Position;
         ray = new Ray(new Vector3(position.X, position.Y, position.Z + Zoffest), Vector3.UnitY);
-        if (!Game.Raycast(ray, out hit, RopeReach))
+        if (!Game.CastRay(ray, out hit, RopeReach))
         {
             return;
         }
 
-        rotater = Instantiate(connectedBodyPrefab.GameObject, hit.Point, Quaternion.Identity).Transform;
+        rotater = Clone(connectedBodyPrefab.SceneObject, hit.Point, Quaternion.Identity).Transform;
         ball.AngularVelocity = Vector3.Zero;
-        ball.Constraints = RigidbodyConstraints.FreezeAll;
+        ball.Locks = BodyLocks.All;
 
         var d = rotater.Position - position;
         newPos = d;
@@ -98,8 +98,8 @@ public class NophysicsSwing : Behaviour
         // The hook lies straight above the ray origin, so d.x is zero up to rounding: the turn starts
         // from an x rotation of 0 whatever the ball's rotation was.
         Tweens.Float(Game, d.X, -angle, TurnDuration, v => ball.Transform.EulerAngles = new Vector3(v, 0f, 0f))
-            .SetTarget(ball)
-            .OnComplete(() =>
+            .TiedTo(ball)
+            .OnDone(() =>
             {
                 swing = true;
                 // Released within the turn: the hook is gone and the ball stays free.
@@ -119,10 +119,10 @@ public class NophysicsSwing : Behaviour
         }
         swing = false;
         ball.Transform.SetParent(null, worldPositionStays: true);
-        ball.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ;
-        ball.AddForce(LaunchImpulse * Transform.Forward, ForceMode.Impulse);
-        ball.AddTorque(LaunchSpin, ForceMode.Impulse);
-        rotater.GameObject.SetActive(false);
+        ball.Locks = BodyLocks.PositionX | BodyLocks.RotationY | BodyLocks.RotationZ;
+        ball.AddForce(LaunchImpulse * Transform.Forward, ForceKind.Impulse);
+        ball.AddTorque(LaunchSpin, ForceKind.Impulse);
+        rotater.SceneObject.Active = false;
         rotater = null;
     }
 }

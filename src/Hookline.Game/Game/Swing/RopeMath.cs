@@ -1,6 +1,6 @@
 using System.Numerics;
 using Hookline.Engine;
-using Hookline.Engine.Maths;
+using Hookline.Engine.Mathematics;
 
 namespace Hookline.Swing;
 
@@ -11,7 +11,7 @@ namespace Hookline.Swing;
 internal static class RopeMath
 {
     /// <summary>Degrees per radian, 57.29578.</summary>
-    public const float RadToDeg = Mathf.Rad2Deg;
+    public const float RadToDeg = Maths.RadiansToDegrees;
 
     /// <summary>atan2(d.y, d.z) in degrees, minus 90; x is ignored, since every swing lies in the y–z plane.</summary>
     public static float Angle(Vector3 d) => MathF.Atan2(d.Y, d.Z) * RadToDeg - 90f;

@@ -21,16 +21,16 @@ public class SwingBall : Behaviour
     private const float RopeReach = 300f;
 
     /// <summary>The swinging body; the hinge joint is added to its object.</summary>
-    protected Rigidbody ball = null!;
+    protected Body ball = null!;
 
     /// <summary>The rope's model: its origin at the hook, spanning 2 units along its +y at scale 1.</summary>
     protected Transform rope = null!;
 
     /// <summary>Template of the hook cloned at the ceiling. Its body must be free to turn about x through its own centre.</summary>
-    protected Rigidbody connectedBodyPrefab = null!;
+    protected Body connectedBodyPrefab = null!;
 
     /// <summary>The joint that holds the ball now; in the scene, the one that holds it at the start.</summary>
-    protected HingeJoint? ballJoint;
+    protected Hinge? ballJoint;
 
     /// <summary>The ball's largest linear speed, world units per second.</summary>
     protected float limitVelocity;
@@ -43,21 +43,21 @@ public class SwingBall : Behaviour
     [NonSerialized] private float distance;
 
     /// <summary>The hook in use; empty when no rope is out.</summary>
-    [NonSerialized] protected Rigidbody? m_CurrentConnectedBody;
+    [NonSerialized] protected Body? m_CurrentConnectedBody;
 
-    [NonSerialized] private RaycastHit hit;
+    [NonSerialized] private RayHit hit;
     [NonSerialized] private Ray ray;
 
     /// <summary>Touches fire and release the rope only while this is true; the speed cap and the rope drawing go on regardless.</summary>
     public bool Active { get; set; }
 
-    protected override void Start()
+    protected override void OnStart()
     {
         m_CurrentConnectedBody = ballJoint.OrNull()?.ConnectedBody.OrNull();
         ShowRopeAtHook();
     }
 
-    protected override void Update()
+    protected override void OnFrame()
     {
         if (Active)
         {
@@ -74,13 +74,13 @@ public class SwingBall : Behaviour
             if (Game.Input.TouchUp)
             {
                 Release();
-                rope.GameObject.SetActive(false);
+                rope.SceneObject.Active = false;
             }
         }
 
         ball.Velocity = RopeMath.CapSpeed(ball.Velocity, limitVelocity);
 
-        if (rope.GameObject.ActiveInHierarchy && m_CurrentConnectedBody.IsAlive())
+        if (rope.SceneObject.ActiveInTree && m_CurrentConnectedBody.IsAlive())
         {
             RopeMath.Draw(rope, ball.Transform.Position, m_CurrentConnectedBody.Transform.Position,
                 out ropeDirection, out angle, out distance);
@@ -95,9 +95,9 @@ public class SwingBall : Behaviour
     {
         var position = ball.Transform.Position;
         ray = new Ray(new Vector3(position.X, position.Y, position.Z + Zoffest), Vector3.UnitY);
-        if (Game.Raycast(ray, out hit, RopeReach))
+        if (Game.CastRay(ray, out hit, RopeReach))
         {
-            m_CurrentConnectedBody = Instantiate(connectedBodyPrefab, hit.Point, Quaternion.Identity);
+            m_CurrentConnectedBody = Clone(connectedBodyPrefab, hit.Point, Quaternion.Identity);
         }
     }
 
@@ -111,7 +111,7 @@ public class SwingBall : Behaviour
         {
             Destroy(ballJoint);
         }
-        ballJoint = ball.GameObject.AddComponent<HingeJoint>();
+        ballJoint = ball.SceneObject.Add<Hinge>();
         ballJoint.ConnectedBody = m_CurrentConnectedBody;
     }
 
@@ -124,7 +124,7 @@ public class SwingBall : Behaviour
         }
         if (m_CurrentConnectedBody.IsAlive())
         {
-            m_CurrentConnectedBody.GameObject.SetActive(false);
+            m_CurrentConnectedBody.SceneObject.Active = false;
             m_CurrentConnectedBody = null;
         }
     }
@@ -136,7 +136,7 @@ public class SwingBall : Behaviour
         {
             return;
         }
-        rope.GameObject.SetActive(true);
+        rope.SceneObject.Active = true;
         rope.Position = m_CurrentConnectedBody.Transform.Position;
     }
 }

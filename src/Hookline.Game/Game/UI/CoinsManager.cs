@@ -25,16 +25,16 @@ public class CoinsManager : Behaviour
     public Text? coinsText;
 
     /// <summary>One flying coin image, cloned into the pool.</summary>
-    public GameObject? animatedCoinsPrefab;
+    public SceneObject? animatedCoinsPrefab;
 
     /// <summary>The coins fly to its world position.</summary>
-    public RectTransform? target;
+    public UiRect? target;
 
     /// <summary>Available coins (coins to pool): the pool's size, and how many coins a burst tries to fly.</summary>
     public int maxCoins;
 
     /// <summary>The idle coins of the pool, first in first out; a coin in flight is active and not in it.</summary>
-    [NonSerialized] public Queue<GameObject> coinsQueue = new();
+    [NonSerialized] public Queue<SceneObject> coinsQueue = new();
 
     /// <summary>Shortest flight, seconds (0.5 to 1).</summary>
     public float minAnimDuration;
@@ -52,7 +52,7 @@ public class CoinsManager : Behaviour
 
     public static bool CanSpendCoins(int _amount) => coins >= _amount;
 
-    protected override void Awake()
+    protected override void OnCreate()
     {
         if (!instance.IsAlive())
         {
@@ -86,24 +86,24 @@ public class CoinsManager : Behaviour
             return;
         }
         var coin = coinsQueue.Dequeue();
-        coin.SetActive(true);
+        coin.Active = true;
         coin.Transform.Position = Transform.Position;
         Fly(coin);
     }
 
     /// <summary>A fresh copy of <paramref name="_obj"/> whose label rises from this manager's position and is then destroyed.</summary>
-    public void SpawnOne(GameObject _obj)
+    public void SpawnOne(SceneObject _obj)
     {
         if (!_obj.IsAlive())
         {
             return;
         }
-        var clone = Instantiate(_obj, Transform.Position, Quaternion.Identity, Transform);
-        var label = clone.GetComponent<Text>() ?? clone.GetComponentInChildren<Text>(includeInactive: true);
+        var clone = Clone(_obj, Transform.Position, Quaternion.Identity, Transform);
+        var label = clone.Get<Text>() ?? clone.GetInChildren<Text>(includeInactive: true);
         var rising = label?.Transform ?? clone.Transform;
-        rising.DoLocalMove(new Vector3(0f, 100f, 0f), 0.5f)
-            .SetSnapping(false)
-            .OnComplete(() => Destroy(rising.GameObject));
+        rising.TweenLocalPosition(new Vector3(0f, 100f, 0f), 0.5f)
+            .Snap(false)
+            .OnDone(() => Destroy(rising.SceneObject));
     }
 
     /// <summary>A burst: up to <see cref="maxCoins"/> coins from random places around this manager.</summary>
@@ -121,7 +121,7 @@ public class CoinsManager : Behaviour
                 continue;
             }
             var coin = coinsQueue.Dequeue();
-            coin.SetActive(true);
+            coin.Active = true;
             var rx = Game.Random.Range(-spread, spread);
             var ry = Game.Random.Range(-spread, spread);
             coin.Transform.Position = new Vector3(origin.X + rx, origin.Y + ry, origin.Z);
@@ -134,19 +134,19 @@ public class CoinsManager : Behaviour
     {
         if (coinsText.IsAlive())
         {
-            coinsText.Transform.DoScale(new Vector3(1.2f, 1.2f, 1.2f), spread * 0.5f);
+            coinsText.Transform.TweenScale(new Vector3(1.2f, 1.2f, 1.2f), spread * 0.5f);
         }
     }
 
-    private void Fly(GameObject coin)
+    private void Fly(SceneObject coin)
     {
         var duration = Game.Random.Range(minAnimDuration, maxAnimDuration);
-        coin.Transform.DoMove(target!.Transform.Position, duration)
-            .SetEase(easeType)
-            .SetSnapping(false)
-            .OnComplete(() =>
+        coin.Transform.TweenPosition(target!.Transform.Position, duration)
+            .Ease(easeType)
+            .Snap(false)
+            .OnDone(() =>
             {
-                coin.SetActive(false);
+                coin.Active = false;
                 coinsQueue.Enqueue(coin);
             });
     }
@@ -186,9 +186,9 @@ public class CoinsManager : Behaviour
         }
         for (var i = 0; i < maxCoins; i++)
         {
-            var coin = Instantiate(animatedCoinsPrefab);
+            var coin = Clone(animatedCoinsPrefab);
             coin.Transform.SetParent(Transform, worldPositionStays: true);
-            coin.SetActive(false);
+            coin.Active = false;
             coinsQueue.Enqueue(coin);
         }
     }

@@ -18,7 +18,7 @@ public class MenuPage : Page
     /// <summary>The level number last shown.</summary>
     [NonSerialized] public int level;
 
-    protected override void OnEnable()
+    protected override void OnEnabled()
     {
         level = Game.Prefs.GetInt(Key.LevelUI, 1);
         if (LevelText.IsAlive())
@@ -35,7 +35,7 @@ public class MenuPage : Page
     }
 
     /// <summary>Bound to the shop control; the shop opens through its own controls.</summary>
-    public void OpenShopMenu(GameObject _shopMenu)
+    public void OpenShopMenu(SceneObject _shopMenu)
     {
     }
 }

@@ -11,7 +11,7 @@ public class PlayPage : Page
     /// <summary>The first play page created.</summary>
     public static PlayPage? instance;
 
-    protected override void Awake()
+    protected override void OnCreate()
     {
         if (!instance.IsAlive())
         {

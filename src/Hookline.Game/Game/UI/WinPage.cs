@@ -27,7 +27,7 @@ public class WinPage : Page
     /// <summary>The coins paid for the level just won.</summary>
     internal int CollectedCoins => m_CollectedCoins;
 
-    protected override void OnEnable()
+    protected override void OnEnabled()
     {
         m_CollectedCoins = Game.Random.Range(MinReward, MaxRewardExclusive);
         CoinsManager.instance.OrNull()?.AddCoins(m_CollectedCoins);
@@ -59,7 +59,7 @@ public class WinPage : Page
         for (var i = 1; i <= 20; i++)
         {
             ShowCoins(i);
-            yield return WaitForFixedUpdate.Instance;
+            yield return Wait.PhysicsStep;
         }
         ShowCoins(_amount - 20);
     }

@@ -1,13 +1,13 @@
 using System.Numerics;
 
-namespace Hookline.Engine.Maths;
+namespace Hookline.Engine.Mathematics;
 
 /// <summary>Float helpers used by game code (pure functions).</summary>
-public static class Mathf
+public static class Maths
 {
     public const float PI = MathF.PI;
-    public const float Deg2Rad = MathF.PI / 180f;
-    public const float Rad2Deg = 57.29578f;
+    public const float DegreesToRadians = MathF.PI / 180f;
+    public const float RadiansToDegrees = 57.29578f;
     public const float Epsilon = 1.401298E-45f;
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);

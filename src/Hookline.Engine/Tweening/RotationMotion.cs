@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Hookline.Engine.Tweening;
 
-/// <summary>A transform's world or local rotation towards target Euler angles (see <see cref="RotateMode"/>).</summary>
-internal sealed class RotationTweener : Tweener
+/// <summary>A transform's world or local rotation towards target Euler angles (see <see cref="Turn"/>).</summary>
+internal sealed class RotationMotion : Motion
 {
     private const float Deg = 180f / MathF.PI;
     private const float Rad = MathF.PI / 180f;
@@ -11,17 +11,17 @@ internal sealed class RotationTweener : Tweener
     private readonly Transform _transform;
     private readonly bool _world;
     private readonly Vector3 _targetEuler;
-    private readonly RotateMode _mode;
+    private readonly Turn _mode;
 
     // Fast: the turn from start to target as an axis and an angle (radians, 0..π, a hair more for exact half turns).
     private Quaternion _startRotation;
     private Vector3 _axis = Vector3.UnitY;
     private float _angle;
 
-    // FastBeyond360: the start angles as read back.
+    // Turn.Full: the start angles as read back.
     private Vector3 _startEuler;
 
-    public RotationTweener(TweenSystem system, Transform transform, bool world, Vector3 targetEuler, float duration, RotateMode mode)
+    public RotationMotion(TweenSystem system, Transform transform, bool world, Vector3 targetEuler, float duration, Turn mode)
         : base(system, transform, duration)
     {
         _transform = transform;
@@ -33,7 +33,7 @@ internal sealed class RotationTweener : Tweener
     private protected override void CaptureStart()
     {
         var start = _world ? _transform.Rotation : _transform.LocalRotation;
-        if (_mode == RotateMode.FastBeyond360)
+        if (_mode == Turn.Full)
         {
             _startEuler = Euler.ToEuler(start);
             return;
@@ -60,7 +60,7 @@ internal sealed class RotationTweener : Tweener
     private protected override void Apply(int cycles, float eased)
     {
         Quaternion rotation;
-        if (_mode == RotateMode.FastBeyond360)
+        if (_mode == Turn.Full)
         {
             var change = _targetEuler - _startEuler;
             var e = _startEuler + Turns(change, cycles) + change * eased;
@@ -68,7 +68,7 @@ internal sealed class RotationTweener : Tweener
         }
         else
         {
-            var degrees = Turn(_angle * Deg, cycles) + _angle * Deg * eased;
+            var degrees = Wrapped(_angle * Deg, cycles) + _angle * Deg * eased;
             rotation = _angle == 0f
                 ? _startRotation
                 : Quaternion.CreateFromAxisAngle(_axis, Snap(degrees) * Rad) * _startRotation;
@@ -78,10 +78,10 @@ internal sealed class RotationTweener : Tweener
 
     // The whole passes of an incremental loop, modulo a full circle (in double) so that long runs
     // keep the precision of the first pass.
-    private static float Turn(float degrees, int cycles) => cycles == 0 ? 0f : (float)((double)degrees * cycles % 360.0);
+    private static float Wrapped(float degrees, int cycles) => cycles == 0 ? 0f : (float)((double)degrees * cycles % 360.0);
 
     private static Vector3 Turns(Vector3 degrees, int cycles)
-        => new(Turn(degrees.X, cycles), Turn(degrees.Y, cycles), Turn(degrees.Z, cycles));
+        => new(Wrapped(degrees.X, cycles), Wrapped(degrees.Y, cycles), Wrapped(degrees.Z, cycles));
 
     private void Write(Quaternion rotation)
     {

@@ -5,7 +5,7 @@ using Hookline.Engine.Tests.Geometry;
 
 namespace Hookline.Engine.Tests.Slicing;
 
-public class MeshSlicerTests
+public class SlicerTests
 {
     private static readonly Vector3 Oblique = Vector3.Normalize(new Vector3(0.3f, 1f, -0.45f));
 
@@ -54,11 +54,11 @@ public class MeshSlicerTests
         var mesh = MeshTests.Shape(shape);
         var whole = mesh.SignedVolume();
 
-        var hull = MeshSlicer.Slice(mesh, point, normal);
+        var hull = Slicer.Slice(mesh, point, normal);
 
         Assert.NotNull(hull);
-        var upper = hull.UpperHull;
-        var lower = hull.LowerHull;
+        var upper = hull.Upper;
+        var lower = hull.Lower;
         Assert.Empty(MeshChecks.OpenEdges(upper));
         Assert.Empty(MeshChecks.OpenEdges(lower));
         Assert.InRange(Math.Abs(upper.SignedVolume() + lower.SignedVolume() - whole) / whole, 0.0, 1e-4);
@@ -135,7 +135,7 @@ public class MeshSlicerTests
                 continue;
             }
 
-            var hull = MeshSlicer.Slice(mesh, point, normal);
+            var hull = Slicer.Slice(mesh, point, normal);
             if (hull is null)
             {
                 continue;
@@ -143,10 +143,10 @@ public class MeshSlicerTests
 
             cuts++;
             var plane = $"plane {k} through {point} normal {normal}";
-            Assert.True(MeshChecks.OpenEdges(hull.UpperHull, allowSharedEdges: true).Count == 0, $"upper piece open, {plane}");
-            Assert.True(MeshChecks.OpenEdges(hull.LowerHull, allowSharedEdges: true).Count == 0, $"lower piece open, {plane}");
-            Assert.True(hull.UpperHull.SignedVolume() > 0 && hull.LowerHull.SignedVolume() > 0, plane);
-            Assert.True(Math.Abs(hull.UpperHull.SignedVolume() + hull.LowerHull.SignedVolume() - whole) / whole <= 1e-4, plane);
+            Assert.True(MeshChecks.OpenEdges(hull.Upper, allowSharedEdges: true).Count == 0, $"upper piece open, {plane}");
+            Assert.True(MeshChecks.OpenEdges(hull.Lower, allowSharedEdges: true).Count == 0, $"lower piece open, {plane}");
+            Assert.True(hull.Upper.SignedVolume() > 0 && hull.Lower.SignedVolume() > 0, plane);
+            Assert.True(Math.Abs(hull.Upper.SignedVolume() + hull.Lower.SignedVolume() - whole) / whole <= 1e-4, plane);
         }
 
         Assert.True(cuts > 100, $"only {cuts} planes cut the {shape}");
@@ -163,7 +163,7 @@ public class MeshSlicerTests
     [InlineData("ring", 0f, 0f, 0.5f, 0f, 0f, 1f)]
     public void A_plane_that_does_not_pass_through_the_mesh_gives_no_hull(string shape, float px, float py, float pz, float nx, float ny, float nz)
     {
-        Assert.Null(MeshSlicer.Slice(MeshTests.Shape(shape), new Vector3(px, py, pz), new Vector3(nx, ny, nz)));
+        Assert.Null(Slicer.Slice(MeshTests.Shape(shape), new Vector3(px, py, pz), new Vector3(nx, ny, nz)));
     }
 
     [Fact]
@@ -173,7 +173,7 @@ public class MeshSlicerTests
         var point = new Vector3(0.03f, 0.1f, 0f);
         var normal = Vector3.Normalize(new Vector3(0.2f, 1f, 0.3f));
 
-        var hull = MeshSlicer.Slice(mesh, point, normal);
+        var hull = Slicer.Slice(mesh, point, normal);
 
         Assert.NotNull(hull);
         // Expected attributes of every crossing, from the source edges.
@@ -193,7 +193,7 @@ public class MeshSlicerTests
             }
         }
 
-        foreach (var piece in new[] { hull.UpperHull, hull.LowerHull })
+        foreach (var piece in new[] { hull.Upper, hull.Lower })
         {
             var onPlane = piece.GetTriangles(0).Distinct().Where(v => MathF.Abs(Vector3.Dot(piece.Vertices[v] - point, normal)) < 1e-5f).ToList();
             Assert.NotEmpty(onPlane);
@@ -214,10 +214,10 @@ public class MeshSlicerTests
         var before = mesh.Clone();
         var version = mesh.Version;
 
-        var hull = MeshSlicer.Slice(mesh, new Vector3(0.2f, 0f, 0f), Vector3.UnitX);
+        var hull = Slicer.Slice(mesh, new Vector3(0.2f, 0f, 0f), Vector3.UnitX);
 
         Assert.NotNull(hull);
-        var cap = hull.LowerHull.GetTriangles(hull.CapSubMesh).Select(i => hull.LowerHull.Uv[i]).ToList();
+        var cap = hull.Lower.GetTriangles(hull.CapSubMesh).Select(i => hull.Lower.Uv[i]).ToList();
         Assert.Equal(0f, cap.Min(uv => uv.X), 5);
         Assert.Equal(1f, cap.Max(uv => uv.X), 5);
         Assert.Equal(0f, cap.Min(uv => uv.Y), 5);
@@ -234,9 +234,9 @@ public class MeshSlicerTests
         var broken = Mesh.Cube();
         broken.Uv = new Vector2[5];
 
-        var zero = Assert.Throws<ArgumentException>(() => MeshSlicer.Slice(cube, Vector3.Zero, Vector3.Zero));
-        var nan = Assert.Throws<ArgumentException>(() => MeshSlicer.Slice(cube, new Vector3(float.NaN, 0f, 0f), Vector3.UnitY));
-        var data = Assert.Throws<InvalidDataException>(() => MeshSlicer.Slice(broken, Vector3.Zero, Vector3.UnitY));
+        var zero = Assert.Throws<ArgumentException>(() => Slicer.Slice(cube, Vector3.Zero, Vector3.Zero));
+        var nan = Assert.Throws<ArgumentException>(() => Slicer.Slice(cube, new Vector3(float.NaN, 0f, 0f), Vector3.UnitY));
+        var data = Assert.Throws<InvalidDataException>(() => Slicer.Slice(broken, Vector3.Zero, Vector3.UnitY));
 
         Assert.Equal("planeNormal", zero.ParamName);
         Assert.Equal("planePoint", nan.ParamName);

@@ -5,7 +5,7 @@ using Hookline.Engine.Slicing;
 
 namespace Hookline.Engine.Tests.Slicing;
 
-public class SlicerExtensionsTests
+public class ObjectSliceTests
 {
     private readonly Game _game = Headless.Create();
 
@@ -23,31 +23,31 @@ public class SlicerExtensionsTests
         var point = new Vector3(3.2f, 1.05f, -2f);
         var normal = Vector3.Normalize(new Vector3(1f, 0.4f, 0.2f));
 
-        var hull = obj.Slice(point, normal, cross);
+        var hull = Slicer.Slice(obj, point, normal, cross);
         Assert.NotNull(hull);
-        var upper = hull.CreateUpperHull(obj);
-        var lower = hull.CreateLowerHull(obj, cross);
+        var upper = hull.MakeUpperPiece(obj);
+        var lower = hull.MakeLowerPiece(obj, cross);
 
         foreach (var (piece, side) in new[] { (upper, 1f), (lower, -1f) })
         {
             Assert.Null(piece.Transform.Parent);
-            Assert.Equal("Untagged", piece.Tag);
+            Assert.Equal("", piece.Tag);
             Assert.Equal(obj.Transform.LocalPosition, piece.Transform.LocalPosition);
             Assert.Equal(obj.Transform.LocalRotation, piece.Transform.LocalRotation);
             Assert.Equal(obj.Transform.LocalScale, piece.Transform.LocalScale);
-            Assert.True(piece.ActiveSelf);
-            Assert.Equal([body, cross], piece.GetComponent<MeshRenderer>()!.SharedMaterials);
+            Assert.True(piece.Active);
+            Assert.Equal([body, cross], piece.Get<MeshRenderer>()!.SharedMaterials);
 
-            var mesh = piece.GetComponent<MeshFilter>()!.Mesh!;
-            Assert.Same(side > 0 ? hull.UpperHull : hull.LowerHull, mesh);
-            var distances = mesh.Vertices.Select(v => side * Vector3.Dot(piece.Transform.TransformPoint(v) - point, normal)).ToList();
+            var mesh = piece.Get<MeshRenderer>()!.Mesh!;
+            Assert.Same(side > 0 ? hull.Upper : hull.Lower, mesh);
+            var distances = mesh.Vertices.Select(v => side * Vector3.Dot(piece.Transform.ToWorldPoint(v) - point, normal)).ToList();
             Assert.True(distances.Min() > -1e-4f, $"a vertex lies {distances.Min()} on the wrong side");
             Assert.True(distances.Max() > 0.1f);
             // The world-space cut face lies in the world plane.
             Assert.All(mesh.GetTriangles(hull.CapSubMesh), i => Assert.InRange(distances[i], -1e-4f, 1e-4f));
         }
 
-        Assert.True(obj.ActiveSelf, "slicing leaves the object itself alone");
+        Assert.True(obj.Active, "slicing leaves the object itself alone");
     }
 
     [Fact]
@@ -55,15 +55,15 @@ public class SlicerExtensionsTests
     {
         var noFilter = _game.CreateObject("empty");
         var emptyFilter = _game.CreateObject("no mesh");
-        emptyFilter.AddComponent<MeshFilter>();
+        emptyFilter.Add<MeshRenderer>();
         var cube = MakeObject(Mesh.Cube(), new Material());
         cube.Transform.LocalPosition = new Vector3(10f, 0f, 0f);
 
-        Assert.Null(noFilter.Slice(Vector3.Zero, Vector3.UnitX));
-        Assert.Null(emptyFilter.Slice(Vector3.Zero, Vector3.UnitX));
+        Assert.Null(Slicer.Slice(noFilter, Vector3.Zero, Vector3.UnitX));
+        Assert.Null(Slicer.Slice(emptyFilter, Vector3.Zero, Vector3.UnitX));
         // Through the origin, where the cube would be without its placement.
-        Assert.Null(cube.Slice(Vector3.Zero, Vector3.UnitX));
-        Assert.NotNull(cube.Slice(new Vector3(10.2f, 0f, 0f), Vector3.UnitX));
+        Assert.Null(Slicer.Slice(cube, Vector3.Zero, Vector3.UnitX));
+        Assert.NotNull(Slicer.Slice(cube, new Vector3(10.2f, 0f, 0f), Vector3.UnitX));
     }
 
     [Fact]
@@ -75,18 +75,19 @@ public class SlicerExtensionsTests
         var lShape = MakeObject(Geometry.TestModels.LShape(), body, step);
         var onlyBody = MakeObject(Mesh.Cube(), body);
 
-        var withSliceMaterial = lShape.Slice(new Vector3(0.5f, 0.5f, 0.5f), Vector3.UnitX, cross)!;
-        var withNone = onlyBody.Slice(Vector3.Zero, Vector3.UnitY)!;
+        var withSliceMaterial = Slicer.Slice(lShape, new Vector3(0.5f, 0.5f, 0.5f), Vector3.UnitX, cross)!;
+        var withNone = Slicer.Slice(onlyBody, Vector3.Zero, Vector3.UnitY)!;
 
-        Assert.Equal([body, step, cross], withSliceMaterial.CreateLowerHull(lShape).GetComponent<MeshRenderer>()!.SharedMaterials);
-        Assert.Equal([body, body], withNone.CreateUpperHull(onlyBody).GetComponent<MeshRenderer>()!.SharedMaterials);
+        Assert.Equal([body, step, cross], withSliceMaterial.MakeLowerPiece(lShape).Get<MeshRenderer>()!.SharedMaterials);
+        Assert.Equal([body, body], withNone.MakeUpperPiece(onlyBody).Get<MeshRenderer>()!.SharedMaterials);
     }
 
-    private GameObject MakeObject(Mesh mesh, params Material[] materials)
+    private SceneObject MakeObject(Mesh mesh, params Material[] materials)
     {
         var obj = _game.CreateObject(mesh.Name);
-        obj.AddComponent<MeshFilter>().Mesh = mesh;
-        obj.AddComponent<MeshRenderer>().SharedMaterials = materials;
+        var objRenderer = obj.Add<MeshRenderer>();
+        objRenderer.Mesh = mesh;
+        objRenderer.SharedMaterials = materials;
         return obj;
     }
 }

@@ -1,7 +1,7 @@
 namespace Hookline.Engine.UI;
 
 /// <summary>The pointer state of a control, as the event system last saw it.</summary>
-public enum SelectionState
+public enum ControlState
 {
     Normal,
     Highlighted,
@@ -10,12 +10,12 @@ public enum SelectionState
 }
 
 /// <summary>A control the pointer can press; tints its target graphic per state.</summary>
-public abstract class Selectable : Behaviour
+public abstract class UiControl : Behaviour
 {
     public bool Interactable { get; set; } = true;
 
     /// <summary>The graphic tinted per state; the event system falls back to a graphic on the same object.</summary>
-    public Graphic? TargetGraphic { get; set; }
+    public UiGraphic? TargetGraphic { get; set; }
 
     public Color NormalColor { get; set; } = Color.White;
 
@@ -26,18 +26,18 @@ public abstract class Selectable : Behaviour
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>Set by the event system each frame.</summary>
-    public SelectionState State { get; internal set; }
+    public ControlState State { get; internal set; }
 
     /// <summary>Interactable, enabled, active, and not under a non-interactable canvas group.</summary>
     public bool IsInteractable()
     {
-        if (!Interactable || !IsActiveAndEnabled)
+        if (!Interactable || !IsRunning)
         {
             return false;
         }
         for (var t = Transform; t is not null; t = t.Parent)
         {
-            if (t.GameObject.GetComponent<CanvasGroup>() is { Interactable: false })
+            if (t.SceneObject.Get<UiGroup>() is { Interactable: false })
             {
                 return false;
             }
@@ -45,11 +45,11 @@ public abstract class Selectable : Behaviour
         return true;
     }
 
-    internal Color TintFor(SelectionState state) => state switch
+    internal Color TintFor(ControlState state) => state switch
     {
-        SelectionState.Highlighted => HighlightedColor,
-        SelectionState.Pressed => PressedColor,
-        SelectionState.Disabled => DisabledColor,
+        ControlState.Highlighted => HighlightedColor,
+        ControlState.Pressed => PressedColor,
+        ControlState.Disabled => DisabledColor,
         _ => NormalColor,
     };
 

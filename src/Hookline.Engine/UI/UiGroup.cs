@@ -1,7 +1,7 @@
 namespace Hookline.Engine.UI;
 
 /// <summary>Multiplies the alpha of everything under its object; can make the controls below inert.</summary>
-public sealed class CanvasGroup : Component
+public sealed class UiGroup : Component
 {
     private float _alpha = 1f;
 
@@ -16,5 +16,5 @@ public sealed class CanvasGroup : Component
     public bool Interactable { get; set; } = true;
 
     /// <summary>When false the graphics below are not hit by the pointer at all.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksPointer { get; set; } = true;
 }

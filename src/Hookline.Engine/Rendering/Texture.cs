@@ -6,11 +6,11 @@ namespace Hookline.Engine.Rendering;
 /// An RGBA texture kept on the CPU, readable texel by texel: x counts from the left column, y from
 /// the bottom row. The renderer uploads it when it is first drawn.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture
 {
     private readonly Color[] _pixels;
 
-    public Texture2D(int width, int height, string name = "Texture")
+    public Texture(int width, int height, string name = "Texture")
     {
         if (width <= 0 || height <= 0)
         {
@@ -49,7 +49,7 @@ public sealed class Texture2D
     public ReadOnlySpan<Color> Pixels => _pixels;
 
     /// <summary>Decodes a PNG (or any format stb_image reads).</summary>
-    public static Texture2D FromImageBytes(byte[] bytes, string name)
+    public static Texture FromImageBytes(byte[] bytes, string name)
     {
         ImageResult image;
         try
@@ -60,7 +60,7 @@ public sealed class Texture2D
         {
             throw new InvalidDataException($"Texture '{name}' is not a readable image: {e.Message}", e);
         }
-        var tex = new Texture2D(image.Width, image.Height, name);
+        var tex = new Texture(image.Width, image.Height, name);
         var data = image.Data;
         for (var row = 0; row < image.Height; row++)
         {
@@ -75,5 +75,5 @@ public sealed class Texture2D
         return tex;
     }
 
-    public static Texture2D FromFile(string path) => FromImageBytes(File.ReadAllBytes(path), path);
+    public static Texture FromFile(string path) => FromImageBytes(File.ReadAllBytes(path), path);
 }

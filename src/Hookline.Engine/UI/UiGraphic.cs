@@ -1,12 +1,12 @@
 namespace Hookline.Engine.UI;
 
 /// <summary>A drawn UI element with a colour (alpha included), drawn in hierarchy order.</summary>
-public abstract class Graphic : Component
+public abstract class UiGraphic : Component
 {
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Receives pointer presses (buttons need it on their image).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool PointerTarget { get; set; } = true;
 
     /// <summary>The tint of the control that targets this graphic (normal, highlighted, pressed, disabled).</summary>
     public Color Tint { get; internal set; } = Color.White;

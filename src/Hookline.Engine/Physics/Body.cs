@@ -6,10 +6,10 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Hookline.Engine.Physics;
 
 /// <summary>How a force or torque is applied.</summary>
-public enum ForceMode
+public enum ForceKind
 {
     /// <summary>A force (N) spread over one physics step: Δv = F·dt/m.</summary>
-    Force,
+    Continuous,
     /// <summary>An instantaneous impulse (N·s): Δv = J/m.</summary>
     Impulse,
     /// <summary>An acceleration over one step, independent of mass: Δv = a·dt.</summary>
@@ -20,24 +20,18 @@ public enum ForceMode
 
 /// <summary>Axes a body may not move along or turn about (world axes).</summary>
 [Flags]
-public enum RigidbodyConstraints
+public enum BodyLocks
 {
     None = 0,
-    FreezePositionX = 2,
-    FreezePositionY = 4,
-    FreezePositionZ = 8,
-    FreezeRotationX = 16,
-    FreezeRotationY = 32,
-    FreezeRotationZ = 64,
-    FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
-    FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
-    FreezeAll = FreezePosition | FreezeRotation,
-}
-
-public enum RigidbodyInterpolation
-{
-    None,
-    Interpolate,
+    PositionX = 2,
+    PositionY = 4,
+    PositionZ = 8,
+    RotationX = 16,
+    RotationY = 32,
+    RotationZ = 64,
+    Position = PositionX | PositionY | PositionZ,
+    Rotation = RotationX | RotationY | RotationZ,
+    All = Position | Rotation,
 }
 
 /// <summary>
@@ -47,7 +41,7 @@ public enum RigidbodyInterpolation
 /// applies from that step on. Forces and impulses are collected and applied at the start of the next step
 /// with the mass the body has then.
 /// </summary>
-public class Rigidbody : Component
+public class Body : Component
 {
     /// <summary>Default cap on the angular speed, radians per second.</summary>
     public const float DefaultMaxAngularVelocity = 7f;
@@ -57,7 +51,7 @@ public class Rigidbody : Component
     private float _mass = 1f;
     private bool _useGravity = true;
     private bool _isKinematic;
-    private RigidbodyConstraints _constraints;
+    private BodyLocks _constraints;
     private float _maxAngularVelocity = DefaultMaxAngularVelocity;
     private float _drag;
     private float _angularDrag;
@@ -69,21 +63,21 @@ public class Rigidbody : Component
     [NonSerialized] internal Vector3 PendingVelocityChange;
     [NonSerialized] internal Vector3 PendingAngularImpulse;
     [NonSerialized] internal Vector3 PendingAngularVelocityChange;
-    [NonSerialized] internal List<Explosion>? PendingExplosions;
+    [NonSerialized] internal List<Blast>? PendingBlasts;
     [NonSerialized] internal bool HasPending;
 
-    internal readonly record struct Explosion(float Force, Vector3 Position, float Radius, float Upwards, ForceMode Mode);
+    internal readonly record struct Blast(float Strength, Vector3 Centre, float Radius, float Lift, ForceKind Kind);
 
-    private JBody? Body => State?.Body;
+    private JBody? Native => State?.Body;
 
     /// <summary>Linear velocity in world units per second.</summary>
     public Vector3 Velocity
     {
-        get => Body is { } b ? b.Velocity : _velocity;
+        get => Native is { } b ? b.Velocity : _velocity;
         set
         {
             _velocity = value;
-            if (Body is { } b && b.MotionType != MotionType.Static)
+            if (Native is { } b && b.MotionType != MotionType.Static)
             {
                 b.Velocity = value;
                 b.SetActivationState(true);
@@ -94,11 +88,11 @@ public class Rigidbody : Component
     /// <summary>Angular velocity in radians per second about the world axes.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body is { } b ? b.AngularVelocity : _angularVelocity;
+        get => Native is { } b ? b.AngularVelocity : _angularVelocity;
         set
         {
             _angularVelocity = value;
-            if (Body is { } b && b.MotionType != MotionType.Static)
+            if (Native is { } b && b.MotionType != MotionType.Static)
             {
                 b.AngularVelocity = value;
                 b.SetActivationState(true);
@@ -127,7 +121,7 @@ public class Rigidbody : Component
         set
         {
             _useGravity = value;
-            if (Body is { } b)
+            if (Native is { } b)
             {
                 b.AffectedByGravity = value;
             }
@@ -157,17 +151,18 @@ public class Rigidbody : Component
     /// frozen does not collide with static geometry (it could not move out of it anyway, and Jitter's solver
     /// fails on such a pair).
     /// </summary>
-    public RigidbodyConstraints Constraints
+    public BodyLocks Locks
     {
         get => _constraints;
         set
         {
             _constraints = value;
-            State?.ApplyConstraints();
+            State?.ApplyLocks();
         }
     }
 
-    public RigidbodyInterpolation Interpolation { get; set; }
+    /// <summary>Draw the body between its last two physics poses rather than at the last one.</summary>
+    public bool Interpolate { get; set; }
 
     /// <summary>Cap on the angular speed in radians per second (default <see cref="DefaultMaxAngularVelocity"/>), applied after each step.</summary>
     public float MaxAngularVelocity
@@ -199,7 +194,7 @@ public class Rigidbody : Component
     }
 
     /// <summary>Centre of mass in world space, from the colliders (the object's position until the body is built).</summary>
-    public Vector3 WorldCenterOfMass => Body is { } b ? b.Position : Transform.Position;
+    public Vector3 WorldCenterOfMass => Native is { } b ? b.Position : Transform.Position;
 
     /// <summary>Centre of mass in the object's local frame (rotated, unscaled), from the colliders.</summary>
     public Vector3 CenterOfMass => State?.CenterOfMass ?? Vector3.Zero;
@@ -210,64 +205,64 @@ public class Rigidbody : Component
     public Quaternion Rotation => Transform.Rotation;
 
     /// <summary>Adds a force, impulse, acceleration or velocity change at the centre of mass (applied at the next step).</summary>
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    public void AddForce(Vector3 force, ForceKind mode = ForceKind.Continuous)
     {
         if (!IsFinite(force))
         {
             return;
         }
-        var dt = GameObjectOrNull?.Game.Time.FixedDeltaTime ?? 0.02f;
+        var dt = SceneObjectOrNull?.Game.Time.StepTime ?? 0.02f;
         switch (mode)
         {
-            case ForceMode.Force: PendingImpulse += force * dt; break;
-            case ForceMode.Impulse: PendingImpulse += force; break;
-            case ForceMode.Acceleration: PendingVelocityChange += force * dt; break;
+            case ForceKind.Continuous: PendingImpulse += force * dt; break;
+            case ForceKind.Impulse: PendingImpulse += force; break;
+            case ForceKind.Acceleration: PendingVelocityChange += force * dt; break;
             default: PendingVelocityChange += force; break;
         }
         HasPending = true;
     }
 
     /// <summary>Adds a torque, angular impulse, angular acceleration or angular velocity change (applied at the next step).</summary>
-    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    public void AddTorque(Vector3 torque, ForceKind mode = ForceKind.Continuous)
     {
         if (!IsFinite(torque))
         {
             return;
         }
-        var dt = GameObjectOrNull?.Game.Time.FixedDeltaTime ?? 0.02f;
+        var dt = SceneObjectOrNull?.Game.Time.StepTime ?? 0.02f;
         switch (mode)
         {
-            case ForceMode.Force: PendingAngularImpulse += torque * dt; break;
-            case ForceMode.Impulse: PendingAngularImpulse += torque; break;
-            case ForceMode.Acceleration: PendingAngularVelocityChange += torque * dt; break;
+            case ForceKind.Continuous: PendingAngularImpulse += torque * dt; break;
+            case ForceKind.Impulse: PendingAngularImpulse += torque; break;
+            case ForceKind.Acceleration: PendingAngularVelocityChange += torque * dt; break;
             default: PendingAngularVelocityChange += torque; break;
         }
         HasPending = true;
     }
 
     /// <summary>
-    /// Pushes the body away from <paramref name="position"/>: the push points from the centre to the body's
-    /// centre of mass and falls linearly from <paramref name="force"/> at the centre to 0 at <paramref name="radius"/>
-    /// (nothing beyond it). <paramref name="upwardsModifier"/> lowers the centre by that much when the direction is
+    /// Pushes the body away from <paramref name="centre"/>: the push points from the centre to the body's
+    /// centre of mass and falls linearly from <paramref name="strength"/> at the centre to 0 at <paramref name="radius"/>
+    /// (nothing beyond it). <paramref name="lift"/> lowers the centre by that much when the direction is
     /// taken, which lifts what it pushes. A body exactly at the centre is pushed straight up. The centre of mass is
     /// read at the next step, when the body's colliders are in place.
     /// </summary>
-    public void AddExplosionForce(float force, Vector3 position, float radius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    public void AddBlast(float strength, Vector3 centre, float radius, float lift = 0f, ForceKind kind = ForceKind.Continuous)
     {
-        if (!float.IsFinite(force) || !IsFinite(position) || !(radius > 0))
+        if (!float.IsFinite(strength) || !IsFinite(centre) || !(radius > 0))
         {
             return;
         }
-        (PendingExplosions ??= []).Add(new Explosion(force, position, radius, upwardsModifier, mode));
+        (PendingBlasts ??= []).Add(new Blast(strength, centre, radius, lift, kind));
         HasPending = true;
     }
 
     /// <summary>True while the body rests and is left out of the simulation until something wakes it.</summary>
-    public bool IsSleeping => Body is { } b && !b.IsActive && b.MotionType != MotionType.Static;
+    public bool IsAsleep => Native is { } b && !b.IsActive && b.MotionType != MotionType.Static;
 
-    public void Sleep() => Body?.SetActivationState(false);
+    public void PutToSleep() => Native?.SetActivationState(false);
 
-    public void WakeUp() => Body?.SetActivationState(true);
+    public void Wake() => Native?.SetActivationState(true);
 
     /// <summary>
     /// The object's world pose between the last two physics steps: <paramref name="alpha"/> 0 is the pose before
@@ -282,7 +277,7 @@ public class Rigidbody : Component
         }
         var position = Transform.Position;
         var rotation = Transform.Rotation;
-        if (Interpolation == RigidbodyInterpolation.None
+        if (!Interpolate
             || Vector3.DistanceSquared(position, s.CurrentPosition) > 1e-10f
             || MathF.Abs(Quaternion.Dot(rotation, s.CurrentRotation)) < 1 - 1e-6f)
         {
@@ -307,19 +302,19 @@ public class Rigidbody : Component
     internal void ClearPending()
     {
         PendingImpulse = PendingVelocityChange = PendingAngularImpulse = PendingAngularVelocityChange = Vector3.Zero;
-        PendingExplosions?.Clear();
+        PendingBlasts?.Clear();
         HasPending = false;
     }
 
-    internal static MotionAxes ToMotionAxes(RigidbodyConstraints c)
+    internal static MotionAxes ToMotionAxes(BodyLocks c)
     {
         var axes = MotionAxes.All;
-        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
-        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
-        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
-        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
-        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
-        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        if ((c & BodyLocks.PositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & BodyLocks.PositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & BodyLocks.PositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & BodyLocks.RotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & BodyLocks.RotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & BodyLocks.RotationZ) != 0) axes &= ~MotionAxes.AngularZ;
         return axes;
     }
 
@@ -327,13 +322,13 @@ public class Rigidbody : Component
 
     private void Changed()
     {
-        if (GameObjectOrNull is { } go && go.Game.Physics is PhysicsWorld world)
+        if (SceneObjectOrNull is { } go && go.Game.Physics is PhysicsWorld world)
         {
             world.MarkDirty(this);
         }
     }
 
-    protected internal sealed override void OnEnable() => Changed();
+    protected internal sealed override void OnEnabled() => Changed();
 
-    protected internal sealed override void OnDisable() => Changed();
+    protected internal sealed override void OnDisabled() => Changed();
 }

@@ -2,23 +2,23 @@ namespace Hookline.Engine.Tweening;
 
 /// <summary>
 /// One running tween: a value driven from a start to an end over <see cref="Duration"/> seconds of game
-/// time, in one or more passes. Made by the <c>Do…</c> extensions of <see cref="TweenExtensions"/> or by
+/// time, in one or more passes. Made by the <c>Tween…</c> extensions of <see cref="TweenExtensions"/> or by
 /// <see cref="Tweens.Float"/>; the settings are chained fluently right after creation.
 /// <para>
-/// Timing: a tween waits <see cref="SetDelay"/> seconds, then starts: only then does it read its start
+/// Timing: a tween waits <see cref="Delay"/> seconds, then starts: only then does it read its start
 /// value from the target (so whatever moved the target in the meantime is where it starts from).
 /// It is advanced once per frame in the game's tweening step; a tween made inside a tween callback
 /// starts with the next frame's step. Each pass takes <see cref="Duration"/> seconds; after the last one
 /// the end value is set exactly, the update callback runs once more and then the completion callback.
 /// </para>
 /// <para>
-/// Lifetime: a tween whose target (the transform, image, or object given to <see cref="SetTarget"/>) is
+/// Lifetime: a tween whose target (the transform, image, or object given to <see cref="TiedTo"/>) is
 /// destroyed ends at the next step without its completion callback. A target that is merely inactive
 /// keeps being tweened. Exceptions thrown by callbacks are logged to the game's log and the tween goes on.
 /// </para>
 /// Main thread only.
 /// </summary>
-public abstract class Tweener
+public abstract class Motion
 {
     private enum Phase
     {
@@ -41,7 +41,7 @@ public abstract class Tweener
     private Action? _onUpdate;
     private Action? _onComplete;
 
-    private protected Tweener(TweenSystem system, EngineObject? target, float duration)
+    private protected Motion(TweenSystem system, EngineObject? target, float duration)
     {
         _system = system;
         Target = target;
@@ -55,14 +55,15 @@ public abstract class Tweener
     /// <summary>The object whose destruction ends the tween silently; null for a free-standing float tween.</summary>
     public EngineObject? Target { get; private set; }
 
-    public Ease Ease { get; private set; } = Easing.Default;
+    /// <summary>The curve of each pass (<see cref="Easing.Default"/> until <see cref="Ease"/> is called).</summary>
+    public Ease Curve { get; private set; } = Easing.Default;
 
     /// <summary>Number of passes; −1 for endless.</summary>
     public int Loops => _loops;
 
     public LoopType LoopType { get; private set; }
 
-    public float Delay => _delay;
+    public float DelaySeconds => _delay;
 
     /// <summary>Whole numbers only (each component rounded) when set.</summary>
     public bool Snapping { get; private set; }
@@ -82,9 +83,9 @@ public abstract class Tweener
     /// <summary>Passes finished so far.</summary>
     public int CompletedLoops => _completedLoops;
 
-    public Tweener SetEase(Ease ease)
+    public Motion Ease(Ease ease)
     {
-        Ease = ease;
+        Curve = ease;
         return this;
     }
 
@@ -93,7 +94,7 @@ public abstract class Tweener
     /// one another as <paramref name="type"/> says. The completion callback runs after the last pass,
     /// so never for an endless tween.
     /// </summary>
-    public Tweener SetLoops(int count, LoopType type = LoopType.Restart)
+    public Motion Loop(int count, LoopType type = LoopType.Restart)
     {
         _loops = count < 0 ? -1 : Math.Max(1, count);
         LoopType = type;
@@ -101,7 +102,7 @@ public abstract class Tweener
     }
 
     /// <summary>Seconds to wait before starting; has no effect once the tween has started.</summary>
-    public Tweener SetDelay(float seconds)
+    public Motion Delay(float seconds)
     {
         if (_phase == Phase.Waiting)
         {
@@ -111,39 +112,40 @@ public abstract class Tweener
     }
 
     /// <summary>Runs after every step that set a new value (the last one included). Replaces an earlier callback.</summary>
-    public Tweener OnUpdate(Action? callback)
+    public Motion OnStep(Action? callback)
     {
         _onUpdate = callback;
         return this;
     }
 
     /// <summary>Runs once after the last pass of a finite tween. Replaces an earlier callback.</summary>
-    public Tweener OnComplete(Action? callback)
+    public Motion OnDone(Action? callback)
     {
         _onComplete = callback;
         return this;
     }
 
-    public Tweener SetSnapping(bool snapping)
+    /// <summary>Rounds every value to whole numbers (or stops rounding, with false).</summary>
+    public Motion Snap(bool snap = true)
     {
-        Snapping = snapping;
+        Snapping = snap;
         return this;
     }
 
     /// <summary>Ties the tween's life to <paramref name="target"/>: once it is destroyed the tween ends silently.</summary>
-    public Tweener SetTarget(EngineObject? target)
+    public Motion TiedTo(EngineObject? target)
     {
         Target = target;
         return this;
     }
 
-    public Tweener Pause()
+    public Motion Pause()
     {
         _paused = true;
         return this;
     }
 
-    public Tweener Play()
+    public Motion Play()
     {
         _paused = false;
         return this;
@@ -273,7 +275,7 @@ public abstract class Tweener
     private void ApplyAt(int pass, float t)
     {
         var backwards = LoopType == LoopType.Yoyo && (pass & 1) == 1;
-        var eased = Easing.Evaluate(Ease, backwards ? 1f - t : t);
+        var eased = Easing.Evaluate(Curve, backwards ? 1f - t : t);
         Apply(LoopType == LoopType.Incremental ? pass : 0, eased);
     }
 

@@ -10,7 +10,7 @@ internal enum TransformVector
 }
 
 /// <summary>A transform's position or scale, whole or one axis at a time.</summary>
-internal sealed class Vector3Tweener : Tweener
+internal sealed class Vector3Motion : Motion
 {
     private readonly Transform _transform;
     private readonly TransformVector _property;
@@ -18,7 +18,7 @@ internal sealed class Vector3Tweener : Tweener
     private readonly int _axis; // −1: all three; 0, 1, 2: x, y or z alone
     private Vector3 _start;
 
-    public Vector3Tweener(TweenSystem system, Transform transform, TransformVector property, Vector3 target, float duration, int axis = -1)
+    public Vector3Motion(TweenSystem system, Transform transform, TransformVector property, Vector3 target, float duration, int axis = -1)
         : base(system, transform, duration)
     {
         _transform = transform;

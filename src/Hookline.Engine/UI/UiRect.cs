@@ -14,7 +14,7 @@ namespace Hookline.Engine.UI;
 /// measured from the anchors. When the parent's rectangle changes (a resized window), layout moves
 /// the element with its anchors so that its anchored position stays.
 /// </remarks>
-public sealed class RectTransform : Component
+public sealed class UiRect : Component
 {
     private Vector2 _sizeDelta = new(100, 100);
     // Where the anchors' reference point was, in which parent, when the local position was last known
@@ -70,7 +70,7 @@ public sealed class RectTransform : Component
     {
         // A parent that was not remapped lies outside the copy: the copy's root is a new placement
         // and keeps the local position it was given.
-        if (ReferenceEquals(_appliedParent, ((RectTransform)source)._appliedParent))
+        if (ReferenceEquals(_appliedParent, ((UiRect)source)._appliedParent))
         {
             _appliedParent = null;
         }
@@ -102,7 +102,7 @@ public sealed class RectTransform : Component
     public Vector3[] GetWorldCorners()
     {
         var r = Rect;
-        var m = Transform.LocalToWorldMatrix;
+        var m = Transform.LocalToWorld;
         return
         [
             Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m),
@@ -113,7 +113,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Whether a world (canvas) point lies inside the rectangle (rotation and scale respected).</summary>
-    public bool ContainsWorldPoint(Vector2 point) => UiGeometry.Contains(Rect, Transform.WorldToLocalMatrix, point);
+    public bool ContainsWorldPoint(Vector2 point) => UiGeometry.Contains(Rect, Transform.WorldToLocal, point);
 
     internal static Rect ParentRectOf(Transform? parent)
     {
@@ -121,11 +121,11 @@ public sealed class RectTransform : Component
         {
             return new Rect(Vector2.Zero, Vector2.Zero);
         }
-        if (parent.GameObject.GetComponent<RectTransform>() is { } prt)
+        if (parent.SceneObject.Get<UiRect>() is { } prt)
         {
             return prt.Rect;
         }
-        if (parent.GameObject.GetComponent<Canvas>() is { } canvas)
+        if (parent.SceneObject.Get<Canvas>() is { } canvas)
         {
             return new Rect(-canvas.Size / 2, canvas.Size);
         }

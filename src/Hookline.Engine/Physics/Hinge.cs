@@ -8,13 +8,13 @@ namespace Hookline.Engine.Physics;
 /// at <see cref="Anchor"/>, letting it turn about <see cref="Axis"/>. The connected anchor is computed
 /// from the placement at the moment of connection (the first physics step after the joint is added or its
 /// connected body changes). No limits, spring or motor. Destroying or disabling the component removes the
-/// joint and leaves both bodies' velocities as they are. Needs a <see cref="Rigidbody"/> on the same object.
+/// joint and leaves both bodies' velocities as they are. Needs a <see cref="Body"/> on the same object.
 /// </summary>
-public sealed class HingeJoint : Component
+public sealed class Hinge : Component
 {
     private Vector3 _anchor;
     private Vector3 _axis = Vector3.UnitX;
-    private Rigidbody? _connectedBody;
+    private Body? _connectedBody;
 
     /// <summary>Anchor in this object's local space (its origin by default).</summary>
     public Vector3 Anchor
@@ -30,7 +30,7 @@ public sealed class HingeJoint : Component
         set { _axis = value; Changed(); }
     }
 
-    public Rigidbody? ConnectedBody
+    public Body? ConnectedBody
     {
         get => _connectedBody;
         set { _connectedBody = value; Changed(); }
@@ -49,13 +49,13 @@ public sealed class HingeJoint : Component
     private void Changed()
     {
         Dirty = true;
-        if (GameObjectOrNull is { } go && go.Game.Physics is PhysicsWorld world)
+        if (SceneObjectOrNull is { } go && go.Game.Physics is PhysicsWorld world)
         {
             world.MarkDirty(this);
         }
     }
 
-    protected internal override void OnEnable() => Changed();
+    protected internal override void OnEnabled() => Changed();
 
-    protected internal override void OnDisable() => Changed();
+    protected internal override void OnDisabled() => Changed();
 }

@@ -1,13 +1,13 @@
 namespace Hookline.Engine.Tweening;
 
 /// <summary>A plain number handed to a callback at every step.</summary>
-internal sealed class FloatTweener : Tweener
+internal sealed class FloatMotion : Motion
 {
     private readonly float _from;
     private readonly float _to;
     private readonly Action<float> _onValue;
 
-    public FloatTweener(TweenSystem system, float from, float to, float duration, Action<float> onValue)
+    public FloatMotion(TweenSystem system, float from, float to, float duration, Action<float> onValue)
         : base(system, null, duration)
     {
         _from = from;

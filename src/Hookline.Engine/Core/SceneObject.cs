@@ -2,18 +2,18 @@ namespace Hookline.Engine;
 
 /// <summary>
 /// A scene object: name, tag, layer, activation, a <see cref="Transform"/> and components.
-/// Created through <see cref="Game.CreateObject"/>, <see cref="Game.Instantiate(GameObject)"/> or a
+/// Created through <see cref="Game.CreateObject"/>, <see cref="Game.Clone(SceneObject)"/> or a
 /// scene file. A template (<see cref="IsTemplate"/>) belongs to no scene and runs no hooks; clones of it do.
 /// </summary>
-public sealed class GameObject : EngineObject
+public sealed class SceneObject : EngineObject
 {
     private string _name;
-    private string _tag = "Untagged";
+    private string _tag = "";
     private int _layer;
     private bool _activeSelf = true;
     internal readonly List<Component> ComponentList = [];
 
-    internal GameObject(Game game, Scene? scene, string name, bool isTemplate)
+    internal SceneObject(Game game, Scene? scene, string name, bool isTemplate)
     {
         Game = game;
         _name = name;
@@ -22,7 +22,7 @@ public sealed class GameObject : EngineObject
         Transform = new Transform();
         Transform.Attach(this);
         ComponentList.Add(Transform);
-        ActiveInHierarchy = !isTemplate;
+        ActiveInTree = !isTemplate;
         scene?.Roots.Add(Transform);
     }
 
@@ -45,11 +45,11 @@ public sealed class GameObject : EngineObject
     public string Tag
     {
         get => _tag;
-        set => _tag = string.IsNullOrEmpty(value) ? "Untagged" : value;
+        set => _tag = value ?? "";
     }
 
     /// <summary>Exact, case-sensitive comparison.</summary>
-    public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
+    public bool HasTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
 
     /// <summary>Layer 0..31.</summary>
     public int Layer
@@ -69,52 +69,58 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    internal event Action<GameObject>? LayerChanged;
+    internal event Action<SceneObject>? LayerChanged;
 
-    public bool ActiveSelf => _activeSelf;
+    /// <summary>
+    /// The object's own activation. Setting it runs the enable or disable hooks of everything below
+    /// whose <see cref="ActiveInTree"/> changes as a result.
+    /// </summary>
+    public bool Active
+    {
+        get => _activeSelf;
+        set
+        {
+            if (_activeSelf == value)
+            {
+                return;
+            }
+            var was = ActiveInTree;
+            _activeSelf = value;
+            OnHierarchyActivationMaybeChanged(was);
+        }
+    }
 
     /// <summary>Active itself and all of its ancestors (always false for templates).</summary>
-    public bool ActiveInHierarchy { get; internal set; }
+    public bool ActiveInTree { get; internal set; }
 
     public IReadOnlyList<Component> Components => ComponentList;
 
-    public void SetActive(bool value)
-    {
-        if (_activeSelf == value)
-        {
-            return;
-        }
-        var was = ActiveInHierarchy;
-        _activeSelf = value;
-        OnHierarchyActivationMaybeChanged(was);
-    }
-
-    internal void OnHierarchyActivationMaybeChanged(bool wasActiveInHierarchy)
+    internal void OnHierarchyActivationMaybeChanged(bool wasActiveInTree)
     {
         if (IsTemplate)
         {
             return;
         }
         var parent = Transform.Parent;
-        var now = _activeSelf && !IsDestroyed && (parent is null || parent.GameObject.ActiveInHierarchy);
-        if (now != wasActiveInHierarchy)
+        var now = _activeSelf && !IsDestroyed && (parent is null || parent.SceneObject.ActiveInTree);
+        if (now != wasActiveInTree)
         {
             Game.Lifecycle.PropagateActivation(this, now);
         }
     }
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+    public T Add<T>() where T : Component, new() => (T)Add(new T());
 
-    public Component AddComponent(Type type)
+    public Component Add(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
         {
             throw new ArgumentException($"'{type.FullName}' is not a component type that can be added.", nameof(type));
         }
-        return AddComponent((Component)Activator.CreateInstance(type)!);
+        return Add((Component)Activator.CreateInstance(type)!);
     }
 
-    internal Component AddComponent(Component c)
+    internal Component Add(Component c)
     {
         if (c is Transform)
         {
@@ -131,7 +137,7 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
-    public T? GetComponent<T>() where T : class
+    public T? Get<T>() where T : class
     {
         foreach (var c in ComponentList)
         {
@@ -143,7 +149,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public Component? GetComponent(Type type)
+    public Component? Get(Type type)
     {
         foreach (var c in ComponentList)
         {
@@ -155,13 +161,13 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public bool TryGetComponent<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class
+    public bool TryGet<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? component) where T : class
     {
-        component = GetComponent<T>();
+        component = Get<T>();
         return component is not null;
     }
 
-    public T[] GetComponents<T>() where T : class
+    public T[] GetAll<T>() where T : class
     {
         var list = new List<T>();
         foreach (var c in ComponentList)
@@ -175,20 +181,20 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Depth-first, self first; inactive objects are skipped unless asked for.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy && !IsTemplate)
+        if (!includeInactive && !ActiveInTree && !IsTemplate)
         {
             return null;
         }
-        var own = GetComponent<T>();
+        var own = Get<T>();
         if (own is not null)
         {
             return own;
         }
         foreach (var child in Transform.ChildList)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = child.SceneObject.GetInChildren<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -197,7 +203,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    public T[] GetAllInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
         CollectInChildren(list, includeInactive);
@@ -206,7 +212,7 @@ public sealed class GameObject : EngineObject
 
     internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy && !IsTemplate)
+        if (!includeInactive && !ActiveInTree && !IsTemplate)
         {
             return;
         }
@@ -219,16 +225,16 @@ public sealed class GameObject : EngineObject
         }
         foreach (var child in Transform.ChildList)
         {
-            child.GameObject.CollectInChildren(list, includeInactive);
+            child.SceneObject.CollectInChildren(list, includeInactive);
         }
     }
 
     /// <summary>Self first, then each ancestor.</summary>
-    public T? GetComponentInParent<T>() where T : class
+    public T? GetInParent<T>() where T : class
     {
         for (var t = Transform; t is not null; t = t.Parent)
         {
-            var found = t.GameObject.GetComponent<T>();
+            var found = t.SceneObject.Get<T>();
             if (found is not null)
             {
                 return found;
@@ -251,11 +257,11 @@ public sealed class GameObject : EngineObject
         Scene = scene;
         foreach (var child in Transform.ChildList)
         {
-            child.GameObject.MoveToScene(scene);
+            child.SceneObject.MoveToScene(scene);
         }
     }
 
-    internal void SetActiveSelfRaw(bool value) => _activeSelf = value;
+    internal void SetActiveRaw(bool value) => _activeSelf = value;
 
     internal void SetSceneRaw(Scene? scene) => Scene = scene;
 }

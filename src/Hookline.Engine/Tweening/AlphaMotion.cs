@@ -3,15 +3,15 @@ using Hookline.Engine.UI;
 namespace Hookline.Engine.Tweening;
 
 /// <summary>The alpha of a graphic's colour or of a canvas group, kept in 0..1 (overshooting eases are clipped).</summary>
-internal sealed class AlphaTweener : Tweener
+internal sealed class AlphaMotion : Motion
 {
-    private readonly Graphic? _graphic;
-    private readonly CanvasGroup? _group;
+    private readonly UiGraphic? _graphic;
+    private readonly UiGroup? _group;
     private readonly float _to;
     private readonly float? _from;
     private float _start;
 
-    private AlphaTweener(TweenSystem system, Component target, Graphic? graphic, CanvasGroup? group, float? from, float to, float duration)
+    private AlphaMotion(TweenSystem system, Component target, UiGraphic? graphic, UiGroup? group, float? from, float to, float duration)
         : base(system, target, duration)
     {
         _graphic = graphic;
@@ -24,12 +24,12 @@ internal sealed class AlphaTweener : Tweener
         }
     }
 
-    public AlphaTweener(TweenSystem system, Graphic graphic, float? from, float to, float duration)
+    public AlphaMotion(TweenSystem system, UiGraphic graphic, float? from, float to, float duration)
         : this(system, graphic, graphic, null, from, to, duration)
     {
     }
 
-    public AlphaTweener(TweenSystem system, CanvasGroup group, float? from, float to, float duration)
+    public AlphaMotion(TweenSystem system, UiGroup group, float? from, float to, float duration)
         : this(system, group, null, group, from, to, duration)
     {
     }

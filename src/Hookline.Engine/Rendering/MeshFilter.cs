@@ -1,9 +1,0 @@
-using Hookline.Engine.Geometry;
-
-namespace Hookline.Engine.Rendering;
-
-/// <summary>Holds the mesh that a <see cref="MeshRenderer"/> on the same object draws.</summary>
-public sealed class MeshFilter : Component
-{
-    public Mesh? Mesh { get; set; }
-}
