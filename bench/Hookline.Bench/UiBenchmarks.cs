@@ -61,7 +61,7 @@ public class UiBenchmarks
     {
         var rt = _game.CreateObject(name, parent).Add<UiRect>();
         rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.SizeDelta = size;
+        rt.SizeOffset = size;
         return rt;
     }
 

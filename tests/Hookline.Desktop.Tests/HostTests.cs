@@ -35,7 +35,7 @@ public class HostTests
                 game.Log.WriteToConsole = false;
                 game.RunFrames(3);
                 Assert.Equal(3 / 60.0, game.Time.Seconds, 6);
-                game.Prefs.SetInt("nextLevel", 2);
+                game.Prefs.WriteInt("nextLevel", 2);
                 game.Quit();
             }
             Assert.True(File.Exists(Path.Combine(dir, "prefs.json")));

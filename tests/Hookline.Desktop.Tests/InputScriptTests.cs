@@ -45,8 +45,8 @@ public sealed class InputScriptTests : IDisposable
         canvas.Add<Canvas>();
         var button = game.CreateObject("Play", canvas.Transform);
         var rect = button.Add<UiRect>();
-        rect.SizeDelta = new Vector2(400, 200);
-        rect.AnchoredPosition = new Vector2(-300, 0);
+        rect.SizeOffset = new Vector2(400, 200);
+        rect.AnchorOffset = new Vector2(-300, 0);
         button.Add<Image>();
         var clicks = new List<string>();
         button.Add<Button>().OnClick.AddListener(() => clicks.Add($"click@{game.Time.Frame}"));

@@ -184,7 +184,7 @@ internal static class DemoScene
                 var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(n / 2f)) / (n / 2f);
                 var alpha = Math.Clamp((1f - d) * n / 2f, 0f, 1f);
                 var shade = d > 0.78f ? 1f : 0.82f + 0.18f * (y / (float)n);
-                texture.SetPixel(x, y, new Color(shade, shade, shade, alpha));
+                texture.SetTexel(x, y, new Color(shade, shade, shade, alpha));
             }
         }
         return new Sprite(texture, new Vector4(0, 0, n, n), "Coin");
@@ -198,8 +198,8 @@ internal static class DemoScene
         var rt = game.CreateObject(name, parent).Add<UiRect>();
         rt.AnchorMin = rt.AnchorMax = anchor ?? new Vector2(0.5f, 0.5f);
         rt.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = size ?? new Vector2(100, 100);
-        rt.AnchoredPosition = position ?? Vector2.Zero;
+        rt.SizeOffset = size ?? new Vector2(100, 100);
+        rt.AnchorOffset = position ?? Vector2.Zero;
         return rt;
     }
 

@@ -146,7 +146,7 @@ internal sealed class InputScript : IInputSource
             _game.Log.Error($"Input script line {step.Line}: cannot click '{step.Path}' at frame {step.Frame}: {what}.");
             return null;
         }
-        var corners = rect.GetWorldCorners();
+        var corners = rect.WorldCorners();
         var centre = (corners[0] + corners[2]) / 2;
         return canvas.CanvasToScreen(new Vector2(centre.X, centre.Y), Screen());
     }
@@ -154,7 +154,7 @@ internal sealed class InputScript : IInputSource
     private SceneObject? Find(string path)
     {
         var names = path.Split('/');
-        var roots = _game.Scenes.KeptAlive.GetRootSceneObjects().Concat(_game.Scenes.ActiveScene.GetRootSceneObjects());
+        var roots = _game.Scenes.KeptAlive.RootObjects().Concat(_game.Scenes.ActiveScene.RootObjects());
         var t = roots.FirstOrDefault(r => r.Name == names[0] && !r.IsDestroyed)?.Transform;
         foreach (var name in names.Skip(1))
         {

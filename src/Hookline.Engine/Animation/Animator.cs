@@ -100,7 +100,7 @@ public sealed class Animator : Behaviour
     {
         foreach (var t in Controller!.Transitions)
         {
-            if (!t.FromAnyState && !string.Equals(t.From, _state!.Name, StringComparison.Ordinal))
+            if (!t.FromEveryState && !string.Equals(t.From, _state!.Name, StringComparison.Ordinal))
             {
                 continue;
             }

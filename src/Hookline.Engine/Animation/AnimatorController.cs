@@ -45,7 +45,7 @@ public sealed class AnimatorController
         for (var i = 0; i < Transitions.Count; i++)
         {
             var t = Transitions[i];
-            if (!t.FromAnyState && FindState(t.From) is null)
+            if (!t.FromEveryState && FindState(t.From) is null)
             {
                 throw new InvalidDataException($"Animator controller '{Name}': transition {i} From '{t.From}' is not one of its states.");
             }
@@ -118,7 +118,7 @@ public sealed class AnimatorTransition
 
     public List<AnimatorCondition> Conditions { get; set; } = [];
 
-    public bool FromAnyState => From.Length == 0 || From == "*";
+    public bool FromEveryState => From.Length == 0 || From == "*";
 }
 
 public sealed class AnimatorCondition

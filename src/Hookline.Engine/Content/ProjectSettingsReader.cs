@@ -91,7 +91,7 @@ internal static class ProjectSettingsReader
             {
                 if (r[0] >= 1 && r[1] >= 1)
                 {
-                    settings.UiReferenceResolution = new Vector2(r[0], r[1]);
+                    settings.UiReferenceSize = new Vector2(r[0], r[1]);
                 }
                 else
                 {

@@ -20,10 +20,10 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color Lerp(Color a, Color b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
-        return LerpUnclamped(a, b, t);
+        return LerpUnbounded(a, b, t);
     }
 
-    public static Color LerpUnclamped(Color a, Color b, float t)
+    public static Color LerpUnbounded(Color a, Color b, float t)
         => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
     public Vector4 ToVector4() => new(R, G, B, A);

@@ -20,7 +20,7 @@ public sealed class ProjectSettings
     /// </summary>
     public uint[] CollisionMatrix { get; set; } = Enumerable.Repeat(uint.MaxValue, 32).ToArray();
 
-    public Vector2 UiReferenceResolution { get; set; } = new(1080, 1920);
+    public Vector2 UiReferenceSize { get; set; } = new(1080, 1920);
 
     public int WindowWidth { get; set; } = 1280;
 

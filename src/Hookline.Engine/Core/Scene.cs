@@ -20,7 +20,7 @@ public sealed class Scene
 
     public int RootCount => Roots.Count;
 
-    public SceneObject[] GetRootSceneObjects()
+    public SceneObject[] RootObjects()
     {
         var result = new SceneObject[Roots.Count];
         for (var i = 0; i < result.Length; i++)

@@ -39,11 +39,11 @@ public sealed class PreferenceStore
 
     public bool IsDirty => _dirty;
 
-    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
+    public int ReadInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
 
-    public float GetFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
+    public float ReadFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out var v) ? v : defaultValue;
 
-    public void SetInt(string key, int value)
+    public void WriteInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
         _floats.Remove(key);
@@ -51,7 +51,7 @@ public sealed class PreferenceStore
         _dirty = true;
     }
 
-    public void SetFloat(string key, float value)
+    public void WriteFloat(string key, float value)
     {
         ArgumentNullException.ThrowIfNull(key);
         _ints.Remove(key);
@@ -59,9 +59,9 @@ public sealed class PreferenceStore
         _dirty = true;
     }
 
-    public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key);
+    public bool Has(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key);
 
-    public void DeleteKey(string key)
+    public void Delete(string key)
     {
         if (_ints.Remove(key) | _floats.Remove(key))
         {

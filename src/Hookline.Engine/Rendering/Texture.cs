@@ -32,20 +32,20 @@ public sealed class Texture
     public int Version { get; private set; }
 
     /// <summary>Texel (x, y), x from the left, y from the bottom; coordinates are clamped to the edge.</summary>
-    public Color GetPixel(int x, int y)
+    public Color GetTexel(int x, int y)
     {
         x = Math.Clamp(x, 0, Width - 1);
         y = Math.Clamp(y, 0, Height - 1);
         return _pixels[y * Width + x];
     }
 
-    public void SetPixel(int x, int y, Color c)
+    public void SetTexel(int x, int y, Color c)
     {
         _pixels[y * Width + x] = c;
         Version++;
     }
 
-    /// <summary>Rows from the bottom up, as <see cref="GetPixel"/> counts them.</summary>
+    /// <summary>Rows from the bottom up, as <see cref="GetTexel"/> counts them.</summary>
     public ReadOnlySpan<Color> Pixels => _pixels;
 
     /// <summary>Decodes a PNG (or any format stb_image reads).</summary>

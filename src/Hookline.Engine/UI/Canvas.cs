@@ -45,7 +45,7 @@ public sealed class Canvas : Component
         var r = ReferenceSize;
         if (r.X <= 0 || r.Y <= 0)
         {
-            r = settings.UiReferenceResolution;
+            r = settings.UiReferenceSize;
         }
         return r.X > 0 && r.Y > 0 ? r : new Vector2(1080, 1920);
     }

@@ -10,13 +10,13 @@ namespace Hookline.Engine.UI;
 /// <remarks>
 /// The object's <see cref="Transform"/> stays the one truth for where the element is: its local
 /// position is the pivot's offset from the parent's pivot, so moving or tweening the transform (a
-/// coin flying to a counter) moves the element. <see cref="AnchoredPosition"/> is the same place
+/// coin flying to a counter) moves the element. <see cref="AnchorOffset"/> is the same place
 /// measured from the anchors. When the parent's rectangle changes (a resized window), layout moves
 /// the element with its anchors so that its anchored position stays.
 /// </remarks>
 public sealed class UiRect : Component
 {
-    private Vector2 _sizeDelta = new(100, 100);
+    private Vector2 _sizeOffset = new(100, 100);
     // Where the anchors' reference point was, in which parent, when the local position was last known
     // to be right. Both are copied with a clone: inside a copied hierarchy the parent is the copy of
     // the original parent (the same rectangle), so the copy's children keep following their anchors
@@ -33,14 +33,14 @@ public sealed class UiRect : Component
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>Size beyond the anchors' span (the full size when both anchors are equal).</summary>
-    public Vector2 SizeDelta
+    public Vector2 SizeOffset
     {
-        get => _sizeDelta;
-        set => _sizeDelta = value;
+        get => _sizeOffset;
+        set => _sizeOffset = value;
     }
 
     /// <summary>Position of the pivot relative to the anchors' reference point, in canvas units.</summary>
-    public Vector2 AnchoredPosition
+    public Vector2 AnchorOffset
     {
         get
         {
@@ -77,7 +77,7 @@ public sealed class UiRect : Component
     }
 
     /// <summary>This element's rectangle relative to its pivot, as of the last layout (or from its size before one).</summary>
-    public Rect Rect => _laidOut ? _rect : new Rect(-Pivot * _sizeDelta, _sizeDelta);
+    public Rect Rect => _laidOut ? _rect : new Rect(-Pivot * _sizeOffset, _sizeOffset);
 
     /// <summary>Width and height in canvas units.</summary>
     public Vector2 Size => Rect.Size;
@@ -86,7 +86,7 @@ public sealed class UiRect : Component
     public void SetSize(Vector2 size)
     {
         var span = (AnchorMax - AnchorMin) * ParentRect().Size;
-        SizeDelta = size - span;
+        SizeOffset = size - span;
     }
 
     /// <summary>Stretches the element over its parent's whole rectangle.</summary>
@@ -94,12 +94,12 @@ public sealed class UiRect : Component
     {
         AnchorMin = Vector2.Zero;
         AnchorMax = Vector2.One;
-        SizeDelta = Vector2.Zero;
-        AnchoredPosition = Vector2.Zero;
+        SizeOffset = Vector2.Zero;
+        AnchorOffset = Vector2.Zero;
     }
 
     /// <summary>The four corners in world (canvas) units: bottom-left, top-left, top-right, bottom-right.</summary>
-    public Vector3[] GetWorldCorners()
+    public Vector3[] WorldCorners()
     {
         var r = Rect;
         var m = Transform.LocalToWorld;
@@ -146,7 +146,7 @@ public sealed class UiRect : Component
     {
         var min = parent.Min + AnchorMin * parent.Size;
         var max = parent.Min + AnchorMax * parent.Size;
-        var size = max - min + _sizeDelta;
+        var size = max - min + _sizeOffset;
         var reference = Vector2.Lerp(min, max, Pivot);
         var parentTransform = Transform.Parent;
         if (_appliedParent == parentTransform && parentTransform is not null && reference != _appliedReference)

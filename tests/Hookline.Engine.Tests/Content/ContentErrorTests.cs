@@ -129,7 +129,7 @@ public sealed class ContentErrorTests : IDisposable
         Assert.True(settings.LayersCollide(8, 8));
         Assert.Equal(-20f, settings.Gravity.Y);
         Assert.Equal(0.01f, settings.StepTime);
-        Assert.Equal(new System.Numerics.Vector2(720, 1280), settings.UiReferenceResolution);
+        Assert.Equal(new System.Numerics.Vector2(720, 1280), settings.UiReferenceSize);
         Assert.Equal((800, 600), (settings.WindowWidth, settings.WindowHeight));
 
         _content.Write("project.json", """{ "tags": ["ball"], "fixedStep": 0, "window": [800], "layers": { "40": "X" }, "gravty": [0, 1, 0] }""");

@@ -103,7 +103,7 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Same(k.template.Get<Body>(), k.templateBody);
         Assert.Equal(0.1f, k.templateBody!.Mass);
         Assert.Equal((4, 2), (k.texture!.Width, k.texture.Height));
-        Assert.Equal(Color.Red, k.texture.GetPixel(0, 1)); // the PNG's top row is y = 1 from the bottom
+        Assert.Equal(Color.Red, k.texture.GetTexel(0, 1)); // the PNG's top row is y = 1 from the bottom
         Assert.Same(k.texture, k.sprite!.Texture);
         Assert.Equal(new Vector4(1, 0, 2, 1), k.spriteRect!.Rect);
         Assert.Equal([0, 1000, -1000, 32767], k.clip!.Samples);

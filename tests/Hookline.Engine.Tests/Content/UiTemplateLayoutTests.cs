@@ -17,14 +17,14 @@ public sealed class UiTemplateLayoutTests : IDisposable
         // and whose tag is pinned to its top-left corner by anchors alone (no anchored position given).
         _content.Write("templates/Button.json", """
             { "name": "Button",
-              "components": [ { "type": "UiRect", "fields": { "SizeDelta": [640, 200] } }, { "type": "Image" } ],
+              "components": [ { "type": "UiRect", "fields": { "SizeOffset": [640, 200] } }, { "type": "Image" } ],
               "children": [
                 { "name": "Label", "components": [
-                    { "type": "UiRect", "fields": { "AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeDelta": [0, 0], "AnchoredPosition": [0, 0] } } ] },
+                    { "type": "UiRect", "fields": { "AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeOffset": [0, 0], "AnchorOffset": [0, 0] } } ] },
                 { "name": "Badge", "components": [
-                    { "type": "UiRect", "fields": { "AnchorMin": [1, 1], "AnchorMax": [1, 1], "Pivot": [1, 1], "SizeDelta": [40, 40], "AnchoredPosition": [-10, -10] } } ] },
+                    { "type": "UiRect", "fields": { "AnchorMin": [1, 1], "AnchorMax": [1, 1], "Pivot": [1, 1], "SizeOffset": [40, 40], "AnchorOffset": [-10, -10] } } ] },
                 { "name": "Tag", "components": [
-                    { "type": "UiRect", "fields": { "AnchorMin": [0, 1], "AnchorMax": [0, 1], "Pivot": [0, 1], "SizeDelta": [60, 30] } } ] } ] }
+                    { "type": "UiRect", "fields": { "AnchorMin": [0, 1], "AnchorMax": [0, 1], "Pivot": [0, 1], "SizeOffset": [60, 30] } } ] } ] }
             """);
     }
 
@@ -40,7 +40,7 @@ public sealed class UiTemplateLayoutTests : IDisposable
         _content.Write("scenes/S.json", $$"""
             { "objects": [ { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
                 { "template": "templates/Button.json", "name": "Play", "overrides": { "UiRect": { "fields": {
-                    "AnchorMin": {{anchor}}, "AnchorMax": {{anchor}}, "Pivot": {{pivot}}, "SizeDelta": {{size}}, "AnchoredPosition": {{position}} } } } } ] } ] }
+                    "AnchorMin": {{anchor}}, "AnchorMax": {{anchor}}, "Pivot": {{pivot}}, "SizeOffset": {{size}}, "AnchorOffset": {{position}} } } } } ] } ] }
             """);
         using var game = _content.Start("scenes/S.json");
         var events = EventSystem.Install(game);
@@ -51,7 +51,7 @@ public sealed class UiTemplateLayoutTests : IDisposable
             events.ScreenSize = window;
             events.Layout();
             var play = game.Find("Canvas")!.Transform.Find("Play")!.Get<UiRect>()!;
-            var corners = play.GetWorldCorners();
+            var corners = play.WorldCorners();
             var centre = (corners[0] + corners[2]) / 2;
             var label = play.Transform.Find("Label")!.Get<UiRect>()!;
             var badge = play.Transform.Find("Badge")!.Get<UiRect>()!;
@@ -60,9 +60,9 @@ public sealed class UiTemplateLayoutTests : IDisposable
             Assert.Equal(new Vector3(expected, 0), centre, new Vector3Comparer(0.01f));
             Assert.Equal(centre, label.Transform.Position, new Vector3Comparer(0.01f));
             Assert.Equal(play.Size, label.Size, new Vector2Comparer(0.01f));
-            Assert.Equal(corners[2] - new Vector3(10, 10, 0), badge.GetWorldCorners()[2], new Vector3Comparer(0.01f));
+            Assert.Equal(corners[2] - new Vector3(10, 10, 0), badge.WorldCorners()[2], new Vector3Comparer(0.01f));
             var tag = play.Transform.Find("Tag")!.Get<UiRect>()!;
-            Assert.Equal(corners[1], tag.GetWorldCorners()[1], new Vector3Comparer(0.01f));
+            Assert.Equal(corners[1], tag.WorldCorners()[1], new Vector3Comparer(0.01f));
         }
     }
 

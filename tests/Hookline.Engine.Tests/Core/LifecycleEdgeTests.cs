@@ -51,7 +51,7 @@ public class LifecycleEdgeTests
         game.Scenes.SceneLoaded += s => log.Add($"loaded {s.Name}");
         game.Start();
         game.RunFrame();
-        var p = game.Scenes.ActiveScene.GetRootSceneObjects()[0];
+        var p = game.Scenes.ActiveScene.RootObjects()[0];
         p.Active = false;
         p.Active = true;
         game.RunFrames(2);
@@ -168,7 +168,7 @@ public class LifecycleEdgeTests
         game.RunFrame();
         Assert.Equal(["p.OnFrame", "p.OnAfterFrame", "c.OnDisabled", "c.OnDestroyed", "p.OnDisabled", "p.OnDestroyed"],
             log.Where(l => !l.EndsWith(".OnPhysicsStep", StringComparison.Ordinal)));
-        Assert.Empty(game.Scenes.ActiveScene.GetRootSceneObjects());
+        Assert.Empty(game.Scenes.ActiveScene.RootObjects());
     }
 
     [Fact]

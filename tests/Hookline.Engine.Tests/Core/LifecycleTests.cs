@@ -74,7 +74,7 @@ public class LifecycleTests
         game.RunFrame();
         Assert.Equal(["x.OnCreate", "x.OnEnabled", "x.OnStart", "x.OnFrame", "destroy-called", "x.OnDisabled", "x.OnDestroyed"], log);
         Assert.Null(game.FindFirst<HookRecorder>());
-        Assert.Empty(game.Scenes.ActiveScene.GetRootSceneObjects());
+        Assert.Empty(game.Scenes.ActiveScene.RootObjects());
     }
 
     [Fact]

@@ -116,7 +116,7 @@ public class SceneLoadTests
         // A duplicate's Keeper destroys its object in OnCreate, so the recorder beside it never wakes: only
         // the first one's every-frame hooks are heard, once a frame, and the duplicates are gone.
         Assert.All(log, l => Assert.Contains(l, new[] { "keeper.OnPhysicsStep", "keeper.OnFrame", "keeper.OnAfterFrame" }));
-        Assert.Empty(game.Scenes.ActiveScene.GetRootSceneObjects());
+        Assert.Empty(game.Scenes.ActiveScene.RootObjects());
         Assert.Equal(4, log.Count(l => l == "keeper.OnFrame"));
     }
 
@@ -180,7 +180,7 @@ public class SceneLoadTests
         Assert.Same(game.Scenes.KeptAlive, joinsKept.Transform.GetChild(0).SceneObject.Scene);
         Assert.False(leavesKept.IsAlive());
         Assert.True(rootOfKept.IsAlive()); // unparented, it stays a root of the kept-alive scene
-        Assert.Contains(rootOfKept, game.Scenes.KeptAlive.GetRootSceneObjects());
+        Assert.Contains(rootOfKept, game.Scenes.KeptAlive.RootObjects());
     }
 
     private sealed class LeavesSomethingBehind : Behaviour

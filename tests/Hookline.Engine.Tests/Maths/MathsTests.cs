@@ -13,14 +13,14 @@ public class MathsTests
         {
             var x = i * 0.37f - 400f;
             var y = i * 0.11f + 3.3f;
-            var v = Maths.PerlinNoise(x, y);
+            var v = Maths.Noise2D(x, y);
             Assert.InRange(v, 0f, 1f);
-            Assert.Equal(v, Maths.PerlinNoise(x, y));
+            Assert.Equal(v, Maths.Noise2D(x, y));
             min = MathF.Min(min, v);
             max = MathF.Max(max, v);
         }
         Assert.True(max - min > 0.6f, $"noise spans only {min}..{max}");
-        Assert.NotEqual(Maths.PerlinNoise(0.3f, 0.7f), Maths.PerlinNoise(1.3f, 0.7f));
+        Assert.NotEqual(Maths.Noise2D(0.3f, 0.7f), Maths.Noise2D(1.3f, 0.7f));
     }
 
     [Fact]
@@ -47,14 +47,14 @@ public class MathsTests
     [InlineData(9f, 10f, 3f, 10f)]
     [InlineData(10f, 0f, 4f, 6f)]
     public void Move_towards_never_overshoots(float from, float to, float step, float expected)
-        => Assert.Equal(expected, Maths.MoveTowards(from, to, step));
+        => Assert.Equal(expected, Maths.StepTowards(from, to, step));
 
     [Fact]
     public void Clamp_magnitude_keeps_direction_and_leaves_short_vectors_alone()
     {
-        var v = Maths.ClampMagnitude(new System.Numerics.Vector3(0, 30, 40), 10);
+        var v = Maths.ClampLength(new System.Numerics.Vector3(0, 30, 40), 10);
         Assert.Equal(10f, v.Length(), 4);
         Assert.Equal(0.6f, v.Y / 10f, 4);
-        Assert.Equal(new System.Numerics.Vector3(1, 0, 0), Maths.ClampMagnitude(new System.Numerics.Vector3(1, 0, 0), 10));
+        Assert.Equal(new System.Numerics.Vector3(1, 0, 0), Maths.ClampLength(new System.Numerics.Vector3(1, 0, 0), 10));
     }
 }

@@ -17,21 +17,21 @@ public class PreferenceStoreTests
         using var dir = new TempDir();
         var path = dir.File("prefs.json");
         var a = new PreferenceStore(path, NewLog(), Now);
-        a.SetInt("nextLevel", 3);
-        a.SetFloat("progress", 0.25f);
-        a.SetInt("weird key \"with\" quotes", -7);
-        a.SetFloat("gone", 1f);
-        a.DeleteKey("gone");
+        a.WriteInt("nextLevel", 3);
+        a.WriteFloat("progress", 0.25f);
+        a.WriteInt("weird key \"with\" quotes", -7);
+        a.WriteFloat("gone", 1f);
+        a.Delete("gone");
         a.Flush();
 
         var b = new PreferenceStore(path, NewLog(), Now);
-        Assert.Equal(3, b.GetInt("nextLevel", 1));
-        Assert.Equal(0.25f, b.GetFloat("progress"));
-        Assert.Equal(-7, b.GetInt("weird key \"with\" quotes"));
-        Assert.False(b.HasKey("gone"));
-        Assert.Equal(1, b.GetInt("missing", 1));
+        Assert.Equal(3, b.ReadInt("nextLevel", 1));
+        Assert.Equal(0.25f, b.ReadFloat("progress"));
+        Assert.Equal(-7, b.ReadInt("weird key \"with\" quotes"));
+        Assert.False(b.Has("gone"));
+        Assert.Equal(1, b.ReadInt("missing", 1));
         // A key holds one type: an int read of a float key gives the default.
-        Assert.Equal(9, b.GetInt("progress", 9));
+        Assert.Equal(9, b.ReadInt("progress", 9));
     }
 
     [Fact]
@@ -40,10 +40,10 @@ public class PreferenceStoreTests
         using var dir = new TempDir();
         var path = dir.File("prefs.json");
         var store = new PreferenceStore(path, NewLog(), Now);
-        store.SetInt("coins", 10);
+        store.WriteInt("coins", 10);
         store.Flush();
 
-        store.SetInt("coins", 20);
+        store.WriteInt("coins", 20);
         AtomicFile.BeforeRenameForTests = _ => throw new IOException("killed");
         try
         {
@@ -56,7 +56,7 @@ public class PreferenceStoreTests
 
         var log = NewLog();
         var reread = new PreferenceStore(path, log, Now);
-        Assert.Equal(10, reread.GetInt("coins"));
+        Assert.Equal(10, reread.ReadInt("coins"));
         Assert.Empty(log.Entries);
     }
 
@@ -77,12 +77,12 @@ public class PreferenceStoreTests
         var warning = Assert.Single(log.Entries);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(path, warning.Message, StringComparison.Ordinal);
-        Assert.Equal(0, store.GetInt("coins"));
+        Assert.Equal(0, store.ReadInt("coins"));
         var aside = Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.damaged-*"));
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.False(File.Exists(path));
 
-        store.SetInt("coins", 1);
+        store.WriteInt("coins", 1);
         store.Flush();
         Assert.Equal(content, File.ReadAllText(aside)); // the damaged copy is never overwritten
     }
@@ -98,12 +98,12 @@ public class PreferenceStoreTests
         using var dir = new TempDir();
         var path = dir.File("prefs.json");
         var a = new PreferenceStore(path, NewLog(), Now);
-        a.SetInt(key, 7);
+        a.WriteInt(key, 7);
         a.Flush();
         var log = NewLog();
         var b = new PreferenceStore(path, log, Now);
         Assert.Empty(log.Entries);
-        Assert.Equal(7, b.GetInt(key));
+        Assert.Equal(7, b.ReadInt(key));
     }
 
     [Theory]
@@ -117,16 +117,16 @@ public class PreferenceStoreTests
         using var dir = new TempDir();
         using var game = Headless.Create(dataPath: dir.Path);
         game.Start();
-        game.Prefs.SetFloat("progress", value);
-        game.Prefs.SetInt("coins", 5);
+        game.Prefs.WriteFloat("progress", value);
+        game.Prefs.WriteInt("coins", 5);
         game.RunFrame();
         game.RunFrame();
 
         var log = NewLog();
         var reread = new PreferenceStore(dir.File("prefs.json"), log, Now);
         Assert.Empty(log.Entries);
-        Assert.Equal(value, reread.GetFloat("progress"));
-        Assert.Equal(5, reread.GetInt("coins"));
+        Assert.Equal(value, reread.ReadFloat("progress"));
+        Assert.Equal(5, reread.ReadInt("coins"));
     }
 
     [Theory]
@@ -141,7 +141,7 @@ public class PreferenceStoreTests
         var log = NewLog();
         var store = new PreferenceStore(path, log, Now);
         Assert.Equal(LogLevel.Warning, Assert.Single(log.Entries).Level);
-        Assert.False(store.HasKey("coins"));
+        Assert.False(store.Has("coins"));
         Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.damaged-*"));
     }
 
@@ -154,11 +154,11 @@ public class PreferenceStoreTests
         Directory.CreateDirectory(path + ".damaged-20261222-100000"); // the name it would be moved to is taken by a folder
         var log = NewLog();
         var store = new PreferenceStore(path, log, Now);
-        store.SetInt("coins", 1);
+        store.WriteInt("coins", 1);
         store.Flush();
 
         Assert.Equal("{ broken", File.ReadAllText(path));
-        Assert.Equal(1, store.GetInt("coins")); // the session still plays from memory
+        Assert.Equal(1, store.ReadInt("coins")); // the session still plays from memory
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(path, StringComparison.Ordinal));
     }
 
@@ -168,7 +168,7 @@ public class PreferenceStoreTests
         using var dir = new TempDir();
         using var game = Headless.Create(dataPath: dir.Path);
         game.Start();
-        game.Prefs.SetInt("nextLevel", 2);
+        game.Prefs.WriteInt("nextLevel", 2);
         game.RunFrame();
         Assert.Contains("\"nextLevel\": 2", File.ReadAllText(dir.File("prefs.json")), StringComparison.Ordinal);
     }

@@ -31,10 +31,10 @@ public class LayoutTests
         ui.Events.Layout();
         var size = ui.Canvas.Size;
         var rt = button.Get<UiRect>()!;
-        var corners = rt.GetWorldCorners();
+        var corners = rt.WorldCorners();
         Assert.Equal(new Vector3(size.X - 220, size.Y - 120, 0), corners[0], new Vector3Comparer(0.01f));
         Assert.Equal(new Vector3(size.X - 20, size.Y - 20, 0), corners[2], new Vector3Comparer(0.01f));
-        Assert.Equal(new Vector2(-20, -20), rt.AnchoredPosition, new Vector2Comparer(0.01f));
+        Assert.Equal(new Vector2(-20, -20), rt.AnchorOffset, new Vector2Comparer(0.01f));
 
         Assert.Same(button.SceneObject, ui.Events.CastRay(ui.Screen(new Vector2(size.X - 120, size.Y - 70))));
         Assert.Same(button.SceneObject, ui.Events.CastRay(ui.Screen(new Vector2(size.X - 219, size.Y - 21))));
@@ -55,7 +55,7 @@ public class LayoutTests
         ui.Events.ScreenSize = new Vector2(1080, 1920);
         ui.Events.Layout();
         Assert.Equal(new Vector2(1080, 1920), panel.Size, new Vector2Comparer(0.01f));
-        Assert.Equal(new Vector2(30, -40), label.AnchoredPosition, new Vector2Comparer(0.01f));
+        Assert.Equal(new Vector2(30, -40), label.AnchorOffset, new Vector2Comparer(0.01f));
         Assert.Equal(new Vector3(30, 1880, 0), label.Transform.Position, new Vector3Comparer(0.01f));
     }
 
@@ -105,12 +105,12 @@ public class LayoutTests
 
         var copy = ui.Game.Clone(card.SceneObject, ui.Canvas.Transform).Get<UiRect>()!;
         copy.Pivot = Vector2.Zero;
-        copy.SizeDelta = new Vector2(600, 300);
-        copy.AnchoredPosition = new Vector2(-500, 100);
+        copy.SizeOffset = new Vector2(600, 300);
+        copy.AnchorOffset = new Vector2(-500, 100);
         ui.Events.Layout();
         var copyCorner = copy.Transform.GetChild(0).Get<UiRect>()!;
-        Assert.Equal(copy.GetWorldCorners()[2] - new Vector3(5, 5, 0), copyCorner.GetWorldCorners()[2], new Vector3Comparer(0.01f));
-        Assert.Equal(new Vector2(-5, -5), copyCorner.AnchoredPosition, new Vector2Comparer(0.01f));
+        Assert.Equal(copy.WorldCorners()[2] - new Vector3(5, 5, 0), copyCorner.WorldCorners()[2], new Vector3Comparer(0.01f));
+        Assert.Equal(new Vector2(-5, -5), copyCorner.AnchorOffset, new Vector2Comparer(0.01f));
 
         // The original and its child stay where they were.
         Assert.Equal(new Vector3(735, 1055, 0), corner.Transform.Position, new Vector3Comparer(0.01f));
@@ -121,20 +121,20 @@ public class LayoutTests
     {
         var ui = new UiFixture(1080, 1920);
         var panel = ui.Game.CreateObject("Panel", ui.Canvas.Transform).Add<UiRect>();
-        panel.SizeDelta = new Vector2(600, 400);
+        panel.SizeOffset = new Vector2(600, 400);
         var title = ui.Game.CreateObject("Title", panel.Transform).Add<UiRect>();
         title.AnchorMin = new Vector2(0, 1);
         title.AnchorMax = new Vector2(1, 1);
         title.Pivot = new Vector2(0.5f, 1);
-        title.SizeDelta = new Vector2(-40, 80);
+        title.SizeOffset = new Vector2(-40, 80);
         ui.Events.Layout();
-        Assert.Equal(new Vector3(820, 1160, 0), title.GetWorldCorners()[2], new Vector3Comparer(0.01f));
-        Assert.Equal(Vector2.Zero, title.AnchoredPosition, new Vector2Comparer(0.01f));
+        Assert.Equal(new Vector3(820, 1160, 0), title.WorldCorners()[2], new Vector3Comparer(0.01f));
+        Assert.Equal(Vector2.Zero, title.AnchorOffset, new Vector2Comparer(0.01f));
 
         panel.Pivot = Vector2.Zero;
-        panel.SizeDelta = new Vector2(800, 500);
+        panel.SizeOffset = new Vector2(800, 500);
         ui.Events.Layout();
-        Assert.Equal(new Vector3(1320, 1460, 0), title.GetWorldCorners()[2], new Vector3Comparer(0.01f));
+        Assert.Equal(new Vector3(1320, 1460, 0), title.WorldCorners()[2], new Vector3Comparer(0.01f));
     }
 
     [Fact]

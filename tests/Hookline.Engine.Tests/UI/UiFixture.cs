@@ -35,8 +35,8 @@ internal sealed class UiFixture
         var rt = go.Add<UiRect>();
         rt.AnchorMin = rt.AnchorMax = anchor ?? new Vector2(0.5f, 0.5f);
         rt.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = size ?? new Vector2(100, 100);
-        rt.AnchoredPosition = position ?? Vector2.Zero;
+        rt.SizeOffset = size ?? new Vector2(100, 100);
+        rt.AnchorOffset = position ?? Vector2.Zero;
         return rt;
     }
 

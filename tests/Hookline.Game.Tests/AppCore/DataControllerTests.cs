@@ -14,7 +14,7 @@ public class DataControllerTests : SingletonTest
     {
         var data = NewController();
         Assert.Equal((0, 0), (data.Score, data.Highscore));
-        Assert.False(_game.Prefs.HasKey("score"));
+        Assert.False(_game.Prefs.Has("score"));
     }
 
     [Theory]
@@ -25,14 +25,14 @@ public class DataControllerTests : SingletonTest
     [InlineData(11, 11, 4, 4, 11)]  // lowering the score never lowers the high score
     public void Writing_the_score_clamps_it_and_raises_the_high_score_only_when_beaten(int score, int high, int write, int storedScore, int storedHigh)
     {
-        _game.Prefs.SetInt("score", score);
-        _game.Prefs.SetInt("highscore", high);
+        _game.Prefs.WriteInt("score", score);
+        _game.Prefs.WriteInt("highscore", high);
         var data = NewController();
 
         data.Score = write;
 
-        Assert.Equal(storedScore, _game.Prefs.GetInt("score", -1));
-        Assert.Equal(storedHigh, _game.Prefs.GetInt("highscore", -1));
+        Assert.Equal(storedScore, _game.Prefs.ReadInt("score", -1));
+        Assert.Equal(storedHigh, _game.Prefs.ReadInt("highscore", -1));
         Assert.Equal((storedScore, storedHigh), (data.Score, data.Highscore));
     }
 

@@ -202,7 +202,7 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
         Click("Menu/Play");
         Touches(DropIntoTheKillZone);
         RunUntil(() => Pages.PageIsOn(PageType.LosePage), 1800, "the loss");
-        Assert.False(_game.Prefs.HasKey(Key.NextLevel));
+        Assert.False(_game.Prefs.Has(Key.NextLevel));
         _game.RunFrame();
         Assert.Equal(["click", "park", "crash"], PlayedClips());
 
@@ -248,7 +248,7 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
         _game.RunFrame(); // the reloaded level's start hooks
         Click("Play/Skip");
         RunUntil(() => Pages.PageIsOn(PageType.WiningPage), 70, "the skipped level's win");
-        Assert.Equal((2, 2), (_game.Prefs.GetInt(Key.NextLevel), _game.Prefs.GetInt(Key.LevelUI)));
+        Assert.Equal((2, 2), (_game.Prefs.ReadInt(Key.NextLevel), _game.Prefs.ReadInt(Key.LevelUI)));
         _game.RunFrames(30);
         // Every press clicks; the play page's start sound comes each time the page comes up again.
         Assert.Equal(["click", "park", "crash", "click", "park", "click", "click", "levelup", "coins"], PlayedClips());

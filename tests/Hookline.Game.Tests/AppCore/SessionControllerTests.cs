@@ -59,8 +59,8 @@ public class SessionControllerTests : SingletonTest
     [InlineData(0, "Level 1")] // the start scene is never a level
     public void A_later_launch_loads_the_stored_next_level_when_the_build_holds_it(int stored, string expected)
     {
-        _game.Prefs.SetInt("nextLevel", stored);
-        _game.Prefs.SetInt("levelUi", 7);
+        _game.Prefs.WriteInt("nextLevel", stored);
+        _game.Prefs.WriteInt("levelUi", 7);
         Build3();
         _game.Start();
         _game.RunFrame();

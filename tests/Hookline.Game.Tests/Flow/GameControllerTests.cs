@@ -59,12 +59,12 @@ public class GameControllerTests : SingletonTest
     {
         var rig = new LevelRig(sceneCount: 4, storedNext: 1, storedUi: 1);
         rig.Controller.StartTheGame();
-        rig.Game.Prefs.DeleteKey(Key.NextLevel);
+        rig.Game.Prefs.Delete(Key.NextLevel);
 
         rig.Controller.PlayerWin();
         rig.Game.RunFrames(OneSecond - 3);
         Assert.False(rig.IsOn(PageType.WiningPage));
-        Assert.False(rig.Game.Prefs.HasKey(Key.NextLevel));
+        Assert.False(rig.Game.Prefs.Has(Key.NextLevel));
 
         rig.Game.RunFrames(5);
         Assert.True(rig.IsOn(PageType.WiningPage));
@@ -110,7 +110,7 @@ public class GameControllerTests : SingletonTest
     public void Writing_the_level_it_already_holds_still_raises_the_shown_level_and_stores_both()
     {
         var rig = new LevelRig(sceneCount: 4, storedNext: 2, storedUi: 2);
-        rig.Game.Prefs.DeleteKey(Key.NextLevel);
+        rig.Game.Prefs.Delete(Key.NextLevel);
 
         rig.Controller.NextLevel = 2;
         rig.Controller.NextLevel = 2;

@@ -30,11 +30,11 @@ internal sealed class LevelRig
         }
         if (storedNext is { } next)
         {
-            Game.Prefs.SetInt(Key.NextLevel, next);
+            Game.Prefs.WriteInt(Key.NextLevel, next);
         }
         if (storedUi is { } ui)
         {
-            Game.Prefs.SetInt(Key.LevelUI, ui);
+            Game.Prefs.WriteInt(Key.LevelUI, ui);
         }
 
         var scenes = new SceneDefinition[sceneCount];
@@ -70,9 +70,9 @@ internal sealed class LevelRig
 
     public bool IsOn(PageType type) => Pages[type].SceneObject.Active && Pages[type].isOn;
 
-    public int StoredNext => Game.Prefs.GetInt(Key.NextLevel, -1);
+    public int StoredNext => Game.Prefs.ReadInt(Key.NextLevel, -1);
 
-    public int StoredUi => Game.Prefs.GetInt(Key.LevelUI, -1);
+    public int StoredUi => Game.Prefs.ReadInt(Key.LevelUI, -1);
 
     /// <summary>A trigger collider on a new object with the given tag, as the level's obstacles, end zone and boards are.</summary>
     public Collider Tagged(string tag, bool trigger = true)

@@ -32,7 +32,7 @@ internal sealed class Playground
         var scenes = build.Scenes.ToArray();
         scenes[0] = new SceneDefinition("Start", (g, _) => BuildStart(g));
         Game.Scenes.SetBuildList(scenes);
-        Game.Prefs.SetInt(Key.NextLevel, LevelIndex);
+        Game.Prefs.WriteInt(Key.NextLevel, LevelIndex);
         Game.Start();
         Game.Scenes.Load(LevelIndex);
         Game.RunFrames(2); // the load, then the level's start hooks

@@ -53,8 +53,8 @@ public class PlaygroundTests : SingletonTest
         Assert.InRange(delay, 1f, 1f + 2f / 60f);
 
         var n = p.Game.Scenes.SceneCount;
-        Assert.Equal(p.LevelIndex == n - 1 ? 1 : p.LevelIndex + 1, p.Game.Prefs.GetInt(Key.NextLevel, -1));
-        Assert.Equal(2, p.Game.Prefs.GetInt(Key.LevelUI, -1));
+        Assert.Equal(p.LevelIndex == n - 1 ? 1 : p.LevelIndex + 1, p.Game.Prefs.ReadInt(Key.NextLevel, -1));
+        Assert.Equal(2, p.Game.Prefs.ReadInt(Key.LevelUI, -1));
         Assert.False(p.IsOn(PageType.PlayPage));
     }
 
@@ -87,7 +87,7 @@ public class PlaygroundTests : SingletonTest
         Assert.True(p.Game.RunUntil(() => p.IsOn(PageType.LosePage), MaxFrames));
         Assert.True(p.Player.Transform.Position.Y < -6f, $"lost at {p.Player.Transform.Position}, above the kill zone");
         Assert.False(ReachedBoard(p));
-        Assert.Equal(p.LevelIndex, p.Game.Prefs.GetInt(Key.NextLevel, -1)); // a loss stores nothing
+        Assert.Equal(p.LevelIndex, p.Game.Prefs.ReadInt(Key.NextLevel, -1)); // a loss stores nothing
     }
 
     [Theory]

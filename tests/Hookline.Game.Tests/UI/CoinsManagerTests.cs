@@ -59,7 +59,7 @@ public class CoinsManagerTests : SingletonTest
     [InlineData(1000000, "1000K.0")]
     public void The_label_shows_the_stored_count_in_its_short_form(int stored, string shown)
     {
-        _game.Prefs.SetInt("coins", stored);
+        _game.Prefs.WriteInt("coins", stored);
         var manager = Manager();
         Assert.Equal(shown, manager.coinsText!.Value);
         Assert.Equal(stored, CoinsManager.GetCoins());
@@ -72,21 +72,21 @@ public class CoinsManagerTests : SingletonTest
         Assert.Equal("0", manager.coinsText!.Value); // no key yet
 
         manager.AddCoins(1050);
-        Assert.Equal(("1K.5", 1050), (manager.coinsText.Value, _game.Prefs.GetInt("coins")));
+        Assert.Equal(("1K.5", 1050), (manager.coinsText.Value, _game.Prefs.ReadInt("coins")));
         Assert.True(CoinsManager.CanSpendCoins(1050));
         Assert.False(CoinsManager.CanSpendCoins(1051));
 
         manager.SpendCoins(1100);
-        Assert.Equal(("-50", -50), (manager.coinsText.Value, _game.Prefs.GetInt("coins")));
+        Assert.Equal(("-50", -50), (manager.coinsText.Value, _game.Prefs.ReadInt("coins")));
     }
 
     [Fact]
     public void The_count_saturates_instead_of_wrapping_around()
     {
-        _game.Prefs.SetInt("coins", int.MaxValue - 5);
+        _game.Prefs.WriteInt("coins", int.MaxValue - 5);
         var manager = Manager();
         manager.AddCoins(1000);
-        Assert.Equal(int.MaxValue, _game.Prefs.GetInt("coins"));
+        Assert.Equal(int.MaxValue, _game.Prefs.ReadInt("coins"));
     }
 
     [Fact]
@@ -107,7 +107,7 @@ public class CoinsManagerTests : SingletonTest
     [Fact]
     public void A_second_manager_keeps_the_first_as_instance_but_shows_the_count_and_pools_its_own_coins()
     {
-        _game.Prefs.SetInt("coins", 12);
+        _game.Prefs.WriteInt("coins", 12);
         var first = Manager(maxCoins: 3);
         var second = Manager(maxCoins: 5, name: "Coins 2");
 

@@ -64,7 +64,7 @@ public class GamePagesTests : SingletonTest
         var menu = Page<MenuPage>();
         Assert.Equal("LEVEL 1", menu.LevelText!.Value); // no key yet
 
-        _game.Prefs.SetInt("levelUi", 12);
+        _game.Prefs.WriteInt("levelUi", 12);
         Pages.TurnPageOff(PageType.MainMenuPage);
         Pages.TurnPageOn(PageType.MainMenuPage);
 
@@ -101,7 +101,7 @@ public class GamePagesTests : SingletonTest
 
         Assert.Equal(839, paid.Min());
         Assert.Equal(1091, paid.Max());
-        Assert.Equal(CoinsManager.coins, _game.Prefs.GetInt("coins"));
+        Assert.Equal(CoinsManager.coins, _game.Prefs.ReadInt("coins"));
     }
 
     [Theory]
@@ -185,7 +185,7 @@ public class GamePagesTests : SingletonTest
         Assert.True(Pages.PageIsOn(PageType.PlayPage));
         Assert.False(Pages.PageIsOn(PageType.LosePage));
         Assert.Empty(_loaded);
-        Assert.False(_game.Prefs.HasKey("nextLevel"));
+        Assert.False(_game.Prefs.Has("nextLevel"));
     }
 
     [Fact]
@@ -214,6 +214,6 @@ public class GamePagesTests : SingletonTest
         _game.RunFrames(2);
 
         Assert.True(Pages.PageIsOn(PageType.WiningPage));
-        Assert.Equal((2, 2), (_game.Prefs.GetInt("nextLevel"), _game.Prefs.GetInt("levelUi")));
+        Assert.Equal((2, 2), (_game.Prefs.ReadInt("nextLevel"), _game.Prefs.ReadInt("levelUi")));
     }
 }

@@ -46,7 +46,7 @@ public class DataController : Behaviour
         }
     }
 
-    private int GetInt(string _key) => Game.Prefs.GetInt(_key, DEFAULT_INT);
+    private int GetInt(string _key) => Game.Prefs.ReadInt(_key, DEFAULT_INT);
 
-    private void SaveInt(string _key, int _value) => Game.Prefs.SetInt(_key, _value);
+    private void SaveInt(string _key, int _value) => Game.Prefs.WriteInt(_key, _value);
 }

@@ -89,12 +89,12 @@ public class SessionController : Behaviour
             return;
         }
 
-        m_ReachLevel = Game.Prefs.GetInt(Key.LevelUI, 1);
+        m_ReachLevel = Game.Prefs.ReadInt(Key.LevelUI, 1);
 
         // A stored index that this build does not hold (fewer levels than when it was saved, a
         // damaged value) would load nothing and leave the player on the loading page: play level 1,
         // as the game controller does for the same value.
-        var level = GameController.LevelOrFirst(Game.Prefs.GetInt(Key.NextLevel, 1), Game.Scenes.SceneCount);
+        var level = GameController.LevelOrFirst(Game.Prefs.ReadInt(Key.NextLevel, 1), Game.Scenes.SceneCount);
         controller.Load(level, PageType.Loading, false);
         Game.Log.Debug("Loaded");
     }

@@ -41,7 +41,7 @@ public class CameraFollow : Behaviour
         var t = target.Position;
         newPos = new Vector3(t.X + offest.X, offest.Y, t.Z + offest.Z);
         var step = Math.Clamp(smothnes, 0.1f, 100f) * Game.Time.FrameTime;
-        Transform.Position = Maths.MoveTowards(Transform.Position, newPos, step);
+        Transform.Position = Maths.StepTowards(Transform.Position, newPos, step);
     }
 
     /// <summary>Starts narrowing the main camera's field of view; a second call while one runs doubles the pace.</summary>

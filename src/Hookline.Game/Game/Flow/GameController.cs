@@ -46,8 +46,8 @@ public class GameController : Behaviour
         {
             m_NextLevel = value;
             levelUI++;
-            Game.Prefs.SetInt(Key.NextLevel, m_NextLevel);
-            Game.Prefs.SetInt(Key.LevelUI, levelUI);
+            Game.Prefs.WriteInt(Key.NextLevel, m_NextLevel);
+            Game.Prefs.WriteInt(Key.LevelUI, levelUI);
         }
     }
 
@@ -62,8 +62,8 @@ public class GameController : Behaviour
     protected override void OnStart()
     {
         pageController = PageController.instance.OrNull();
-        m_NextLevel = LevelOrFirst(Game.Prefs.GetInt(Key.NextLevel, 1), Game.Scenes.SceneCount);
-        levelUI = Game.Prefs.GetInt(Key.LevelUI, 1);
+        m_NextLevel = LevelOrFirst(Game.Prefs.ReadInt(Key.NextLevel, 1), Game.Scenes.SceneCount);
+        levelUI = Game.Prefs.ReadInt(Key.LevelUI, 1);
     }
 
     /// <summary>

@@ -174,9 +174,9 @@ public class CoinsManager : Behaviour
     private static int GetFirstDigitFromNumber(int _nmb)
         => _nmb.ToString(CultureInfo.InvariantCulture)[0] - '0';
 
-    private void LoadCoins() => coins = Game.Prefs.GetInt(Key.Coins, 0);
+    private void LoadCoins() => coins = Game.Prefs.ReadInt(Key.Coins, 0);
 
-    private void SaveCoins() => Game.Prefs.SetInt(Key.Coins, coins);
+    private void SaveCoins() => Game.Prefs.WriteInt(Key.Coins, coins);
 
     private void PrepareCoins()
     {

@@ -20,7 +20,7 @@ public class MenuPage : Page
 
     protected override void OnEnabled()
     {
-        level = Game.Prefs.GetInt(Key.LevelUI, 1);
+        level = Game.Prefs.ReadInt(Key.LevelUI, 1);
         if (LevelText.IsAlive())
         {
             LevelText.Value = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
