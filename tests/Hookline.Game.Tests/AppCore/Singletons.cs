@@ -4,6 +4,7 @@ using AppCore.Menu;
 using AppCore.Scene;
 using AppCore.Session;
 using Hookline.Flow;
+using Hookline.Level;
 using Hookline.UI;
 
 namespace Hookline.Tests.AppCore;
@@ -29,6 +30,7 @@ public sealed class Singletons
         CoinsManager.instance = null;
         CoinsManager.coins = 0;
         PlayPage.instance = null;
+        PixelsImages.Forget();
     }
 }
 
