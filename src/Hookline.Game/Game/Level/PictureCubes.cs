@@ -8,8 +8,8 @@ namespace Hookline.Level;
 /// <summary>
 /// Makes a shattering picture from a PNG in a scene file: when its object is created, one cube for
 /// every texel of <see cref="picture"/> whose alpha is above 0 is cloned from <see cref="pixelPrefab"/>
-/// as a direct child of this object, placed around it as a <see cref="PixelDrawer"/> places its cubes
-/// and coloured with the texel. A <see cref="PixelShape"/> on the same object collects them on start.
+/// as a direct child of this object, laid out as a <see cref="PixelDrawer"/> lays out its cubes but
+/// centred on this object, and coloured with the texel. A <see cref="PixelShape"/> on the same object collects them on start.
 /// With <see cref="fitTrigger"/> the object's box collider is set to enclose the cubes.
 /// <para>
 /// The cubes are made in the creation hook, so they exist before any start hook of the scene runs.
@@ -42,7 +42,8 @@ public class PictureCubes : Behaviour
         }
 
         _made.Clear();
-        PixelGrid.Build(Game, picture, Transform, pixelPrefab, pixelsSize, Transform, _made);
+        var offset = PixelGrid.Centred(picture.Width, picture.Height, pixelsSize.Y);
+        PixelGrid.Build(Game, picture, Transform, offset, pixelPrefab, pixelsSize, Transform, _made);
         if (fitTrigger && _made.Count > 0 && TryGet<BoxCollider>(out var box))
         {
             var min = new Vector3(float.MaxValue);

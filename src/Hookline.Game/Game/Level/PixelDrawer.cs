@@ -61,6 +61,6 @@ public class PixelDrawer : Behaviour
         }
 
         offest = PixelGrid.Offset(sprite.Width, sprite.Height);
-        PixelGrid.Build(Game, sprite, SpownPos, pixelPrefab, pixelsSize, parent: null);
+        PixelGrid.Build(Game, sprite, SpownPos, offest, pixelPrefab, pixelsSize, parent: null);
     }
 }
