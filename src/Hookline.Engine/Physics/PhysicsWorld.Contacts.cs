@@ -157,6 +157,23 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The collider's world box as simulated now (shapes of ghost bodies are not in Jitter's tree).</summary>
+    internal static JBoundingBox BoxOf(Collider c)
+    {
+        if (c.Shape is not { } shape || c.Owner is not { } owner)
+        {
+            return default;
+        }
+        if (!owner.Ghost)
+        {
+            return shape.WorldBoundingBox;
+        }
+        var o = owner.Body.Orientation;
+        var p = owner.Body.Position;
+        shape.CalculateBoundingBox(in o, in p, out var box);
+        return box;
+    }
+
     private void TestPair(Collider c, Collider o, Dictionary<long, (Collider, Collider)> found)
     {
         if (!TriggerPairAllowed(c, o))
