@@ -82,20 +82,13 @@ public sealed partial class Game
             _accumulator -= step;
             steps++;
             InPhysicsStep = true;
-            try
+            Lifecycle.RunPhysicsStepHooks();
+            if (Physics is { } physics)
             {
-                Lifecycle.RunPhysicsStepHooks();
-                Physics?.Step(step);
-                Time.PhysicsStepCount++;
+                Guarded.Run(Log, (physics, step), static s => s.physics.Step(s.step), "the physics step");
             }
-            catch (Exception e)
-            {
-                Log.Exception(e, "the physics step");
-            }
-            finally
-            {
-                InPhysicsStep = false;
-            }
+            Time.PhysicsStepCount++;
+            InPhysicsStep = false;
             Routines.ResumeFixedWaits();
             Lifecycle.RunPendingStarts();
         }
@@ -112,32 +105,19 @@ public sealed partial class Game
         SyncContext.Pump();
 
         // 6. Tweens.
-        if (Tweens is not null)
+        if (Tweens is { } tweens)
         {
-            try
-            {
-                Tweens.Update(Time.FrameTime);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "the tween update");
-            }
+            Guarded.Run(Log, (tweens, Time.FrameTime), static s => s.tweens.Update(s.FrameTime), "the tween update");
         }
 
         // 7. After-all-updates hooks.
         Lifecycle.RunAfterFrameHooks();
 
         // 8. Draw.
-        if (Renderer is not null)
+        if (Renderer is { } renderer)
         {
-            try
-            {
-                Renderer.Draw(this, (float)Math.Clamp(_accumulator / step, 0, 1));
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "drawing");
-            }
+            Guarded.Run(Log, (renderer, game: this, interpolation: (float)Math.Clamp(_accumulator / step, 0, 1)),
+                static s => s.renderer.Draw(s.game, s.interpolation), "drawing");
         }
 
         // 9. End of frame.
