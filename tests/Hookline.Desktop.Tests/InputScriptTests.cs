@@ -52,7 +52,6 @@ public sealed class InputScriptTests : IDisposable
         button.Add<Button>().OnClick.AddListener(() => clicks.Add($"click@{game.Time.Frame}"));
         game.KeepAcrossLoads(root);
         game.Input.Source = InputScript.Load(_file, game);
-        EventSystem.Install(game);
         return (game, clicks);
     }
 

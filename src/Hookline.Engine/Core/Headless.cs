@@ -13,8 +13,11 @@ public static class Headless
 {
     public const double DefaultFrameTime = 1.0 / 60.0;
 
+    /// <param name="physics">False: a game with no physics world (rules tested without a simulation).</param>
+    /// <param name="analytics">Where the run's analytics go; none: nothing is recorded.</param>
     public static Game Create(ScriptedInput? input = null, string? dataPath = null, int seed = 1,
-        ProjectSettings? settings = null, double frameTime = DefaultFrameTime)
+        ProjectSettings? settings = null, double frameTime = DefaultFrameTime, bool physics = true,
+        Analytics.Analytics? analytics = null)
     {
         var log = new Logger { Capture = true, WriteToConsole = false };
         var clock = new ManualClock();
@@ -29,6 +32,8 @@ public static class Headless
             Seed = seed,
             DataPath = dataPath,
             FixedFrameTime = frameTime,
+            Physics = physics,
+            Analytics = analytics,
         });
     }
 }

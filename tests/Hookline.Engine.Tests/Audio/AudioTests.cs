@@ -21,7 +21,7 @@ public class AudioTests
         source.Stop();
         source.Stop(); // not playing: nothing to stop
 
-        var audio = Assert.IsType<HeadlessAudio>(game.GetService<IAudioBackend>());
+        var audio = Assert.IsType<HeadlessAudio>(game.Audio);
         Assert.Equal(
             [(AudioEventKind.Play, "click", 1f), (AudioEventKind.Volume, "click", 0.25f), (AudioEventKind.Play, "click", 0.25f), (AudioEventKind.Stop, "click", 0.25f)],
             audio.Events.Select(e => (e.Kind, e.Clip, e.Volume)));
@@ -40,7 +40,7 @@ public class AudioTests
         Assert.True(source.IsPlaying);
         source.SceneObject.Active = false;
         Assert.False(source.IsPlaying);
-        Assert.Equal(AudioEventKind.Stop, game.GetService<HeadlessAudio>()!.Events[^1].Kind);
+        Assert.Equal(AudioEventKind.Stop, ((HeadlessAudio)game.Audio).Events[^1].Kind);
     }
 
     [Fact]
@@ -51,7 +51,7 @@ public class AudioTests
         var source = game.CreateObject("Empty").Add<AudioSource>();
         source.Play();
         Assert.False(source.IsPlaying);
-        Assert.Empty(((HeadlessAudio)AudioBackends.Of(game)).Events);
+        Assert.Empty(((HeadlessAudio)game.Audio).Events);
     }
 
     [Theory]

@@ -9,7 +9,7 @@ public class LifecycleEdgeTests
     {
         var log = new List<string>();
         var game = Headless.Create();
-        game.SetService(log);
+        PerGame<List<string>>.Set(game, log);
         return (game, log);
     }
 

@@ -8,7 +8,7 @@ public class LifecycleTests
     {
         var log = new List<string>();
         var game = Headless.Create();
-        game.SetService(log);
+        PerGame<List<string>>.Set(game, log);
         game.Scenes.SetBuildList([new SceneDefinition("S", (g, s) =>
         {
             foreach (var l in labels)
@@ -23,7 +23,7 @@ public class LifecycleTests
     {
         var log = new List<string>();
         var game = Headless.Create();
-        game.SetService(log);
+        PerGame<List<string>>.Set(game, log);
         game.Start();
         return (game, log);
     }

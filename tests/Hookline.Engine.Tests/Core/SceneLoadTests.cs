@@ -7,7 +7,7 @@ public class SceneLoadTests
     /// <summary>Keep-first singleton: the first one survives loads, a newcomer destroys its own object.</summary>
     private sealed class Keeper : Behaviour
     {
-        public static Keeper? First(Game g) => g.GetService<Keeper>();
+        public static Keeper? First(Game g) => PerGame<Keeper>.Of(g);
 
         protected internal override void OnCreate()
         {
@@ -17,7 +17,7 @@ public class SceneLoadTests
                 Destroy(SceneObject);
                 return;
             }
-            Game.SetService(this);
+            PerGame<Keeper>.Set(Game, this);
             KeepAcrossLoads(SceneObject);
         }
     }
@@ -25,7 +25,7 @@ public class SceneLoadTests
     private static Game TwoScenes(List<string> log)
     {
         var game = Headless.Create();
-        game.SetService(log);
+        PerGame<List<string>>.Set(game, log);
         void Build(Game g, Scene s, string prefix)
         {
             g.CreateObject("keeper").Add<Keeper>();
@@ -93,7 +93,7 @@ public class SceneLoadTests
     {
         var log = new List<string>();
         var game = Headless.Create();
-        game.SetService(log);
+        PerGame<List<string>>.Set(game, log);
         var build = (Game g, Scene s) =>
         {
             var keeper = g.CreateObject("keeper");
@@ -125,7 +125,7 @@ public class SceneLoadTests
     {
         var log = new List<string>();
         var game = Headless.Create();
-        game.SetService(log);
+        PerGame<List<string>>.Set(game, log);
         game.Scenes.SetBuildList([
             new SceneDefinition("A", (g, s) => g.CreateObject("a").Add<HookRecorder>()),
             new SceneDefinition("B", (g, s) =>
@@ -193,7 +193,7 @@ public class SceneLoadTests
     {
         var log = new List<string>();
         var game = Headless.Create();
-        game.SetService(log);
+        PerGame<List<string>>.Set(game, log);
         game.Scenes.SetBuildList([
             new SceneDefinition("A", (g, s) => g.CreateObject("a").Add<LeavesSomethingBehind>()),
             new SceneDefinition("B", (g, s) => { }),

@@ -204,7 +204,7 @@ public class TransformTweenTests
         Assert.False(linked.IsActive);
         Assert.Equal(0, completions);
         Assert.Empty(game.Log.Entries);
-        Assert.Equal(0, game.GetTweens().ActiveCount);
+        Assert.Equal(0, game.Tweens.ActiveCount);
     }
 
     [Fact]
@@ -220,7 +220,7 @@ public class TransformTweenTests
 
         Assert.False(go.IsAlive());
         Assert.False(pulse.IsActive);
-        Assert.Equal(0, game.GetTweens().ActiveCount);
+        Assert.Equal(0, game.Tweens.ActiveCount);
         Assert.Empty(game.Log.Entries);
     }
 

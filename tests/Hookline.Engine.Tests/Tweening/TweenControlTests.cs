@@ -71,7 +71,7 @@ public class TweenControlTests
     public void Kill_all_with_complete_does_not_chase_tweens_made_by_completions()
     {
         var game = Headless.Create();
-        var system = game.GetTweens();
+        var system = game.Tweens;
         var made = 0;
         void Chain() => Tweens.Float(game, 0, 1, 1, _ => { }).OnDone(() => { made++; Chain(); });
         Chain();
@@ -85,7 +85,7 @@ public class TweenControlTests
     public void Pause_holds_the_value_and_the_clock()
     {
         var game = Headless.Create();
-        var system = game.GetTweens();
+        var system = game.Tweens;
         var values = new List<float>();
         var tween = Tweens.Float(game, 0, 1, 1, values.Add).Ease(Ease.Linear);
 
@@ -130,19 +130,17 @@ public class TweenControlTests
     {
         var a = Headless.Create();
         var b = Headless.Create();
-        Assert.IsType<TweenSystem>(a.Tweens);
-        Assert.Same(a.Tweens, a.GetTweens());
-        Assert.NotSame(a.GetTweens(), b.GetTweens());
+        Assert.NotSame(a.Tweens, b.Tweens);
 
         Tweens.Float(a, 0, 1, 1, _ => { });
-        Assert.Equal(0, b.GetTweens().ActiveCount);
+        Assert.Equal(0, b.Tweens.ActiveCount);
     }
 
     [Fact]
     public void Steps_of_running_tweens_allocate_nothing()
     {
         var game = Headless.Create();
-        var system = game.GetTweens();
+        var system = game.Tweens;
         var sink = 0f;
         for (var i = 0; i < 20; i++)
         {

@@ -22,7 +22,7 @@ public class TweenTimingTests
         var game = Headless.Create();
         var values = new List<float>();
         var tween = Tweens.Float(game, from, to, duration, values.Add).Ease(Ease.Linear);
-        return (game.GetTweens(), tween, values);
+        return (game.Tweens, tween, values);
     }
 
     [Theory]
@@ -170,7 +170,7 @@ public class TweenTimingTests
     public void A_tween_made_in_a_callback_starts_with_the_next_step()
     {
         var game = Headless.Create();
-        var system = game.GetTweens();
+        var system = game.Tweens;
         var second = new List<float>();
         Tweens.Float(game, 0f, 1f, Step, _ => { })
             .OnDone(() => Tweens.Float(game, 0f, 1f, 1f, second.Add).Ease(Ease.Linear));

@@ -45,6 +45,7 @@ public class EventRoutingTests
         var ui = new UiFixture(1080, 1920);
         var clicks = 0;
         ui.Button("Play").OnClick.AddListener(() => clicks++);
+        ui.Show();
         ui.Input.Position = Centre;
         ui.Input.Press(ui.Game.Time.Frame).Release(ui.Game.Time.Frame);
         ui.Game.RunFrame();
@@ -177,6 +178,7 @@ public class EventRoutingTests
         button.PressedColor = Color.Red;
         button.HighlightedColor = Color.Green;
         var image = button.Get<Image>()!;
+        ui.Show();
         ui.Input.Position = Centre;
         ui.Game.RunFrame();
         Assert.Equal((ControlState.Highlighted, Color.Green), (button.State, image.Tint));

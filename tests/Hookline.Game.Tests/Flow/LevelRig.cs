@@ -21,13 +21,8 @@ internal sealed class LevelRig
 {
     public LevelRig(int sceneCount = 3, int levelIndex = 1, int? storedNext = null, int? storedUi = null, bool withPages = true, bool recordAnalytics = false)
     {
-        Game = Headless.Create(Input);
-        Game.Physics = null; // contacts are handed to the player by the test
-        if (recordAnalytics)
-        {
-            Analytics = new RecordingAnalytics();
-            Game.SetService(Analytics.Service);
-        }
+        Analytics = recordAnalytics ? new RecordingAnalytics() : null;
+        Game = Headless.Create(Input, physics: false, analytics: Analytics?.Service); // contacts are handed to the player by the test
         if (storedNext is { } next)
         {
             Game.Prefs.WriteInt(Key.NextLevel, next);

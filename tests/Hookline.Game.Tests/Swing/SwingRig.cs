@@ -17,8 +17,7 @@ internal sealed class SwingRig<TSwing> where TSwing : SwingBall, new()
 {
     public SwingRig(Vector3 ballPosition, Vector3? startHook, float limitVelocity = 20f, float zOffset = 1f)
     {
-        Game = Headless.Create(Input);
-        Game.Physics = null; // the swing's rules alone: nothing falls, ropes hit only planted hooks
+        Game = Headless.Create(Input, physics: false); // the swing's rules alone: nothing falls, ropes hit only planted hooks
 
         Ball = Game.CreateObject("Ball").Add<Body>();
         Ball.Transform.Position = ballPosition;
