@@ -83,6 +83,8 @@ public sealed partial class PhysicsWorld
         _overlaps = next;
     }
 
+    private static bool StillListed(Collider c) => !c.IsDestroyed && c.Enabled && c.SceneObject.ActiveInTree;
+
     private static bool StillThere(Collider c) => c.Owner is not null && c.Shape is not null && !c.IsDestroyed;
 
     /// <summary>
@@ -442,7 +444,10 @@ public sealed partial class PhysicsWorld
 
     private void DeliverTrigger(Collider self, Collider other, bool enter)
     {
-        if (self.IsDestroyed || other.IsDestroyed)
+        // Reports are queued for the whole step and delivered one after another, so a hook can switch off
+        // an object (or a collider) that later reports of the same step name: those go undelivered, as
+        // they would had it left before the step. A knife with two blades entering a fruit cuts it once.
+        if (!StillListed(self) || !StillListed(other))
         {
             return;
         }
