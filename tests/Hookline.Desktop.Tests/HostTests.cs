@@ -49,7 +49,7 @@ public class HostTests
     [Fact]
     public void The_demo_scene_has_its_picture_ui_and_camera_headless()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Scenes.SetBuildList(DemoScene.BuildList(game));
         game.Start();
         game.RunFrames(2);

@@ -141,13 +141,30 @@ public sealed partial class Game : IDisposable
         }
     }
 
-    /// <summary>Runs the quit hooks (if not yet run) and disposes what the game owns: its services and its log.</summary>
+    /// <summary>
+    /// Runs the quit hooks (if not yet run) and disposes what the game owns: its services and its log. A strict
+    /// log (headless games) then throws if an error was logged that the run did not expect.
+    /// </summary>
     public void Dispose()
     {
-        Quit();
-        Physics?.Dispose();
-        (Audio as IDisposable)?.Dispose();
-        Analytics.Dispose();
-        Log.Dispose();
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        try
+        {
+            Quit();
+        }
+        finally
+        {
+            Physics?.Dispose();
+            (Audio as IDisposable)?.Dispose();
+            Analytics.Dispose();
+            Log.Dispose();
+        }
+        Log.CheckStrict();
     }
+
+    private bool _disposed;
 }

@@ -7,7 +7,8 @@ namespace Hookline.Engine;
 
 /// <summary>
 /// A game with no window: a manual clock advanced by a fixed frame time, scripted touches, logs
-/// captured, preferences in memory or in a given data folder. Same inputs, same run.
+/// captured and strict (<see cref="Logger.Strict"/>: disposing the game fails on an error nobody expected),
+/// preferences in memory or in a given data folder. Same inputs, same run.
 /// </summary>
 public static class Headless
 {
@@ -19,7 +20,7 @@ public static class Headless
         ProjectSettings? settings = null, double frameTime = DefaultFrameTime, bool physics = true,
         Analytics.Analytics? analytics = null)
     {
-        var log = new Logger { Capture = true, WriteToConsole = false };
+        var log = new Logger { Capture = true, WriteToConsole = false, Strict = true };
         var clock = new ManualClock();
         var prefs = dataPath is null ? new PreferenceStore() : new PreferenceStore(Path.Combine(dataPath, "prefs.json"), log, clock.UtcNow);
         return new Game(new GameOptions

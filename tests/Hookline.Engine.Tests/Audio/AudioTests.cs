@@ -7,7 +7,7 @@ public class AudioTests
     [Fact]
     public void Source_calls_are_recorded_and_a_sound_plays_for_its_clips_length()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var source = game.CreateObject("Music").Add<AudioSource>();
         source.Clip = AudioClip.Tone("click", 440, 0.1f);
@@ -30,7 +30,7 @@ public class AudioTests
     [Fact]
     public void Looping_sounds_play_until_stopped_and_deactivation_stops_them()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var source = game.CreateObject("Loop").Add<AudioSource>();
         source.Clip = AudioClip.Tone("hum", 100, 0.05f);
@@ -46,7 +46,7 @@ public class AudioTests
     [Fact]
     public void Without_a_clip_play_does_nothing()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var source = game.CreateObject("Empty").Add<AudioSource>();
         source.Play();

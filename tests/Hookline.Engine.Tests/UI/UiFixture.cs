@@ -5,8 +5,10 @@ using Hookline.Engine.UI;
 namespace Hookline.Engine.Tests.UI;
 
 /// <summary>A started headless game with an event system and one canvas designed for 1080×1920.</summary>
-internal sealed class UiFixture
+internal sealed class UiFixture : IDisposable
 {
+    public void Dispose() => Game.Dispose();
+
     public UiFixture(float width = 1280, float height = 720)
     {
         Game = Headless.Create(Input);

@@ -17,8 +17,10 @@ namespace Hookline.Tests.Flow;
 /// pages, a game controller and a player hanging from its start joint, all built by code, with no
 /// physics world: contacts are handed to the player's hooks by the test.
 /// </summary>
-internal sealed class LevelRig
+internal sealed class LevelRig : IDisposable
 {
+    public void Dispose() => Game.Dispose();
+
     public LevelRig(int sceneCount = 3, int levelIndex = 1, int? storedNext = null, int? storedUi = null, bool withPages = true, bool recordAnalytics = false)
     {
         Analytics = recordAnalytics ? new RecordingAnalytics() : null;

@@ -12,9 +12,11 @@ using Hookline.UI;
 namespace Hookline.Tests.UI;
 
 /// <summary>The four game pages on a start scene built by code, with two level scenes that each carry a game controller.</summary>
-public class GamePagesTests : SingletonTest
+public class GamePagesTests : SingletonTest, IDisposable
 {
     private readonly Game _game;
+
+    public void Dispose() => _game.Dispose();
     private readonly List<string> _loaded = [];
     private readonly string _analyticsFolder = Path.Combine(Path.GetTempPath(), "hookline-pages-" + Guid.NewGuid().ToString("N"));
     private readonly Analytics _analytics;
