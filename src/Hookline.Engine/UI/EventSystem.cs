@@ -347,15 +347,5 @@ public sealed class EventSystem : IInputSource
     private Vector2 CanvasPoint(Vector2 screen)
         => _drawItems.Count > 0 ? _drawItems[0].Canvas.ScreenToCanvas(screen, ScreenSize) : new Vector2(screen.X, ScreenSize.Y - screen.Y);
 
-    private void Guard(Action handler, string name)
-    {
-        try
-        {
-            handler();
-        }
-        catch (Exception e)
-        {
-            _game.Log.Exception(e, name);
-        }
-    }
+    private void Guard(Action handler, string name) => Guarded.Run(_game.Log, handler, name);
 }

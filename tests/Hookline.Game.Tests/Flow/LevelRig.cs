@@ -62,6 +62,8 @@ internal sealed class LevelRig
 
     public Body Body { get; private set; } = null!;
 
+    public Transform Rope { get; private set; } = null!;
+
     public SphereCollider Collider { get; private set; } = null!;
 
     public BoxCollider ChildCollider { get; private set; } = null!;
@@ -110,6 +112,7 @@ internal sealed class LevelRig
         var startHook = g.CreateObject("Start hook").Add<Body>();
         startHook.Transform.Position = new Vector3(0f, 10f, 0f);
         var rope = g.CreateObject("Rope").Transform;
+        Rope = rope;
         var hookTemplate = g.CreateTemplate("Hook").Add<Body>();
 
         var ball = g.CreateObject("Ball");

@@ -31,9 +31,12 @@ public class PlayerBallTests : SingletonTest
     {
         var rig = new LevelRig();
         rig.Controller.StartTheGame();
+        rig.Game.RunFrame();
+        Assert.True(rig.Rope.SceneObject.Active); // drawn to the start hook
 
         rig.Player.Enter(rig.Tagged("obstacle"));
 
+        Assert.False(rig.Rope.SceneObject.Active); // taken down, not left frozen in the air
         Assert.False(rig.Collider.IsTrigger);
         Assert.False(rig.ChildCollider.IsTrigger);
         Assert.Null(rig.Body.Get<Hinge>());

@@ -150,7 +150,7 @@ public class SwingBallTests
     }
 
     [Fact]
-    public void A_disabled_swing_leaves_joint_hook_and_rope_as_they_were()
+    public void A_disabled_swing_stops_all_work_and_takes_its_rope_down_but_leaves_joint_and_hook()
     {
         var rig = new SwingRig<PlantedSwing>(new Vector3(0f, 0f, 2f), startHook: Vector3.Zero, limitVelocity: 1f);
         rig.Swing.Active = true;
@@ -163,8 +163,8 @@ public class SwingBallTests
         rig.Game.RunFrames(4);
 
         Assert.Same(rig.StartJoint, rig.Joint);
-        Assert.True(rig.Rope.SceneObject.Active);
-        AssertSameRotation(Euler.ToQuaternion(90f, 0f, 0f), rig.Rope.Rotation);
+        Assert.True(rig.StartHook!.SceneObject.Active);
+        Assert.False(rig.Rope.SceneObject.Active);
         Assert.Equal(9f, rig.Ball.Velocity.Z);
     }
 }
