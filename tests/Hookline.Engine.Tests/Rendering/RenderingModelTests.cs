@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hookline.Engine.Physics;
 using Hookline.Engine.Rendering;
+using Hookline.Engine.UI;
 
 namespace Hookline.Engine.Tests.Rendering;
 
@@ -150,5 +151,38 @@ public class RenderingModelTests
         Assert.NotSame(BuiltinMeshes.Of(a).Cube, BuiltinMeshes.Of(b).Cube);
         var e = Assert.Throws<ArgumentException>(() => BuiltinMeshes.Of(a).Get("Torus"));
         Assert.Contains("'Torus'", e.Message);
+    }
+
+    [Fact]
+    public void A_sprite_is_a_tinted_unlit_blended_quad_of_its_size_cut_from_its_texture()
+    {
+        var game = Headless.Create();
+        game.Start();
+        var sheet = new Texture(64, 32, "sheet");
+        var whole = game.CreateObject("Whole");
+        whole.Transform.Position = new Vector3(0, 0, 5);
+        var wholeSprite = whole.Add<SpriteRenderer>();
+        wholeSprite.Sprite = new Sprite(sheet, new Vector4(0, 0, 64, 32));
+        wholeSprite.Size = new Vector2(4, 2);
+        wholeSprite.Color = Color.Red;
+        var part = game.CreateObject("Part").Add<SpriteRenderer>();
+        part.Sprite = new Sprite(sheet, new Vector4(16, 8, 32, 16), "middle");
+        var hidden = game.CreateObject("Hidden").Add<SpriteRenderer>();
+        hidden.Sprite = part.Sprite;
+        hidden.SceneObject.Active = false;
+
+        var list = new RenderList();
+        list.Build(game);
+
+        Assert.Empty(list.Batches);
+        Assert.Equal(2, list.Transparent.Count);
+        var w = list.Transparent.Single(i => i.Color == Color.Red);
+        Assert.Same(BuiltinMeshes.Of(game).Quad, w.Mesh);
+        Assert.Same(sheet, w.Texture);
+        Assert.True(w.Unlit);
+        Assert.Equal(new Vector3(2, 1, 5), Vector3.Transform(new Vector3(0.5f, 0.5f, 0), w.World));
+        var p = list.Transparent.Single(i => i.Color == Color.White).Mesh;
+        Assert.Equal([new(0.25f, 0.25f), new(0.75f, 0.25f), new(0.75f, 0.75f), new(0.25f, 0.75f)], p.Uv);
+        Assert.Contains(hidden.QuadMesh()!, list.MeshesInUse); // kept on the GPU while it lives
     }
 }
