@@ -156,7 +156,7 @@ public class RenderingModelTests
     [Fact]
     public void A_sprite_is_a_tinted_unlit_blended_quad_of_its_size_cut_from_its_texture()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var sheet = new Texture(64, 32, "sheet");
         var whole = game.CreateObject("Whole");
