@@ -115,11 +115,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         _list.Trim();
         DrawLabels(viewProjection, screen, near);
 
-        var events = EventSystem.Install(game);
-        events.ScreenSize = screen;
-        events.Layout();
-        _ui.Paint(events.DrawItems, screen);
-        LastFrame = new FrameStats(_drawCalls, _list.InstanceCount, _list.Batches.Count, events.DrawItems.Count);
+        // The frame loop laid the UI out for this frame just before drawing.
+        var items = game.Ui.DrawItems;
+        _ui.Paint(items, screen);
+        LastFrame = new FrameStats(_drawCalls, _list.InstanceCount, _list.Batches.Count, items.Count);
     }
 
     private static (Matrix4x4 View, Matrix4x4 Projection, Vector3 Eye, float Near) ViewOf(EngineCamera? camera, Vector2 screen)

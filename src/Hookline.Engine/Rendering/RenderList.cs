@@ -80,6 +80,7 @@ public sealed class RenderList
         }
         var active = go.ActiveInTree;
         MeshRenderer? renderer = null;
+        SpriteRenderer? sprite = null;
         Body? body = null;
         foreach (var c in go.ComponentList)
         {
@@ -87,6 +88,9 @@ public sealed class RenderList
             {
                 case MeshRenderer r when !r.IsDestroyed:
                     renderer = r;
+                    break;
+                case SpriteRenderer sr when !sr.IsDestroyed:
+                    sprite = sr;
                     break;
                 case WorldText label when active && label.Enabled && !label.IsDestroyed:
                     _labels.Add(label);
@@ -120,6 +124,17 @@ public sealed class RenderList
             if (active && renderer.Enabled)
             {
                 Add(mesh, renderer, world);
+            }
+        }
+        if (sprite?.QuadMesh() is { } quad)
+        {
+            _meshesInUse.Add(quad);
+            if (active && sprite.Enabled)
+            {
+                var size = sprite.Size;
+                InstanceCount++;
+                _transparent.Add(new RenderItem(quad, 0, sprite.Sprite!.Texture, Unlit: true,
+                    Matrix4x4.CreateScale(size.X, size.Y, 1f) * world, sprite.Color));
             }
         }
         foreach (var child in t.ChildList)
