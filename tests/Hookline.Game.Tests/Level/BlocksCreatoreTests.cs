@@ -14,7 +14,7 @@ public class BlocksCreatoreTests
     private static readonly Color Second = new(0f, 0f, 1f);
 
     /// <summary>A row of <paramref name="count"/> blocks 2 apart from an anchor at the origin, one physics step a frame.</summary>
-    private sealed class Row
+    private sealed class Row : IDisposable
     {
         public Row(int count = 5, Color[]? colors = null, float offestY = 0.5f)
         {
@@ -47,6 +47,8 @@ public class BlocksCreatoreTests
 
         public float[] Zs => [.. Creator.blocks.Select(b => b.Position.Z)];
 
+        public void Dispose() => Game.Dispose();
+
         public void Step(float ballZ)
         {
             Ball.Position = new Vector3(0f, 0f, ballZ);
@@ -57,7 +59,7 @@ public class BlocksCreatoreTests
     [Fact]
     public void The_row_rises_and_falls_with_the_noise_and_alternates_its_two_colours()
     {
-        var row = new Row();
+        using var row = new Row();
         var c = row.Creator;
 
         Assert.Equal([0f, 2f, 4f, 6f, 8f], row.Zs);
@@ -83,7 +85,7 @@ public class BlocksCreatoreTests
     [InlineData(1000f, new[] { 2f, 6f, 10f, 12f, 14f }, new[] { 6f, 12f, 16f, 18f, 20f })]
     public void Blocks_more_than_30_behind_the_ball_move_to_the_front_one_pass_a_step(float ballZ, float[] afterOne, float[] afterTwo)
     {
-        var row = new Row();
+        using var row = new Row();
         var colourOfZero = row.Creator.blocks[0].Get<MeshRenderer>()!.Material.Color;
         var heightOfZero = row.Creator.blocks[0].Position.Y;
         var zero = row.Creator.blocks[0];
@@ -102,12 +104,12 @@ public class BlocksCreatoreTests
     [Fact]
     public void No_blocks_make_no_row_and_a_row_short_of_colours_warns_and_takes_the_first()
     {
-        var empty = new Row(count: 0);
+        using var empty = new Row(count: 0);
         empty.Step(1000f);
         Assert.Empty(empty.Creator.blocks);
         Assert.Empty(Build.Lines(empty.Game, LogLevel.Warning));
 
-        var oneColour = new Row(count: 3, colors: [First]);
+        using var oneColour = new Row(count: 3, colors: [First]);
         Assert.All(oneColour.Creator.blocks, b => Assert.Equal(First, b.Get<MeshRenderer>()!.Material.Color));
         var warning = Assert.Single(Build.Lines(oneColour.Game, LogLevel.Warning));
         Assert.Contains("'Row'", warning, StringComparison.Ordinal);

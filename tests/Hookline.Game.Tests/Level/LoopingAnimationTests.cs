@@ -16,7 +16,7 @@ public class LoopingAnimationTests
     [Fact]
     public void An_offset_move_adds_the_position_at_every_enable_and_a_reset_puts_the_object_back_for_good()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         var move = Build.Object<PositionAnimation>(game, "Piston", a =>
         {
             a.Transform.Position = new Vector3(5f, 0f, 0f);
@@ -57,7 +57,7 @@ public class LoopingAnimationTests
     [InlineData(-1, false)] // endless: never completes
     public void A_move_that_destroys_on_completion_goes_after_its_last_pass(int loops, bool destroyed)
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         var move = Build.Object<PositionAnimation>(game, "Mover", a =>
         {
             a.moveTo = new Vector3(0f, 0f, 4f);
@@ -76,7 +76,7 @@ public class LoopingAnimationTests
     [Fact]
     public void A_pulse_with_reset_snaps_back_to_the_scale_it_had_when_enabled()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         var pulse = Build.Object<ScaleAnimation>(game, "Pulse", a =>
         {
             a.Transform.LocalScale = new Vector3(2f);
@@ -98,7 +98,7 @@ public class LoopingAnimationTests
     [Fact]
     public void A_spinner_of_quarter_turn_steps_turns_on_for_ever_whatever_is_enabled_or_not()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         var saw = Build.Object<RotationAnimation>(game, "Saw", a =>
         {
             a.rotateTo = new Vector3(90f, 0f, 0f);

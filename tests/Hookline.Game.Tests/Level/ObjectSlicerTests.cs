@@ -17,7 +17,7 @@ public class ObjectSlicerTests
     }
 
     /// <summary>A game with one physics step a frame and no gravity, a palette, and fruit to cut.</summary>
-    private sealed class Rig
+    private sealed class Rig : IDisposable
     {
         public Rig()
         {
@@ -30,6 +30,8 @@ public class ObjectSlicerTests
         public Colors Palette { get; }
 
         public Material Skin { get; } = new("skin");
+
+        public void Dispose() => Game.Dispose();
 
         /// <summary>A sphere of diameter 1 with a trigger collider, tagged and equipped as a level's fruit, started.</summary>
         public SceneObject Fruit(Vector3 at, string tag = "slicable", Action<Sliceable>? configure = null, bool sliceable = true)
@@ -70,7 +72,7 @@ public class ObjectSlicerTests
     [Fact]
     public void A_knife_through_a_fruit_cuts_it_once_into_two_moving_pieces_that_are_put_away_3_seconds_later()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         var fruit = rig.Fruit(new Vector3(0f, 0.1f, 3f));
         var knife = rig.Game.CreateObject("Knife");
         knife.Transform.Position = new Vector3(0f, 0f, 0f);
@@ -112,7 +114,7 @@ public class ObjectSlicerTests
     [InlineData(false, new float[0], new[] { 5f, 5f, 5f })] // no upper physics: the sign never flips
     public void The_spin_of_both_pieces_reverses_with_every_cut(bool upperPhysics, float[] upperSpins, float[] lowerSpins)
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         var slicer = rig.Slicer(s => s.torqueForce = 5f);
         var spins = new List<(float Upper, float Lower)>();
         for (var cut = 0; cut < 3; cut++)
@@ -140,7 +142,7 @@ public class ObjectSlicerTests
     [Fact]
     public void A_force_push_gives_each_piece_the_impulse_and_the_layer_flag_puts_them_on_layer_6()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         var slicer = rig.Slicer(s =>
         {
             s.forceType = ForceType.Force;
@@ -171,7 +173,7 @@ public class ObjectSlicerTests
     [InlineData("plane misses")]
     public void A_cut_that_cannot_be_made_changes_nothing(string why)
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         var slicer = rig.Slicer();
         var at = why == "plane misses" ? slicer.Transform.Position + new Vector3(0f, 2f, 0f) : slicer.Transform.Position;
         var fruit = rig.Fruit(at, tag: why.StartsWith("slicable", StringComparison.OrdinalIgnoreCase) ? why : "slicable",
@@ -197,7 +199,7 @@ public class ObjectSlicerTests
     [Fact]
     public void Pieces_stay_out_when_the_slicer_is_switched_off_before_their_time()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         var slicer = rig.Slicer();
         var fruit = rig.Fruit(slicer.Transform.Position);
 

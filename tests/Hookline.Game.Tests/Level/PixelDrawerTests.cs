@@ -74,6 +74,7 @@ public class PixelDrawerTests
     {
         var texture = Opaque(width, height);
         var (game, drawer) = Draw([texture], anchor, size);
+        using var _ = game;
 
         var cubes = Cubes(game);
         Assert.Same(texture, drawer.sprite);
@@ -99,7 +100,7 @@ public class PixelDrawerTests
         texture.SetTexel(1, 0, new Color(0, 1, 0, 0.01f));
         texture.SetTexel(2, 0, new Color(0, 0, 1, 1f));
 
-        var (game, _) = Draw([texture], Vector3.Zero, Vector3.One);
+        using var game = Draw([texture], Vector3.Zero, Vector3.One).Game;
 
         var cubes = Cubes(game);
         Assert.Equal(2, cubes.Length);
@@ -114,12 +115,12 @@ public class PixelDrawerTests
     {
         if (registry == "gone")
         {
-            var old = Headless.Create();
+            using var old = Headless.Create();
             var stale = Build.Object<PixelsImages>(old, "Old pictures", r => r.texters = [Opaque(2, 2)]);
             old.Destroy(stale.SceneObject);
         }
 
-        var (game, _) = Draw(registry == "empty" ? [] : [Opaque(2, 2)], Vector3.Zero, Vector3.One, registry: registry == "empty");
+        using var game = Draw(registry == "empty" ? [] : [Opaque(2, 2)], Vector3.Zero, Vector3.One, registry: registry == "empty").Game;
         game.RunFrames(3);
 
         Assert.Empty(Cubes(game));

@@ -13,7 +13,7 @@ public class PixelShapeTests
     /// A 4 × 4 picture of cubes 0.25 apart as the direct children of a shape with a trigger box, the
     /// first cube carrying a child of its own, in a game with one physics step a frame.
     /// </summary>
-    private sealed class Picture
+    private sealed class Picture : IDisposable
     {
         public Picture(float minForce = 50f, float maxForce = 100f, float minRadius = 8f, float maxRadius = 12f)
         {
@@ -52,6 +52,8 @@ public class PixelShapeTests
 
         public SceneObject Rider { get; }
 
+        public void Dispose() => Game.Dispose();
+
         /// <summary>A ball tagged <paramref name="tag"/> with two trigger colliders, flying along +z.</summary>
         public SceneObject Ball(string tag, float speed)
         {
@@ -79,7 +81,7 @@ public class PixelShapeTests
     [Fact]
     public void The_ball_shatters_the_shape_once_and_3_seconds_later_no_cube_is_left()
     {
-        var p = new Picture();
+        using var p = new Picture();
         var ball = p.Ball("ball", 12f);
 
         Assert.True(p.Game.RunUntil(() => !p.Trigger.Enabled, 50), "the ball never shattered the shape");
@@ -111,7 +113,7 @@ public class PixelShapeTests
     [InlineData("obstacle")]
     public void Only_an_object_tagged_exactly_ball_shatters_it(string tag)
     {
-        var p = new Picture();
+        using var p = new Picture();
         p.Ball(tag, 12f);
 
         p.Game.RunFrames(30);
@@ -125,7 +127,7 @@ public class PixelShapeTests
     {
         // Strength 50, radius 3 for all; a cube 1 from the centre gets 50·(1 − 1/3) over one 0.02 step,
         // at mass 0.1 (the mass set after the push was added): 6.67 m/s away from the centre.
-        var p = new Picture(50f, 50f, 3f, 3f);
+        using var p = new Picture(50f, 50f, 3f, 3f);
         var cube = p.Cubes[5];
         var centre = cube.Transform.Position - Vector3.UnitZ;
 
