@@ -62,10 +62,18 @@ public sealed class MeshCollider : Collider
         {
             return null;
         }
+        return HullOf(points);
+    }
+
+    /// <summary>
+    /// The convex shape of <paramref name="points"/>: a point cloud, or above <see cref="MaximumHullPoints"/> a
+    /// hull of triangles over its support points (<see cref="SupportPoints"/>), whose mass and inertia come
+    /// from the triangles directly, about half the work of a point cloud's, which samples its surface.
+    /// </summary>
+    internal static RigidBodyShape HullOf(List<JVector> points)
+    {
         if (points.Count > MaximumHullPoints)
         {
-            // A hull of triangles over the sampled points: its mass and inertia come from the triangles
-            // directly, about half the work of a point cloud's, which finds them by sampling its surface.
             return new ConvexHullShape(ShapeHelper.Tessellate(CollectionsMarshal.AsSpan(SupportPoints(points)), 3).ToArray());
         }
         return new PointCloudShape(points);
