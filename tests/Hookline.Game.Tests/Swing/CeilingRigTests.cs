@@ -104,6 +104,25 @@ public class CeilingRigTests : IDisposable
     }
 
     [Fact]
+    public void A_slice_piece_flying_over_the_ball_does_not_catch_the_rope()
+    {
+        var piece = _game.CreateObject("Piece (upper)");
+        piece.Layer = Hookline.Level.ObjectSlicer.PieceLayer;
+        piece.Transform.Position = new Vector3(0f, 8f, 0f);
+        piece.Add<BoxCollider>();
+        var ball = Ball(new Vector3(0f, 6f, 0f));
+        var swing = ball.SceneObject.Add<SwingBall>()
+            .Set("ball", ball).Set("rope", Rope()).Set("connectedBodyPrefab", HookTemplate())
+            .Set("limitVelocity", 30f).Set("Zoffest", 0f);
+        swing.Active = true;
+        _input.Press(2);
+        _game.RunFrames(3);
+
+        var hook = ball.Get<Hinge>()!.ConnectedBody!;
+        Assert.Equal(Ceiling, hook.Transform.Position.Y, 1e-3f);
+    }
+
+    [Fact]
     public void A_driven_body_turns_about_its_axis_at_no_more_than_its_limit()
     {
         var bar = _game.CreateObject("Bar");
