@@ -101,6 +101,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             }
         }
         Jitter.Gravity = Game.Settings.Gravity;
+        Jitter.SubstepCount = Math.Max(1, Game.Settings.PhysicsSubsteps);
         _filter.Matrix = Game.Settings.CollisionMatrix;
         var multi = MultiThreadThreshold > 0 && _bodies.Count >= MultiThreadThreshold;
         _inJitterStep = true;
@@ -640,6 +641,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
                 var axisWorld = j.Transform.ToWorldDirection(j.Axis);
                 JVector axis = axisWorld.LengthSquared() > 1e-12f ? Vector3.Normalize(axisWorld) : Vector3.UnitX;
                 j.Built = new JHinge(Jitter, body!.Body, connected?.Body ?? Jitter.NullBody, anchor, axis, Jitter2.Dynamics.Constraints.JointDrive.None);
+                j.Built.BallSocket.Bias = Hinge.AnchorBias;
                 j.BuiltBody = body;
                 j.BuiltConnected = connected;
                 body.Body.SetActivationState(true);
