@@ -1,7 +1,6 @@
 using Hookline.Engine;
 using Hookline.Engine.Analytics;
 using Hookline.Engine.Content;
-using Hookline.Engine.IO;
 using Hookline.Engine.Logging;
 using Hookline.Engine.Prefs;
 using Hookline.Engine.Timing;
@@ -26,13 +25,12 @@ internal sealed class GameBootstrap
     public static GameBootstrap FromContent(ContentProject content) => new(content);
 
     /// <summary>
-    /// A game for <paramref name="options"/>: with <c>--frames</c> on a fixed 1/60 s clock (a run
-    /// that can be repeated), otherwise on <paramref name="hostClock"/>.
+    /// A game for <paramref name="options"/> with what the program resolved in <paramref name="config"/>: with
+    /// <c>--frames</c> on a fixed 1/60 s clock (a run that can be repeated), otherwise on <paramref name="hostClock"/>.
     /// </summary>
-    public Game Create(CommandLineOptions options, HostClock hostClock, IReadOnlyList<string> args)
+    public Game Create(CommandLineOptions options, HostConfiguration config, HostClock hostClock)
     {
-        var dataPath = DataFolder.Resolve(args);
-        Directory.CreateDirectory(dataPath);
+        var dataPath = config.DataPath;
         var log = new Logger { WriteToConsole = true };
         log.OpenFile(Path.Combine(dataPath, "hookline.log"));
         var settings = _content?.Settings ?? new ProjectSettings();
@@ -51,9 +49,10 @@ internal sealed class GameBootstrap
             Log = log,
             Prefs = prefs,
             DataPath = dataPath,
+            Seed = config.Seed,
             FixedFrameTime = fixedClock ? Headless.DefaultFrameTime : null,
         });
-        Analytics.Install(game, args);
+        Analytics.Install(game, config.RecordAnalytics);
         if (_content is not null)
         {
             // A fixed-frame run is a recording; files changing under it must not change what it shows.

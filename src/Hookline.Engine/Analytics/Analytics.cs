@@ -19,9 +19,6 @@ public sealed class Analytics : IDisposable
 {
     public const string FileName = "analytics.jsonl";
 
-    /// <summary>The command-line flag that turns analytics off.</summary>
-    public const string DisableFlag = "--no-analytics";
-
     private readonly IClock _clock;
     private readonly Logger? _log;
     private readonly Channel<Item> _queue = Channel.CreateUnbounded<Item>(new UnboundedChannelOptions { SingleReader = true });
@@ -44,10 +41,10 @@ public sealed class Analytics : IDisposable
         }
     }
 
-    /// <summary>Creates the service for <paramref name="game"/> (off when <paramref name="args"/> hold <see cref="DisableFlag"/>) and registers it.</summary>
-    public static Analytics Install(Game game, IReadOnlyList<string> args)
+    /// <summary>Creates the service for <paramref name="game"/>, writing to its data folder unless <paramref name="enabled"/> is false, and registers it.</summary>
+    public static Analytics Install(Game game, bool enabled = true)
     {
-        var analytics = new Analytics(game.DataPath, game.Clock, !args.Contains(DisableFlag), game.Log);
+        var analytics = new Analytics(game.DataPath, game.Clock, enabled, game.Log);
         game.SetService(analytics);
         return analytics;
     }

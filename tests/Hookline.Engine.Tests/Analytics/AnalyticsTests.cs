@@ -63,7 +63,7 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(200, Lines.Length);
 
         using var game = Headless.Create(dataPath: Path.Combine(_dir, "off"));
-        var off = Sink.Install(game, ["--no-analytics"]);
+        var off = Sink.Install(game, enabled: false);
         off.GameStarted("1");
         Assert.Same(off, game.GetService<Sink>());
         Assert.False(off.Enabled);
@@ -76,7 +76,7 @@ public sealed class AnalyticsTests : IDisposable
         Directory.CreateDirectory(_dir);
         File.WriteAllText(Path.Combine(_dir, "blocked"), "a file where the folder should be");
         using var game = Headless.Create(dataPath: Path.Combine(_dir, "blocked"));
-        using var analytics = Sink.Install(game, []);
+        using var analytics = Sink.Install(game);
 
         analytics.GameStarted("1");
         analytics.GameFinished(false, 0, "1");

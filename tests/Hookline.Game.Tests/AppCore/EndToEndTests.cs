@@ -44,7 +44,7 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
         _game = Headless.Create(_input, _data, settings: loader.Settings);
         _game.Scenes.SetBuildList(build.Scenes);
         _game.Scenes.SceneLoaded += s => _loads.Add((s.Name, _game.Time.Frame));
-        _analytics = Analytics.Install(_game, []);
+        _analytics = Analytics.Install(_game);
     }
 
     private readonly Analytics _analytics;
