@@ -358,9 +358,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>True when a behaviour on the collider's object or its body's object has a trigger hook.</summary>
-    private static bool Listens(Collider c) => (ListenersOf(c) & HookSet.Trigger) != 0;
-
     private static HookSet ListenersOf(Collider c)
     {
         var go = c.SceneObject;
