@@ -1,7 +1,6 @@
 using Hookline.Desktop.Demo;
 using Hookline.Desktop.Hosting;
 using Hookline.Engine;
-using Hookline.Engine.Analytics;
 using Hookline.Engine.Rendering;
 using Hookline.Engine.UI;
 
@@ -37,7 +36,7 @@ public class HostTests
                 game.Log.WriteToConsole = false;
                 game.RunFrames(3);
                 Assert.Equal(3 / 60.0, game.Time.Seconds, 6);
-                Assert.Equal(!options.NoAnalytics, game.GetService<Analytics>()!.Enabled);
+                Assert.Equal(!options.NoAnalytics, game.Analytics.Enabled);
                 game.Prefs.WriteInt("nextLevel", 2);
                 game.Quit();
                 return [.. Enumerable.Range(0, 5).Select(_ => game.Random.Range(0, 1_000_000))];
@@ -58,7 +57,7 @@ public class HostTests
     [Fact]
     public void The_demo_scene_has_its_picture_ui_and_camera_headless()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Scenes.SetBuildList(DemoScene.BuildList(game));
         game.Start();
         game.RunFrames(2);
@@ -68,7 +67,7 @@ public class HostTests
         // The picture shares its batch with the other boxes: a handful of draw calls for the scene.
         Assert.InRange(list.Batches.Count, 1, 20);
         Assert.InRange(list.Batches.Single(b => b.Mesh == BuiltinMeshes.Of(game).Cube).Count, 1024, 1100);
-        var ui = EventSystem.Install(game);
+        var ui = game.Ui;
         ui.Layout();
         Assert.Contains(ui.DrawItems, d => d.UiGraphic is Text { Value: "LEVEL 1" });
         Assert.Contains(ui.DrawItems, d => d.UiGraphic.Get<Button>() is not null);

@@ -41,14 +41,6 @@ public sealed class Analytics : IDisposable
         }
     }
 
-    /// <summary>Creates the service for <paramref name="game"/>, writing to its data folder unless <paramref name="enabled"/> is false, and registers it.</summary>
-    public static Analytics Install(Game game, bool enabled = true)
-    {
-        var analytics = new Analytics(game.DataPath, game.Clock, enabled, game.Log);
-        game.SetService(analytics);
-        return analytics;
-    }
-
     public bool Enabled { get; }
 
     /// <summary>Random for each run; it ties one run's events together and identifies nobody.</summary>

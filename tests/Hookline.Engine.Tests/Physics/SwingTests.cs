@@ -149,4 +149,29 @@ public sealed class SwingTests(ITestOutputHelper output)
         Assert.True(joint.IsConnected);
         Assert.True(Vector3.Distance(ball.Transform.Position, new Vector3(0, 10, 0)) < 1e-3f);
     }
+
+    [Fact]
+    public void A_body_that_appears_elsewhere_leaves_a_swinging_rope_alone()
+    {
+        // Shattered cubes and slice pieces get bodies in mid-swing; the rope must not be re-made (its anchor
+        // re-measured) for them, or every swing that meets level content would drift off its course.
+        Vector3[] Swing(bool addBody)
+        {
+            var (scene, ball, _) = Pendulum(40);
+            using var _s = scene;
+            var path = new Vector3[120];
+            for (var i = 0; i < path.Length; i++)
+            {
+                if (addBody && i == 37)
+                {
+                    scene.Box("Cube", new Vector3(30, 5, 0), new Vector3(0.25f), body: true);
+                }
+                scene.Run(1);
+                path[i] = ball.Transform.Position;
+            }
+            return path;
+        }
+
+        Assert.Equal(Swing(addBody: false), Swing(addBody: true));
+    }
 }

@@ -37,7 +37,7 @@ public class ConnenctedBall : Behaviour
             yield return Wait.PhysicsStep;
             if (body.IsAlive())
             {
-                body.AngularVelocity = RopeMath.CapSpeed(body.AngularVelocity, limitVelocity);
+                body.AngularVelocity = RopeShot.CapSpeed(body.AngularVelocity, limitVelocity);
             }
         }
     }
