@@ -23,7 +23,7 @@ public sealed class ShopMenuTests : SingletonTest, IDisposable
         {
             items =
             [
-                new Skin { name = "orange", color = new Color(1, 0.5f, 0), price = 0, tab = 0 },
+                new Skin { name = "classic", color = new Color(1, 0.5f, 0), price = 0, tab = 0, levelLook = true },
                 new Skin { name = "red", color = Color.Red, price = 100, tab = 0 },
                 new Skin { name = "stripes", color = Color.White, texture = _stripes, price = 10, tab = 1 },
                 new Skin { name = "blue", color = Color.Blue, price = 50, tab = 0 },
@@ -152,7 +152,7 @@ public sealed class ShopMenuTests : SingletonTest, IDisposable
         var ball = Build.Object<BallSkin>(_game, "Ball", b => b.skins = _skins);
         ball.SceneObject.Add<MeshRenderer>().SharedMaterial = new Material("ball") { Color = Color.Gray };
         _game.RunFrame();
-        Assert.Equal(new Color(1, 0.5f, 0), ball.Get<MeshRenderer>()!.SharedMaterial!.Color);
+        Assert.Equal(Color.Gray, ball.Get<MeshRenderer>()!.SharedMaterial!.Color); // the classic skin: the level's own colour
 
         TapGroup.instance!.SetTab(shop.tabs[1]);
         _game.RunFrame();
@@ -160,5 +160,11 @@ public sealed class ShopMenuTests : SingletonTest, IDisposable
         _game.RunFrame();
         var material = ball.Get<MeshRenderer>()!.SharedMaterial!;
         Assert.Equal((Color.White, _stripes), (material.Color, material.Texture));
+
+        TapGroup.instance.SetTab(shop.tabs[0]);
+        _game.RunFrame();
+        Tap(shop.slots[0]);
+        _game.RunFrame();
+        Assert.Equal((Color.Gray, (Texture?)null), (material.Color, material.Texture));
     }
 }

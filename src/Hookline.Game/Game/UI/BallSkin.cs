@@ -6,14 +6,15 @@ namespace Hookline.UI;
 
 /// <summary>
 /// Dresses the ball's renderer in the skin the player has chosen in the shop, and again whenever the
-/// choice changes (the level shows behind the main menu while the shop is open). An index the catalogue
-/// does not hold leaves the ball as the level made it.
+/// choice changes (the level shows behind the main menu while the shop is open). A skin that keeps the
+/// level's look, or an index the catalogue does not hold, shows the ball as the level made it.
 /// </summary>
 public class BallSkin : Behaviour
 {
     public Skins? skins;
 
     [NonSerialized] private int _applied = -1;
+    [NonSerialized] private (Color Color, Texture? Texture)? _levelLook;
 
     protected override void OnCreate() => Apply();
 
@@ -31,12 +32,9 @@ public class BallSkin : Behaviour
             return;
         }
         _applied = index;
-        if (skins?.At(index) is not { } skin)
-        {
-            return;
-        }
         var material = renderer.Material;
-        material.Color = skin.color;
-        material.Texture = skin.texture;
+        _levelLook ??= (material.Color, material.Texture);
+        var skin = skins?.At(index);
+        (material.Color, material.Texture) = skin is null || skin.levelLook ? _levelLook.Value : (skin.color, skin.texture);
     }
 }

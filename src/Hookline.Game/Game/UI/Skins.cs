@@ -21,6 +21,9 @@ public class Skin
 
     /// <summary>The shop tab it is listed under, from 0.</summary>
     public int tab;
+
+    /// <summary>The ball keeps the look its level gives it (the shop shows <see cref="color"/>).</summary>
+    public bool levelLook;
 }
 
 /// <summary>The shop's ball skins, in the order of their indexes (what the saved records hold), shared by the shop and the levels.</summary>
