@@ -44,7 +44,7 @@ public class PhysicsBoxesBenchmarks
     {
         _game = Headless.Create(frameTime: Dt);
         _game.Start();
-        _engine = (PhysicsWorld)_game.Physics!;
+        _engine = _game.Physics!;
         _engine.MultiThreadThreshold = MultiThreaded ? 1 : 0;
         var floor = _game.CreateObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -134,7 +134,7 @@ public class PhysicsShatterBenchmarks
     {
         _game = Headless.Create(frameTime: Dt, seed: 7);
         _game.Start();
-        _world = (PhysicsWorld)_game.Physics!;
+        _world = _game.Physics!;
         _world.MultiThreadThreshold = 0;
         var picture = _game.CreateObject("Picture");
         var cubes = new List<Body>();

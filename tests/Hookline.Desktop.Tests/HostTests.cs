@@ -49,7 +49,7 @@ public class HostTests
     [Fact]
     public void The_demo_scene_has_its_picture_ui_and_camera_headless()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Scenes.SetBuildList(DemoScene.BuildList(game));
         game.Start();
         game.RunFrames(2);
@@ -59,7 +59,7 @@ public class HostTests
         // The picture shares its batch with the other boxes: a handful of draw calls for the scene.
         Assert.InRange(list.Batches.Count, 1, 20);
         Assert.InRange(list.Batches.Single(b => b.Mesh == BuiltinMeshes.Of(game).Cube).Count, 1024, 1100);
-        var ui = EventSystem.Install(game);
+        var ui = game.Ui;
         ui.Layout();
         Assert.Contains(ui.DrawItems, d => d.UiGraphic is Text { Value: "LEVEL 1" });
         Assert.Contains(ui.DrawItems, d => d.UiGraphic.Get<Button>() is not null);

@@ -54,7 +54,8 @@ internal sealed class DesktopHost
             Console.Error.WriteLine(reason);
             return ExitNoDisplay;
         }
-        using var game = _bootstrap.Create(_options, _clock, _args);
+        RaylibAudio? audio = null;
+        using var game = _bootstrap.Create(_options, _clock, _args, g => audio = new RaylibAudio(g));
         InputScript? script = null;
         if (_options.InputScript is { } scriptPath)
         {
@@ -83,18 +84,15 @@ internal sealed class DesktopHost
             Raylib.ToggleBorderlessWindowed();
         }
         var fixedRun = _options.Frames is not null;
-        using var audio = new RaylibAudio(game);
         var renderer = new RaylibRenderer();
         var input = new RaylibInput();
         try
         {
             game.Input.Source = script ?? (Hookline.Engine.Input.IInputSource)input;
-            var events = EventSystem.Install(game);
-            events.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            game.SetService<IAudioBackend>(audio);
+            game.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             game.Renderer = renderer;
             var overlay = new PauseOverlay(renderer.Fonts);
-            var watcher = game.GetService<Hookline.Engine.Content.ContentWatcher>();
+            var watcher = _bootstrap.Watcher;
             var reloadError = new ReloadErrorBanner(renderer.Fonts);
             if (watcher is not null)
             {
@@ -135,14 +133,16 @@ internal sealed class DesktopHost
                     focused = nowFocused;
                     game.NotifyFocus(focused);
                 }
-                events.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                game.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 if (fixedRun && frames == _options.Frames!.Value - 1 && _options.Screenshot is { } shot)
                 {
                     renderer.ScreenshotPath = shot;
                 }
                 if (_paused)
                 {
-                    // The game stands still; the frame is drawn again with the overlay on top.
+                    // The game stands still; the frame is drawn again (laid out for the window as it is now)
+                    // with the overlay on top.
+                    game.Ui.Layout();
                     renderer.Draw(game, renderer.LastInterpolation);
                     switch (overlay.Clicked())
                     {
@@ -158,7 +158,7 @@ internal sealed class DesktopHost
                 {
                     game.RunFrame();
                 }
-                audio.Update();
+                audio!.Update();
                 frames++;
                 if (fixedRun && frames >= _options.Frames!.Value)
                 {
@@ -167,7 +167,6 @@ internal sealed class DesktopHost
             }
             game.Quit();
             watcher?.Dispose();
-            game.GetService<Hookline.Engine.Analytics.Analytics>()?.Dispose();
             if (_options.Screenshot is { } path && !File.Exists(path))
             {
                 Console.Error.WriteLine($"The screenshot '{path}' was not written (see the log above).");

@@ -1,5 +1,6 @@
 using Hookline.Engine;
 using Hookline.Engine.Analytics;
+using Hookline.Engine.Audio;
 using Hookline.Engine.Content;
 using Hookline.Engine.IO;
 using Hookline.Engine.Logging;
@@ -29,7 +30,10 @@ internal sealed class GameBootstrap
     /// A game for <paramref name="options"/>: with <c>--frames</c> on a fixed 1/60 s clock (a run
     /// that can be repeated), otherwise on <paramref name="hostClock"/>.
     /// </summary>
-    public Game Create(CommandLineOptions options, HostClock hostClock, IReadOnlyList<string> args)
+    /// <summary>The hot-reload watcher of the last game made, if it has one; dispose it with the game.</summary>
+    public ContentWatcher? Watcher { get; private set; }
+
+    public Game Create(CommandLineOptions options, HostClock hostClock, IReadOnlyList<string> args, Func<Game, IAudioBackend>? audio = null)
     {
         var dataPath = DataFolder.Resolve(args);
         Directory.CreateDirectory(dataPath);
@@ -52,12 +56,13 @@ internal sealed class GameBootstrap
             Prefs = prefs,
             DataPath = dataPath,
             FixedFrameTime = fixedClock ? Headless.DefaultFrameTime : null,
+            Audio = audio,
+            Analytics = new Analytics(dataPath, clock, !args.Contains(Analytics.DisableFlag), log),
         });
-        Analytics.Install(game, args);
         if (_content is not null)
         {
             // A fixed-frame run is a recording; files changing under it must not change what it shows.
-            _content.Install(game, watch: !fixedClock);
+            Watcher = _content.Install(game, watch: !fixedClock);
         }
         else
         {

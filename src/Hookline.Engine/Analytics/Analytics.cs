@@ -44,14 +44,6 @@ public sealed class Analytics : IDisposable
         }
     }
 
-    /// <summary>Creates the service for <paramref name="game"/> (off when <paramref name="args"/> hold <see cref="DisableFlag"/>) and registers it.</summary>
-    public static Analytics Install(Game game, IReadOnlyList<string> args)
-    {
-        var analytics = new Analytics(game.DataPath, game.Clock, !args.Contains(DisableFlag), game.Log);
-        game.SetService(analytics);
-        return analytics;
-    }
-
     public bool Enabled { get; }
 
     /// <summary>Random for each run; it ties one run's events together and identifies nobody.</summary>

@@ -68,7 +68,7 @@ public sealed partial class Game
         Time.FrameTime = (float)dt;
         Time.Seconds += dt;
         Time.RealTime = (float)now;
-        Input.Sample(Time.Frame);
+        Input.Sample(Time.Frame, Ui);
 
         // 2. Start hooks (OnStart).
         Lifecycle.RunPendingStarts();
@@ -105,15 +105,13 @@ public sealed partial class Game
         SyncContext.Pump();
 
         // 6. Tweens.
-        if (Tweens is { } tweens)
-        {
-            Guarded.Run(Log, (tweens, Time.FrameTime), static s => s.tweens.Update(s.FrameTime), "the tween update");
-        }
+        Guarded.Run(Log, (Tweens, Time.FrameTime), static s => s.Tweens.Update(s.FrameTime), "the tween update");
 
         // 7. After-all-updates hooks.
         Lifecycle.RunAfterFrameHooks();
 
-        // 8. Draw.
+        // 8. UI layout, then draw.
+        Guarded.Run(Log, Ui, static ui => ui.Layout(), "the UI layout");
         if (Renderer is { } renderer)
         {
             Guarded.Run(Log, (renderer, game: this, interpolation: (float)Math.Clamp(_accumulator / step, 0, 1)),

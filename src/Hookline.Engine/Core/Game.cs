@@ -1,8 +1,13 @@
+using Hookline.Engine.Audio;
 using Hookline.Engine.Input;
 using Hookline.Engine.Logging;
 using Hookline.Engine.Mathematics;
+using Hookline.Engine.Physics;
 using Hookline.Engine.Prefs;
+using Hookline.Engine.Rendering;
 using Hookline.Engine.Timing;
+using Hookline.Engine.Tweening;
+using Hookline.Engine.UI;
 
 namespace Hookline.Engine;
 
@@ -32,8 +37,11 @@ public sealed partial class Game : IDisposable
         Scenes = new SceneManager(this);
         SyncContext = new MainThreadContext(e => Log.Exception(e, "a main-thread continuation"));
         Input.Source = options.Input;
-        Tweens = new Tweening.TweenSystem(this);
-        Physics = new Hookline.Engine.Physics.PhysicsWorld(this);
+        Ui = new EventSystem(this);
+        Tweens = new TweenSystem(this);
+        Physics = options.Physics ? new PhysicsWorld(this) : null;
+        Audio = options.Audio?.Invoke(this) ?? new HeadlessAudio(this);
+        Analytics = options.Analytics ?? new global::Hookline.Engine.Analytics.Analytics(null, Clock, enabled: false);
     }
 
     public ProjectSettings Settings { get; }
@@ -48,6 +56,7 @@ public sealed partial class Game : IDisposable
 
     public GameRandom Random { get; }
 
+    /// <summary>The primary touch as this frame's hooks read it (the device is <see cref="TouchInput.Source"/>).</summary>
     public TouchInput Input { get; } = new();
 
     public SceneManager Scenes { get; }
@@ -60,18 +69,30 @@ public sealed partial class Game : IDisposable
 
     public MainThreadContext SyncContext { get; }
 
-    public IPhysicsSystem? Physics { get; set; }
+    // ---- engine services: made with the game, one of each, disposed by Dispose ----------------------
 
-    public ITweenSystem? Tweens { get; set; }
+    /// <summary>The UI's layout and pointer routing: it sees each touch before gameplay does.</summary>
+    public EventSystem Ui { get; }
 
+    /// <summary>The tweens of this game, advanced in the frame loop's tweening step.</summary>
+    public TweenSystem Tweens { get; }
+
+    /// <summary>The physics world; null for a game made without one (<see cref="GameOptions.Physics"/>).</summary>
+    public PhysicsWorld? Physics { get; }
+
+    /// <summary>Where audio sources play: the device the host gave, else a recorder (<see cref="HeadlessAudio"/>).</summary>
+    public IAudioBackend Audio { get; }
+
+    /// <summary>The analytics events of this run; records nothing unless the host gave an enabled one.</summary>
+    public Analytics.Analytics Analytics { get; }
+
+    /// <summary>The built-in shapes, made on first use and shared by every object of this game.</summary>
+    public BuiltinMeshes BuiltinMeshes => _builtinMeshes ??= new BuiltinMeshes();
+
+    private BuiltinMeshes? _builtinMeshes;
+
+    /// <summary>Draws each frame (the host's window); null for a game that draws nothing.</summary>
     public IRenderer? Renderer { get; set; }
-
-    /// <summary>Free slot for engine services that need the game (UI system, audio, analytics), by type.</summary>
-    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
-
-    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
-
-    private readonly Dictionary<Type, object> _services = [];
 
     internal Lifecycle Lifecycle { get; }
 
@@ -120,10 +141,30 @@ public sealed partial class Game : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs the quit hooks (if not yet run) and disposes what the game owns: its services and its log. A strict
+    /// log (headless games) then throws if an error was logged that the run did not expect.
+    /// </summary>
     public void Dispose()
     {
-        Quit();
-        (Physics as IDisposable)?.Dispose();
-        Log.Dispose();
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        try
+        {
+            Quit();
+        }
+        finally
+        {
+            Physics?.Dispose();
+            (Audio as IDisposable)?.Dispose();
+            Analytics.Dispose();
+            Log.Dispose();
+        }
+        Log.CheckStrict();
     }
+
+    private bool _disposed;
 }

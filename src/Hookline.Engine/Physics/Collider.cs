@@ -90,7 +90,7 @@ public abstract class Collider : Component
     /// <summary>A size or shape setting changed: rebuild at the next step.</summary>
     internal void Changed()
     {
-        if (SceneObjectOrNull is { } go && go.Game.Physics is PhysicsWorld world)
+        if (SceneObjectOrNull is { } go && go.Game.Physics is { } world)
         {
             world.MarkDirty(this);
         }

@@ -49,7 +49,7 @@ public sealed class Hinge : Component
     private void Changed()
     {
         Dirty = true;
-        if (SceneObjectOrNull is { } go && go.Game.Physics is PhysicsWorld world)
+        if (SceneObjectOrNull is { } go && go.Game.Physics is { } world)
         {
             world.MarkDirty(this);
         }

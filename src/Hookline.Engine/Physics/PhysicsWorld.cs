@@ -13,7 +13,7 @@ namespace Hookline.Engine.Physics;
 /// simulation lazily, at the start of the next step (and at the end of each frame, so that the next frame's
 /// ray casts see what was created). Main thread only.
 /// </summary>
-public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
+public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly List<BodyState> _bodies = [];
     private readonly List<BodyState> _statics = [];
@@ -71,6 +71,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
     // ---- the step --------------------------------------------------------------------------------
 
+    /// <summary>
+    /// One fixed step of <paramref name="dt"/> seconds: the simulation, body poses written to transforms,
+    /// then the contact hooks of the step. Physics-step hooks have already run.
+    /// </summary>
     public void Step(float dt)
     {
         Sync();
@@ -109,6 +113,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         DispatchContacts();
     }
 
+    /// <summary>Called at the end of the frame, after deferred destruction, so removed objects leave the world.</summary>
     public void EndOfFrame() => Sync();
 
     private bool _inJitterStep;
@@ -303,11 +308,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         _jitter?.Dispose();
         _jitter = null;
-        GC.SuppressFinalize(this);
     }
-
-    // A game that is dropped without being disposed (tests do it) must not keep Jitter's memory for good.
-    ~PhysicsWorld() => _jitter?.Dispose();
 
     /// <summary>Layers that do not collide, and any pair with a trigger, never become contacts.</summary>
     private sealed class LayerFilter : IBroadPhaseFilter

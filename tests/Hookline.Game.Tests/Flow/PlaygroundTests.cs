@@ -41,7 +41,7 @@ public class PlaygroundTests : SingletonTest
     [InlineData("LevelKinematic.json", "p17,r51,p100,r147,p196,r261,p310")]
     public void A_scripted_swing_wins_the_level_with_the_win_page_a_second_after_the_board(string level, string script)
     {
-        var p = new Playground(level);
+        using var p = new Playground(level);
         Play(p, script);
 
         Assert.True(p.Game.RunUntil(() => ReachedBoard(p), MaxFrames), "the player never reached a board");
@@ -64,7 +64,7 @@ public class PlaygroundTests : SingletonTest
     [InlineData("LevelKinematic.json")] // frozen in the air until the first rope
     public void Without_any_touch_the_player_hangs_on_its_start_joint_and_the_level_goes_on(string level)
     {
-        var p = new Playground(level);
+        using var p = new Playground(level);
         var start = p.Player.Transform.Position;
         Play(p, "");
 
@@ -81,7 +81,7 @@ public class PlaygroundTests : SingletonTest
     [InlineData("LevelKinematic.json", "p10,r12")] // let go during the turn: thrown before it is ever carried
     public void Let_go_and_never_roped_again_the_player_falls_into_the_kill_zone_and_loses(string level, string script)
     {
-        var p = new Playground(level);
+        using var p = new Playground(level);
         Play(p, script);
 
         Assert.True(p.Game.RunUntil(() => p.IsOn(PageType.LosePage), MaxFrames));
@@ -96,7 +96,7 @@ public class PlaygroundTests : SingletonTest
     [InlineData("LevelKinematic.json", "p10,r45", 28f, 33f)]
     public void Swinging_into_an_obstacle_loses_the_level(string level, string script, float zFrom, float zTo)
     {
-        var p = new Playground(level);
+        using var p = new Playground(level);
         Play(p, script);
 
         Assert.True(p.Game.RunUntil(() => p.IsOn(PageType.LosePage), MaxFrames));
@@ -109,7 +109,7 @@ public class PlaygroundTests : SingletonTest
     [Fact]
     public void The_knife_hangs_along_its_rope_and_the_first_board_it_strikes_pops_out_one_label()
     {
-        var p = new Playground("LevelKnife.json");
+        using var p = new Playground("LevelKnife.json");
         Play(p, "r10,p36,r111,p149,r209,p247,r277,p315,r360,p386,r491,p529,r604,p642,r732,p770,r860,p898,r958,p996,r1056,p1094,r1154,p1192,r1267,p1305,r1380,p1418,r1448,p1474");
 
         p.Game.RunFrames(60); // hanging from the second rope since frame 36, turn long finished

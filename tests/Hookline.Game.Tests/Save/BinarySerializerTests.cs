@@ -146,6 +146,7 @@ public sealed class BinarySerializerTests : SingletonTest, IDisposable
         Assert.Equal(4, BinarySerializer.Load<NotMarked>("x.txt", _game).value);
 
         Assert.False(Directory.Exists(_folder.GameData));
+        Assert.Equal(2, _game.Log.ExpectError("is not marked as Serializable").Count);
         Assert.Equal(2, Errors.Length);
         Assert.StartsWith("Class <b><color=white>NotMarked</color></b> is not marked as Serializable, make sure to add <b><color=white>", Errors[0]);
         Assert.EndsWith("NotMarked class.", Errors[0]);
@@ -179,8 +180,8 @@ public sealed class BinarySerializerTests : SingletonTest, IDisposable
         var loaded = BinarySerializer.Load<ShopData>("shop.txt", _game);
 
         Assert.Empty(loaded.purchasedItemsIndexes);
-        var error = Assert.Single(Errors);
-        Assert.Contains(_folder.File("shop.txt"), error, StringComparison.Ordinal);
+        Assert.Single(Errors);
+        Assert.Single(_game.Log.ExpectError(_folder.File("shop.txt")));
         var kept = Assert.Single(_folder.Files());
         Assert.Matches(@"^shop\.txt\.damaged-\d{8}-\d{6}$", kept);
         Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(_folder.GameData, kept))); // nothing lost
@@ -204,6 +205,7 @@ public sealed class BinarySerializerTests : SingletonTest, IDisposable
             }
         }
         Assert.Equal(bytes.Length, Errors.Length);
+        Assert.Equal(bytes.Length, _game.Log.ExpectError("could not be read").Count);
     }
 
     [Fact]
@@ -211,7 +213,8 @@ public sealed class BinarySerializerTests : SingletonTest, IDisposable
     {
         BinarySerializer.Save(new PlayerData { selectedItemIndex = 2 }, "data.txt", _game);
         Assert.Empty(BinarySerializer.Load<ShopData>("data.txt", _game).purchasedItemsIndexes);
-        Assert.Contains("'PlayerData' record, not a 'ShopData'", Assert.Single(Errors), StringComparison.Ordinal);
+        Assert.Single(Errors);
+        Assert.Single(_game.Log.ExpectError("'PlayerData' record, not a 'ShopData'"));
     }
 
     [Fact]

@@ -11,12 +11,14 @@ namespace Hookline.Tests.Swing;
 /// The swings against a real physics world: a solid ceiling whose underside is at y = 10, a ball
 /// below it and hook templates as the levels have them.
 /// </summary>
-public class CeilingRigTests
+public class CeilingRigTests : IDisposable
 {
     private const float Ceiling = 10f;
 
     private readonly ScriptedInput _input = new();
     private readonly Game _game;
+
+    public void Dispose() => _game.Dispose();
 
     public CeilingRigTests()
     {

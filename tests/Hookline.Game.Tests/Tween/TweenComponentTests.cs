@@ -6,10 +6,12 @@ using Tween;
 
 namespace Hookline.Tests.Tween;
 
-public class TweenComponentTests
+public class TweenComponentTests : IDisposable
 {
     // Frames of 0.25 s over a 1 s cycle: the progress is 0.25, 0.5, ... exactly.
     private readonly Game _game = TweenerTests.Game(0.25);
+
+    public void Dispose() => _game.Dispose();
 
     private static readonly Color Red = new(1, 0, 0, 1);
     private static readonly Color Blue = new(0, 0, 1, 0.5f);

@@ -18,16 +18,16 @@ public class TweenerTests
 
     private sealed record Raised(long Frame, string What, float A, float B, float T);
 
-    private static (Game Game, List<Raised> Log) Run(Keyframe<float>[] keys, float duration, float delay, bool wrap, double frameTime, int frames)
+    private static List<Raised> Run(Keyframe<float>[] keys, float duration, float delay, bool wrap, double frameTime, int frames)
     {
-        var game = Game(frameTime);
+        using var game = Game(frameTime);
         var log = new List<Raised>();
         var tweener = new Tweener<float>(keys, duration, delay, wrap, game.Time);
         tweener.OnSetValue += v => log.Add(new Raised(game.Time.Frame + 1, "set", v, v, 0));
         tweener.OnMoveValue += (a, b, t) => log.Add(new Raised(game.Time.Frame + 1, "move", a, b, t));
         game.CreateObject("Runner").Add<Runner>().Run(tweener.Loop!);
         game.RunFrames(frames);
-        return (game, log);
+        return log;
     }
 
     /// <summary>A headless game whose frames last <paramref name="frameTime"/> (the usual 1/3 s cap lifted).</summary>
@@ -45,7 +45,7 @@ public class TweenerTests
     [InlineData(false, 0f, 10f)]
     public void Two_keys_over_two_seconds_at_half_second_frames(bool wrap, float sixthFrom, float sixthTo)
     {
-        var (_, log) = Run(Keys((0, 0), (10, 1)), duration: 2, delay: 0, wrap, frameTime: 0.5, frames: 6);
+        var log = Run(Keys((0, 0), (10, 1)), duration: 2, delay: 0, wrap, frameTime: 0.5, frames: 6);
 
         Assert.Equal(
         [
@@ -62,7 +62,7 @@ public class TweenerTests
     [Fact]
     public void Nothing_is_raised_before_the_delay_has_passed_and_the_first_key_comes_once()
     {
-        var (_, log) = Run(Keys((0, 0), (10, 1)), duration: 2, delay: 1, wrap: true, frameTime: 0.25, frames: 6);
+        var log = Run(Keys((0, 0), (10, 1)), duration: 2, delay: 1, wrap: true, frameTime: 0.25, frames: 6);
 
         Assert.Equal(4, log[0].Frame); // game time 1.0 in frame 4
         Assert.Single(log, r => r.What == "set");
@@ -73,12 +73,12 @@ public class TweenerTests
     public void Segments_follow_the_key_cycle_and_last_their_share_of_the_duration()
     {
         // Keys at 0, 0.5 and 1 over 2 s: with wrap k0→k1 (1 s), k1→k2 (1 s), k2→k0 (2 s), k0→k1 ...
-        var (_, wrapped) = Run(Keys((0, 0), (1, 0.5f), (2, 1)), duration: 2, delay: 0, wrap: true, frameTime: 0.5, frames: 14);
+        var wrapped = Run(Keys((0, 0), (1, 0.5f), (2, 1)), duration: 2, delay: 0, wrap: true, frameTime: 0.5, frames: 14);
         Assert.Equal([(0f, 1f), (1f, 2f), (2f, 0f), (0f, 1f)], SegmentStarts(wrapped));
         Assert.Equal([3, 3, 5, 3], SegmentFrames(wrapped)); // frames per segment: length / 0.5 + 1
 
         // Without wrap every segment takes two fresh keys: k0→k1, k2→k0, k1→k2, k0→k1.
-        var (_, fresh) = Run(Keys((0, 0), (1, 0.5f), (2, 1)), duration: 2, delay: 0, wrap: false, frameTime: 0.5, frames: 18);
+        var fresh = Run(Keys((0, 0), (1, 0.5f), (2, 1)), duration: 2, delay: 0, wrap: false, frameTime: 0.5, frames: 18);
         Assert.Equal([(0f, 1f), (2f, 0f), (1f, 2f), (0f, 1f)], SegmentStarts(fresh).Take(4));
     }
 
@@ -87,7 +87,7 @@ public class TweenerTests
     [InlineData(0.0, 1f)] // and in a frame of no time, 0 / 0 is taken as 1
     public void One_key_stays_on_its_value_with_an_infinite_or_full_progress(double frameTime, float progress)
     {
-        var (_, log) = Run(Keys((7, 0.3f)), duration: 2, delay: 0, wrap: false, frameTime, frames: 4);
+        var log = Run(Keys((7, 0.3f)), duration: 2, delay: 0, wrap: false, frameTime, frames: 4);
         var moves = log.Where(r => r.What == "move").ToArray();
         Assert.Equal(4, moves.Length);
         Assert.All(moves, m => Assert.Equal((7f, 7f, progress), (m.A, m.B, m.T)));
@@ -96,7 +96,7 @@ public class TweenerTests
     [Fact]
     public void With_no_frame_time_the_progress_stays_at_zero()
     {
-        var (_, log) = Run(Keys((0, 0), (10, 1)), duration: 2, delay: 0, wrap: true, frameTime: 0, frames: 5);
+        var log = Run(Keys((0, 0), (10, 1)), duration: 2, delay: 0, wrap: true, frameTime: 0, frames: 5);
         Assert.All(log.Where(r => r.What == "move"), m => Assert.Equal(0f, m.T));
     }
 
@@ -106,7 +106,7 @@ public class TweenerTests
     [InlineData(float.NaN, 0f, 1f)] // no NaN ever reaches a handler
     public void A_zero_length_segment_ends_in_the_frame_it_starts(float duration, float first, float second)
     {
-        var (_, log) = Run(Keys((0, first), (10, second)), duration, delay: 0, wrap: true, frameTime: 0.5, frames: 3);
+        var log = Run(Keys((0, first), (10, second)), duration, delay: 0, wrap: true, frameTime: 0.5, frames: 3);
         var moves = log.Where(r => r.What == "move").ToArray();
         Assert.Equal([(0f, 10f), (10f, 0f), (0f, 10f)], moves.Select(m => (m.A, m.B)));
         Assert.All(moves, m => Assert.Equal(float.PositiveInfinity, m.T));
@@ -115,7 +115,7 @@ public class TweenerTests
     [Fact]
     public void A_handler_that_throws_is_skipped_and_the_others_and_the_routine_go_on()
     {
-        var game = Game(0.5);
+        using var game = Game(0.5);
         var tweener = new Tweener<float>(Keys((0, 0), (10, 1)), 2, 0, true, game.Time);
         var calls = new List<string>();
         tweener.OnMoveValue += (_, _, _) => { calls.Add("first"); throw new InvalidOperationException("broken"); };
@@ -131,7 +131,7 @@ public class TweenerTests
     [Fact]
     public void No_keys_make_no_routine()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         Assert.Null(new Tweener<float>([], 1, 0, true, game.Time).Loop);
     }
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using AppCore.Menu;
 using Hookline.Engine;
-using Hookline.Engine.Analytics;
 
 namespace Hookline.Flow;
 
@@ -76,7 +75,7 @@ public class GameController : Behaviour
     /// <summary>Starts play: the game-started event, the player and its touches on, the play page up.</summary>
     public void StartTheGame()
     {
-        Game.GetService<Analytics>()?.GameStarted(m_NextLevel.ToString(CultureInfo.InvariantCulture));
+        Game.Analytics.GameStarted(m_NextLevel.ToString(CultureInfo.InvariantCulture));
         player.OrNull()?.Active(true);
         if (pageController.IsAlive())
         {
