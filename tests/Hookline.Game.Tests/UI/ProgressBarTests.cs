@@ -8,11 +8,13 @@ using Hookline.UI;
 
 namespace Hookline.Tests.UI;
 
-public class ProgressBarTests : SingletonTest
+public sealed class ProgressBarTests : SingletonTest, IDisposable
 {
     private readonly Game _game = Headless.Create();
     private readonly Sprite _unlock = new(new Texture(1, 1, "unlock"), new Vector4(0, 0, 1, 1), "unlock");
     private readonly Sprite _lock = new(new Texture(1, 1, "lock"), new Vector4(0, 0, 1, 1), "lock");
+
+    public void Dispose() => _game.Dispose();
 
     private LevelProgress Bar(int holders)
     {

@@ -9,13 +9,15 @@ using Hookline.UI;
 
 namespace Hookline.Tests.UI;
 
-public class SettingsMenuTests : SingletonTest
+public sealed class SettingsMenuTests : SingletonTest, IDisposable
 {
     private static readonly Vector3 Home = new(200, 1500, 0);
 
     private readonly Game _game = Headless.Create();
     private readonly Sprite _on = new(new Texture(1, 1), new Vector4(0, 0, 1, 1), "on");
     private readonly Sprite _off = new(new Texture(1, 1), new Vector4(0, 0, 1, 1), "off");
+
+    public void Dispose() => _game.Dispose();
 
     private SettingsMenu Menu(int items = 2, bool rotate = false)
     {
@@ -113,7 +115,7 @@ public class SettingsMenuTests : SingletonTest
     {
         var menu = Menu();
         menu.MenuItems[0].Get<Button>()!.Click();
-        var audio = AudioBackends.Of(_game);
+        var audio = _game.Audio;
         Assert.True(audio.Muted);
         Assert.Equal(1, _game.Prefs.ReadInt("mute"));
 

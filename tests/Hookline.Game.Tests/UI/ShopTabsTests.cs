@@ -5,13 +5,15 @@ using Hookline.UI;
 
 namespace Hookline.Tests.UI;
 
-public class ShopTabsTests : SingletonTest
+public sealed class ShopTabsTests : SingletonTest, IDisposable
 {
     private static readonly Color Designer = new(0.3f, 0.3f, 0.3f);
     private static readonly Color Selected = Color.Green;
     private static readonly Color Exit = Color.Gray;
 
     private readonly Game _game = Headless.Create();
+
+    public void Dispose() => _game.Dispose();
 
     private (TapGroup Group, Tap[] Tabs) Tabs(int count = 3)
     {

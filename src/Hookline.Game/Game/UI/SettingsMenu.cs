@@ -66,7 +66,7 @@ public class SettingsMenu : Behaviour
         set
         {
             mute = value;
-            AudioBackends.Of(Game).Muted = value;
+            Game.Audio.Muted = value;
             Game.Prefs.WriteInt(MuteKey, value ? 1 : 0);
         }
     }
