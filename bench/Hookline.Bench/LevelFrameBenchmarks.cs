@@ -21,8 +21,12 @@ public class LevelFrameBenchmarks
     [Params("LevelBall.json", "LevelKnife.json")]
     public string Level { get; set; } = "LevelBall.json";
 
+    /// <summary>Physics solver passes a step: Jitter's default against the project's.</summary>
+    [Params(1, 4)]
+    public int Substeps { get; set; } = 4;
+
     [GlobalSetup]
-    public void Setup() => _run = new LevelRun(Level);
+    public void Setup() => _run = new LevelRun(Level, substeps: Substeps);
 
     [GlobalCleanup]
     public void Cleanup() => _run.Dispose();
@@ -34,12 +38,16 @@ public class LevelFrameBenchmarks
 /// <summary>A shipped level started from the menu's play control and swung on a held rope, headless.</summary>
 public sealed class LevelRun : IDisposable
 {
-    public LevelRun(string levelScene, int warmUpFrames = 600)
+    public LevelRun(string levelScene, int warmUpFrames = 600, int? substeps = null)
     {
         var content = ContentProject.Open(ContentDirectory(), GameAssembly.Assembly);
         if (!content.Ok)
         {
             throw new InvalidOperationException(string.Join(Environment.NewLine, content.Errors));
+        }
+        if (substeps is { } n)
+        {
+            content.Settings.PhysicsSubsteps = n;
         }
         var index = content.Loader.BuildScenes.ToList().FindIndex(p => p.EndsWith(levelScene, StringComparison.Ordinal));
         Game = Headless.Create(Input, settings: content.Settings);

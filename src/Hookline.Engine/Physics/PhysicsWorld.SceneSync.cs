@@ -123,9 +123,14 @@ public sealed partial class PhysicsWorld
                 _dirty.Add(c);
             }
             s.ShapesDirty = true;
+            // Only joints that name this body are made again: re-making a joint re-measures its anchor,
+            // so a rope must not be re-anchored because some other body (a shattered cube) appeared.
             foreach (var j in _joints)
             {
-                j.Dirty = true;
+                if (j.ConnectedBody == rb || j.SceneObjectOrNull == rb.SceneObject)
+                {
+                    j.Dirty = true;
+                }
             }
         }
         else if (!live && rb.State is { } s)

@@ -4,6 +4,7 @@ using AppCore.Menu;
 using AppCore.Scene;
 using AppCore.Session;
 using Hookline.Flow;
+using Hookline.Level;
 using Hookline.Save;
 using Hookline.UI;
 
@@ -34,6 +35,7 @@ public sealed class Singletons
         SettingsMenu.instance = null;
         TapGroup.instance = null;
         Pagination.instance = null;
+        PixelsImages.Forget();
         GameDataManager.Forget();
         // Saved data of a test that does not choose a folder stays out of the user's data folder.
         BinarySerializer.persistentDataPath = DefaultSaveFolder;
