@@ -109,7 +109,7 @@ public sealed class LevelSession : IDisposable
 
     public float FurthestZ => _furthestZ;
 
-    public ReplayResult Result => new(Outcome, PlayFrame, _furthestZ);
+    public ReplayResult Result => new(Outcome, PlayFrame, _furthestZ, Player.Position, PlayerVelocity);
 
     /// <summary>Clicks PLAY and schedules <paramref name="touches"/> (frames counted from the click).</summary>
     public void Play(IReadOnlyList<Touch> touches)

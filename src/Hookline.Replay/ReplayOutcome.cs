@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Hookline.Replay;
 
 public enum ReplayOutcome
@@ -15,8 +17,11 @@ public enum ReplayOutcome
     Unfinished,
 }
 
-/// <summary>What one replay came to: the outcome, on which play frame, and how far along the level (z) the player got.</summary>
-public readonly record struct ReplayResult(ReplayOutcome Outcome, int Frame, float FurthestZ)
+/// <summary>
+/// What one replay came to: the outcome, on which play frame, how far along the level (z) the player got,
+/// and where the player was and how fast it moved when the replay stopped.
+/// </summary>
+public readonly record struct ReplayResult(ReplayOutcome Outcome, int Frame, float FurthestZ, Vector3 Position = default, Vector3 Velocity = default)
 {
     public bool Won => Outcome == ReplayOutcome.Won;
 }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Hookline.Replay;
 
 namespace Hookline.Autoplay;
@@ -40,16 +41,20 @@ internal sealed class WorkerPool : IReplayer, IDisposable
 
     public int Workers => _processes.Count;
 
-    public IReadOnlyList<ReplayResult> Run(int buildIndex, IReadOnlyList<Touch[]> sequences, int maxFrames = LevelSession.DefaultMaxFrames)
+    public IReadOnlyList<ReplayResult> Run(int buildIndex, IReadOnlyList<ReplayJob> jobs)
     {
-        ArgumentNullException.ThrowIfNull(sequences);
-        var results = new ReplayResult[sequences.Count];
-        using var done = new CountdownEvent(sequences.Count);
+        ArgumentNullException.ThrowIfNull(jobs);
+        var results = new ReplayResult[jobs.Count];
+        if (jobs.Count == 0)
+        {
+            return results;
+        }
+        using var done = new CountdownEvent(jobs.Count);
         Exception? failure = null;
-        for (var i = 0; i < sequences.Count; i++)
+        for (var i = 0; i < jobs.Count; i++)
         {
             var index = i;
-            _jobs.Add(new Job($"{buildIndex} {maxFrames} {Touches.Format(sequences[i])}", (result, error) =>
+            _jobs.Add(new Job($"{buildIndex} {jobs[i].MaxFrames} {Touches.Format(jobs[i].Touches)}", (result, error) =>
             {
                 results[index] = result;
                 if (error is not null)
@@ -109,8 +114,9 @@ internal sealed class WorkerPool : IReplayer, IDisposable
             {
                 var parts = line.Split(' ', 3);
                 var touches = parts.Length > 2 ? Touches.Parse(parts[2]) : [];
-                var result = replayer.Run(int.Parse(parts[0], CultureInfo.InvariantCulture), [touches], int.Parse(parts[1], CultureInfo.InvariantCulture))[0];
-                Console.Out.WriteLine(FormattableString.Invariant($"{result.Outcome} {result.Frame} {result.FurthestZ:R}"));
+                var result = replayer.Run(int.Parse(parts[0], CultureInfo.InvariantCulture), [new ReplayJob(touches, int.Parse(parts[1], CultureInfo.InvariantCulture))])[0];
+                var (p, v) = (result.Position, result.Velocity);
+                Console.Out.WriteLine(FormattableString.Invariant($"{result.Outcome} {result.Frame} {result.FurthestZ:R} {p.X:R} {p.Y:R} {p.Z:R} {v.X:R} {v.Y:R} {v.Z:R}"));
             }
             catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or InvalidDataException)
             {
@@ -128,9 +134,13 @@ internal sealed class WorkerPool : IReplayer, IDisposable
             throw new InvalidOperationException(line[6..]);
         }
         var parts = line.Split(' ');
-        return parts.Length == 3
-            ? new ReplayResult(Enum.Parse<ReplayOutcome>(parts[0]), int.Parse(parts[1], CultureInfo.InvariantCulture), float.Parse(parts[2], CultureInfo.InvariantCulture))
-            : throw new FormatException($"a worker answered '{line}'");
+        if (parts.Length != 9)
+        {
+            throw new FormatException($"a worker answered '{line}'");
+        }
+        float F(int i) => float.Parse(parts[i], CultureInfo.InvariantCulture);
+        return new ReplayResult(Enum.Parse<ReplayOutcome>(parts[0]), int.Parse(parts[1], CultureInfo.InvariantCulture), F(2),
+            new Vector3(F(3), F(4), F(5)), new Vector3(F(6), F(7), F(8)));
     }
 
     private static ProcessStartInfo WorkerStart(string contentDirectory)
