@@ -37,7 +37,7 @@ public class PlaygroundTests : SingletonTest
 
     [Theory]
     [InlineData("LevelBall.json", "r10,p38,r104,p142,r196,p234,r300,p338,r392,p430,r484,p522,r612,p650,r740,p778,r820,p848,r890,p928,r958,p996,r1026,p1064,r1106,p1144,r1186,p1224")]
-    [InlineData("LevelKnife.json", "r10,p36,r111,p149,r209,p247,r277,p315,r360,p386,r491,p529,r604,p642,r732,p770,r860,p898,r958,p996,r1056,p1094,r1154,p1192,r1267,p1305,r1380,p1418,r1448,p1474")]
+    [InlineData("LevelKnife.json", "r11,p37,r112,p150,r210,p248,r278,p316,r361,p387,r492,p530,r605,p643,r733,p771,r861,p899,r959,p997,r1057,p1095,r1155,p1193,r1268,p1306,r1381,p1419,r1449,p1475")]
     [InlineData("LevelKinematic.json", "p17,r51,p100,r147,p196,r261,p310")]
     public void A_scripted_swing_wins_the_level_with_the_win_page_a_second_after_the_board(string level, string script)
     {
@@ -110,7 +110,7 @@ public class PlaygroundTests : SingletonTest
     public void The_knife_hangs_along_its_rope_and_the_first_board_it_strikes_pops_out_one_label()
     {
         var p = new Playground("LevelKnife.json");
-        Play(p, "r10,p36,r111,p149,r209,p247,r277,p315,r360,p386,r491,p529,r604,p642,r732,p770,r860,p898,r958,p996,r1056,p1094,r1154,p1192,r1267,p1305,r1380,p1418,r1448,p1474");
+        Play(p, "r11,p37,r112,p150,r210,p248,r278,p316,r361,p387,r492,p530,r605,p643,r733,p771,r861,p899,r959,p997,r1057,p1095,r1155,p1193,r1268,p1306,r1381,p1419,r1449,p1475");
 
         p.Game.RunFrames(60); // hanging from the second rope since frame 36, turn long finished
         var knife = p.Player.Transform;
