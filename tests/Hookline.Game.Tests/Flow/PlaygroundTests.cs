@@ -37,11 +37,11 @@ public class PlaygroundTests : SingletonTest
 
     [Theory]
     [InlineData("LevelBall.json", "r10,p38,r104,p142,r196,p234,r300,p338,r392,p430,r484,p522,r612,p650,r740,p778,r820,p848,r890,p928,r958,p996,r1026,p1064,r1106,p1144,r1186,p1224")]
-    [InlineData("LevelKnife.json", "r11,p37,r112,p150,r210,p248,r278,p316,r361,p387,r492,p530,r605,p643,r733,p771,r861,p899,r959,p997,r1057,p1095,r1155,p1193,r1268,p1306,r1381,p1419,r1449,p1475")]
+    [InlineData("LevelKnife.json", "r10,p36,r111,p149,r209,p247,r277,p315,r360,p386,r491,p529,r604,p642,r732,p770,r860,p898,r958,p996,r1068,p1118,r1180,p1204,r1324,p1338,r1440,p1472,r1532,p1588")]
     [InlineData("LevelKinematic.json", "p17,r51,p100,r147,p196,r261,p310")]
     public void A_scripted_swing_wins_the_level_with_the_win_page_a_second_after_the_board(string level, string script)
     {
-        var p = new Playground(level);
+        using var p = new Playground(level);
         Play(p, script);
 
         Assert.True(p.Game.RunUntil(() => ReachedBoard(p), MaxFrames), "the player never reached a board");
@@ -64,7 +64,7 @@ public class PlaygroundTests : SingletonTest
     [InlineData("LevelKinematic.json")] // frozen in the air until the first rope
     public void Without_any_touch_the_player_hangs_on_its_start_joint_and_the_level_goes_on(string level)
     {
-        var p = new Playground(level);
+        using var p = new Playground(level);
         var start = p.Player.Transform.Position;
         Play(p, "");
 
@@ -81,7 +81,7 @@ public class PlaygroundTests : SingletonTest
     [InlineData("LevelKinematic.json", "p10,r12")] // let go during the turn: thrown before it is ever carried
     public void Let_go_and_never_roped_again_the_player_falls_into_the_kill_zone_and_loses(string level, string script)
     {
-        var p = new Playground(level);
+        using var p = new Playground(level);
         Play(p, script);
 
         Assert.True(p.Game.RunUntil(() => p.IsOn(PageType.LosePage), MaxFrames));
@@ -96,7 +96,7 @@ public class PlaygroundTests : SingletonTest
     [InlineData("LevelKinematic.json", "p10,r45", 28f, 33f)]
     public void Swinging_into_an_obstacle_loses_the_level(string level, string script, float zFrom, float zTo)
     {
-        var p = new Playground(level);
+        using var p = new Playground(level);
         Play(p, script);
 
         Assert.True(p.Game.RunUntil(() => p.IsOn(PageType.LosePage), MaxFrames));
@@ -109,8 +109,8 @@ public class PlaygroundTests : SingletonTest
     [Fact]
     public void The_knife_hangs_along_its_rope_and_the_first_board_it_strikes_pops_out_one_label()
     {
-        var p = new Playground("LevelKnife.json");
-        Play(p, "r11,p37,r112,p150,r210,p248,r278,p316,r361,p387,r492,p530,r605,p643,r733,p771,r861,p899,r959,p997,r1057,p1095,r1155,p1193,r1268,p1306,r1381,p1419,r1449,p1475");
+        using var p = new Playground("LevelKnife.json");
+        Play(p, "r10,p36,r111,p149,r209,p247,r277,p315,r360,p386,r491,p529,r604,p642,r732,p770,r860,p898,r958,p996,r1068,p1118,r1180,p1204,r1324,p1338,r1440,p1472,r1532,p1588");
 
         p.Game.RunFrames(60); // hanging from the second rope since frame 36, turn long finished
         var knife = p.Player.Transform;

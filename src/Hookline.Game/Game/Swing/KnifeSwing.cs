@@ -49,7 +49,7 @@ public class KnifeSwing : SwingBall
         ball.Locks = BodyLocks.Rotation;
 
         direction = m_CurrentConnectedBody.Transform.Position - ball.Transform.Position;
-        angle = RopeMath.Angle(direction);
+        angle = RopeShot.Angle(direction);
 
         direction = ball.Transform.EulerAngles;
         var hook = m_CurrentConnectedBody;
@@ -77,7 +77,7 @@ public class KnifeSwing : SwingBall
             return;
         }
         direction = m_CurrentConnectedBody.Transform.Position - ball.Transform.Position;
-        angle = RopeMath.Angle(direction);
+        angle = RopeShot.Angle(direction);
         ball.Transform.EulerAngles = new Vector3(-angle, 0f, 0f);
     }
 

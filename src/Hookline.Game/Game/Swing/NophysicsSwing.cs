@@ -12,9 +12,8 @@ namespace Hookline.Swing;
 /// unparents the ball, frees it in the y–z plane and launches it along this component's own forward
 /// axis with a backward spin. It reacts to every touch while enabled (there is no active flag).
 /// </summary>
-public class NophysicsSwing : Behaviour
+public class NophysicsSwing : Behaviour, IRopeSwing
 {
-    private const float RopeReach = 300f;
     private const float TurnDuration = 0.1f;
     private const float LaunchImpulse = 50f;
 
@@ -50,6 +49,17 @@ public class NophysicsSwing : Behaviour
     [NonSerialized] private bool swing;
 #pragma warning restore CS0414
 
+    [NonSerialized] private readonly RopeShot shot = new();
+
+    public Ray AimRay => RopeShot.RayFrom(ball.Transform.Position, Zoffest);
+
+    /// <summary>Every press shoots while the swing runs; the ball is free when no hook holds it.</summary>
+    public bool ReadyToShoot => IsRunning && !rotater.IsAlive();
+
+    public bool Roped => rotater.IsAlive();
+
+    public RopeShot Shot => shot;
+
     protected override void OnFrame()
     {
         if (Game.Input.TouchDown)
@@ -58,8 +68,7 @@ public class NophysicsSwing : Behaviour
             // A miss with no hook keeps the rope hidden: there is nothing to hang it from.
             if (rotater.IsAlive())
             {
-                rope.SceneObject.Active = true;
-                rope.Position = rotater.Position;
+                RopeShot.Show(rope, rotater.Position);
             }
         }
 
@@ -69,11 +78,20 @@ public class NophysicsSwing : Behaviour
             rope.SceneObject.Active = false;
         }
 
-        ball.Velocity = RopeMath.CapSpeed(ball.Velocity, limitVelocity);
+        ball.Velocity = RopeShot.CapSpeed(ball.Velocity, limitVelocity);
 
         if (rope.SceneObject.ActiveInTree && rotater.IsAlive())
         {
-            RopeMath.Draw(rope, ball.Transform.Position, rotater.Position, out ropeDirection, out angle, out distance);
+            RopeShot.Draw(rope, ball.Transform.Position, rotater.Position, out ropeDirection, out angle, out distance);
+        }
+    }
+
+    /// <summary>A swing switched off takes its rope down, as <see cref="SwingBall"/> does.</summary>
+    protected override void OnDisabled()
+    {
+        if (rope.IsAlive())
+        {
+            rope.SceneObject.Active = false;
         }
     }
 
@@ -81,8 +99,7 @@ public class NophysicsSwing : Behaviour
     protected virtual void Swing()
     {
         var position = ball.Transform.Position;
-        ray = new Ray(new Vector3(position.X, position.Y, position.Z + Zoffest), Vector3.UnitY);
-        if (!Game.CastRay(ray, out hit, RopeReach))
+        if (!shot.Fire(Game, position, Zoffest, out ray, out hit))
         {
             return;
         }
@@ -93,7 +110,7 @@ public class NophysicsSwing : Behaviour
 
         var d = rotater.Position - position;
         newPos = d;
-        angle = RopeMath.Angle(d);
+        angle = RopeShot.Angle(d);
 
         // The hook lies straight above the ray origin, so d.x is zero up to rounding: the turn starts
         // from an x rotation of 0 whatever the ball's rotation was.

@@ -15,11 +15,8 @@ namespace Hookline.Swing;
 /// while any joint exists is ignored, so the first release of a level is what drops the ball.
 /// </para>
 /// </summary>
-public class SwingBall : Behaviour
+public class SwingBall : Behaviour, IRopeSwing
 {
-    /// <summary>How far up the ray looks for a ceiling.</summary>
-    private const float RopeReach = 300f;
-
     /// <summary>The swinging body; the hinge joint is added to its object.</summary>
     protected Body ball = null!;
 
@@ -48,8 +45,18 @@ public class SwingBall : Behaviour
     [NonSerialized] private RayHit hit;
     [NonSerialized] private Ray ray;
 
+    [NonSerialized] private readonly RopeShot shot = new();
+
     /// <summary>Touches fire and release the rope only while this is true; the speed cap and the rope drawing go on regardless.</summary>
     public bool Active { get; set; }
+
+    public Ray AimRay => RopeShot.RayFrom(ball.Transform.Position, Zoffest);
+
+    public bool ReadyToShoot => IsRunning && Active && !ballJoint.IsAlive();
+
+    public bool Roped => ballJoint.IsAlive();
+
+    public RopeShot Shot => shot;
 
     protected override void OnStart()
     {
@@ -78,14 +85,21 @@ public class SwingBall : Behaviour
             }
         }
 
-        ball.Velocity = RopeMath.CapSpeed(ball.Velocity, limitVelocity);
+        ball.Velocity = RopeShot.CapSpeed(ball.Velocity, limitVelocity);
 
         if (rope.SceneObject.ActiveInTree && m_CurrentConnectedBody.IsAlive())
         {
-            RopeMath.Draw(rope, ball.Transform.Position, m_CurrentConnectedBody.Transform.Position,
+            RopeShot.Draw(rope, ball.Transform.Position, m_CurrentConnectedBody.Transform.Position,
                 out ropeDirection, out angle, out distance);
         }
     }
+
+    /// <summary>
+    /// A swing switched off (the player stopped by an obstacle or the end zone) takes its rope down: a
+    /// rope left standing where it was last drawn, no longer following the ball, reads as a fault.
+    /// The joint and the hook are left as they are.
+    /// </summary>
+    protected override void OnDisabled() => HideRope();
 
     /// <summary>
     /// Casts the ray and, on a hit, clones a hook there. A miss leaves everything as it was; the
@@ -93,9 +107,7 @@ public class SwingBall : Behaviour
     /// </summary>
     protected virtual void CreateSwingHook()
     {
-        var position = ball.Transform.Position;
-        ray = new Ray(new Vector3(position.X, position.Y, position.Z + Zoffest), Vector3.UnitY);
-        if (Game.CastRay(ray, out hit, RopeReach))
+        if (shot.Fire(Game, ball.Transform.Position, Zoffest, out ray, out hit))
         {
             m_CurrentConnectedBody = Clone(connectedBodyPrefab, hit.Point, Quaternion.Identity);
         }
@@ -129,14 +141,20 @@ public class SwingBall : Behaviour
         }
     }
 
+    private void HideRope()
+    {
+        if (rope.IsAlive())
+        {
+            rope.SceneObject.Active = false;
+        }
+    }
+
     // A shot that misses with no hook left keeps the rope hidden: there is nothing to hang it from.
     private void ShowRopeAtHook()
     {
-        if (!m_CurrentConnectedBody.IsAlive())
+        if (m_CurrentConnectedBody.IsAlive())
         {
-            return;
+            RopeShot.Show(rope, m_CurrentConnectedBody.Transform.Position);
         }
-        rope.SceneObject.Active = true;
-        rope.Position = m_CurrentConnectedBody.Transform.Position;
     }
 }
