@@ -122,7 +122,7 @@ public sealed partial class Game
         Lifecycle.ProcessDestruction();
         Scenes.ProcessPendingLoad();
         Physics?.EndOfFrame();
-        Prefs.Flush();
+        Prefs.FlushAtEndOfFrame();
         Time.Frame++;
         FrameEnded?.Invoke();
     }
