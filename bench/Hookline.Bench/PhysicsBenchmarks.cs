@@ -77,7 +77,7 @@ public class PhysicsBoxesBenchmarks
 
     private void SetupJitter(SolveMode mode)
     {
-        _raw = new World { SolveMode = mode };
+        _raw = new World { SolveMode = mode, SubstepCount = new ProjectSettings().PhysicsSubsteps };
         var floor = _raw.CreateRigidBody();
         floor.AddShape(new BoxShape(100, 1, 100));
         floor.Position = new JVector(0, -0.5f, 0);
@@ -185,7 +185,7 @@ public class PhysicsShatterBenchmarks
 
     private void SetupRaw(bool withShapes)
     {
-        _raw = new World { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = new RejectAll() };
+        _raw = new World { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = new RejectAll(), SubstepCount = new ProjectSettings().PhysicsSubsteps };
         var random = new Random(7);
         var centre = new Vector3(0, 9, -1);
         for (var row = 0; row < 32; row++)

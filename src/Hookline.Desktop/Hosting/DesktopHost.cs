@@ -18,20 +18,22 @@ internal sealed class DesktopHost
 {
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
-    public const int ExitNoDisplay = 2;
+
+    /// <summary>The program cannot start here (bad arguments, no display, an unusable data folder): one line says why.</summary>
+    public const int ExitCannotStart = 2;
 
     private readonly CommandLineOptions _options;
     private readonly GameBootstrap _bootstrap;
-    private readonly IReadOnlyList<string> _args;
+    private readonly HostConfiguration _config;
     private readonly HostClock _clock = new();
     private bool _paused;
     private bool _quit;
 
-    public DesktopHost(CommandLineOptions options, GameBootstrap bootstrap, IReadOnlyList<string> args)
+    public DesktopHost(CommandLineOptions options, GameBootstrap bootstrap, HostConfiguration config)
     {
         _options = options;
         _bootstrap = bootstrap;
-        _args = args;
+        _config = config;
     }
 
     /// <summary>Why no window can be opened here, or null when a display is available.</summary>
@@ -52,10 +54,10 @@ internal sealed class DesktopHost
         if (NoDisplayReason(Environment.GetEnvironmentVariable) is { } reason)
         {
             Console.Error.WriteLine(reason);
-            return ExitNoDisplay;
+            return ExitCannotStart;
         }
         RaylibAudio? audio = null;
-        using var game = _bootstrap.Create(_options, _clock, _args, g => audio = new RaylibAudio(g));
+        using var game = _bootstrap.Create(_options, _config, _clock, g => audio = new RaylibAudio(g));
         InputScript? script = null;
         if (_options.InputScript is { } scriptPath)
         {
@@ -66,7 +68,7 @@ internal sealed class DesktopHost
             catch (ArgumentException e)
             {
                 Console.Error.WriteLine(e.Message);
-                return ExitFailed;
+                return ExitCannotStart;
             }
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -75,7 +77,7 @@ internal sealed class DesktopHost
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Hookline could not open its window (no usable OpenGL 3.3 display).");
-            return ExitNoDisplay;
+            return ExitCannotStart;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);

@@ -345,7 +345,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 continue;
             }
-            var lines = label.Text.Split('\n');
+            var lines = LinesOf(label.Text);
             var lineHeight = size * 1.1f;
             var y = at.Y - lines.Length * lineHeight / 2;
             foreach (var line in lines)
@@ -357,6 +357,22 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
                 y += lineHeight;
             }
         }
+    }
+
+    // A label's lines, split once per text rather than every frame.
+    private readonly Dictionary<string, string[]> _lines = new(StringComparer.Ordinal);
+
+    private string[] LinesOf(string text)
+    {
+        if (!_lines.TryGetValue(text, out var lines))
+        {
+            if (_lines.Count >= 256)
+            {
+                _lines.Clear(); // texts that change every frame (counters) must not pile up
+            }
+            _lines[text] = lines = text.Split('\n');
+        }
+        return lines;
     }
 
     private static void SaveScreenshot(string path)

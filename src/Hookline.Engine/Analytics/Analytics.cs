@@ -19,9 +19,6 @@ public sealed class Analytics : IDisposable
 {
     public const string FileName = "analytics.jsonl";
 
-    /// <summary>The command-line flag that turns analytics off.</summary>
-    public const string DisableFlag = "--no-analytics";
-
     private readonly IClock _clock;
     private readonly Logger? _log;
     private readonly Channel<Item> _queue = Channel.CreateUnbounded<Item>(new UnboundedChannelOptions { SingleReader = true });

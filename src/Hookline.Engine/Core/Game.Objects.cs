@@ -136,17 +136,29 @@ public sealed partial class Game
         root.MoveToScene(Scenes.KeptAlive);
     }
 
-    /// <summary>All live objects of the active scene and of the kept-alive scene, depth first.</summary>
+    /// <summary>
+    /// All live objects of the active scene and of the kept-alive scene, depth first. Each level of the walk
+    /// is copied as it is reached, so the caller may create, move and destroy objects while it enumerates.
+    /// </summary>
     public IEnumerable<SceneObject> AllObjects()
     {
-        foreach (var scene in new[] { Scenes.ActiveScene, Scenes.KeptAlive })
+        foreach (var go in AllObjects(Scenes.ActiveScene))
         {
-            foreach (var root in scene.Roots.ToArray())
+            yield return go;
+        }
+        foreach (var go in AllObjects(Scenes.KeptAlive))
+        {
+            yield return go;
+        }
+    }
+
+    private static IEnumerable<SceneObject> AllObjects(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray())
+        {
+            foreach (var go in Walk(root.SceneObject))
             {
-                foreach (var go in Walk(root.SceneObject))
-                {
-                    yield return go;
-                }
+                yield return go;
             }
         }
     }
@@ -167,21 +179,32 @@ public sealed partial class Game
         }
     }
 
+    // The find operations run no game code while they walk, so they walk the live lists in place and
+    // allocate nothing but their result.
+
     /// <summary>The first live component of type T on an active object (any object with <paramref name="includeInactive"/>), enabled or not.</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
+        => FindFirstIn<T>(Scenes.ActiveScene.Roots, includeInactive) ?? FindFirstIn<T>(Scenes.KeptAlive.Roots, includeInactive);
+
+    private static T? FindFirstIn<T>(List<Transform> level, bool includeInactive) where T : class
     {
-        foreach (var go in AllObjects())
+        foreach (var t in level)
         {
-            if (!includeInactive && !go.ActiveInTree)
+            var go = t.SceneObject;
+            if (go.IsDestroyed || (!includeInactive && !go.ActiveInTree))
             {
-                continue;
+                continue; // below an inactive object every object is inactive too
             }
             foreach (var c in go.ComponentList)
             {
-                if (c is T t && !c.IsDestroyed)
+                if (c is T found && !c.IsDestroyed)
                 {
-                    return t;
+                    return found;
                 }
+            }
+            if (FindFirstIn<T>(t.ChildList, includeInactive) is { } below)
+            {
+                return below;
             }
         }
         return null;
@@ -191,30 +214,50 @@ public sealed partial class Game
     public T[] FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var go in AllObjects())
+        FindAllIn(Scenes.ActiveScene.Roots, includeInactive, list);
+        FindAllIn(Scenes.KeptAlive.Roots, includeInactive, list);
+        return [.. list];
+    }
+
+    private static void FindAllIn<T>(List<Transform> level, bool includeInactive, List<T> found) where T : class
+    {
+        foreach (var t in level)
         {
-            if (!includeInactive && !go.ActiveInTree)
+            var go = t.SceneObject;
+            if (go.IsDestroyed || (!includeInactive && !go.ActiveInTree))
             {
                 continue;
             }
             foreach (var c in go.ComponentList)
             {
-                if (c is T t && !c.IsDestroyed)
+                if (c is T match && !c.IsDestroyed)
                 {
-                    list.Add(t);
+                    found.Add(match);
                 }
             }
+            FindAllIn(t.ChildList, includeInactive, found);
         }
-        return [.. list];
     }
 
-    public SceneObject? Find(string name)
+    /// <summary>The first active object named <paramref name="name"/>, depth first.</summary>
+    public SceneObject? Find(string name) => FindIn(Scenes.ActiveScene.Roots, name) ?? FindIn(Scenes.KeptAlive.Roots, name);
+
+    private static SceneObject? FindIn(List<Transform> level, string name)
     {
-        foreach (var go in AllObjects())
+        foreach (var t in level)
         {
-            if (go.ActiveInTree && go.Name == name)
+            var go = t.SceneObject;
+            if (go.IsDestroyed || !go.ActiveInTree)
+            {
+                continue;
+            }
+            if (go.Name == name)
             {
                 return go;
+            }
+            if (FindIn(t.ChildList, name) is { } below)
+            {
+                return below;
             }
         }
         return null;

@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
     private readonly List<(long Key, int Sequence, Collider A, Collider B, bool Enter)> _triggerEvents = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private DynamicTree.SweepCastFilterPre? _sweepPre;
+    private CapsuleShape? _sweepCapsule;
     private DynamicTree.SweepCastFilterPost? _sweepPost;
     private Collider? _sweeping;
     private readonly List<(Collider Collider, JBoundingBox Box)> _ghosts = [];
@@ -286,7 +287,10 @@ public sealed partial class PhysicsWorld
         var r = new Vector3(radius);
         var path = new JBoundingBox(Vector3.Min(start, end) - r, Vector3.Max(start, end) + r);
         var length = travel.Length();
-        var capsule = new CapsuleShape(radius, length);
+        // One capsule for every sweep: a new shape a sweep would allocate every step a fast body moves.
+        var capsule = _sweepCapsule ??= new CapsuleShape(radius, length);
+        capsule.Radius = radius;
+        capsule.Length = length;
         JQuaternion orientation = FromTo(Vector3.UnitY, travel / length);
         JVector middle = start + travel * 0.5f;
         foreach (var (g, box) in ghosts)
@@ -353,9 +357,6 @@ public sealed partial class PhysicsWorld
             }
         }
     }
-
-    /// <summary>True when a behaviour on the collider's object or its body's object has a trigger hook.</summary>
-    private static bool Listens(Collider c) => (ListenersOf(c) & HookSet.Trigger) != 0;
 
     private static HookSet ListenersOf(Collider c)
     {
@@ -424,8 +425,11 @@ public sealed partial class PhysicsWorld
         _beginEvents.Sort(static (x, y) => PairKey(x.A, x.B).CompareTo(PairKey(y.A, y.B)));
         if (_triggerEvents.Count > 0)
         {
-            foreach (var (_, _, a, b, enter) in _triggerEvents.ToArray())
+            // A hook may cast rays or move objects, which syncs the world but never detects triggers, so the
+            // list stays as it is while it is delivered.
+            for (var i = 0; i < _triggerEvents.Count; i++)
             {
+                var (_, _, a, b, enter) = _triggerEvents[i];
                 DeliverTrigger(a, b, enter);
                 DeliverTrigger(b, a, enter);
             }

@@ -60,6 +60,7 @@ public sealed partial class PhysicsWorld
                 var axisWorld = j.Transform.ToWorldDirection(j.Axis);
                 JVector axis = axisWorld.LengthSquared() > 1e-12f ? Vector3.Normalize(axisWorld) : Vector3.UnitX;
                 j.Built = new JHinge(Jitter, body!.Body, connected?.Body ?? Jitter.NullBody, anchor, axis, Jitter2.Dynamics.Constraints.JointDrive.None);
+                j.Built.BallSocket.Bias = Hinge.AnchorBias;
                 j.BuiltBody = body;
                 j.BuiltConnected = connected;
                 body.Body.SetActivationState(true);

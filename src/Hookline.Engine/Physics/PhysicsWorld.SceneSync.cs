@@ -93,7 +93,7 @@ public sealed partial class PhysicsWorld
     {
         for (var t = c.Transform; t is not null; t = t.Parent)
         {
-            foreach (var comp in t.SceneObject.Components)
+            foreach (var comp in t.SceneObject.ComponentList)
             {
                 if (comp is Body rb && !rb.IsDestroyed && rb.Enabled)
                 {
@@ -220,7 +220,7 @@ public sealed partial class PhysicsWorld
 
     private void OnLayerChanged(SceneObject go)
     {
-        foreach (var comp in go.Components)
+        foreach (var comp in go.ComponentList)
         {
             if (comp is Collider c)
             {
@@ -277,7 +277,7 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        foreach (var comp in go.Components)
+        foreach (var comp in go.ComponentList)
         {
             switch (comp)
             {

@@ -97,6 +97,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
         Jitter.Gravity = Game.Settings.Gravity;
+        Jitter.SubstepCount = Math.Max(1, Game.Settings.PhysicsSubsteps);
         _filter.Matrix = Game.Settings.CollisionMatrix;
         var multi = MultiThreadThreshold > 0 && _bodies.Count >= MultiThreadThreshold;
         _inJitterStep = true;

@@ -63,9 +63,15 @@ public sealed class RenderList
         }
         // The same choice as Camera.Main, made during the walk instead of a second search.
         Camera = _mainCamera ?? _firstCamera;
-        var eye = Camera?.Transform.Position ?? Vector3.Zero;
-        _transparent.Sort((a, b) => DistanceSq(b.World, eye).CompareTo(DistanceSq(a.World, eye)));
+        _eye = Camera?.Transform.Position ?? Vector3.Zero;
+        _transparent.Sort(_farthestFirst ??= FarthestFirst);
     }
+
+    // The comparison is made once and reads the eye from a field, so that sorting allocates nothing.
+    private Comparison<RenderItem>? _farthestFirst;
+    private Vector3 _eye;
+
+    private int FarthestFirst(RenderItem a, RenderItem b) => DistanceSq(b.World, _eye).CompareTo(DistanceSq(a.World, _eye));
 
     private static float DistanceSq(Matrix4x4 m, Vector3 eye) => Vector3.DistanceSquared(m.Translation, eye);
 

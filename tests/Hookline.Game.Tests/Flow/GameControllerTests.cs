@@ -39,6 +39,7 @@ public class GameControllerTests : SingletonTest
     [InlineData(5, 4, 8, 1, 9)]   // the last level wraps to 1, not to the start scene
     [InlineData(5, 9, 3, 2, 4)]   // a stored index the build does not hold plays as level 1
     [InlineData(5, 0, 3, 2, 4)]
+    [InlineData(3, 1, int.MaxValue, 2, int.MaxValue)] // the shown level saturates instead of wrapping negative
     public void A_win_advances_the_level_and_wraps_while_the_shown_level_always_climbs(
         int sceneCount, int storedNext, int storedUi, int expectedNext, int expectedUi)
     {

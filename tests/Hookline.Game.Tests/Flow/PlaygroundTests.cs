@@ -17,7 +17,7 @@ public class PlaygroundTests : SingletonTest
 
     /// <summary>Touch scripts that win the levels.</summary>
     internal const string BallWin = "r10,p38,r104,p142,r196,p234,r300,p338,r392,p430,r484,p522,r612,p650,r740,p778,r820,p848,r890,p928,r958,p996,r1026,p1064,r1106,p1144,r1186,p1224";
-    internal const string KnifeWin = "r10,p36,r111,p149,r209,p247,r277,p315,r360,p386,r491,p529,r604,p642,r732,p770,r860,p898,r958,p996,r1056,p1094,r1154,p1192,r1267,p1305,r1380,p1418,r1448,p1474";
+    internal const string KnifeWin = "r10,p36,r111,p149,r209,p247,r277,p315,r360,p386,r491,p529,r604,p642,r732,p770,r860,p898,r958,p996,r1068,p1118,r1180,p1204,r1324,p1338,r1440,p1472,r1532,p1588";
     internal const string KinematicWin = "p17,r51,p100,r147,p196,r261,p310";
 
     internal static void Play(Playground p, string script)

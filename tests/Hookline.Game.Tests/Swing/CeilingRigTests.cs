@@ -140,6 +140,33 @@ public class CeilingRigTests : IDisposable
         Assert.Equal(0f, w.Z, 1e-4f);
     }
 
+    [Fact]
+    public void A_disabled_drive_stops_capping_and_each_re_enable_runs_one_cap_again()
+    {
+        var bar = _game.CreateObject("Bar");
+        var body = bar.Add<Body>();
+        body.UseGravity = false;
+        body.Locks = BodyLocks.Position | BodyLocks.RotationY | BodyLocks.RotationZ;
+        var drive = bar.Add<ConnenctedBall>().Set("body", body).Set("force", 0f).Set("axis", new Vector3(-1f, 0f, 0f)).Set("limitVelocity", 1.5f);
+        _game.RunFrames(2);
+        var running = _game.RoutineCount;
+
+        drive.Enabled = false;
+        body.AngularVelocity = new Vector3(-4f, 0f, 0f);
+        _game.RunFrames(10);
+        Assert.Equal(-4f, body.AngularVelocity.X, 1e-3f); // no cap while disabled
+        Assert.Equal(running - 1, _game.RoutineCount);
+
+        for (var i = 0; i < 3; i++)
+        {
+            drive.Enabled = false;
+            drive.Enabled = true;
+        }
+        _game.RunFrames(2);
+        Assert.Equal(running, _game.RoutineCount);
+        Assert.Equal(-1.5f, body.AngularVelocity.X, 1e-3f);
+    }
+
     private (NophysicsSwing Swing, Body Ball, Transform Rope) Kinematic(float launchPitch)
     {
         var ball = Ball(new Vector3(0f, 6f, 0f));

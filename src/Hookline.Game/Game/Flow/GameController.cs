@@ -12,7 +12,7 @@ namespace Hookline.Flow;
 /// newcomer takes it only when none is set or the one set has been destroyed with its scene).
 /// <para>
 /// Levels are build indices 1 … n − 1 (index 0 is the start scene). "nextLevel" wraps through them;
-/// "levelUi" counts the wins plus one and never wraps.
+/// "levelUi" counts the wins plus one and never wraps (it stops at the largest integer).
 /// </para>
 /// </summary>
 public class GameController : Behaviour
@@ -36,7 +36,8 @@ public class GameController : Behaviour
 
     /// <summary>
     /// The build index of the level being played and, after a win, of the one to load next. Every
-    /// write raises the shown level number by one and stores both, whatever the value written.
+    /// write raises the shown level number by one and stores both, whatever the value written; the shown
+    /// number stops at the largest integer rather than wrapping negative, as the coin count does.
     /// </summary>
     public int NextLevel
     {
@@ -44,7 +45,10 @@ public class GameController : Behaviour
         set
         {
             m_NextLevel = value;
-            levelUI++;
+            if (levelUI < int.MaxValue)
+            {
+                levelUI++;
+            }
             Game.Prefs.WriteInt(Key.NextLevel, m_NextLevel);
             Game.Prefs.WriteInt(Key.LevelUI, levelUI);
         }

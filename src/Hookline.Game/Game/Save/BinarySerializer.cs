@@ -23,11 +23,12 @@ public static class BinarySerializer
     public const string folderName = "GameData";
 
     /// <summary>
-    /// The game's data folder, resolved once, when the store is first used, by the same rules as the
-    /// preferences: <c>--data-dir</c> on the command line, $HOOKLINE_DATA_DIR, $XDG_DATA_HOME/Hookline,
-    /// ~/.local/share/Hookline. Never empty. Tests point it at a folder of their own.
+    /// The game's data folder. The program sets it at start-up to the folder it resolved (<c>--data-dir</c>,
+    /// $HOOKLINE_DATA_DIR, ...), before the first game is made; until then it is the platform's per-user
+    /// application data folder, as .NET reports it. Never empty. Tests point it at a folder of their own.
     /// </summary>
-    public static string persistentDataPath { get; internal set; } = DataFolder.Resolve(Environment.GetCommandLineArgs());
+    public static string persistentDataPath { get; set; } = Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Hookline");
 
     private static readonly SurrogateTable surrogateSelector = GetSurrogateSelector();
 
@@ -38,10 +39,15 @@ public static class BinarySerializer
             return;
         }
         var path = GetFilePath(filename);
+        if (data is null)
+        {
+            LogError(game, $"Saved data '{path}': there is no record to save; the file on disk is unchanged.");
+            return;
+        }
         try
         {
             var bytes = new MemoryStream();
-            RecordWriter.Write(bytes, data!, surrogateSelector);
+            RecordWriter.Write(bytes, data, surrogateSelector);
             Directory.CreateDirectory(GetDirectoryPath());
             AtomicFile.WriteAllBytes(path, bytes.GetBuffer().AsSpan(0, (int)bytes.Length));
         }
@@ -61,7 +67,8 @@ public static class BinarySerializer
         var path = GetFilePath(filename);
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            // Through the safe reader: a pipe or device in the file's place must not hang the load.
+            using var file = new MemoryStream(SafeFile.ReadAllBytes(path, SafeFile.ContentLimit), writable: false);
             return RecordReader.Read<T>(file, surrogateSelector);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SavedDataException)
