@@ -39,10 +39,15 @@ public static class BinarySerializer
             return;
         }
         var path = GetFilePath(filename);
+        if (data is null)
+        {
+            LogError(game, $"Saved data '{path}': there is no record to save; the file on disk is unchanged.");
+            return;
+        }
         try
         {
             var bytes = new MemoryStream();
-            RecordWriter.Write(bytes, data!, surrogateSelector);
+            RecordWriter.Write(bytes, data, surrogateSelector);
             Directory.CreateDirectory(GetDirectoryPath());
             AtomicFile.WriteAllBytes(path, bytes.GetBuffer().AsSpan(0, (int)bytes.Length));
         }
