@@ -2,6 +2,7 @@ using System.Numerics;
 using AppCore.Menu;
 using Hookline.Engine;
 using Hookline.Engine.Input;
+using Hookline.Engine.Logging;
 using Hookline.Engine.UI;
 using Hookline.Flow;
 
@@ -52,6 +53,8 @@ public sealed class LevelSession : IDisposable
             GameStatics.Reset();
             Level = ReplayContent.SceneName(content.Project.Loader.BuildScenes[buildIndex]);
             Game = Headless.Create(_input, seed: seed, settings: content.Settings);
+            // A replay reports the errors a level logs (Errors) instead of failing when it is disposed.
+            Game.Log.Strict = false;
             content.Project.Install(Game);
             Game.Prefs.WriteInt(Key.NextLevel, buildIndex);
             long loadedAt = -1;
@@ -95,6 +98,9 @@ public sealed class LevelSession : IDisposable
     public string Level { get; }
 
     public Game Game { get; }
+
+    /// <summary>The touch script, by absolute frame; <see cref="Play"/> and <see cref="Schedule"/> write to it in play frames.</summary>
+    public ScriptedInput Input => _input;
 
     public Button PlayButton { get; }
 
@@ -172,6 +178,9 @@ public sealed class LevelSession : IDisposable
         }
         return Result;
     }
+
+    /// <summary>Errors logged so far by the game (a sound level logs none).</summary>
+    public IReadOnlyList<string> Errors => [.. Game.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message)];
 
     public Vector3 PlayerVelocity => Controller.player.Get<Engine.Physics.Body>()?.Velocity ?? Vector3.Zero;
 

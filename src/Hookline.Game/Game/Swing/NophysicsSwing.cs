@@ -86,13 +86,29 @@ public class NophysicsSwing : Behaviour, IRopeSwing
         }
     }
 
-    /// <summary>A swing switched off takes its rope down, as <see cref="SwingBall"/> does.</summary>
+    /// <summary>
+    /// A swing switched off (play stopped by an obstacle, the end zone or a board) takes its rope down, as
+    /// <see cref="SwingBall"/> does, and lets go of a ball it carries: the ball leaves the hook and falls
+    /// free in the y–z plane, with no launch, as a ball whose joint is removed does.
+    /// </summary>
     protected override void OnDisabled()
     {
         if (rope.IsAlive())
         {
             rope.SceneObject.Active = false;
         }
+        if (!rotater.IsAlive())
+        {
+            return;
+        }
+        if (ball.IsAlive())
+        {
+            ball.Transform.SetParent(null, worldPositionStays: true);
+            ball.Locks = BodyLocks.PositionX | BodyLocks.RotationY | BodyLocks.RotationZ;
+        }
+        rotater.SceneObject.Active = false;
+        rotater = null;
+        swing = false;
     }
 
     /// <summary>Shoots the rope: on a hit, a new hook, the ball frozen and turned toward it, then carried by it.</summary>
