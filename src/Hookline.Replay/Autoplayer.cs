@@ -34,6 +34,23 @@ public sealed record SearchOptions
     public TimeSpan TimeLimit { get; init; } = TimeSpan.FromMinutes(20);
 
     public int RandomDraws { get; init; } = Robustness.DefaultRandomDraws;
+
+    /// <summary>
+    /// Units along the level that a unit of height at the horizon is worth when candidates are shortlisted.
+    /// Height is distance still to come (it turns into speed) and room above the kill zone: ranked by
+    /// distance alone, the furthest candidates are the ones that trade height for a little distance, and
+    /// the search ends up skimming the ground, where the least error of a finger loses.
+    /// </summary>
+    public float HeightWorth { get; init; } = 6f;
+
+    /// <summary>
+    /// Copies of each shortlisted sequence replayed with every press and release moved by a random whole
+    /// number of frames in ±<see cref="JitterSpread"/>, as a player's finger would be off; the search goes
+    /// on first with the sequences whose copies survive most often. 0 ranks the shortlist by progress alone.
+    /// </summary>
+    public int Jitter { get; init; } = 12;
+
+    public int JitterSpread { get; init; } = 4;
 }
 
 /// <summary>The outcome of a search: a robust solution (or none), the win frame, and how many replays it took.</summary>
@@ -43,9 +60,10 @@ public sealed record SearchResult(Touch[]? Touches, int WonOnFrame, int Replays,
 /// Searches a level for a robust winning touch sequence: a beam search that adds one touch at a time.
 /// Each candidate touch (a gap after the previous release and a hold) is replayed from the start scene
 /// with its prefix and kept if the player is still playing <see cref="SearchOptions.Horizon"/> frames after
-/// the release; candidates are ranked by how far along the level (z) the player got. The best ones must
-/// also survive with the new touch's press and release each moved a frame either way, and are then ranked
-/// by the worst of those runs. A sequence that wins is kept only if it passes the full
+/// the release; candidates are shortlisted by how far along the level (z) the player got, height counting
+/// for distance still to come. The shortlisted ones must also survive with the new touch's press and
+/// release each moved a frame either way, and go on ranked by how often jittered copies of the whole
+/// sequence survive, then by the worst of those one-frame runs. A sequence that wins is kept only if it passes the full
 /// <see cref="Robustness"/> check; otherwise the search goes on.
 /// </summary>
 public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions? options = null, Action<string>? progress = null)
@@ -58,7 +76,7 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
         var clock = Stopwatch.StartNew();
         // Unexpanded prefixes by their number of touches, best first. The deepest ones are expanded first,
         // a beam at a time; when a whole depth dies out, the search backs up to the next ones of the depth before.
-        var open = new List<List<Node>> { new() { new Node([], float.PositiveInfinity, float.NegativeInfinity) } };
+        var open = new List<List<Node>> { new() { new Node([], 1, float.PositiveInfinity, float.NegativeInfinity) } };
         var tried = new HashSet<string>(StringComparer.Ordinal);
         while (clock.Elapsed < _options.TimeLimit)
         {
@@ -114,17 +132,19 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
             // A touch must take the player further than its prefix did, or the search would swing on the spot.
             var shortlist = Diverse(Enumerable.Range(0, candidates.Count)
                 .Where(i => results[i].Outcome == ReplayOutcome.Unfinished && results[i].FurthestZ >= beam[parents[i]].Reached + _options.MinProgress)
-                .OrderByDescending(i => results[i].FurthestZ), results, _options.Shortlist, perCluster: 3);
+                .OrderByDescending(i => results[i].FurthestZ + _options.HeightWorth * results[i].Position.Y), results, _options.Shortlist, perCluster: 3);
             var worst = WorstOfNeighbours([.. shortlist.Select(i => candidates[i])]);
-            var next = Diverse(Enumerable.Range(0, shortlist.Count).Where(k => worst[k] > float.NegativeInfinity).OrderByDescending(k => worst[k]),
+            var survival = Survival([.. shortlist.Select(i => candidates[i])], depth);
+            var next = Diverse(Enumerable.Range(0, shortlist.Count).Where(k => worst[k] > float.NegativeInfinity)
+                        .OrderByDescending(k => survival[k]).ThenByDescending(k => worst[k]),
                     [.. shortlist.Select(i => results[i])], _options.Beam * 2, perCluster: 1)
-                .Select(k => new Node(candidates[shortlist[k]], worst[k], results[shortlist[k]].FurthestZ))
+                .Select(k => new Node(candidates[shortlist[k]], survival[k], worst[k], results[shortlist[k]].FurthestZ))
                 .ToList();
             while (open.Count <= depth + 1)
             {
                 open.Add([]);
             }
-            open[depth + 1] = [.. open[depth + 1].Concat(next).OrderByDescending(n => n.Score)];
+            open[depth + 1] = [.. open[depth + 1].Concat(next).OrderByDescending(n => n.Survival).ThenByDescending(n => n.Score)];
             progress?.Invoke(next.Count == 0
                 ? FormattableString.Invariant($"touch {depth + 1}: no candidate survives; backing up ({_replays} replays, {clock.Elapsed.TotalSeconds:0} s)")
                 : FormattableString.Invariant($"touch {depth + 1}: best {next.Max(n => n.Score):0.0} units in, {_replays} replays, {clock.Elapsed.TotalSeconds:0} s"));
@@ -181,6 +201,35 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
         return worst;
     }
 
+    /// <summary>
+    /// For each candidate, the share of its <see cref="SearchOptions.Jitter"/> jittered copies (every event
+    /// moved at random; the same draws for every candidate of a depth) that have not lost by the horizon.
+    /// </summary>
+    private float[] Survival(List<Touch[]> candidates, int depth)
+    {
+        var survival = new float[candidates.Count];
+        if (_options.Jitter <= 0)
+        {
+            return survival;
+        }
+        var runs = new List<Touch[]>();
+        foreach (var c in candidates)
+        {
+            runs.AddRange(Forgiveness.Variants(c, _options.Jitter, _options.JitterSpread, seed: depth + 1));
+        }
+        var results = Run(runs, r => Math.Min(r[^1].Release + _options.Horizon, LevelSession.DefaultMaxFrames));
+        for (var k = 0; k < candidates.Count; k++)
+        {
+            var alive = 0;
+            for (var j = 0; j < _options.Jitter; j++)
+            {
+                alive += results[k * _options.Jitter + j].Outcome == ReplayOutcome.Lost ? 0 : 1;
+            }
+            survival[k] = (float)alive / _options.Jitter;
+        }
+        return survival;
+    }
+
     private IReadOnlyList<ReplayResult> Run(List<Touch[]> sequences, Func<Touch[], int> frames)
     {
         _replays += sequences.Count;
@@ -210,7 +259,8 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
         && Math.Abs(a.Position.Z - b.Position.Z) < 1f && Math.Abs(a.Position.Y - b.Position.Y) < 1f
         && Math.Abs(a.Velocity.Z - b.Velocity.Z) < 1.5f && Math.Abs(a.Velocity.Y - b.Velocity.Y) < 1.5f;
 
+    /// <param name="Survival">The share of jittered copies of the whole sequence still playing after its last touch.</param>
     /// <param name="Score">The least progress (z) among the last touch's one-frame neighbours.</param>
     /// <param name="Reached">The progress of the prefix itself.</param>
-    private sealed record Node(Touch[] Touches, float Score, float Reached);
+    private sealed record Node(Touch[] Touches, float Survival, float Score, float Reached);
 }

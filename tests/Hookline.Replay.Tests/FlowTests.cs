@@ -41,7 +41,8 @@ public class FlowTests
 
         var swing = session.Game.FindFirst<IRopeSwing>(includeInactive: true)!;
         Assert.False(swing.Roped);
-        Assert.Null(session.Player.Parent);
+        // No hook carries the player (a level may keep its player under a group object of its own).
+        Assert.Null(session.Player.Parent?.SceneObject.Get<HookTurner>());
     }
 
     [Fact]

@@ -24,7 +24,8 @@ namespace Hookline.Tests.AppCore;
 /// </summary>
 public sealed class EndToEndTests : SingletonTest, IDisposable
 {
-    private const string WinningSwing = "r10,p38,r104,p142,r196,p234,r300,p338,r392,p430,r484,p522,r612,p650,r740,p778,r820,p848,r890,p928,r958,p996,r1026,p1064,r1106,p1144,r1186,p1224";
+    /// <summary>The first level's recorded winning touches.</summary>
+    private static readonly string WinningSwing = ShippedContent.RecordedWin(1);
     private const string DropIntoTheKillZone = "r10";
 
     private static readonly ComponentRegistry Registry = ComponentRegistry.FromAssemblies(typeof(Game).Assembly, GameAssembly.Assembly);
