@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using AppCore.Menu;
+using Hookline.Engine.Physics;
 using Hookline.Flow;
 using Hookline.Tests.AppCore;
 
@@ -38,7 +39,7 @@ public class PlaygroundTests : SingletonTest
     [Theory]
     [InlineData("LevelBall.json", "r10,p38,r104,p142,r196,p234,r300,p338,r392,p430,r484,p522,r612,p650,r740,p778,r820,p848,r890,p928,r958,p996,r1026,p1064,r1106,p1144,r1186,p1224")]
     [InlineData("LevelKnife.json", "r10,p36,r111,p149,r209,p247,r277,p315,r360,p386,r491,p529,r604,p642,r732,p770,r860,p898,r958,p996,r1056,p1094,r1154,p1192,r1267,p1305,r1380,p1418,r1448,p1474")]
-    [InlineData("LevelKinematic.json", "p17,r51,p100,r147,p196,r261,p310")]
+    [InlineData("LevelKinematic.json", "p17,r91,p161,r193")]
     public void A_scripted_swing_wins_the_level_with_the_win_page_a_second_after_the_board(string level, string script)
     {
         var p = new Playground(level);
@@ -104,6 +105,50 @@ public class PlaygroundTests : SingletonTest
         Assert.InRange(at.Z, zFrom, zTo);
         Assert.True(at.Y > -6f, $"lost at {at}: that is the kill zone, not the obstacle");
         Assert.False(p.IsOn(PageType.WiningPage));
+
+        // The camera stays by the crash while the player tumbles away, instead of drifting after it.
+        var camera = p.Game.FindFirst<CameraFollow>()!.Transform;
+        p.Game.RunFrames(30);
+        var settled = camera.Position;
+        p.Game.RunFrames(600);
+        Assert.Equal(settled, camera.Position);
+        Assert.InRange(settled.Z, at.Z - 10f, at.Z + 10f);
+    }
+
+    [Theory]
+    [InlineData("LevelBall.json", "r10")]
+    [InlineData("LevelKinematic.json", "p10,r12")]
+    public void Thrown_at_the_ceiling_the_player_stays_under_it_at_the_capped_speed_and_at_a_launch_past_it(string level, string letGo)
+    {
+        var p = new Playground(level);
+        Play(p, letGo);
+        p.Game.RunFrames(20);
+        var body = p.Player.Get<Body>()!;
+        var cap = p.Game.FindFirst<Hookline.Swing.IRopeSwing>() is Engine.Component swing ? swing.Get<float>("limitVelocity") : 0f;
+        Assert.True(cap > 0);
+
+        // The kinematic swing's launch gives several times the cap for the steps before the frame's cap;
+        // ten times the cap is far past anything a swing gives.
+        foreach (var speed in new[] { cap, 3.5f * cap, 10f * cap })
+        {
+            foreach (var forward in new[] { 0f, 0.5f })
+            {
+                var from = new Vector3(0f, 8f, 6f);
+                var ceilings = 1 << p.Game.Settings.LayerIndex("Ceiling");
+                Assert.True(p.Game.CastRay(from, Vector3.UnitY, out var ceiling, 20f, ceilings), "no ceiling above the throw");
+                body.Transform.Position = from;
+                body.Velocity = Vector3.Normalize(new Vector3(0f, 1f, forward)) * speed;
+                var highest = float.MinValue;
+                for (var i = 0; i < 40; i++)
+                {
+                    p.Game.RunFrame();
+                    highest = MathF.Max(highest, body.Transform.Position.Y);
+                }
+                Assert.True(highest < ceiling.Point.Y, $"thrown at {speed} u/s, the player's centre reached {highest}, the ceiling's underside is at {ceiling.Point.Y}");
+                Assert.True(body.Transform.Position.Y < ceiling.Point.Y - 0.4f, $"ended at {body.Transform.Position.Y}");
+            }
+        }
+        Assert.True(p.IsOn(PageType.PlayPage)); // bumping the ceiling is no loss
     }
 
     [Fact]

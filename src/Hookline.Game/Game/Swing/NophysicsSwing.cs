@@ -51,6 +51,8 @@ public class NophysicsSwing : Behaviour, IRopeSwing
 
     [NonSerialized] private readonly RopeShot shot = new();
 
+    public Transform Swinging => ball.Transform;
+
     public Ray AimRay => RopeShot.RayFrom(ball.Transform.Position, Zoffest);
 
     /// <summary>Every press shoots while the swing runs; the ball is free when no hook holds it.</summary>

@@ -50,6 +50,8 @@ public class SwingBall : Behaviour, IRopeSwing
     /// <summary>Touches fire and release the rope only while this is true; the speed cap and the rope drawing go on regardless.</summary>
     public bool Active { get; set; }
 
+    public Transform Swinging => ball.Transform;
+
     public Ray AimRay => RopeShot.RayFrom(ball.Transform.Position, Zoffest);
 
     public bool ReadyToShoot => IsRunning && Active && !ballJoint.IsAlive();
