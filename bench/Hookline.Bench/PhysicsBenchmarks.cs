@@ -44,7 +44,7 @@ public class PhysicsBoxesBenchmarks
     {
         _game = Headless.Create(frameTime: Dt);
         _game.Start();
-        _engine = (PhysicsWorld)_game.Physics!;
+        _engine = _game.Physics!;
         _engine.MultiThreadThreshold = MultiThreaded ? 1 : 0;
         var floor = _game.CreateObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -77,7 +77,7 @@ public class PhysicsBoxesBenchmarks
 
     private void SetupJitter(SolveMode mode)
     {
-        _raw = new World { SolveMode = mode };
+        _raw = new World { SolveMode = mode, SubstepCount = new ProjectSettings().PhysicsSubsteps };
         var floor = _raw.CreateRigidBody();
         floor.AddShape(new BoxShape(100, 1, 100));
         floor.Position = new JVector(0, -0.5f, 0);
@@ -134,7 +134,7 @@ public class PhysicsShatterBenchmarks
     {
         _game = Headless.Create(frameTime: Dt, seed: 7);
         _game.Start();
-        _world = (PhysicsWorld)_game.Physics!;
+        _world = _game.Physics!;
         _world.MultiThreadThreshold = 0;
         var picture = _game.CreateObject("Picture");
         var cubes = new List<Body>();
@@ -185,7 +185,7 @@ public class PhysicsShatterBenchmarks
 
     private void SetupRaw(bool withShapes)
     {
-        _raw = new World { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = new RejectAll() };
+        _raw = new World { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = new RejectAll(), SubstepCount = new ProjectSettings().PhysicsSubsteps };
         var random = new Random(7);
         var centre = new Vector3(0, 9, -1);
         for (var row = 0; row < 32; row++)

@@ -25,7 +25,7 @@ public class TweenBench
     public void Setup()
     {
         _game = Headless.Create();
-        _system = _game.GetTweens();
+        _system = _game.Tweens;
         for (var i = 0; i < Tweens / 5; i++)
         {
             var t = _game.CreateObject("o").Transform;
@@ -37,7 +37,7 @@ public class TweenBench
         }
         _system.Update(0f);
         var lone = Headless.Create();
-        _loneSystem = lone.GetTweens();
+        _loneSystem = lone.Tweens;
         _lone = lone.CreateObject("lone").Transform;
     }
 

@@ -17,7 +17,6 @@ public class UiBenchmarks
     private Game _game = null!;
     private EventSystem _events = null!;
     private ScriptedInput _input = null!;
-    private IInputSource _sampler = null!;
     private long _frame;
 
     [Params(100)]
@@ -29,8 +28,7 @@ public class UiBenchmarks
         _input = new ScriptedInput();
         _game = Headless.Create(_input);
         _game.Start();
-        _events = EventSystem.Install(_game);
-        _sampler = _events;
+        _events = _game.Ui;
         var canvas = _game.CreateObject("Canvas").Add<Canvas>();
         for (var p = 0; p < Controls / 10; p++)
         {
@@ -68,13 +66,14 @@ public class UiBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _game.Dispose();
 
-    /// <summary>What the event system does each frame, with the pointer moving over the controls.</summary>
+    /// <summary>What the event system does each frame (the layout, then the touch routed), with the pointer moving over the controls.</summary>
     [Benchmark]
     public TouchSample EventSystemFrame()
     {
         _frame++;
         _input.Position = new Vector2(100 + _frame % 1000, 100 + _frame % 500);
-        return _sampler.Sample(_frame);
+        _events.Layout();
+        return _events.Route(_input.Sample(_frame));
     }
 
     [Benchmark]

@@ -17,27 +17,28 @@ internal static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            return DesktopHost.ExitFailed;
+            return DesktopHost.ExitCannotStart;
         }
         if (options.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(options.HelpText);
             return DesktopHost.ExitOk;
         }
         if (options.BenchCubes)
         {
             return CubeBench.Run(options);
         }
+        var config = HostConfiguration.From(options, Environment.GetEnvironmentVariable);
         if (options.Demo)
         {
-            return new DesktopHost(options, new GameBootstrap(DemoScene.BuildList), args).Run();
+            return Play(options, new GameBootstrap(DemoScene.BuildList), config);
         }
 
         var contentDir = ContentLocator.Find(options.ContentDir, Environment.CurrentDirectory, AppContext.BaseDirectory);
         if (contentDir is null)
         {
             Console.Error.WriteLine("No content folder found (looked for content/build.json above the working folder and beside the program). Use --content DIR, or --demo.");
-            return DesktopHost.ExitFailed;
+            return DesktopHost.ExitCannotStart;
         }
         if (options.Check)
         {
@@ -54,6 +55,16 @@ internal static class Program
             Console.Error.WriteLine($"The content in '{contentDir}' has {content.Errors.Count} problem(s); fix them (see --check) and start again.");
             return DesktopHost.ExitFailed;
         }
-        return new DesktopHost(options, GameBootstrap.FromContent(content), args).Run();
+        return Play(options, GameBootstrap.FromContent(content), config);
+    }
+
+    private static int Play(CommandLineOptions options, GameBootstrap bootstrap, HostConfiguration config)
+    {
+        if (DataFolder.Prepare(config.DataPath) is { } problem)
+        {
+            Console.Error.WriteLine(problem + " Choose another with --data-dir DIR.");
+            return DesktopHost.ExitCannotStart;
+        }
+        return new DesktopHost(options, bootstrap, config).Run();
     }
 }

@@ -2,8 +2,20 @@ using Hookline.Desktop.Hosting;
 
 namespace Hookline.Desktop.Tests;
 
-public class CommandLineTests
+public sealed class CommandLineTests : IDisposable
 {
+    private readonly string _dir = Directory.CreateTempSubdirectory("hookline-cli-").FullName;
+    private readonly string _content;
+
+    public CommandLineTests()
+    {
+        File.WriteAllText(Path.Combine(_dir, "file.txt"), "");
+        _content = Directory.CreateDirectory(Path.Combine(_dir, "content")).FullName;
+        File.WriteAllText(Path.Combine(_content, "build.json"), "{}");
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
     [Fact]
     public void Defaults_are_a_1280_by_720_window_with_nothing_else_asked()
     {
@@ -14,11 +26,27 @@ public class CommandLineTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = CommandLine.Parse(["--window", "800x600", "--fullscreen", "--data-dir", "/tmp/d", "--screenshot", "a.png", "--frames", "90"]);
-        Assert.Equal((800, 600, true, "/tmp/d", "a.png", 90), (o.Width, o.Height, o.Fullscreen, o.DataDir, o.Screenshot, o.Frames));
+        var o = CommandLine.Parse(["--window", "800x600", "--fullscreen", "--data-dir", "/tmp/d", "--screenshot", "a.png", "--frames", "90", "--seed", "-12"]);
+        Assert.Equal((800, 600, true, true, "/tmp/d", "a.png", 90, -12), (o.Width, o.Height, o.WindowGiven, o.Fullscreen, o.DataDir, o.Screenshot, o.Frames, o.Seed));
         Assert.True(CommandLine.Parse(["--bench-cubes"]).BenchCubes);
+        Assert.True(CommandLine.Parse(["--check"]).Check);
+        Assert.True(CommandLine.Parse(["--demo"]).Demo);
+        Assert.True(CommandLine.Parse(["--no-analytics"]).NoAnalytics);
         Assert.Equal("shots.txt", CommandLine.Parse(["--input-script", "shots.txt"]).InputScript);
-        Assert.True(CommandLine.Parse(["-h"]).Help);
+        Assert.Equal(_content, CommandLine.Parse(["--content", _content]).ContentDir);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_lists_every_option_the_readme_documents(string flag)
+    {
+        var o = CommandLine.Parse([flag]);
+        Assert.True(o.Help);
+        foreach (var option in new[] { "--window", "--fullscreen", "--data-dir", "--frames", "--screenshot", "--seed", "--bench-cubes", "--check", "--content", "--no-analytics", "--demo", "--input-script", "--help" })
+        {
+            Assert.Contains(option, o.HelpText);
+        }
     }
 
     [Theory]
@@ -27,14 +55,45 @@ public class CommandLineTests
     [InlineData("--window -800x600", "--window needs")]
     [InlineData("--frames 0", "at least 1, not '0'")]
     [InlineData("--frames ten", "not 'ten'")]
-    [InlineData("--frames", "--frames needs a value")]
-    [InlineData("--data-dir --fullscreen", "--data-dir needs a value")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--seed 1.5", "--seed needs a whole number, not '1.5'")]
+    [InlineData("--data-dir --fullscreen", "--data-dir")]
+    [InlineData("--data-dir a --data-dir b", "--data-dir")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames")]
-    [InlineData("--frobnicate", "Unknown argument '--frobnicate'")]
-    public void Bad_arguments_are_refused_naming_the_argument(string line, string expected)
+    [InlineData("--frobnicate", "'--frobnicate'")]
+    public void Bad_arguments_are_refused_in_one_line_naming_the_argument(string line, string expected)
     {
         var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(line.Split(' ')));
         Assert.Contains(expected, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--content")]
+    [InlineData("--input-script")]
+    [InlineData("--screenshot")]
+    public void An_empty_path_is_refused_naming_its_option(string option)
+    {
+        var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse([option, "", "--frames", "1"]));
+        Assert.Contains($"{option} needs a path, not an empty one", e.Message);
+    }
+
+    [Theory]
+    [InlineData("--content {missing}", "--content '{missing}': no such folder")]
+    [InlineData("--content {file}", "is a file")]
+    [InlineData("--content {dir}", "holds no build.json")]
+    [InlineData("--frames 1 --screenshot {dir}", "is a folder; it needs a file name")]
+    [InlineData("--frames 1 --screenshot {missing}/shot.png", "does not exist")]
+    [InlineData("--input-script {dir}", "is a folder")]
+    public void A_path_of_the_wrong_kind_is_refused_before_anything_starts(string line, string expected)
+    {
+        var args = line.Replace("{missing}", Path.Combine(_dir, "missing"), StringComparison.Ordinal)
+            .Replace("{file}", Path.Combine(_dir, "file.txt"), StringComparison.Ordinal)
+            .Replace("{dir}", _dir, StringComparison.Ordinal)
+            .Split(' ');
+        var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
+        Assert.Contains(expected.Replace("{missing}", Path.Combine(_dir, "missing"), StringComparison.Ordinal), e.Message);
     }
 
     [Theory]

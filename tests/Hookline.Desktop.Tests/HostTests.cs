@@ -23,22 +23,30 @@ public class HostTests
     }
 
     [Fact]
-    public void A_frames_run_uses_the_fixed_clock_and_keeps_preferences_in_the_data_folder()
+    public void A_frames_run_uses_the_fixed_clock_a_fixed_seed_and_the_configuration_it_was_handed()
     {
         var dir = Path.Combine(Path.GetTempPath(), "hookline-host-" + Guid.NewGuid().ToString("N"));
         try
         {
-            string[] args = ["--data-dir", dir, "--frames", "3"];
-            var bootstrap = new GameBootstrap(DemoScene.BuildList);
-            using (var game = bootstrap.Create(CommandLine.Parse(args), new HostClock(), args))
+            int[] Draws(params string[] args)
             {
+                var options = CommandLine.Parse(args);
+                var config = HostConfiguration.From(options, _ => null);
+                using var game = new GameBootstrap(DemoScene.BuildList).Create(options, config, new HostClock());
                 game.Log.WriteToConsole = false;
                 game.RunFrames(3);
                 Assert.Equal(3 / 60.0, game.Time.Seconds, 6);
+                Assert.Equal(!options.NoAnalytics, game.Analytics.Enabled);
                 game.Prefs.WriteInt("nextLevel", 2);
                 game.Quit();
+                return [.. Enumerable.Range(0, 5).Select(_ => game.Random.Range(0, 1_000_000))];
             }
+            var first = Draws("--data-dir", dir, "--frames", "3");
             Assert.True(File.Exists(Path.Combine(dir, "prefs.json")));
+            Assert.True(File.Exists(Path.Combine(dir, "hookline.log")));
+            Assert.Equal(first, Draws("--data-dir", dir, "--frames", "3", "--no-analytics"));
+            Assert.NotEqual(first, Draws("--data-dir", dir, "--frames", "3", "--seed", "42"));
+            Assert.Equal(Draws("--data-dir", dir, "--frames", "3", "--seed", "-7"), Draws("--data-dir", dir, "--frames", "3", "--seed", "-7"));
         }
         finally
         {
@@ -49,7 +57,7 @@ public class HostTests
     [Fact]
     public void The_demo_scene_has_its_picture_ui_and_camera_headless()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Scenes.SetBuildList(DemoScene.BuildList(game));
         game.Start();
         game.RunFrames(2);
@@ -59,7 +67,7 @@ public class HostTests
         // The picture shares its batch with the other boxes: a handful of draw calls for the scene.
         Assert.InRange(list.Batches.Count, 1, 20);
         Assert.InRange(list.Batches.Single(b => b.Mesh == BuiltinMeshes.Of(game).Cube).Count, 1024, 1100);
-        var ui = EventSystem.Install(game);
+        var ui = game.Ui;
         ui.Layout();
         Assert.Contains(ui.DrawItems, d => d.UiGraphic is Text { Value: "LEVEL 1" });
         Assert.Contains(ui.DrawItems, d => d.UiGraphic.Get<Button>() is not null);

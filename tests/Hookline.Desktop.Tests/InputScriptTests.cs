@@ -52,7 +52,6 @@ public sealed class InputScriptTests : IDisposable
         button.Add<Button>().OnClick.AddListener(() => clicks.Add($"click@{game.Time.Frame}"));
         game.KeepAcrossLoads(root);
         game.Input.Source = InputScript.Load(_file, game);
-        EventSystem.Install(game);
         return (game, clicks);
     }
 
@@ -60,6 +59,7 @@ public sealed class InputScriptTests : IDisposable
     public void A_scripted_click_presses_and_releases_over_the_object_and_clicks_it_without_touching_play()
     {
         var (game, clicks) = GameWithButton("3 click App/Canvas/Play\n");
+        using var owned = game;
         var touches = new List<string>();
         for (var i = 0; i < 6; i++)
         {
@@ -77,6 +77,7 @@ public sealed class InputScriptTests : IDisposable
     public void Presses_and_releases_are_gameplay_touches_and_a_missing_object_is_logged_not_pressed()
     {
         var (game, clicks) = GameWithButton("1 press\n3 release\n4 click App/Canvas/Nothing\n");
+        using var owned = game;
         var seen = new List<string>();
         for (var i = 0; i < 7; i++)
         {
@@ -92,6 +93,6 @@ public sealed class InputScriptTests : IDisposable
         }
         Assert.Equal(["down@1", "up@3"], seen);
         Assert.Empty(clicks);
-        Assert.Contains(game.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("line 3: cannot click 'App/Canvas/Nothing' at frame 4: there is no such object", StringComparison.Ordinal));
+        Assert.NotEmpty(game.Log.ExpectError("line 3: cannot click 'App/Canvas/Nothing' at frame 4: there is no such object"));
     }
 }

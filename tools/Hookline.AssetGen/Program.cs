@@ -1,7 +1,7 @@
 using Hookline.AssetGen;
 
-// Writes the game's generated assets: the sound effects as 16-bit mono WAV files and the UI sprites
-// as PNG files. Everything is drawn or synthesised from fixed recipes (noise from a fixed seed), so
+// Writes the game's generated assets: the sound effects as 16-bit mono WAV files, the UI sprites and
+// the levels' pixel-art pictures as PNG files, and the sliceable models as OBJ files. Everything is drawn or synthesised from fixed recipes (noise from a fixed seed), so
 // running the tool again reproduces the committed files byte for byte.
 //
 //   dotnet run --project tools/Hookline.AssetGen -- [content folder]   (default: content)
@@ -24,4 +24,22 @@ foreach (var (name, image) in Sprites.All())
     var path = Path.Combine(textures, name + ".png");
     File.WriteAllBytes(path, Png.Encode(image));
     Console.WriteLine($"{path}: {image.Width}x{image.Height}");
+}
+
+var pixels = Path.Combine(textures, "pixels");
+Directory.CreateDirectory(pixels);
+foreach (var (name, image) in Pictures.All())
+{
+    var path = Path.Combine(pixels, name + ".png");
+    File.WriteAllBytes(path, Png.Encode(image));
+    Console.WriteLine($"{path}: {image.Width}x{image.Height}");
+}
+
+var meshes = Path.Combine(content, "meshes");
+Directory.CreateDirectory(meshes);
+foreach (var (name, obj) in Models.All())
+{
+    var path = Path.Combine(meshes, name + ".obj");
+    File.WriteAllText(path, obj);
+    Console.WriteLine($"{path}: {obj[(obj.IndexOf(':') + 2)..obj.IndexOf(',')]}");
 }

@@ -29,7 +29,7 @@ internal static class CubeBench
         if (DesktopHost.NoDisplayReason(Environment.GetEnvironmentVariable) is { } reason)
         {
             Console.Error.WriteLine(reason);
-            return DesktopHost.ExitNoDisplay;
+            return DesktopHost.ExitCannotStart;
         }
         using var game = Headless.Create();
         game.Scenes.SetBuildList([new SceneDefinition("Cubes", (g, _) => Build(g))]);

@@ -1,3 +1,6 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Hookline.Desktop.Hosting;
@@ -19,10 +22,16 @@ internal sealed record CommandLineOptions
     /// <summary>Run this many frames on the fixed 1/60 s clock, then exit 0.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>Seed of the game's random numbers (coin rewards, shattering); fixed in a <c>--frames</c> run when not given.</summary>
+    public int? Seed { get; init; }
+
     /// <summary>Draw the cube benchmark (instanced against one draw call per cube) and print the figures.</summary>
     public bool BenchCubes { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>The help text, when <see cref="Help"/> was asked for.</summary>
+    public string HelpText { get; init; } = "";
 
     /// <summary>Validate every scene of the build list headless, report every problem, exit 1 if any.</summary>
     public bool Check { get; init; }
@@ -33,6 +42,9 @@ internal sealed record CommandLineOptions
     /// <summary>Show the built-in demo scene instead of the content.</summary>
     public bool Demo { get; init; }
 
+    /// <summary>Record no analytics events.</summary>
+    public bool NoAnalytics { get; init; }
+
     /// <summary>Pointer input from this script file instead of the mouse (see <c>InputScript</c>).</summary>
     public string? InputScript { get; init; }
 
@@ -40,96 +52,170 @@ internal sealed record CommandLineOptions
     public bool WindowGiven { get; init; }
 }
 
-/// <summary>Parses the program's arguments; unknown or malformed arguments are errors that name the argument.</summary>
+/// <summary>
+/// The program's options, parsed with System.CommandLine. A value that cannot be used (unknown option,
+/// missing or malformed value, an empty path, an option given twice, a folder where a file is wanted) is
+/// an <see cref="ArgumentException"/> whose one-line message names the option.
+/// </summary>
 internal static class CommandLine
 {
-    public const string Usage = """
-        Usage: Hookline [options]
-          --window WxH         window size in pixels (default 1280x720)
-          --fullscreen         start in borderless fullscreen (F11 or Alt+Enter toggles)
-          --data-dir DIR       folder for preferences and saves
-          --frames N           run N frames on a fixed 1/60 s clock, then exit
-          --screenshot PATH    with --frames: save the last frame as a PNG at PATH
-          --bench-cubes        measure drawing 4,096 cubes instanced and one by one, then exit
-          --check              validate every scene of the build list, report every problem, exit 1 if any
-          --content DIR        folder of the scenes and assets (default: the nearest content/ above here)
-          --no-analytics       record no analytics events
-          --demo               show the built-in demo scene instead of the levels
-          --input-script FILE  clicks and touches from FILE at given frames instead of the mouse
-          --help               show this text
-        """;
+    private sealed class Options
+    {
+        public readonly Option<(int W, int H)?> Window = new("--window")
+        {
+            Description = "window size in pixels (default 1280x720)",
+            HelpName = "WxH",
+            CustomParser = ParseSize,
+        };
+
+        public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "start in borderless fullscreen (F11 or Alt+Enter toggles)" };
+
+        public readonly Option<string?> DataDir = PathOption("--data-dir", "DIR", "keep preferences, the log and analytics in DIR");
+
+        public readonly Option<int?> Frames = new("--frames")
+        {
+            Description = "run N frames on a fixed 1/60 s clock, then exit",
+            HelpName = "N",
+            CustomParser = r => ParseWhole(r, "--frames", "a whole number of frames of at least 1", min: 1),
+        };
+
+        public readonly Option<string?> Screenshot = PathOption("--screenshot", "FILE", "with --frames: save the last frame as a PNG at FILE");
+
+        public readonly Option<int?> Seed = new("--seed")
+        {
+            Description = "seed of the game's random numbers (default: fixed in --frames runs, else from the clock)",
+            HelpName = "N",
+            CustomParser = r => ParseWhole(r, "--seed", "a whole number", min: int.MinValue),
+        };
+
+        public readonly Option<bool> BenchCubes = new("--bench-cubes") { Description = "measure drawing 4,096 cubes instanced and one by one, then exit" };
+
+        public readonly Option<bool> Check = new("--check") { Description = "validate every scene of the build list, report every problem, exit 1 if any" };
+
+        public readonly Option<string?> Content = PathOption("--content", "DIR", "folder of the scenes and assets (default: the nearest content/ above here)");
+
+        public readonly Option<bool> NoAnalytics = new("--no-analytics") { Description = "record no analytics events" };
+
+        public readonly Option<bool> Demo = new("--demo") { Description = "show the built-in demo scene instead of the levels" };
+
+        public readonly Option<string?> InputScript = PathOption("--input-script", "FILE", "clicks and touches from FILE at given frames instead of the mouse");
+
+        public RootCommand Root()
+        {
+            var root = new RootCommand("Hookline: a 3D rope-swing game. Press and hold to fire a rope and swing; let go to fly on.")
+            {
+                Window, Fullscreen, DataDir, Frames, Screenshot, Seed, BenchCubes, Check, Content, NoAnalytics, Demo, InputScript,
+            };
+            root.Validators.Add(r =>
+            {
+                if (r.GetValue(Screenshot) is not null && r.GetValue(Frames) is null)
+                {
+                    r.AddError("--screenshot needs --frames N (the frame to capture).");
+                }
+            });
+            return root;
+        }
+    }
+
+    /// <summary>The help text, as <c>--help</c> prints it.</summary>
+    public static string Usage => Parse(["--help"]).HelpText;
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
-        var o = new CommandLineOptions();
-        for (var i = 0; i < args.Count; i++)
+        var o = new Options();
+        var result = o.Root().Parse(args);
+        if (result.Action is HelpAction)
         {
-            var a = args[i];
-            switch (a)
+            var text = new StringWriter(CultureInfo.InvariantCulture);
+            result.Invoke(new InvocationConfiguration { Output = text, Error = text });
+            return new CommandLineOptions { Help = true, HelpText = text.ToString().TrimEnd() };
+        }
+        if (result.Errors.Count > 0)
+        {
+            throw new ArgumentException(string.Join(" ", result.Errors.Select(e => Sentence(e.Message)).Distinct()) + " Try --help.");
+        }
+        var size = result.GetValue(o.Window);
+        var options = new CommandLineOptions
+        {
+            Width = size?.W ?? 1280,
+            Height = size?.H ?? 720,
+            WindowGiven = size is not null,
+            Fullscreen = result.GetValue(o.Fullscreen),
+            DataDir = result.GetValue(o.DataDir),
+            Frames = result.GetValue(o.Frames),
+            Screenshot = result.GetValue(o.Screenshot),
+            Seed = result.GetValue(o.Seed),
+            BenchCubes = result.GetValue(o.BenchCubes),
+            Check = result.GetValue(o.Check),
+            ContentDir = result.GetValue(o.Content),
+            NoAnalytics = result.GetValue(o.NoAnalytics),
+            Demo = result.GetValue(o.Demo),
+            InputScript = result.GetValue(o.InputScript),
+        };
+        CheckPaths(options);
+        return options;
+    }
+
+    /// <summary>Paths that name the wrong kind of thing are refused before anything starts.</summary>
+    private static void CheckPaths(CommandLineOptions o)
+    {
+        if (o.ContentDir is { } content)
+        {
+            if (!Directory.Exists(content))
             {
-                case "--help" or "-h":
-                    o = o with { Help = true };
-                    break;
-                case "--fullscreen":
-                    o = o with { Fullscreen = true };
-                    break;
-                case "--bench-cubes":
-                    o = o with { BenchCubes = true };
-                    break;
-                case "--check":
-                    o = o with { Check = true };
-                    break;
-                case "--demo":
-                    o = o with { Demo = true };
-                    break;
-                case "--no-analytics":
-                    break; // read by the analytics service from the raw arguments
-                case "--content":
-                    o = o with { ContentDir = Value(args, ref i, a) };
-                    break;
-                case "--window":
-                    var (w, h) = ParseSize(Value(args, ref i, a));
-                    o = o with { Width = w, Height = h, WindowGiven = true };
-                    break;
-                case "--input-script":
-                    o = o with { InputScript = Value(args, ref i, a) };
-                    break;
-                case "--data-dir":
-                    o = o with { DataDir = Value(args, ref i, a) };
-                    break;
-                case "--screenshot":
-                    o = o with { Screenshot = Value(args, ref i, a) };
-                    break;
-                case "--frames":
-                    var text = Value(args, ref i, a);
-                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-                    {
-                        throw new ArgumentException($"--frames needs a whole number of frames of at least 1, not '{text}'.");
-                    }
-                    o = o with { Frames = n };
-                    break;
-                default:
-                    throw new ArgumentException($"Unknown argument '{a}'. Try --help.");
+                throw new ArgumentException(File.Exists(content)
+                    ? $"--content '{content}' is a file; it needs the content folder (the one that holds build.json)."
+                    : $"--content '{content}': no such folder.");
+            }
+            if (!File.Exists(Path.Combine(content, "build.json")))
+            {
+                throw new ArgumentException($"--content '{content}' is not a content folder: it holds no build.json.");
             }
         }
-        if (o.Screenshot is not null && o.Frames is null)
+        if (o.Screenshot is { } shot)
         {
-            throw new ArgumentException("--screenshot needs --frames N (the frame to capture).");
+            if (Directory.Exists(shot) || Path.EndsInDirectorySeparator(shot))
+            {
+                throw new ArgumentException($"--screenshot '{shot}' is a folder; it needs a file name, such as '{Path.Combine(shot.TrimEnd('/', '\\'), "shot.png")}'.");
+            }
+            var folder = Path.GetDirectoryName(Path.GetFullPath(shot));
+            if (folder is not null && !Directory.Exists(folder))
+            {
+                throw new ArgumentException($"--screenshot '{shot}': the folder '{folder}' does not exist.");
+            }
         }
-        return o;
+        if (o.InputScript is { } script && Directory.Exists(script))
+        {
+            throw new ArgumentException($"--input-script '{script}' is a folder; it needs a script file.");
+        }
     }
 
-    private static string Value(IReadOnlyList<string> args, ref int i, string name)
+    private static Option<string?> PathOption(string name, string helpName, string description)
     {
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        var option = new Option<string?>(name) { Description = description, HelpName = helpName };
+        option.Validators.Add(r =>
         {
-            throw new ArgumentException($"{name} needs a value.");
-        }
-        return args[++i];
+            var value = r.Tokens.Count > 0 ? r.Tokens[0].Value : null;
+            if (value is not null && value.Trim().Length == 0)
+            {
+                r.AddError($"{name} needs a path, not an empty one.");
+            }
+            else if (value is not null && value.StartsWith("--", StringComparison.Ordinal))
+            {
+                // "--data-dir --fullscreen": the path was left out (a folder really named so can be given as ./--name).
+                r.AddError($"{name} needs a path before '{value}'.");
+            }
+            else if (value is not null && value.Contains('\0', StringComparison.Ordinal))
+            {
+                r.AddError($"{name}: the path holds a NUL character.");
+            }
+        });
+        return option;
     }
 
-    private static (int W, int H) ParseSize(string text)
+    private static (int W, int H)? ParseSize(ArgumentResult r)
     {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         var parts = text.Split('x', 'X');
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
@@ -138,6 +224,21 @@ internal static class CommandLine
         {
             return (w, h);
         }
-        throw new ArgumentException($"--window needs WIDTHxHEIGHT between 160x120 and 16384x16384, not '{text}'.");
+        r.AddError($"--window needs WIDTHxHEIGHT between 160x120 and 16384x16384, not '{text}'.");
+        return null;
     }
+
+    private static int? ParseWhole(ArgumentResult r, string name, string what, int min)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var styles = min < 0 ? NumberStyles.AllowLeadingSign : NumberStyles.None;
+        if (int.TryParse(text, styles, CultureInfo.InvariantCulture, out var n) && n >= min)
+        {
+            return n;
+        }
+        r.AddError($"{name} needs {what}, not '{text}'.");
+        return null;
+    }
+
+    private static string Sentence(string message) => message.EndsWith('.') ? message : message + ".";
 }

@@ -18,20 +18,22 @@ internal sealed class DesktopHost
 {
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
-    public const int ExitNoDisplay = 2;
+
+    /// <summary>The program cannot start here (bad arguments, no display, an unusable data folder): one line says why.</summary>
+    public const int ExitCannotStart = 2;
 
     private readonly CommandLineOptions _options;
     private readonly GameBootstrap _bootstrap;
-    private readonly IReadOnlyList<string> _args;
+    private readonly HostConfiguration _config;
     private readonly HostClock _clock = new();
     private bool _paused;
     private bool _quit;
 
-    public DesktopHost(CommandLineOptions options, GameBootstrap bootstrap, IReadOnlyList<string> args)
+    public DesktopHost(CommandLineOptions options, GameBootstrap bootstrap, HostConfiguration config)
     {
         _options = options;
         _bootstrap = bootstrap;
-        _args = args;
+        _config = config;
     }
 
     /// <summary>Why no window can be opened here, or null when a display is available.</summary>
@@ -52,9 +54,10 @@ internal sealed class DesktopHost
         if (NoDisplayReason(Environment.GetEnvironmentVariable) is { } reason)
         {
             Console.Error.WriteLine(reason);
-            return ExitNoDisplay;
+            return ExitCannotStart;
         }
-        using var game = _bootstrap.Create(_options, _clock, _args);
+        RaylibAudio? audio = null;
+        using var game = _bootstrap.Create(_options, _config, _clock, g => audio = new RaylibAudio(g));
         InputScript? script = null;
         if (_options.InputScript is { } scriptPath)
         {
@@ -65,7 +68,7 @@ internal sealed class DesktopHost
             catch (ArgumentException e)
             {
                 Console.Error.WriteLine(e.Message);
-                return ExitFailed;
+                return ExitCannotStart;
             }
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -74,7 +77,7 @@ internal sealed class DesktopHost
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Hookline could not open its window (no usable OpenGL 3.3 display).");
-            return ExitNoDisplay;
+            return ExitCannotStart;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
@@ -83,18 +86,15 @@ internal sealed class DesktopHost
             Raylib.ToggleBorderlessWindowed();
         }
         var fixedRun = _options.Frames is not null;
-        using var audio = new RaylibAudio(game);
         var renderer = new RaylibRenderer();
         var input = new RaylibInput();
         try
         {
             game.Input.Source = script ?? (Hookline.Engine.Input.IInputSource)input;
-            var events = EventSystem.Install(game);
-            events.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            game.SetService<IAudioBackend>(audio);
+            game.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             game.Renderer = renderer;
             var overlay = new PauseOverlay(renderer.Fonts);
-            var watcher = game.GetService<Hookline.Engine.Content.ContentWatcher>();
+            var watcher = _bootstrap.Watcher;
             var reloadError = new ReloadErrorBanner(renderer.Fonts);
             if (watcher is not null)
             {
@@ -135,14 +135,16 @@ internal sealed class DesktopHost
                     focused = nowFocused;
                     game.NotifyFocus(focused);
                 }
-                events.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                game.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 if (fixedRun && frames == _options.Frames!.Value - 1 && _options.Screenshot is { } shot)
                 {
                     renderer.ScreenshotPath = shot;
                 }
                 if (_paused)
                 {
-                    // The game stands still; the frame is drawn again with the overlay on top.
+                    // The game stands still; the frame is drawn again (laid out for the window as it is now)
+                    // with the overlay on top.
+                    game.Ui.Layout();
                     renderer.Draw(game, renderer.LastInterpolation);
                     switch (overlay.Clicked())
                     {
@@ -158,7 +160,7 @@ internal sealed class DesktopHost
                 {
                     game.RunFrame();
                 }
-                audio.Update();
+                audio!.Update();
                 frames++;
                 if (fixedRun && frames >= _options.Frames!.Value)
                 {
@@ -167,7 +169,6 @@ internal sealed class DesktopHost
             }
             game.Quit();
             watcher?.Dispose();
-            game.GetService<Hookline.Engine.Analytics.Analytics>()?.Dispose();
             if (_options.Screenshot is { } path && !File.Exists(path))
             {
                 Console.Error.WriteLine($"The screenshot '{path}' was not written (see the log above).");

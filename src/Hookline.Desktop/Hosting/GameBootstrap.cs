@@ -1,7 +1,7 @@
 using Hookline.Engine;
 using Hookline.Engine.Analytics;
+using Hookline.Engine.Audio;
 using Hookline.Engine.Content;
-using Hookline.Engine.IO;
 using Hookline.Engine.Logging;
 using Hookline.Engine.Prefs;
 using Hookline.Engine.Timing;
@@ -25,14 +25,18 @@ internal sealed class GameBootstrap
     /// <summary>A bootstrap for the content folder's build list.</summary>
     public static GameBootstrap FromContent(ContentProject content) => new(content);
 
+    /// <summary>The hot-reload watcher of the last game made, if it has one; dispose it with the game.</summary>
+    public ContentWatcher? Watcher { get; private set; }
+
     /// <summary>
-    /// A game for <paramref name="options"/>: with <c>--frames</c> on a fixed 1/60 s clock (a run
-    /// that can be repeated), otherwise on <paramref name="hostClock"/>.
+    /// A game for <paramref name="options"/> with what the program resolved in <paramref name="config"/>: with
+    /// <c>--frames</c> on a fixed 1/60 s clock (a run that can be repeated), otherwise on <paramref name="hostClock"/>.
     /// </summary>
-    public Game Create(CommandLineOptions options, HostClock hostClock, IReadOnlyList<string> args)
+    public Game Create(CommandLineOptions options, HostConfiguration config, HostClock hostClock, Func<Game, IAudioBackend>? audio = null)
     {
-        var dataPath = DataFolder.Resolve(args);
-        Directory.CreateDirectory(dataPath);
+        var dataPath = config.DataPath;
+        // The saved-data store is static by the game's design; it learns the folder here, like the game does.
+        Hookline.Save.BinarySerializer.persistentDataPath = dataPath;
         var log = new Logger { WriteToConsole = true };
         log.OpenFile(Path.Combine(dataPath, "hookline.log"));
         var settings = _content?.Settings ?? new ProjectSettings();
@@ -51,13 +55,15 @@ internal sealed class GameBootstrap
             Log = log,
             Prefs = prefs,
             DataPath = dataPath,
+            Seed = config.Seed,
             FixedFrameTime = fixedClock ? Headless.DefaultFrameTime : null,
+            Audio = audio,
+            Analytics = new Analytics(dataPath, clock, config.RecordAnalytics, log),
         });
-        Analytics.Install(game, args);
         if (_content is not null)
         {
             // A fixed-frame run is a recording; files changing under it must not change what it shows.
-            _content.Install(game, watch: !fixedClock);
+            Watcher = _content.Install(game, watch: !fixedClock);
         }
         else
         {

@@ -131,8 +131,7 @@ internal sealed class InputScript : IInputSource
         }
     }
 
-    private Vector2 Screen() => _game.GetService<EventSystem>()?.ScreenSize
-        ?? new Vector2(_game.Settings.WindowWidth, _game.Settings.WindowHeight);
+    private Vector2 Screen() => _game.Ui.ScreenSize;
 
     /// <summary>Where a click on the step's object lands; null (with an error in the log) when there is no such UI object now.</summary>
     private Vector2? ScreenCentreOf(Step step)

@@ -115,11 +115,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         _list.Trim();
         DrawLabels(viewProjection, screen, near);
 
-        var events = EventSystem.Install(game);
-        events.ScreenSize = screen;
-        events.Layout();
-        _ui.Paint(events.DrawItems, screen);
-        LastFrame = new FrameStats(_drawCalls, _list.InstanceCount, _list.Batches.Count, events.DrawItems.Count);
+        // The frame loop laid the UI out for this frame just before drawing.
+        var items = game.Ui.DrawItems;
+        _ui.Paint(items, screen);
+        LastFrame = new FrameStats(_drawCalls, _list.InstanceCount, _list.Batches.Count, items.Count);
     }
 
     private static (Matrix4x4 View, Matrix4x4 Projection, Vector3 Eye, float Near) ViewOf(EngineCamera? camera, Vector2 screen)
@@ -346,7 +345,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             {
                 continue;
             }
-            var lines = label.Text.Split('\n');
+            var lines = LinesOf(label.Text);
             var lineHeight = size * 1.1f;
             var y = at.Y - lines.Length * lineHeight / 2;
             foreach (var line in lines)
@@ -358,6 +357,22 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
                 y += lineHeight;
             }
         }
+    }
+
+    // A label's lines, split once per text rather than every frame.
+    private readonly Dictionary<string, string[]> _lines = new(StringComparer.Ordinal);
+
+    private string[] LinesOf(string text)
+    {
+        if (!_lines.TryGetValue(text, out var lines))
+        {
+            if (_lines.Count >= 256)
+            {
+                _lines.Clear(); // texts that change every frame (counters) must not pile up
+            }
+            _lines[text] = lines = text.Split('\n');
+        }
+        return lines;
     }
 
     private static void SaveScreenshot(string path)

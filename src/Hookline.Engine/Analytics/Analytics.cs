@@ -19,9 +19,6 @@ public sealed class Analytics : IDisposable
 {
     public const string FileName = "analytics.jsonl";
 
-    /// <summary>The command-line flag that turns analytics off.</summary>
-    public const string DisableFlag = "--no-analytics";
-
     private readonly IClock _clock;
     private readonly Logger? _log;
     private readonly Channel<Item> _queue = Channel.CreateUnbounded<Item>(new UnboundedChannelOptions { SingleReader = true });
@@ -42,14 +39,6 @@ public sealed class Analytics : IDisposable
             FilePath = Path.Combine(dataPath!, FileName);
             _writer = Task.Run(WriteLoop);
         }
-    }
-
-    /// <summary>Creates the service for <paramref name="game"/> (off when <paramref name="args"/> hold <see cref="DisableFlag"/>) and registers it.</summary>
-    public static Analytics Install(Game game, IReadOnlyList<string> args)
-    {
-        var analytics = new Analytics(game.DataPath, game.Clock, !args.Contains(DisableFlag), game.Log);
-        game.SetService(analytics);
-        return analytics;
     }
 
     public bool Enabled { get; }

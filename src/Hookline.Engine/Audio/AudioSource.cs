@@ -70,5 +70,5 @@ public sealed class AudioSource : Behaviour
 
     private bool IsAttached => !IsDestroyed;
 
-    private IAudioBackend Backend => AudioBackends.Of(Game);
+    private IAudioBackend Backend => Game.Audio;
 }

@@ -2,7 +2,7 @@ namespace Hookline.Engine.Audio;
 
 /// <summary>
 /// Where audio sources send their sounds: a device (the desktop's), or a recorder (headless runs).
-/// Found as a game service; a game without one records with <see cref="HeadlessAudio"/>.
+/// Each game has one, <see cref="Game.Audio"/>; a game given none records with <see cref="HeadlessAudio"/>.
 /// </summary>
 public interface IAudioBackend
 {
@@ -15,21 +15,4 @@ public interface IAudioBackend
 
     /// <summary>Whether the source's sound is still playing (a clip that ran to its end has stopped).</summary>
     bool IsPlaying(AudioSource source);
-}
-
-/// <summary>Reaches the game's audio backend.</summary>
-public static class AudioBackends
-{
-    /// <summary>The game's backend, installing a <see cref="HeadlessAudio"/> recorder when there is none.</summary>
-    public static IAudioBackend Of(Game game)
-    {
-        if (game.GetService<IAudioBackend>() is { } backend)
-        {
-            return backend;
-        }
-        var headless = new HeadlessAudio(game);
-        game.SetService<IAudioBackend>(headless);
-        game.SetService(headless);
-        return headless;
-    }
 }

@@ -208,7 +208,7 @@ internal sealed class AssetStore(ContentLoader loader)
             scope.Error(field, "a material is an object { \"color\": \"#rrggbb\", \"texture\": \"textures/x.png\" }");
             return null;
         }
-        var ok = CheckKeys(json, s_materialKeys, scope, field);
+        var ok = ContentJson.CheckKeys(json, s_materialKeys, scope, field);
         var material = new Material(name);
         string Label(string key) => field.Length == 0 ? key : $"{field}.{key}";
         if (json.TryGetProperty("color", out var color))
@@ -324,7 +324,7 @@ internal sealed class AssetStore(ContentLoader loader)
 
     private Sprite? ReadSpriteRect(JsonElement json, ReadScope scope, string field)
     {
-        if (!CheckKeys(json, s_spriteKeys, scope, field) || !json.TryGetProperty("texture", out var textureJson))
+        if (!ContentJson.CheckKeys(json, s_spriteKeys, scope, field) || !json.TryGetProperty("texture", out var textureJson))
         {
             scope.Error(field, "a sprite is a texture path, or { \"texture\": \"textures/x.png\", \"rect\": [x, y, width, height] }");
             return null;
@@ -357,7 +357,7 @@ internal sealed class AssetStore(ContentLoader loader)
             scope.Error("", "a data asset is an object { \"type\": \"TypeName\", \"fields\": { ... } }");
             return null;
         }
-        CheckKeys(json, s_dataKeys, scope, "");
+        ContentJson.CheckKeys(json, s_dataKeys, scope, "");
         var type = fieldType;
         if (json.TryGetProperty("type", out var typeJson))
         {
@@ -396,21 +396,5 @@ internal sealed class AssetStore(ContentLoader loader)
             loader.Registry.TryResolveData(name, out _, out var message);
             return message ?? $"unknown data type '{name}'";
         }
-    }
-
-    private static bool CheckKeys(JsonElement json, string[] known, ReadScope scope, string field)
-    {
-        var ok = true;
-        foreach (var p in json.EnumerateObject())
-        {
-            if (!known.Contains(p.Name, StringComparer.Ordinal))
-            {
-                var hint = Suggest.Closest(p.Name, known);
-                scope.Error(field.Length == 0 ? p.Name : $"{field}.{p.Name}",
-                    $"unknown key '{p.Name}'" + (hint is null ? $" (expected one of {string.Join(", ", known)})" : $" (did you mean '{hint}'?)"));
-                ok = false;
-            }
-        }
-        return ok;
     }
 }

@@ -41,6 +41,7 @@ public static class ContentCheck
                 continue;
             }
             using var game = Headless.Create(settings: loader.Settings, seed: 1);
+            game.Log.Strict = false; // the check reports every error itself
             game.Scenes.SetBuildList(build.Scenes);
             try
             {

@@ -27,4 +27,25 @@ internal static class ContentJson
         }
         return message.TrimEnd();
     }
+
+    /// <summary>Reports every key of <paramref name="json"/> that is not one of <paramref name="known"/>, with the nearest known key; false if there was one.</summary>
+    public static bool CheckKeys(JsonElement json, string[] known, ReadScope scope, string field)
+    {
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            return true;
+        }
+        var ok = true;
+        foreach (var p in json.EnumerateObject())
+        {
+            if (!known.Contains(p.Name, StringComparer.Ordinal))
+            {
+                var hint = Suggest.Closest(p.Name, known);
+                scope.Error(field.Length == 0 ? p.Name : $"{field}.{p.Name}",
+                    $"unknown key '{p.Name}'" + (hint is null ? $" (expected one of {string.Join(", ", known)})" : $" (did you mean '{hint}'?)"));
+                ok = false;
+            }
+        }
+        return ok;
+    }
 }

@@ -55,8 +55,6 @@ public sealed class ContentProject
         {
             return null;
         }
-        var watcher = new ContentWatcher(game, Loader);
-        game.SetService(watcher);
-        return watcher;
+        return new ContentWatcher(game, Loader);
     }
 }

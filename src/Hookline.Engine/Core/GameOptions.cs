@@ -1,3 +1,4 @@
+using Hookline.Engine.Audio;
 using Hookline.Engine.Input;
 using Hookline.Engine.Logging;
 using Hookline.Engine.Prefs;
@@ -5,7 +6,10 @@ using Hookline.Engine.Timing;
 
 namespace Hookline.Engine;
 
-/// <summary>How a <see cref="Game"/> is put together; unset members take the defaults of a desktop run.</summary>
+/// <summary>
+/// How a <see cref="Game"/> is put together; unset members take the defaults of a desktop run. The game owns
+/// what it is given here (log, audio backend, analytics) and disposes it with itself.
+/// </summary>
 public sealed class GameOptions
 {
     public ProjectSettings? Settings { get; set; }
@@ -21,6 +25,15 @@ public sealed class GameOptions
     public int? Seed { get; set; }
 
     public string? DataPath { get; set; }
+
+    /// <summary>False: no physics world (bodies, colliders and joints stay plain components, ray casts hit nothing).</summary>
+    public bool Physics { get; set; } = true;
+
+    /// <summary>Makes the audio backend once the game exists (the desktop's device); none: a recorder.</summary>
+    public Func<Game, IAudioBackend>? Audio { get; set; }
+
+    /// <summary>The run's analytics; none: nothing is recorded.</summary>
+    public Analytics.Analytics? Analytics { get; set; }
 
     /// <summary>Each frame advances a <see cref="ManualClock"/> by this many seconds (headless runs).</summary>
     public double? FixedFrameTime { get; set; }

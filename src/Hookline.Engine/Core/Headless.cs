@@ -7,16 +7,20 @@ namespace Hookline.Engine;
 
 /// <summary>
 /// A game with no window: a manual clock advanced by a fixed frame time, scripted touches, logs
-/// captured, preferences in memory or in a given data folder. Same inputs, same run.
+/// captured and strict (<see cref="Logger.Strict"/>: disposing the game fails on an error nobody expected),
+/// preferences in memory or in a given data folder. Same inputs, same run.
 /// </summary>
 public static class Headless
 {
     public const double DefaultFrameTime = 1.0 / 60.0;
 
+    /// <param name="physics">False: a game with no physics world (rules tested without a simulation).</param>
+    /// <param name="analytics">Where the run's analytics go; none: nothing is recorded.</param>
     public static Game Create(ScriptedInput? input = null, string? dataPath = null, int seed = 1,
-        ProjectSettings? settings = null, double frameTime = DefaultFrameTime)
+        ProjectSettings? settings = null, double frameTime = DefaultFrameTime, bool physics = true,
+        Analytics.Analytics? analytics = null)
     {
-        var log = new Logger { Capture = true, WriteToConsole = false };
+        var log = new Logger { Capture = true, WriteToConsole = false, Strict = true };
         var clock = new ManualClock();
         var prefs = dataPath is null ? new PreferenceStore() : new PreferenceStore(Path.Combine(dataPath, "prefs.json"), log, clock.UtcNow);
         return new Game(new GameOptions
@@ -29,6 +33,8 @@ public static class Headless
             Seed = seed,
             DataPath = dataPath,
             FixedFrameTime = frameTime,
+            Physics = physics,
+            Analytics = analytics,
         });
     }
 }

@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Hookline.Engine;
 
 /// <summary>
@@ -9,17 +6,6 @@ namespace Hookline.Engine;
 /// </summary>
 internal sealed class Lifecycle(Game game)
 {
-    [Flags]
-    private enum Hooks
-    {
-        None = 0,
-        OnFrame = 1,
-        OnAfterFrame = 2,
-        OnPhysicsStep = 4,
-    }
-
-    private static readonly ConcurrentDictionary<Type, Hooks> s_hooksByType = new();
-
     private readonly List<Component> _updaters = [];
     private readonly List<Component> _lateUpdaters = [];
     private readonly List<Component> _fixedUpdaters = [];
@@ -162,43 +148,19 @@ internal sealed class Lifecycle(Game game)
         c.Registered = true;
         _awoken.Add(c);
         _pendingStart.Add(c);
-        var hooks = s_hooksByType.GetOrAdd(c.GetType(), FindHooks);
-        if ((hooks & Hooks.OnFrame) != 0)
+        var hooks = HookOverrides.Of(c.GetType());
+        if ((hooks & HookSet.OnFrame) != 0)
         {
             _updaters.Add(c);
         }
-        if ((hooks & Hooks.OnAfterFrame) != 0)
+        if ((hooks & HookSet.OnAfterFrame) != 0)
         {
             _lateUpdaters.Add(c);
         }
-        if ((hooks & Hooks.OnPhysicsStep) != 0)
+        if ((hooks & HookSet.OnPhysicsStep) != 0)
         {
             _fixedUpdaters.Add(c);
         }
-    }
-
-    private static Hooks FindHooks(Type t)
-    {
-        var h = Hooks.None;
-        if (Overrides(t, nameof(Component.OnFrame)))
-        {
-            h |= Hooks.OnFrame;
-        }
-        if (Overrides(t, nameof(Component.OnAfterFrame)))
-        {
-            h |= Hooks.OnAfterFrame;
-        }
-        if (Overrides(t, nameof(Component.OnPhysicsStep)))
-        {
-            h |= Hooks.OnPhysicsStep;
-        }
-        return h;
-    }
-
-    private static bool Overrides(Type t, string name)
-    {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return m is not null && m.DeclaringType != typeof(Component);
     }
 
     /// <summary>Runs OnStart for every awoken, enabled component that has not started (frame loop step 2).</summary>
@@ -226,52 +188,30 @@ internal sealed class Lifecycle(Game game)
         _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
     }
 
-    public void RunPhysicsStepHooks() => RunList(_fixedUpdaters, 2);
+    public void RunPhysicsStepHooks() => RunList(_fixedUpdaters, static c => c.OnPhysicsStep(), nameof(Component.OnPhysicsStep));
 
-    public void RunFrameHooks() => RunList(_updaters, 0);
+    public void RunFrameHooks() => RunList(_updaters, static c => c.OnFrame(), nameof(Component.OnFrame));
 
-    public void RunAfterFrameHooks() => RunList(_lateUpdaters, 1);
+    public void RunAfterFrameHooks() => RunList(_lateUpdaters, static c => c.OnAfterFrame(), nameof(Component.OnAfterFrame));
 
-    private void RunList(List<Component> list, int which)
+    private void RunList(List<Component> list, Action<Component> hook, string hookName)
     {
+        // Components added by these hooks wait for the next frame.
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
             var c = list[i];
-            if (!c.Started || !c.IsRunning)
+            if (c.Started && c.IsRunning)
             {
-                continue;
-            }
-            try
-            {
-                switch (which)
-                {
-                    case 0: c.OnFrame(); break;
-                    case 1: c.OnAfterFrame(); break;
-                    default: c.OnPhysicsStep(); break;
-                }
-            }
-            catch (Exception e)
-            {
-                game.Log.Exception(e, $"{c.GetType().Name} on '{c.Name}'");
+                Guarded.Call(game.Log, c, hook, hookName);
             }
         }
     }
 
-    public void Call(Component c, Action<Component> hook, string hookName)
-    {
-        try
-        {
-            hook(c);
-        }
-        catch (Exception e)
-        {
-            game.Log.Exception(e, $"{hookName} of {c.GetType().Name} on '{c.Name}'");
-        }
-    }
+    public void Call(Component c, Action<Component> hook, string hookName) => Guarded.Call(game.Log, c, hook, hookName);
 
     /// <summary>Sends a hook to every awoken behaviour of an active object (contact reports, focus, quit).</summary>
-    public void Broadcast(SceneObject go, Action<Behaviour> hook, string hookName)
+    public void Broadcast<T>(SceneObject go, T argument, Action<Behaviour, T> hook, string hookName)
     {
         if (go.IsDestroyed || !go.ActiveInTree)
         {
@@ -282,14 +222,7 @@ internal sealed class Lifecycle(Game game)
         {
             if (list[i] is Behaviour b && b.Awoken && !b.IsDestroyed && go.ActiveInTree)
             {
-                try
-                {
-                    hook(b);
-                }
-                catch (Exception e)
-                {
-                    game.Log.Exception(e, $"{hookName} of {b.GetType().Name} on '{b.Name}'");
-                }
+                Guarded.Call(game.Log, b, argument, hook, hookName);
             }
         }
     }

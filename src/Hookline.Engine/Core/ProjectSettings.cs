@@ -9,6 +9,12 @@ public sealed class ProjectSettings
 
     public float StepTime { get; set; } = 0.02f;
 
+    /// <summary>
+    /// Solver passes per physics step (each integrates a fraction of the step). One pass at 0.02 s lets a
+    /// 90° rope swing lose 8.6 % of its energy in a minute; with four it keeps over 99 %.
+    /// </summary>
+    public int PhysicsSubsteps { get; set; } = 4;
+
     /// <summary>Tags a scene may use besides the empty tag (no tag).</summary>
     public List<string> Tags { get; set; } = [];
 

@@ -201,16 +201,12 @@ internal sealed class RoutineScheduler(Game game)
 
     private bool SafePredicate(Routine r)
     {
-        try
+        var holds = Guarded.Try(game.Log, r.Owner, r, static r => r.UntilPredicate!(), "a routine", out var threw);
+        if (threw)
         {
-            return r.UntilPredicate!();
-        }
-        catch (Exception e)
-        {
-            game.Log.Exception(e, $"routine of {r.Owner.GetType().Name} on '{r.Owner.Name}'");
             Finish(r);
-            return false;
         }
+        return holds;
     }
 
     private void Advance(Routine r)
@@ -224,14 +220,9 @@ internal sealed class RoutineScheduler(Game game)
             Finish(r);
             return;
         }
-        bool moved;
-        try
+        var moved = Guarded.Try(game.Log, r.Owner, r, static r => r.Body.MoveNext(), "a routine", out var threw);
+        if (threw)
         {
-            moved = r.Body.MoveNext();
-        }
-        catch (Exception e)
-        {
-            game.Log.Exception(e, $"routine of {r.Owner.GetType().Name} on '{r.Owner.Name}'");
             Finish(r);
             return;
         }

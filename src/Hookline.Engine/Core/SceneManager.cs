@@ -87,23 +87,15 @@ public sealed class SceneManager
         _game.Lifecycle.Suspend();
         try
         {
-            def.Build(_game, scene);
-        }
-        catch (Exception e)
-        {
-            _game.Log.Exception(e, $"building scene '{def.Name}'");
+            Guarded.Run(_game.Log, () => def.Build(_game, scene), $"building scene '{def.Name}'");
         }
         finally
         {
             _game.Lifecycle.Resume();
         }
-        try
+        if (SceneLoaded is { } loaded)
         {
-            SceneLoaded?.Invoke(scene);
-        }
-        catch (Exception e)
-        {
-            _game.Log.Exception(e, $"a scene-loaded handler of '{def.Name}'");
+            Guarded.Run(_game.Log, () => loaded(scene), $"a scene-loaded handler of '{def.Name}'");
         }
     }
 }

@@ -8,6 +8,7 @@ namespace Hookline.Engine.Input;
 /// </summary>
 public sealed class TouchInput
 {
+    /// <summary>The device or script the touch comes from; the UI sees each sample before gameplay does.</summary>
     public IInputSource? Source { get; set; }
 
     /// <summary>The primary touch went down this frame.</summary>
@@ -22,9 +23,9 @@ public sealed class TouchInput
     /// <summary>Pointer position in window pixels (y down), for the UI.</summary>
     public Vector2 Position { get; private set; }
 
-    internal void Sample(long frame)
+    internal void Sample(long frame, UI.EventSystem ui)
     {
-        var s = Source?.Sample(frame) ?? default;
+        var s = ui.Route(Source?.Sample(frame) ?? default);
         TouchDown = s.WentDown;
         TouchUp = s.WentUp;
         TouchHeld = s.Held;

@@ -341,7 +341,7 @@ public class Body : Component
 
     private void Changed()
     {
-        if (SceneObjectOrNull is { } go && go.Game.Physics is PhysicsWorld world)
+        if (SceneObjectOrNull is { } go && go.Game.Physics is { } world)
         {
             world.MarkDirty(this);
         }

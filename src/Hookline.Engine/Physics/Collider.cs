@@ -10,14 +10,6 @@ namespace Hookline.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    [Flags]
-    internal enum ContactHooks
-    {
-        None = 0,
-        Trigger = 1,
-        Collision = 2,
-    }
-
     private bool _isTrigger;
 
     /// <summary>A trigger reports overlaps and never pushes.</summary>
@@ -81,9 +73,9 @@ public abstract class Collider : Component
     // Which contact hooks the behaviours of this object and of the body's object override, cached until
     // their component lists change length.
     [NonSerialized] internal int ListenCountOwn = -1;
-    [NonSerialized] internal ContactHooks ListensOwn;
+    [NonSerialized] internal HookSet ListensOwn;
     [NonSerialized] internal int ListenCountBody = -1;
-    [NonSerialized] internal ContactHooks ListensBody;
+    [NonSerialized] internal HookSet ListensBody;
 
     /// <summary>
     /// The collision shape in the body's frame before the centre-of-mass shift: a primitive placed at
@@ -98,7 +90,7 @@ public abstract class Collider : Component
     /// <summary>A size or shape setting changed: rebuild at the next step.</summary>
     internal void Changed()
     {
-        if (SceneObjectOrNull is { } go && go.Game.Physics is PhysicsWorld world)
+        if (SceneObjectOrNull is { } go && go.Game.Physics is { } world)
         {
             world.MarkDirty(this);
         }

@@ -16,7 +16,7 @@ public static class PhysicsQueries
     public static bool CastRay(this Game game, Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
     {
         ArgumentNullException.ThrowIfNull(game);
-        if (game.Physics is PhysicsWorld world)
+        if (game.Physics is { } world)
         {
             return world.CastRay(origin, direction, out hit, maxDistance, layerMask);
         }

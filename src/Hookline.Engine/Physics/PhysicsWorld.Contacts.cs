@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -15,8 +13,6 @@ namespace Hookline.Engine.Physics;
 // tested when a behaviour on either side (the collider's object or its body's object) has a trigger hook.
 public sealed partial class PhysicsWorld
 {
-    private static readonly ConcurrentDictionary<Type, Collider.ContactHooks> s_hookTypes = new();
-
     private readonly List<(ulong Shape1, ulong Shape2, Jitter2.Dynamics.RigidBody Body1, Jitter2.Dynamics.RigidBody Body2, Vector3 Relative)> _begins = [];
     private readonly List<PendingBegin> _beginEvents = [];
     private Dictionary<long, (Collider A, Collider B)> _overlaps = [];
@@ -25,6 +21,7 @@ public sealed partial class PhysicsWorld
     private readonly List<(long Key, int Sequence, Collider A, Collider B, bool Enter)> _triggerEvents = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private DynamicTree.SweepCastFilterPre? _sweepPre;
+    private CapsuleShape? _sweepCapsule;
     private DynamicTree.SweepCastFilterPost? _sweepPost;
     private Collider? _sweeping;
     private readonly List<(Collider Collider, JBoundingBox Box)> _ghosts = [];
@@ -87,6 +84,8 @@ public sealed partial class PhysicsWorld
         _overlaps = next;
     }
 
+    private static bool StillListed(Collider c) => !c.IsDestroyed && c.Enabled && c.SceneObject.ActiveInTree;
+
     private static bool StillThere(Collider c) => c.Owner is not null && c.Shape is not null && !c.IsDestroyed;
 
     /// <summary>
@@ -111,18 +110,18 @@ public sealed partial class PhysicsWorld
         {
             foreach (var s in list)
             {
-                var hooks = Collider.ContactHooks.None;
+                var hooks = HookSet.None;
                 foreach (var c in s.Colliders)
                 {
                     c.ListenCountOwn = c.ListenCountBody = -1;
                     var own = ListenersOf(c);
                     hooks |= own;
-                    if ((own & Collider.ContactHooks.Trigger) != 0)
+                    if ((own & HookSet.Trigger) != 0)
                     {
                         _triggerListeners.Add(c);
                     }
                 }
-                s.HearCollisions((hooks & Collider.ContactHooks.Collision) != 0);
+                s.HearCollisions((hooks & HookSet.Collision) != 0);
             }
         }
     }
@@ -155,6 +154,23 @@ public sealed partial class PhysicsWorld
                 TestPair(c, g, found);
             }
         }
+    }
+
+    /// <summary>The collider's world box as simulated now (shapes of ghost bodies are not in Jitter's tree).</summary>
+    internal static JBoundingBox BoxOf(Collider c)
+    {
+        if (c.Shape is not { } shape || c.Owner is not { } owner)
+        {
+            return default;
+        }
+        if (!owner.Ghost)
+        {
+            return shape.WorldBoundingBox;
+        }
+        var o = owner.Body.Orientation;
+        var p = owner.Body.Position;
+        shape.CalculateBoundingBox(in o, in p, out var box);
+        return box;
     }
 
     private void TestPair(Collider c, Collider o, Dictionary<long, (Collider, Collider)> found)
@@ -271,7 +287,10 @@ public sealed partial class PhysicsWorld
         var r = new Vector3(radius);
         var path = new JBoundingBox(Vector3.Min(start, end) - r, Vector3.Max(start, end) + r);
         var length = travel.Length();
-        var capsule = new CapsuleShape(radius, length);
+        // One capsule for every sweep: a new shape a sweep would allocate every step a fast body moves.
+        var capsule = _sweepCapsule ??= new CapsuleShape(radius, length);
+        capsule.Radius = radius;
+        capsule.Length = length;
         JQuaternion orientation = FromTo(Vector3.UnitY, travel / length);
         JVector middle = start + travel * 0.5f;
         foreach (var (g, box) in ghosts)
@@ -339,10 +358,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>True when a behaviour on the collider's object or its body's object has a trigger hook.</summary>
-    private static bool Listens(Collider c) => (ListenersOf(c) & Collider.ContactHooks.Trigger) != 0;
-
-    private static Collider.ContactHooks ListenersOf(Collider c)
+    private static HookSet ListenersOf(Collider c)
     {
         var go = c.SceneObject;
         if (go.ComponentList.Count != c.ListenCountOwn)
@@ -363,35 +379,17 @@ public sealed partial class PhysicsWorld
         return c.ListensOwn | c.ListensBody;
     }
 
-    private static Collider.ContactHooks HooksOf(SceneObject go)
+    private static HookSet HooksOf(SceneObject go)
     {
-        var hooks = Collider.ContactHooks.None;
+        var hooks = HookSet.None;
         foreach (var comp in go.ComponentList)
         {
             if (comp is Behaviour b)
             {
-                hooks |= s_hookTypes.GetOrAdd(b.GetType(), OverriddenHooks);
+                hooks |= HookOverrides.Of(b.GetType());
             }
         }
-        return hooks;
-    }
-
-    private static Collider.ContactHooks OverriddenHooks(Type t)
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        var hooks = Collider.ContactHooks.None;
-        var enter = t.GetMethod(nameof(Behaviour.OnTriggerBegin), flags, [typeof(Collider)]);
-        var exit = t.GetMethod(nameof(Behaviour.OnTriggerEnd), flags, [typeof(Collider)]);
-        if (enter?.DeclaringType != typeof(Behaviour) || exit?.DeclaringType != typeof(Behaviour))
-        {
-            hooks |= Collider.ContactHooks.Trigger;
-        }
-        var collision = t.GetMethod(nameof(Behaviour.OnCollisionBegin), flags, [typeof(Collision)]);
-        if (collision?.DeclaringType != typeof(Behaviour))
-        {
-            hooks |= Collider.ContactHooks.Collision;
-        }
-        return hooks;
+        return hooks & (HookSet.Trigger | HookSet.Collision);
     }
 
     private void DispatchContacts()
@@ -400,7 +398,7 @@ public sealed partial class PhysicsWorld
         foreach (var (id1, id2, body1, body2, relative) in _begins)
         {
             if (!_byShapeId.TryGetValue(id1, out var a) || !_byShapeId.TryGetValue(id2, out var b)
-                || ((ListenersOf(a) | ListenersOf(b)) & Collider.ContactHooks.Collision) == 0)
+                || ((ListenersOf(a) | ListenersOf(b)) & HookSet.Collision) == 0)
             {
                 continue;
             }
@@ -427,8 +425,11 @@ public sealed partial class PhysicsWorld
         _beginEvents.Sort(static (x, y) => PairKey(x.A, x.B).CompareTo(PairKey(y.A, y.B)));
         if (_triggerEvents.Count > 0)
         {
-            foreach (var (_, _, a, b, enter) in _triggerEvents.ToArray())
+            // A hook may cast rays or move objects, which syncs the world but never detects triggers, so the
+            // list stays as it is while it is delivered.
+            for (var i = 0; i < _triggerEvents.Count; i++)
             {
+                var (_, _, a, b, enter) = _triggerEvents[i];
                 DeliverTrigger(a, b, enter);
                 DeliverTrigger(b, a, enter);
             }
@@ -447,7 +448,10 @@ public sealed partial class PhysicsWorld
 
     private void DeliverTrigger(Collider self, Collider other, bool enter)
     {
-        if (self.IsDestroyed || other.IsDestroyed)
+        // Reports are queued for the whole step and delivered one after another, so a hook can switch off
+        // an object (or a collider) that later reports of the same step name: those go undelivered, as
+        // they would had it left before the step. A knife with two blades entering a fruit cuts it once.
+        if (!StillListed(self) || !StillListed(other))
         {
             return;
         }
@@ -455,18 +459,18 @@ public sealed partial class PhysicsWorld
         var bodyObject = self.Owner?.Source?.SceneObject;
         if (enter)
         {
-            Game.Lifecycle.Broadcast(go, b => b.OnTriggerBegin(other), nameof(Behaviour.OnTriggerBegin));
+            Game.Lifecycle.Broadcast(go, other, static (b, x) => b.OnTriggerBegin(x), nameof(Behaviour.OnTriggerBegin));
             if (bodyObject is not null && bodyObject != go)
             {
-                Game.Lifecycle.Broadcast(bodyObject, b => b.OnTriggerBegin(other), nameof(Behaviour.OnTriggerBegin));
+                Game.Lifecycle.Broadcast(bodyObject, other, static (b, x) => b.OnTriggerBegin(x), nameof(Behaviour.OnTriggerBegin));
             }
         }
         else
         {
-            Game.Lifecycle.Broadcast(go, b => b.OnTriggerEnd(other), nameof(Behaviour.OnTriggerEnd));
+            Game.Lifecycle.Broadcast(go, other, static (b, x) => b.OnTriggerEnd(x), nameof(Behaviour.OnTriggerEnd));
             if (bodyObject is not null && bodyObject != go)
             {
-                Game.Lifecycle.Broadcast(bodyObject, b => b.OnTriggerEnd(other), nameof(Behaviour.OnTriggerEnd));
+                Game.Lifecycle.Broadcast(bodyObject, other, static (b, x) => b.OnTriggerEnd(x), nameof(Behaviour.OnTriggerEnd));
             }
         }
     }
@@ -478,11 +482,11 @@ public sealed partial class PhysicsWorld
             return;
         }
         var go = self.SceneObject;
-        Game.Lifecycle.Broadcast(go, b => b.OnCollisionBegin(collision), nameof(Behaviour.OnCollisionBegin));
+        Game.Lifecycle.Broadcast(go, collision, static (b, x) => b.OnCollisionBegin(x), nameof(Behaviour.OnCollisionBegin));
         var bodyObject = self.Owner?.Source?.SceneObject;
         if (bodyObject is not null && bodyObject != go)
         {
-            Game.Lifecycle.Broadcast(bodyObject, b => b.OnCollisionBegin(collision), nameof(Behaviour.OnCollisionBegin));
+            Game.Lifecycle.Broadcast(bodyObject, collision, static (b, x) => b.OnCollisionBegin(x), nameof(Behaviour.OnCollisionBegin));
         }
     }
 }

@@ -14,15 +14,10 @@ public sealed class BuiltinMeshes
     private readonly Dictionary<string, Mesh> _meshes = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>The shared set of <paramref name="game"/>.</summary>
-    public static BuiltinMeshes Of(Game game)
+    public static BuiltinMeshes Of(Game game) => game.BuiltinMeshes;
+
+    internal BuiltinMeshes()
     {
-        if (game.GetService<BuiltinMeshes>() is { } set)
-        {
-            return set;
-        }
-        set = new BuiltinMeshes();
-        game.SetService(set);
-        return set;
     }
 
     public Mesh Cube => Get("Cube");

@@ -63,9 +63,15 @@ public sealed class RenderList
         }
         // The same choice as Camera.Main, made during the walk instead of a second search.
         Camera = _mainCamera ?? _firstCamera;
-        var eye = Camera?.Transform.Position ?? Vector3.Zero;
-        _transparent.Sort((a, b) => DistanceSq(b.World, eye).CompareTo(DistanceSq(a.World, eye)));
+        _eye = Camera?.Transform.Position ?? Vector3.Zero;
+        _transparent.Sort(_farthestFirst ??= FarthestFirst);
     }
+
+    // The comparison is made once and reads the eye from a field, so that sorting allocates nothing.
+    private Comparison<RenderItem>? _farthestFirst;
+    private Vector3 _eye;
+
+    private int FarthestFirst(RenderItem a, RenderItem b) => DistanceSq(b.World, _eye).CompareTo(DistanceSq(a.World, _eye));
 
     private static float DistanceSq(Matrix4x4 m, Vector3 eye) => Vector3.DistanceSquared(m.Translation, eye);
 
@@ -80,6 +86,7 @@ public sealed class RenderList
         }
         var active = go.ActiveInTree;
         MeshRenderer? renderer = null;
+        SpriteRenderer? sprite = null;
         Body? body = null;
         foreach (var c in go.ComponentList)
         {
@@ -87,6 +94,9 @@ public sealed class RenderList
             {
                 case MeshRenderer r when !r.IsDestroyed:
                     renderer = r;
+                    break;
+                case SpriteRenderer sr when !sr.IsDestroyed:
+                    sprite = sr;
                     break;
                 case WorldText label when active && label.Enabled && !label.IsDestroyed:
                     _labels.Add(label);
@@ -120,6 +130,17 @@ public sealed class RenderList
             if (active && renderer.Enabled)
             {
                 Add(mesh, renderer, world);
+            }
+        }
+        if (sprite?.QuadMesh() is { } quad)
+        {
+            _meshesInUse.Add(quad);
+            if (active && sprite.Enabled)
+            {
+                var size = sprite.Size;
+                InstanceCount++;
+                _transparent.Add(new RenderItem(quad, 0, sprite.Sprite!.Texture, Unlit: true,
+                    Matrix4x4.CreateScale(size.X, size.Y, 1f) * world, sprite.Color));
             }
         }
         foreach (var child in t.ChildList)

@@ -172,7 +172,7 @@ public abstract class Motion
             {
                 ApplyAt(_completedLoops, 1f);
                 _phase = Phase.Killed;
-                Invoke(_onUpdate, "update");
+                Invoke(_onUpdate, "a tween's update callback");
                 return;
             }
             Finish();
@@ -228,7 +228,7 @@ public abstract class Motion
             {
                 // An endless loop of empty passes: sit at the end of the pass, never complete.
                 ApplyAt(0, 1f);
-                Invoke(_onUpdate, "update");
+                Invoke(_onUpdate, "a tween's update callback");
                 return true;
             }
             Finish();
@@ -250,7 +250,7 @@ public abstract class Motion
             _passTime = Math.Max(0.0, _passTime - (double)passes * Duration);
         }
         ApplyAt(_completedLoops, (float)(_passTime / Duration));
-        Invoke(_onUpdate, "update");
+        Invoke(_onUpdate, "a tween's update callback");
         return IsActive;
     }
 
@@ -267,8 +267,8 @@ public abstract class Motion
         _elapsed = (double)Duration * _loops;
         ApplyAt(_loops - 1, 1f);
         _phase = Phase.Completed;
-        Invoke(_onUpdate, "update");
-        Invoke(_onComplete, "completion");
+        Invoke(_onUpdate, "a tween's update callback");
+        Invoke(_onComplete, "a tween's completion callback");
     }
 
     /// <summary>The value <paramref name="t"/> of the way through pass <paramref name="pass"/> (0-based).</summary>
@@ -281,29 +281,14 @@ public abstract class Motion
 
     private protected void Invoke(Action? callback, string what)
     {
-        if (callback is null)
+        if (callback is not null)
         {
-            return;
-        }
-        try
-        {
-            callback();
-        }
-        catch (Exception e)
-        {
-            _system.Game.Log.Exception(e, $"a tween's {what} callback");
+            Guarded.Run(_system.Game.Log, callback, what);
         }
     }
 
     private protected void Invoke(Action<float> callback, float value)
     {
-        try
-        {
-            callback(value);
-        }
-        catch (Exception e)
-        {
-            _system.Game.Log.Exception(e, "a float tween's value callback");
-        }
+        Guarded.Run(_system.Game.Log, (callback, value), static s => s.callback(s.value), "a float tween's value callback");
     }
 }

@@ -10,24 +10,6 @@ namespace Hookline.Engine.Tweening;
 /// </summary>
 public static class TweenExtensions
 {
-    /// <summary>The game's tween system, created on first use if the game has none.</summary>
-    public static TweenSystem GetTweens(this Game game)
-    {
-        ArgumentNullException.ThrowIfNull(game);
-        switch (game.Tweens)
-        {
-            case TweenSystem system:
-                return system;
-            case null:
-                var created = new TweenSystem(game);
-                game.Tweens = created;
-                return created;
-            default:
-                throw new InvalidOperationException(
-                    $"The game's tween slot holds a {game.Tweens.GetType().Name}, not a {nameof(TweenSystem)}.");
-        }
-    }
-
     /// <summary>World position to <paramref name="target"/>.</summary>
     public static Motion TweenPosition(this Transform transform, Vector3 target, float duration)
         => new Vector3Motion(SystemOf(transform), transform, TransformVector.Position, target, duration);
@@ -92,6 +74,6 @@ public static class TweenExtensions
     private static TweenSystem SystemOf(Component target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return target.Game.GetTweens();
+        return target.Game.Tweens;
     }
 }

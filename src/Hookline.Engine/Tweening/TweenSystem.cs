@@ -3,14 +3,13 @@ namespace Hookline.Engine.Tweening;
 /// <summary>
 /// The tweens of one game, advanced once per frame in the frame loop's tweening step by the frame's
 /// game time (so time scale and the frame-time clamp apply, and a paused game pauses its tweens).
-/// Every <see cref="Game"/> has one in <see cref="Game.Tweens"/>; reach it with
-/// <see cref="TweenExtensions.GetTweens"/>.
+/// Every <see cref="Game"/> has one, <see cref="Game.Tweens"/>.
 /// <para>
 /// A step allocates nothing: the running list is compacted in place, and tweens made during a step
 /// wait in a second list until the next one.
 /// </para>
 /// </summary>
-public sealed class TweenSystem : ITweenSystem
+public sealed class TweenSystem
 {
     private readonly List<Motion> _running = new(64);
     private readonly List<Motion> _incoming = new(16);

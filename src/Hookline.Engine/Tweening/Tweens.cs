@@ -12,6 +12,6 @@ public static class Tweens
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(onValue);
-        return new FloatMotion(game.GetTweens(), from, to, duration, onValue);
+        return new FloatMotion(game.Tweens, from, to, duration, onValue);
     }
 }

@@ -35,7 +35,7 @@ public sealed class Canvas : Component
     /// <summary>Takes its size and place at once, so positions below it read right before the first frame's layout.</summary>
     protected internal override void OnCreate()
     {
-        var screen = Game.GetService<EventSystem>()?.ScreenSize ?? new Vector2(Game.Settings.WindowWidth, Game.Settings.WindowHeight);
+        var screen = Game.Ui.ScreenSize;
         Fit(screen, Game.Settings);
         Transform.Position = new Vector3(Size / 2, 0);
     }

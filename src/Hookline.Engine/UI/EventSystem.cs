@@ -4,10 +4,10 @@ using Hookline.Engine.Input;
 namespace Hookline.Engine.UI;
 
 /// <summary>
-/// The UI's layout and pointer routing for one game, kept as a game service
-/// (<see cref="Install"/>). It sits in front of the game's input source: each frame, when the touch
-/// is sampled, it lays the canvases out for the window, finds the topmost UI graphic under the
-/// pointer and routes the press.
+/// The UI's layout and pointer routing for one game (<see cref="Game.Ui"/>). The frame loop lays the
+/// canvases out once a frame, just before drawing, so the frame is drawn as laid out; at the start of the
+/// next frame each touch is routed against that layout (what the player saw): the topmost UI graphic
+/// under the pointer is found and the press goes to its control or on to gameplay.
 /// </summary>
 /// <remarks>
 /// A press that lands on a control (an interactable <see cref="UiControl"/> or a behaviour with
@@ -18,7 +18,7 @@ namespace Hookline.Engine.UI;
 /// Pointer exit is sent to every object the pointer leaves (the hit object and its ancestors).
 /// Handlers run on the main thread at the very start of the frame, before the start hooks.
 /// </remarks>
-public sealed class EventSystem : IInputSource
+public sealed class EventSystem
 {
     private readonly Game _game;
     private readonly List<UiDrawItem> _drawItems = [];
@@ -32,32 +32,11 @@ public sealed class EventSystem : IInputSource
     private SceneObject? _pressed;
     private bool _uiOwnsPress;
 
-    private EventSystem(Game game, IInputSource? inner)
+    internal EventSystem(Game game)
     {
         _game = game;
-        Inner = inner;
         ScreenSize = new Vector2(game.Settings.WindowWidth, game.Settings.WindowHeight);
     }
-
-    /// <summary>
-    /// The event system of <paramref name="game"/>, installing it in front of the game's input on
-    /// first use. Set the input device before installing, or replace it later through <see cref="Inner"/>
-    /// (assigning <see cref="TouchInput.Source"/> afterwards would bypass the UI).
-    /// </summary>
-    public static EventSystem Install(Game game)
-    {
-        if (game.GetService<EventSystem>() is { } existing)
-        {
-            return existing;
-        }
-        var system = new EventSystem(game, game.Input.Source);
-        game.Input.Source = system;
-        game.SetService(system);
-        return system;
-    }
-
-    /// <summary>The device or script the pointer comes from.</summary>
-    public IInputSource? Inner { get; set; }
 
     /// <summary>Window size in pixels; the host sets it each frame (headless: the project's window size).</summary>
     public Vector2 ScreenSize { get; set; }
@@ -74,11 +53,10 @@ public sealed class EventSystem : IInputSource
     /// <summary>Pointer position in window pixels (y down), as of the last sample.</summary>
     public Vector2 PointerPosition { get; private set; }
 
-    TouchSample IInputSource.Sample(long frame)
+    /// <summary>Routes this frame's touch against the last layout; what reaches gameplay is returned.</summary>
+    internal TouchSample Route(TouchSample s)
     {
-        var s = Inner?.Sample(frame) ?? default;
         PointerPosition = s.Position;
-        Layout();
         var hit = CastRay(s.Position);
         UpdateHover(hit, s.Position);
 
@@ -102,7 +80,10 @@ public sealed class EventSystem : IInputSource
         return owned ? s with { WentDown = false, WentUp = false, Held = false } : s;
     }
 
-    /// <summary>Lays out every active canvas for <see cref="ScreenSize"/> and rebuilds the draw list.</summary>
+    /// <summary>
+    /// Lays out every active canvas for <see cref="ScreenSize"/> and rebuilds the draw list. The frame loop
+    /// does it once a frame; call it to read a layout between frames (tests, tools).
+    /// </summary>
     public void Layout()
     {
         _drawItems.Clear();
@@ -347,15 +328,5 @@ public sealed class EventSystem : IInputSource
     private Vector2 CanvasPoint(Vector2 screen)
         => _drawItems.Count > 0 ? _drawItems[0].Canvas.ScreenToCanvas(screen, ScreenSize) : new Vector2(screen.X, ScreenSize.Y - screen.Y);
 
-    private void Guard(Action handler, string name)
-    {
-        try
-        {
-            handler();
-        }
-        catch (Exception e)
-        {
-            _game.Log.Exception(e, name);
-        }
-    }
+    private void Guard(Action handler, string name) => Guarded.Run(_game.Log, handler, name);
 }

@@ -62,10 +62,8 @@ public sealed class AnalyticsTests : IDisposable
         Assert.True(analytics.Flush(TimeSpan.FromSeconds(10)));
         Assert.Equal(200, Lines.Length);
 
-        using var game = Headless.Create(dataPath: Path.Combine(_dir, "off"));
-        var off = Sink.Install(game, ["--no-analytics"]);
+        using var off = new Sink(Path.Combine(_dir, "off"), new ManualClock(), enabled: false);
         off.GameStarted("1");
-        Assert.Same(off, game.GetService<Sink>());
         Assert.False(off.Enabled);
         Assert.False(File.Exists(Path.Combine(_dir, "off", Sink.FileName)));
     }
@@ -76,7 +74,7 @@ public sealed class AnalyticsTests : IDisposable
         Directory.CreateDirectory(_dir);
         File.WriteAllText(Path.Combine(_dir, "blocked"), "a file where the folder should be");
         using var game = Headless.Create(dataPath: Path.Combine(_dir, "blocked"));
-        using var analytics = Sink.Install(game, []);
+        using var analytics = new Sink(game.DataPath, game.Clock, log: game.Log);
 
         analytics.GameStarted("1");
         analytics.GameFinished(false, 0, "1");

@@ -25,6 +25,7 @@ public class AnimatorTests
     public void On_off_cycle_reports_state_names_and_normalised_time_growing_past_one()
     {
         var (game, animator, group) = Page();
+        using var owned = game;
         Assert.Equal(("Off", 0f), Info(animator));
 
         animator.SetBool("on", true);
@@ -55,6 +56,7 @@ public class AnimatorTests
     public void Turning_back_mid_transition_enters_the_other_state_from_its_start()
     {
         var (game, animator, _) = Page();
+        using var owned = game;
         animator.SetBool("on", true);
         game.RunFrames(10);
         animator.SetBool("on", false);
@@ -66,6 +68,7 @@ public class AnimatorTests
     public void Reactivating_the_object_restarts_from_the_default_state_and_parameters()
     {
         var (game, animator, _) = Page();
+        using var owned = game;
         animator.SetBool("on", true);
         game.RunFrames(40);
         animator.SceneObject.Active = false;
@@ -77,7 +80,7 @@ public class AnimatorTests
     [Fact]
     public void Parameters_set_before_the_first_enable_are_kept()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var go = game.CreateObject("Page");
         go.Active = false;
@@ -92,7 +95,7 @@ public class AnimatorTests
     [Fact]
     public void Looping_state_wraps_its_clip_while_normalised_time_counts_runs()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var go = game.CreateObject("Coin");
         var pulse = AnimationClip.Simple("Pulse", AnimatedProperty.Scale, Vector3.One, new Vector3(2, 2, 2), 1f);
@@ -106,7 +109,7 @@ public class AnimatorTests
     [Fact]
     public void Position_offset_moves_a_child_relative_to_where_other_code_puts_it()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var root = game.CreateObject("Panel");
         var child = game.CreateObject("Title", root.Transform);

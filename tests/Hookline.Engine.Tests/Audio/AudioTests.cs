@@ -7,7 +7,7 @@ public class AudioTests
     [Fact]
     public void Source_calls_are_recorded_and_a_sound_plays_for_its_clips_length()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var source = game.CreateObject("Music").Add<AudioSource>();
         source.Clip = AudioClip.Tone("click", 440, 0.1f);
@@ -21,7 +21,7 @@ public class AudioTests
         source.Stop();
         source.Stop(); // not playing: nothing to stop
 
-        var audio = Assert.IsType<HeadlessAudio>(game.GetService<IAudioBackend>());
+        var audio = Assert.IsType<HeadlessAudio>(game.Audio);
         Assert.Equal(
             [(AudioEventKind.Play, "click", 1f), (AudioEventKind.Volume, "click", 0.25f), (AudioEventKind.Play, "click", 0.25f), (AudioEventKind.Stop, "click", 0.25f)],
             audio.Events.Select(e => (e.Kind, e.Clip, e.Volume)));
@@ -30,7 +30,7 @@ public class AudioTests
     [Fact]
     public void Looping_sounds_play_until_stopped_and_deactivation_stops_them()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var source = game.CreateObject("Loop").Add<AudioSource>();
         source.Clip = AudioClip.Tone("hum", 100, 0.05f);
@@ -40,18 +40,18 @@ public class AudioTests
         Assert.True(source.IsPlaying);
         source.SceneObject.Active = false;
         Assert.False(source.IsPlaying);
-        Assert.Equal(AudioEventKind.Stop, game.GetService<HeadlessAudio>()!.Events[^1].Kind);
+        Assert.Equal(AudioEventKind.Stop, ((HeadlessAudio)game.Audio).Events[^1].Kind);
     }
 
     [Fact]
     public void Without_a_clip_play_does_nothing()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var source = game.CreateObject("Empty").Add<AudioSource>();
         source.Play();
         Assert.False(source.IsPlaying);
-        Assert.Empty(((HeadlessAudio)AudioBackends.Of(game)).Events);
+        Assert.Empty(((HeadlessAudio)game.Audio).Events);
     }
 
     [Theory]

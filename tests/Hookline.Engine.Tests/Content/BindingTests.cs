@@ -64,7 +64,7 @@ public sealed class BindingTests : IDisposable
         game.Find("Controls")!.Get<Button>()!.Click();
 
         Assert.Equal(["Hit"], game.Find("Menu")!.Get<CallReceiver>()!.Calls);
-        Assert.Contains(game.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("CallReceiver.Fail", StringComparison.Ordinal));
+        Assert.NotEmpty(game.Log.ExpectError("CallReceiver.Fail"));
     }
 
     [Fact]

@@ -80,7 +80,7 @@ public sealed class ContentFixture : IDisposable
                 (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (r, g, b, a);
             }
         }
-        return Hookline.Engine.Rendering.PngEncoder.Encode(width, height, rgba, System.IO.Compression.CompressionLevel.Fastest);
+        return Hookline.Engine.Rendering.PngEncoder.Encode(width, height, rgba);
     }
 
     /// <summary>A 16-bit PCM WAV of the given samples.</summary>

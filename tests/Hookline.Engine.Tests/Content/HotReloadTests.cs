@@ -73,7 +73,7 @@ public sealed class HotReloadTests : IDisposable
         Assert.Equal(1, PlayerCount);
         var message = Assert.Single(_failures);
         Assert.Contains("scenes/Level.json: object 'Player', field 'AllKinds.count'", message, StringComparison.Ordinal);
-        Assert.Contains(_game.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("AllKinds.count", StringComparison.Ordinal));
+        Assert.NotEmpty(_game.Log.ExpectError("AllKinds.count"));
         Assert.Equal(message, _watcher.LastError);
 
         WriteLevel(count: 2);

@@ -173,7 +173,7 @@ public sealed class SceneLoadingTests : IDisposable
         game.Scenes.SetBuildList(build.Scenes);
         game.Start(1);
         Assert.Equal(0, game.Scenes.ActiveScene.RootCount);
-        Assert.Contains(game.Log.Entries, e => e.Message.StartsWith("scenes/B.json: object 'B', field 'tag'", StringComparison.Ordinal));
+        Assert.Contains(game.Log.ExpectError("scenes/B.json: object 'B', field 'tag'"), e => e.Message.StartsWith("scenes/B.json", StringComparison.Ordinal));
         game.Scenes.Load("Third");
         game.RunFrame();
         Assert.NotNull(game.Find("C"));

@@ -43,7 +43,7 @@ public sealed class UiTemplateLayoutTests : IDisposable
                     "AnchorMin": {{anchor}}, "AnchorMax": {{anchor}}, "Pivot": {{pivot}}, "SizeOffset": {{size}}, "AnchorOffset": {{position}} } } } } ] } ] }
             """);
         using var game = _content.Start("scenes/S.json");
-        var events = EventSystem.Install(game);
+        var events = game.Ui;
         var canvas = game.Find("Canvas")!.Get<Canvas>()!;
 
         foreach (var window in new[] { new Vector2(1080, 1920), new Vector2(1280, 720) })

@@ -27,7 +27,7 @@ public class CloneTests
     [Fact]
     public void Clone_copies_components_and_children_remaps_inner_references_and_copies_lists_by_value()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var outside = game.CreateObject("outside");
         var template = game.CreateTemplate("t");
@@ -72,7 +72,7 @@ public class CloneTests
     [Fact]
     public void Clone_under_a_parent_keeps_local_placement_and_an_inactive_template_root_clones_inactive()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var parent = game.CreateObject("p");
         parent.Transform.Position = new Vector3(0, 5, 0);
@@ -94,7 +94,7 @@ public class CloneTests
     [Fact]
     public void Cloning_a_live_child_with_no_parent_keeps_its_world_placement_and_remaps_references_inside_it()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var parent = game.CreateObject("p");
         parent.Transform.Position = new Vector3(0, 10, 0);
@@ -136,7 +136,7 @@ public class CloneTests
     [Fact]
     public void Collections_and_structs_are_copied_by_value_with_references_into_the_clone_remapped()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var template = game.CreateTemplate("t");
         var child = game.CreateObject("c", template.Transform).Transform;
@@ -165,7 +165,7 @@ public class CloneTests
     [Fact]
     public void Delayed_destroy_happens_at_the_end_of_the_first_frame_past_the_delay()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var go = game.CreateObject("x");
         game.Destroy(go, 0.5f);

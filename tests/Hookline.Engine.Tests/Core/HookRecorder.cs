@@ -2,12 +2,12 @@ using Hookline.Engine;
 
 namespace Hookline.Engine.Tests.Core;
 
-/// <summary>Writes every hook it receives, as "object.Hook", to the game's List&lt;string&gt; service.</summary>
+/// <summary>Writes every hook it receives, as "object.Hook", to the hook log kept beside its game (<see cref="PerGame{T}"/>).</summary>
 public sealed class HookRecorder : Behaviour
 {
     // Label and sink come from the object and the game so that hooks run inside Add are seen.
     private string Label => SceneObject.Name;
-    private List<string>? Sink => Game.GetService<List<string>>();
+    private List<string>? Sink => PerGame<List<string>>.Of(Game);
     public Action<HookRecorder>? OnCreateDo;
     public Action<HookRecorder>? OnStartDo;
     public Action<HookRecorder>? OnFrameDo;

@@ -9,7 +9,7 @@ public class LifecycleEdgeTests
     {
         var log = new List<string>();
         var game = Headless.Create();
-        game.SetService(log);
+        PerGame<List<string>>.Set(game, log);
         return (game, log);
     }
 
@@ -17,6 +17,7 @@ public class LifecycleEdgeTests
     public void A_clone_made_in_a_scene_objects_awake_is_created_before_the_call_returns_and_the_caller_is_enabled_only_after_its_awake()
     {
         var (game, log) = NewGame();
+        using var owned = game;
         var template = game.CreateTemplate("coin");
         template.Add<HookRecorder>();
         game.Scenes.SetBuildList([new SceneDefinition("S", (g, s) =>
@@ -39,6 +40,7 @@ public class LifecycleEdgeTests
     public void Full_lifecycle_across_creation_start_disable_enable_destroy_and_a_scene_load_runs_hooks_in_order()
     {
         var (game, log) = NewGame();
+        using var owned = game;
         game.Scenes.SetBuildList([
             new SceneDefinition("A", (g, s) =>
             {
@@ -101,6 +103,7 @@ public class LifecycleEdgeTests
     public void A_disable_hook_that_keeps_a_child_active_leaves_the_child_enabled(bool moveChildAway)
     {
         var (game, log) = NewGame();
+        using var owned = game;
         game.Start();
         var p = game.CreateObject("p");
         var r = p.Add<Reactivator>();
@@ -123,6 +126,7 @@ public class LifecycleEdgeTests
     public void An_object_moved_under_a_destroyed_parent_goes_with_it_and_a_destroyed_child_moved_away_is_still_torn_down()
     {
         var (game, log) = NewGame();
+        using var owned = game;
         game.Start();
         var doomed = game.CreateObject("doomed");
         var leaving = game.CreateObject("leaving", doomed.Transform);
@@ -156,6 +160,7 @@ public class LifecycleEdgeTests
     public void A_child_whose_teardown_destroys_its_parent_is_torn_down_once_and_the_parent_follows_in_the_same_frame()
     {
         var (game, log) = NewGame();
+        using var owned = game;
         game.Start();
         var parent = game.CreateObject("p");
         parent.Add<HookRecorder>();
@@ -175,6 +180,7 @@ public class LifecycleEdgeTests
     public void Cloning_through_a_component_returns_the_copy_of_that_component_when_an_earlier_one_was_destroyed()
     {
         var (game, _) = NewGame();
+        using var owned = game;
         game.Start();
         var go = game.CreateObject("x");
         var first = go.Add<HookRecorder>();
@@ -189,6 +195,7 @@ public class LifecycleEdgeTests
     public void Adding_a_second_transform_or_adding_to_a_destroyed_object_is_refused()
     {
         var (game, _) = NewGame();
+        using var owned = game;
         game.Start();
         var go = game.CreateObject("x");
         Assert.Throws<ArgumentException>(() => go.Add<Transform>());

@@ -8,7 +8,7 @@ public class LifecycleTests
     {
         var log = new List<string>();
         var game = Headless.Create();
-        game.SetService(log);
+        PerGame<List<string>>.Set(game, log);
         game.Scenes.SetBuildList([new SceneDefinition("S", (g, s) =>
         {
             foreach (var l in labels)
@@ -23,7 +23,7 @@ public class LifecycleTests
     {
         var log = new List<string>();
         var game = Headless.Create();
-        game.SetService(log);
+        PerGame<List<string>>.Set(game, log);
         game.Start();
         return (game, log);
     }
@@ -32,6 +32,7 @@ public class LifecycleTests
     public void Creation_hooks_of_a_scene_all_run_before_any_start_and_updates_follow_starts()
     {
         var (game, log) = SceneWith("a", "b");
+        using var owned = game;
         game.Start();
         Assert.Equal(["a.OnCreate", "a.OnEnabled", "b.OnCreate", "b.OnEnabled"], log);
         log.Clear();
@@ -44,6 +45,7 @@ public class LifecycleTests
     public void Inactive_object_gets_no_hooks_until_activated_and_deactivation_disables()
     {
         var (game, log) = StartedGame();
+        using var owned = game;
         var go = game.CreateObject("x");
         go.Active = false;
         var r = go.Add<HookRecorder>();
@@ -61,6 +63,7 @@ public class LifecycleTests
     public void Destroy_reads_as_empty_at_once_and_tears_down_at_end_of_frame()
     {
         var (game, log) = StartedGame();
+        using var owned = game;
         var go = game.CreateObject("x");
         var r = go.Add<HookRecorder>();
         r.OnFrameDo = self =>
@@ -81,6 +84,7 @@ public class LifecycleTests
     public void Behaviour_created_during_update_starts_before_its_first_update()
     {
         var (game, log) = StartedGame();
+        using var owned = game;
         var spawner = game.CreateObject("s").Add<HookRecorder>();
         var spawned = false;
         spawner.OnFrameDo = self =>
@@ -103,6 +107,7 @@ public class LifecycleTests
     public void Disabled_component_starts_only_when_enabled_and_hooks_follow_the_flag()
     {
         var (game, log) = StartedGame();
+        using var owned = game;
         var go = game.CreateObject("x");
         var r = go.Add<HookRecorder>();
         r.Enabled = false;

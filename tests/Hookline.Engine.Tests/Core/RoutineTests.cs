@@ -64,6 +64,7 @@ public class RoutineTests
     public void Seconds_wait_resumes_in_first_frame_at_or_past_the_due_time_and_never_in_the_same_frame(float seconds)
     {
         var (game, r) = Setup();
+        using var owned = game;
         game.RunFrames(3);
         IEnumerator FromInsideAFrame()
         {
@@ -86,6 +87,7 @@ public class RoutineTests
     public void One_second_wait_at_sixty_fps_resumes_after_sixty_frames()
     {
         var (game, r) = Setup();
+        using var owned = game;
         r.StartRoutine(r.WaitSeconds(1f));
         game.RunFrames(59);
         Assert.Single(r.Steps);
@@ -98,6 +100,7 @@ public class RoutineTests
     public void Routines_end_when_the_object_is_deactivated_and_do_not_come_back()
     {
         var (game, r) = Setup();
+        using var owned = game;
         r.StartRoutine(r.Frames());
         game.RunFrames(3);
         var ticks = r.Steps.Count;
@@ -116,6 +119,7 @@ public class RoutineTests
     public void Routines_end_the_moment_their_behaviour_stops_running(string how)
     {
         var (game, r) = Setup();
+        using var owned = game;
         var parent = game.CreateObject("parent");
         r.Transform.SetParent(parent.Transform);
         var inactive = game.CreateObject("inactive");
@@ -139,6 +143,7 @@ public class RoutineTests
     public void Stop_by_name_stops_only_routines_started_by_that_name()
     {
         var (game, r) = Setup();
+        using var owned = game;
         r.StartRoutine(nameof(Runner.Frames));
         var byHandle = r.StartRoutine(r.Frames());
         game.RunFrame();
@@ -156,6 +161,7 @@ public class RoutineTests
     public void Physics_wait_resumes_after_the_next_step_and_nested_routines_run_in_line()
     {
         var (game, r) = Setup();
+        using var owned = game;
         r.StartRoutine(r.Physics());
         var stepsAtStart = game.Time.PhysicsStepCount;
         game.RunUntil(() => r.Steps.Count == 2, 10);
@@ -172,6 +178,7 @@ public class RoutineTests
     public void A_throwing_routine_is_logged_and_ended_without_breaking_the_frame()
     {
         var (game, r) = Setup();
+        using var owned = game;
         static IEnumerator Boom()
         {
             yield return null;
@@ -179,7 +186,7 @@ public class RoutineTests
         }
         r.StartRoutine(Boom());
         game.RunFrames(2);
-        Assert.Contains(game.Log.Entries, e => e.Level == Logging.LogLevel.Error && e.Message.Contains("boom", StringComparison.Ordinal));
+        Assert.NotEmpty(game.Log.ExpectError("boom"));
         Assert.Equal(0, game.RoutineCount);
     }
 
@@ -187,6 +194,7 @@ public class RoutineTests
     public async Task Async_continuation_of_a_real_time_delay_resumes_on_the_main_thread_during_a_frame()
     {
         var (game, r) = Setup();
+        using var owned = game;
         int? resumedThread = null;
         long resumedFrame = -1;
         var mainThread = Environment.CurrentManagedThreadId;
@@ -215,6 +223,7 @@ public class RoutineTests
     public void Two_routines_waiting_for_the_same_routine_both_resume_when_it_ends()
     {
         var (game, r) = Setup();
+        using var owned = game;
         var shared = r.StartRoutine(r.WaitSeconds(0.1f));
         IEnumerator Waiter(string name)
         {
@@ -239,6 +248,7 @@ public class RoutineTests
     public void Stopping_a_routine_also_stops_the_nested_body_it_is_running_but_not_a_routine_it_waits_for()
     {
         var (game, r) = Setup();
+        using var owned = game;
         IEnumerator Outer(IEnumerator inner)
         {
             yield return inner;
@@ -268,6 +278,7 @@ public class RoutineTests
     public void A_routine_that_stops_every_routine_of_its_behaviour_and_then_throws_leaves_the_bookkeeping_sound()
     {
         var (game, r) = Setup();
+        using var owned = game;
         IEnumerator StopThenThrow()
         {
             r.StopAllRoutines();
@@ -282,5 +293,6 @@ public class RoutineTests
         Assert.True(later.IsDone);
         game.RunFrames(2);
         Assert.Single(r.Steps);
+        Assert.Single(game.Log.ExpectError("after stopping"));
     }
 }

@@ -7,7 +7,7 @@ public class SceneLoadTests
     /// <summary>Keep-first singleton: the first one survives loads, a newcomer destroys its own object.</summary>
     private sealed class Keeper : Behaviour
     {
-        public static Keeper? First(Game g) => g.GetService<Keeper>();
+        public static Keeper? First(Game g) => PerGame<Keeper>.Of(g);
 
         protected internal override void OnCreate()
         {
@@ -17,7 +17,7 @@ public class SceneLoadTests
                 Destroy(SceneObject);
                 return;
             }
-            Game.SetService(this);
+            PerGame<Keeper>.Set(Game, this);
             KeepAcrossLoads(SceneObject);
         }
     }
@@ -25,7 +25,7 @@ public class SceneLoadTests
     private static Game TwoScenes(List<string> log)
     {
         var game = Headless.Create();
-        game.SetService(log);
+        PerGame<List<string>>.Set(game, log);
         void Build(Game g, Scene s, string prefix)
         {
             g.CreateObject("keeper").Add<Keeper>();
@@ -42,7 +42,7 @@ public class SceneLoadTests
     public void A_load_tears_down_the_old_scene_then_creates_the_new_one_and_raises_the_loaded_event()
     {
         var log = new List<string>();
-        var game = TwoScenes(log);
+        using var game = TwoScenes(log);
         game.Scenes.SceneLoaded += s => log.Add($"loaded {s.Name}#{s.BuildIndex}");
         game.Start();
         game.RunFrame();
@@ -63,7 +63,7 @@ public class SceneLoadTests
     public void Kept_alive_object_survives_and_the_duplicate_of_the_next_scene_destroys_itself()
     {
         var log = new List<string>();
-        var game = TwoScenes(log);
+        using var game = TwoScenes(log);
         game.Start();
         var first = Keeper.First(game);
         game.Scenes.Load(1);
@@ -79,21 +79,22 @@ public class SceneLoadTests
     public void Unknown_scene_is_refused_with_an_error_and_nothing_changes()
     {
         var log = new List<string>();
-        var game = TwoScenes(log);
+        using var game = TwoScenes(log);
         game.Start();
         game.Scenes.Load(7);
         game.Scenes.Load("Nope");
         game.RunFrame();
         Assert.Equal("A", game.Scenes.ActiveScene.Name);
-        Assert.Equal(2, game.Log.Entries.Count(e => e.Level == Logging.LogLevel.Error));
+        Assert.Single(game.Log.ExpectError("Scene with build index 7 cannot be loaded"));
+        Assert.Single(game.Log.ExpectError("Scene 'Nope' cannot be loaded"));
     }
 
     [Fact]
     public void The_first_kept_alive_object_survives_two_loads_and_each_duplicate_only_awakes_and_is_destroyed()
     {
         var log = new List<string>();
-        var game = Headless.Create();
-        game.SetService(log);
+        using var game = Headless.Create();
+        PerGame<List<string>>.Set(game, log);
         var build = (Game g, Scene s) =>
         {
             var keeper = g.CreateObject("keeper");
@@ -124,8 +125,8 @@ public class SceneLoadTests
     public void Loads_requested_while_a_scene_loads_end_with_that_scene_active_and_the_skipped_one_torn_down()
     {
         var log = new List<string>();
-        var game = Headless.Create();
-        game.SetService(log);
+        using var game = Headless.Create();
+        PerGame<List<string>>.Set(game, log);
         game.Scenes.SetBuildList([
             new SceneDefinition("A", (g, s) => g.CreateObject("a").Add<HookRecorder>()),
             new SceneDefinition("B", (g, s) =>
@@ -159,7 +160,7 @@ public class SceneLoadTests
     [Fact]
     public void An_object_takes_the_scene_of_the_parent_it_is_moved_under()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Scenes.SetBuildList([new SceneDefinition("A", (g, s) => { }), new SceneDefinition("B", (g, s) => { })]);
         game.Start();
         var kept = game.CreateObject("kept");
@@ -192,8 +193,8 @@ public class SceneLoadTests
     public void An_object_made_by_a_teardown_hook_of_the_unloading_scene_goes_with_that_scene()
     {
         var log = new List<string>();
-        var game = Headless.Create();
-        game.SetService(log);
+        using var game = Headless.Create();
+        PerGame<List<string>>.Set(game, log);
         game.Scenes.SetBuildList([
             new SceneDefinition("A", (g, s) => g.CreateObject("a").Add<LeavesSomethingBehind>()),
             new SceneDefinition("B", (g, s) => { }),
@@ -209,7 +210,7 @@ public class SceneLoadTests
     [Fact]
     public void Finding_one_object_and_finding_all_agree_on_disabled_behaviours()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var kept = game.CreateObject("kept");
         game.KeepAcrossLoads(kept);

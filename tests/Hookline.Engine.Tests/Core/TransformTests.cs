@@ -68,7 +68,7 @@ public class TransformTests
     [Fact]
     public void Set_parent_keeps_world_placement_unless_told_otherwise_and_world_setters_invert_the_parent()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var parent = game.CreateObject("p").Transform;
         parent.Position = new Vector3(1, 2, 3);
@@ -97,7 +97,7 @@ public class TransformTests
     [Fact]
     public void Deactivating_a_parent_makes_children_inactive_in_hierarchy_but_keeps_their_own_flag()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var parent = game.CreateObject("p");
         var child = game.CreateObject("c", parent.Transform);
@@ -113,7 +113,7 @@ public class TransformTests
     [Fact]
     public void World_setters_under_nested_rotated_and_scaled_parents_land_where_asked()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var outer = game.CreateObject("outer").Transform;
         outer.Position = new Vector3(3, -1, 2);
@@ -140,7 +140,7 @@ public class TransformTests
     [Fact]
     public void Placing_a_child_under_a_parent_of_zero_scale_keeps_its_numbers_finite()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var parent = game.CreateObject("p").Transform;
         parent.Position = new Vector3(1, 2, 3);
@@ -162,7 +162,7 @@ public class TransformTests
     [Fact]
     public void Template_and_scene_objects_do_not_mix_in_one_hierarchy()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var live = game.CreateObject("live");
         var template = game.CreateTemplate("t");
@@ -175,6 +175,7 @@ public class TransformTests
         Assert.True(live.ActiveInTree);
         Assert.Same(template.Transform, templateChild.Transform.Parent);
         Assert.Equal(0, live.Transform.ChildCount);
-        Assert.Equal(2, game.Log.Entries.Count(e => e.Level == Logging.LogLevel.Error));
+        Assert.Single(game.Log.ExpectError("Cannot parent scene object 'live' under template 't'"));
+        Assert.Single(game.Log.ExpectError("Cannot parent template 'tc' under scene object 'live'"));
     }
 }

@@ -8,7 +8,7 @@ public class ScriptedInputTests
     public void Each_scripted_press_and_release_is_seen_on_exactly_one_frame()
     {
         var input = new ScriptedInput().Hold(2, 3).Hold(10, 1).Press(20).Release(20);
-        var game = Headless.Create(input);
+        using var game = Headless.Create(input);
         var seen = new List<string>();
         game.Start();
         for (var i = 0; i < 25; i++)
@@ -30,7 +30,7 @@ public class ScriptedInputTests
     public void Held_spans_the_frames_between_press_and_release()
     {
         var input = new ScriptedInput().Hold(1, 3);
-        var game = Headless.Create(input);
+        using var game = Headless.Create(input);
         game.Start();
         var held = new List<bool>();
         for (var i = 0; i < 6; i++)

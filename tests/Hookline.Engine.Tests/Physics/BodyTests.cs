@@ -244,7 +244,7 @@ public sealed class BodyTests
         scene.Run(100);
         Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
         Assert.True(float.IsFinite(broken.Transform.Position.Y));
-        Assert.Contains(scene.Game.Log.Entries, e => e.Message.Contains("BoxCollider on 'Broken'"));
+        Assert.NotEmpty(scene.Game.Log.ExpectError("BoxCollider on 'Broken'"));
     }
 
     [Fact]

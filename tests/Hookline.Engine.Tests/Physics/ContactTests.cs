@@ -34,6 +34,33 @@ public sealed class ContactTests
         Assert.Equal(["Gate:Enter:Ball", "Gate:Exit:Ball"], gateLog.Lines);
     }
 
+    [Theory]
+    [InlineData(true)]  // the hook deactivates the struck object
+    [InlineData(false)] // the hook disables the struck collider
+    public void Reports_queued_in_a_step_skip_what_an_earlier_report_switched_off(bool deactivate)
+    {
+        // A body with two trigger colliders enters one trigger in a single step: two enter reports are
+        // queued. The first one's hook switches the struck side off, so the second is not delivered.
+        using var scene = new PhysicsScene();
+        var target = scene.Box("Target", new Vector3(0, 0, 0), Vector3.One, trigger: true);
+        var mover = scene.Box("Mover", new Vector3(0, 0, -3), new Vector3(0.3f, 0.3f, 0.3f), body: true, trigger: true);
+        var second = scene.Game.CreateObject("Second", mover.Transform);
+        second.Transform.LocalPosition = new Vector3(0, 0.4f, 0);
+        second.Add<BoxCollider>().IsTrigger = true;
+        var switcher = mover.Add<SwitchOffOnEnter>();
+        switcher.Deactivate = deactivate;
+        var targetLog = target.Add<ContactLog>();
+        var body = mover.Get<Body>()!;
+        body.UseGravity = false;
+        scene.Run(1);
+        mover.Transform.Position = Vector3.Zero; // both colliders inside the target at the next step
+
+        scene.Run(1);
+
+        Assert.Equal(["Mover:Enter:Target"], switcher.Lines);
+        Assert.Equal(["Target:Enter:Mover"], targetLog.Lines);
+    }
+
     [Fact]
     public void Ball_resting_in_a_trigger_gets_no_false_exit_while_it_sleeps()
     {
@@ -137,5 +164,25 @@ public sealed class ContactTests
         ball.Active = true;
         scene.Run(10);
         Assert.True(ball.Transform.Position.Y < y - 0.5f);
+    }
+}
+
+/// <summary>Logs trigger enters and switches the entered object (or its collider) off at the first one.</summary>
+internal sealed class SwitchOffOnEnter : Behaviour
+{
+    public List<string> Lines = [];
+    public bool Deactivate;
+
+    protected internal override void OnTriggerBegin(Collider other)
+    {
+        Lines.Add($"{Name}:Enter:{other.Name}");
+        if (Deactivate)
+        {
+            other.SceneObject.Active = false;
+        }
+        else
+        {
+            other.Enabled = false;
+        }
     }
 }

@@ -16,7 +16,7 @@ internal sealed class PhysicsScene : IDisposable
 
     public Game Game { get; }
 
-    public PhysicsWorld World => (PhysicsWorld)Game.Physics!;
+    public PhysicsWorld World => Game.Physics!;
 
     /// <summary>Runs <paramref name="steps"/> frames, one physics step each.</summary>
     public void Run(int steps)

@@ -64,6 +64,30 @@ public sealed class SwingTests(ITestOutputHelper output)
         Assert.InRange(maxZ, Rope * MathF.Sin(MathF.PI / 6) * 0.98f, Rope * MathF.Sin(MathF.PI / 6) * 1.02f);
     }
 
+    [Theory]
+    [InlineData(90)]
+    [InlineData(30)]
+    public void A_swing_keeps_its_energy_within_one_percent_for_a_minute(float degrees)
+    {
+        var (scene, ball, _) = Pendulum(degrees, triggerBall: true);
+        using var _s = scene;
+        var g = -scene.Game.Settings.Gravity.Y;
+        // Energy per unit mass above the lowest point of the swing.
+        double Energy() => 0.5 * ball.Velocity.LengthSquared() + g * (ball.Transform.Position.Y - (HookAt.Y - Rope));
+        var start = Energy();
+        double low = start, high = start;
+        for (var i = 0; i < 60 / PhysicsScene.Step; i++)
+        {
+            scene.Run(1);
+            var e = Energy();
+            low = Math.Min(low, e);
+            high = Math.Max(high, e);
+        }
+        output.WriteLine($"{degrees}°: energy {low / start:P2} .. {high / start:P2} of the start over 60 s");
+        Assert.InRange(low / start, 0.99, 1.0);
+        Assert.InRange(high / start, 1.0, 1.01);
+    }
+
     [Fact]
     public void Destroying_the_joint_mid_swing_leaves_the_velocity_unchanged()
     {
@@ -124,5 +148,30 @@ public sealed class SwingTests(ITestOutputHelper output)
         scene.Run(100);
         Assert.True(joint.IsConnected);
         Assert.True(Vector3.Distance(ball.Transform.Position, new Vector3(0, 10, 0)) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_body_that_appears_elsewhere_leaves_a_swinging_rope_alone()
+    {
+        // Shattered cubes and slice pieces get bodies in mid-swing; the rope must not be re-made (its anchor
+        // re-measured) for them, or every swing that meets level content would drift off its course.
+        Vector3[] Swing(bool addBody)
+        {
+            var (scene, ball, _) = Pendulum(40);
+            using var _s = scene;
+            var path = new Vector3[120];
+            for (var i = 0; i < path.Length; i++)
+            {
+                if (addBody && i == 37)
+                {
+                    scene.Box("Cube", new Vector3(30, 5, 0), new Vector3(0.25f), body: true);
+                }
+                scene.Run(1);
+                path[i] = ball.Transform.Position;
+            }
+            return path;
+        }
+
+        Assert.Equal(Swing(addBody: false), Swing(addBody: true));
     }
 }

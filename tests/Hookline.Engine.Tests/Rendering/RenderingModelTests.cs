@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hookline.Engine.Physics;
 using Hookline.Engine.Rendering;
+using Hookline.Engine.UI;
 
 namespace Hookline.Engine.Tests.Rendering;
 
@@ -9,7 +10,7 @@ public class RenderingModelTests
     [Fact]
     public void Colouring_one_renderers_material_leaves_the_asset_and_other_renderers_alone()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var shared = new Material("Block") { Color = Color.Gray };
         var template = game.CreateTemplate("Block");
@@ -34,7 +35,7 @@ public class RenderingModelTests
     [Fact]
     public void A_picture_of_cloned_cubes_is_one_instanced_batch_with_a_colour_each()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var cube = game.CreateTemplate("Pixel");
         var cubeRenderer = cube.Add<MeshRenderer>();
@@ -68,7 +69,7 @@ public class RenderingModelTests
     [Fact]
     public void A_destroyed_objects_run_time_mesh_is_no_longer_in_use()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var piece = game.CreateObject("Piece");
         var mesh = BuiltinMeshes.Of(game).Cube.Clone();
@@ -87,7 +88,7 @@ public class RenderingModelTests
     [Fact]
     public void The_render_list_sees_through_the_camera_main_would_pick()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var first = game.CreateObject("First").Add<Camera>();
         var tagged = game.CreateObject("Marked");
@@ -105,7 +106,7 @@ public class RenderingModelTests
     [Fact]
     public void Interpolating_bodies_and_their_children_are_drawn_between_their_last_two_steps()
     {
-        var game = Headless.Create();
+        using var game = Headless.Create();
         game.Start();
         var ball = game.CreateObject("Ball");
         ball.Transform.Position = new Vector3(0, 10, 0);
@@ -144,11 +145,44 @@ public class RenderingModelTests
     [Fact]
     public void Built_in_meshes_are_shared_per_game_and_unknown_names_are_refused()
     {
-        var a = Headless.Create();
-        var b = Headless.Create();
+        using var a = Headless.Create();
+        using var b = Headless.Create();
         Assert.Same(BuiltinMeshes.Of(a).Get("cube"), BuiltinMeshes.Of(a).Cube);
         Assert.NotSame(BuiltinMeshes.Of(a).Cube, BuiltinMeshes.Of(b).Cube);
         var e = Assert.Throws<ArgumentException>(() => BuiltinMeshes.Of(a).Get("Torus"));
         Assert.Contains("'Torus'", e.Message);
+    }
+
+    [Fact]
+    public void A_sprite_is_a_tinted_unlit_blended_quad_of_its_size_cut_from_its_texture()
+    {
+        using var game = Headless.Create();
+        game.Start();
+        var sheet = new Texture(64, 32, "sheet");
+        var whole = game.CreateObject("Whole");
+        whole.Transform.Position = new Vector3(0, 0, 5);
+        var wholeSprite = whole.Add<SpriteRenderer>();
+        wholeSprite.Sprite = new Sprite(sheet, new Vector4(0, 0, 64, 32));
+        wholeSprite.Size = new Vector2(4, 2);
+        wholeSprite.Color = Color.Red;
+        var part = game.CreateObject("Part").Add<SpriteRenderer>();
+        part.Sprite = new Sprite(sheet, new Vector4(16, 8, 32, 16), "middle");
+        var hidden = game.CreateObject("Hidden").Add<SpriteRenderer>();
+        hidden.Sprite = part.Sprite;
+        hidden.SceneObject.Active = false;
+
+        var list = new RenderList();
+        list.Build(game);
+
+        Assert.Empty(list.Batches);
+        Assert.Equal(2, list.Transparent.Count);
+        var w = list.Transparent.Single(i => i.Color == Color.Red);
+        Assert.Same(BuiltinMeshes.Of(game).Quad, w.Mesh);
+        Assert.Same(sheet, w.Texture);
+        Assert.True(w.Unlit);
+        Assert.Equal(new Vector3(2, 1, 5), Vector3.Transform(new Vector3(0.5f, 0.5f, 0), w.World));
+        var p = list.Transparent.Single(i => i.Color == Color.White).Mesh;
+        Assert.Equal([new(0.25f, 0.25f), new(0.75f, 0.25f), new(0.75f, 0.75f), new(0.25f, 0.75f)], p.Uv);
+        Assert.Contains(hidden.QuadMesh()!, list.MeshesInUse); // kept on the GPU while it lives
     }
 }

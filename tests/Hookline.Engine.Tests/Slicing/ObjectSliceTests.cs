@@ -5,9 +5,11 @@ using Hookline.Engine.Slicing;
 
 namespace Hookline.Engine.Tests.Slicing;
 
-public class ObjectSliceTests
+public class ObjectSliceTests : IDisposable
 {
     private readonly Game _game = Headless.Create();
+
+    public void Dispose() => _game.Dispose();
 
     [Fact]
     public void Pieces_stand_where_the_object_stood_split_by_the_world_plane_with_the_cut_face_material()

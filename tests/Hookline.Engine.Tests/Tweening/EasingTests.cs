@@ -105,7 +105,7 @@ public class EasingTests
     public void Default_ease_is_out_quad()
     {
         Assert.Equal(Ease.OutQuad, Easing.Default);
-        var game = Headless.Create();
+        using var game = Headless.Create();
         Assert.Equal(Ease.OutQuad, Tweens.Float(game, 0, 1, 1, _ => { }).Curve);
     }
 }

@@ -24,7 +24,7 @@ public class TransformTweenTests
     [Fact]
     public void Move_reaches_the_target_over_the_duration_and_stays()
     {
-        var game = NewGame();
+        using var game = NewGame();
         var t = game.CreateObject("mover").Transform;
         t.Position = new(0, 1, 0);
         var tween = t.TweenPosition(new(4, 1, 8), 1f).Ease(Ease.Linear);
@@ -43,7 +43,7 @@ public class TransformTweenTests
     [Fact]
     public void World_and_local_moves_differ_under_a_moved_parent()
     {
-        var game = NewGame();
+        using var game = NewGame();
         var parent = game.CreateObject("parent").Transform;
         parent.Position = new(10, 0, 0);
         var world = game.CreateObject("world", parent).Transform;
@@ -60,7 +60,7 @@ public class TransformTweenTests
     [Fact]
     public void One_axis_moves_leave_the_other_axes_to_others()
     {
-        var game = NewGame();
+        using var game = NewGame();
         var t = game.CreateObject("mover").Transform;
         t.TweenPositionY(4f, 1f).Ease(Ease.Linear);
         t.TweenLocalPositionZ(-8f, 1f).Ease(Ease.Linear);
@@ -75,7 +75,7 @@ public class TransformTweenTests
     [Fact]
     public void Scale_tweens_the_local_scale()
     {
-        var game = NewGame();
+        using var game = NewGame();
         var parent = game.CreateObject("parent").Transform;
         parent.LocalScale = new(2, 2, 2);
         var t = game.CreateObject("child", parent).Transform;
@@ -99,7 +99,7 @@ public class TransformTweenTests
     [InlineData(0f, 720f, Turn.Full, 360f)] // two whole turns
     public void Rotation_modes_choose_the_way_round(float from, float to, Turn mode, float halfWay)
     {
-        var game = NewGame();
+        using var game = NewGame();
         var t = game.CreateObject("spinner").Transform;
         t.EulerAngles = new(from, 0, 0);
         t.TweenRotation(new(to, 0, 0), 1f, mode).Ease(Ease.Linear);
@@ -113,7 +113,7 @@ public class TransformTweenTests
     [Fact]
     public void Half_turn_in_fast_mode_goes_the_way_its_numbers_say()
     {
-        var game = NewGame();
+        using var game = NewGame();
         var t = game.CreateObject("button").Transform;
         t.TweenRotation(new(0, 0, 180), 1f).Ease(Ease.Linear);
 
@@ -127,7 +127,7 @@ public class TransformTweenTests
     {
         // Read back, (180, 0, 0) comes out as (0, 180, 180): an interpolation of the angles' numbers
         // would wander; the shortest turn from it to (170, 0, 0) is 10 degrees about x.
-        var game = NewGame();
+        using var game = NewGame();
         var t = game.CreateObject("spinner").Transform;
         t.EulerAngles = new(180, 0, 0);
         t.TweenRotation(new(170, 0, 0), 1f).Ease(Ease.Linear);
@@ -140,7 +140,7 @@ public class TransformTweenTests
     [Fact]
     public void Local_rotation_is_relative_to_the_parent()
     {
-        var game = NewGame();
+        using var game = NewGame();
         var parent = game.CreateObject("parent").Transform;
         parent.EulerAngles = new(0, 90, 0);
         var world = game.CreateObject("world", parent).Transform;
@@ -159,7 +159,7 @@ public class TransformTweenTests
     [InlineData(Turn.Full)]
     public void Incremental_rotation_keeps_turning(Turn mode)
     {
-        var game = NewGame();
+        using var game = NewGame();
         var t = game.CreateObject("spinner").Transform;
         t.TweenRotation(new(0, 0, 100), 0.5f, mode).Ease(Ease.Linear).Loop(-1, LoopType.Incremental);
 
@@ -171,7 +171,7 @@ public class TransformTweenTests
     [Fact]
     public void Snapping_rounds_every_value_to_whole_units()
     {
-        var game = NewGame();
+        using var game = NewGame();
         var t = game.CreateObject("mover").Transform;
         var xs = new List<float>();
         t.TweenPosition(new(10, -3, 0), 2f).Ease(Ease.Linear).Snap().OnStep(() => xs.Add(t.Position.X));
@@ -188,7 +188,7 @@ public class TransformTweenTests
     [Fact]
     public void Destroyed_target_ends_its_tween_silently()
     {
-        var game = NewGame();
+        using var game = NewGame();
         var go = game.CreateObject("doomed");
         var completions = 0;
         var tween = go.Transform.TweenPosition(new(8, 0, 0), 1f).Ease(Ease.Linear).OnDone(() => completions++);
@@ -204,14 +204,14 @@ public class TransformTweenTests
         Assert.False(linked.IsActive);
         Assert.Equal(0, completions);
         Assert.Empty(game.Log.Entries);
-        Assert.Equal(0, game.GetTweens().ActiveCount);
+        Assert.Equal(0, game.Tweens.ActiveCount);
     }
 
     [Fact]
     public void Completion_may_destroy_the_object_that_other_tweens_still_drive()
     {
         // A one-pass move that destroys its object when done, beside an endless scale on it.
-        var game = NewGame();
+        using var game = NewGame();
         var go = game.CreateObject("pickup");
         go.Transform.TweenPositionY(2f, 0.5f).OnDone(() => game.Destroy(go));
         var pulse = go.Transform.TweenScale(1.5f, 0.25f).Loop(-1, LoopType.Yoyo);
@@ -220,14 +220,14 @@ public class TransformTweenTests
 
         Assert.False(go.IsAlive());
         Assert.False(pulse.IsActive);
-        Assert.Equal(0, game.GetTweens().ActiveCount);
+        Assert.Equal(0, game.Tweens.ActiveCount);
         Assert.Empty(game.Log.Entries);
     }
 
     [Fact]
     public void Inactive_target_keeps_being_tweened()
     {
-        var game = NewGame();
+        using var game = NewGame();
         var go = game.CreateObject("hidden");
         var completions = 0;
         go.Transform.TweenPosition(new(8, 0, 0), 1f).OnDone(() => completions++);
@@ -242,7 +242,7 @@ public class TransformTweenTests
     [Fact]
     public void Fade_from_a_value_sets_it_at_once_and_keeps_it_as_the_start()
     {
-        var game = NewGame();
+        using var game = NewGame();
         var image = game.CreateObject("item").Add<Image>();
         image.Color = new Color(0.2f, 0.4f, 0.6f, 0.9f);
 
@@ -259,7 +259,7 @@ public class TransformTweenTests
     [Fact]
     public void Fade_keeps_alpha_within_0_and_1_even_with_an_overshooting_ease()
     {
-        var game = NewGame();
+        using var game = NewGame();
         var image = game.CreateObject("item").Add<Image>();
         image.Color = image.Color.WithAlpha(0.5f);
         var group = game.CreateObject("group").Add<UiGroup>();

@@ -12,7 +12,7 @@ public class TweenControlTests
     [Fact]
     public void Kill_stops_where_the_tween_is_without_completing()
     {
-        var game = Headless.Create(frameTime: Step);
+        using var game = Headless.Create(frameTime: Step);
         var t = game.CreateObject("mover").Transform;
         var completions = 0;
         var tween = t.TweenPositionX(4f, 1f).Ease(Ease.Linear).OnDone(() => completions++);
@@ -34,7 +34,7 @@ public class TweenControlTests
     [InlineData(1, 10f, 8f, 1)] // still in its delay: the start is read at once, then the end is set
     public void Kill_with_complete_jumps_to_the_end(int loops, float delay, float expectedX, int expectedCompletions)
     {
-        var game = Headless.Create(frameTime: Step);
+        using var game = Headless.Create(frameTime: Step);
         var t = game.CreateObject("mover").Transform;
         var completions = 0;
         var tween = t.TweenPositionX(8f, 1f).Loop(loops, LoopType.Incremental).Delay(delay).OnDone(() => completions++);
@@ -52,7 +52,7 @@ public class TweenControlTests
     [Fact]
     public void Killing_by_target_leaves_other_tweens_alone()
     {
-        var game = Headless.Create(frameTime: Step);
+        using var game = Headless.Create(frameTime: Step);
         var a = game.CreateObject("a").Transform;
         var b = game.CreateObject("b").Transform;
         a.TweenPositionX(4f, 1f);
@@ -70,8 +70,8 @@ public class TweenControlTests
     [Fact]
     public void Kill_all_with_complete_does_not_chase_tweens_made_by_completions()
     {
-        var game = Headless.Create();
-        var system = game.GetTweens();
+        using var game = Headless.Create();
+        var system = game.Tweens;
         var made = 0;
         void Chain() => Tweens.Float(game, 0, 1, 1, _ => { }).OnDone(() => { made++; Chain(); });
         Chain();
@@ -84,8 +84,8 @@ public class TweenControlTests
     [Fact]
     public void Pause_holds_the_value_and_the_clock()
     {
-        var game = Headless.Create();
-        var system = game.GetTweens();
+        using var game = Headless.Create();
+        var system = game.Tweens;
         var values = new List<float>();
         var tween = Tweens.Float(game, 0, 1, 1, values.Add).Ease(Ease.Linear);
 
@@ -103,7 +103,7 @@ public class TweenControlTests
     [Fact]
     public void Failing_callbacks_are_logged_and_the_frame_goes_on()
     {
-        var game = Headless.Create(frameTime: Step);
+        using var game = Headless.Create(frameTime: Step);
         var t = game.CreateObject("mover").Transform;
         var completions = 0;
         t.TweenPositionX(4f, 1f).OnStep(() => throw new InvalidOperationException("update boom"))
@@ -118,31 +118,28 @@ public class TweenControlTests
         Assert.Equal(4f, t.Position.X); // the tween itself went on to its end
         Assert.Equal(1, completions);
         Assert.Equal(4, lateUpdates);
-        var errors = game.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
-        Assert.Equal(4, errors.Count(m => m.Contains("update boom", StringComparison.Ordinal)));
-        Assert.Equal(4, errors.Count(m => m.Contains("value boom", StringComparison.Ordinal)));
-        Assert.Single(errors, m => m.Contains("complete boom", StringComparison.Ordinal));
+        Assert.Equal(4, game.Log.ExpectError("update boom").Count);
+        Assert.Equal(4, game.Log.ExpectError("value boom").Count);
+        Assert.Single(game.Log.ExpectError("complete boom"));
         Assert.False(bystander.IsActive);
     }
 
     [Fact]
     public void Every_game_has_its_own_tween_system()
     {
-        var a = Headless.Create();
-        var b = Headless.Create();
-        Assert.IsType<TweenSystem>(a.Tweens);
-        Assert.Same(a.Tweens, a.GetTweens());
-        Assert.NotSame(a.GetTweens(), b.GetTweens());
+        using var a = Headless.Create();
+        using var b = Headless.Create();
+        Assert.NotSame(a.Tweens, b.Tweens);
 
         Tweens.Float(a, 0, 1, 1, _ => { });
-        Assert.Equal(0, b.GetTweens().ActiveCount);
+        Assert.Equal(0, b.Tweens.ActiveCount);
     }
 
     [Fact]
     public void Steps_of_running_tweens_allocate_nothing()
     {
-        var game = Headless.Create();
-        var system = game.GetTweens();
+        using var game = Headless.Create();
+        var system = game.Tweens;
         var sink = 0f;
         for (var i = 0; i < 20; i++)
         {

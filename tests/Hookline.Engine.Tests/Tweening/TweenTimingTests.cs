@@ -22,7 +22,7 @@ public class TweenTimingTests
         var game = Headless.Create();
         var values = new List<float>();
         var tween = Tweens.Float(game, from, to, duration, values.Add).Ease(Ease.Linear);
-        return (game.GetTweens(), tween, values);
+        return (game.Tweens, tween, values);
     }
 
     [Theory]
@@ -36,6 +36,7 @@ public class TweenTimingTests
     public void Loop_types_give_their_sequence_of_values(LoopType type, Ease ease, int loops, string expected)
     {
         var (system, tween, values) = FloatTween();
+        using var owned = system.Game;
         tween.Ease(ease).Loop(loops, type);
 
         Assert.Equal(expected, Run(tween, values, system, 100));
@@ -49,6 +50,7 @@ public class TweenTimingTests
     public void Endless_loops_keep_going_and_never_complete(LoopType type, string firstThreePasses)
     {
         var (system, tween, values) = FloatTween();
+        using var owned = system.Game;
         var completions = 0;
         tween.Loop(-1, type).OnDone(() => completions++);
 
@@ -66,6 +68,7 @@ public class TweenTimingTests
     public void Completion_runs_once_after_the_last_pass_with_the_exact_end_value(int loops, float frame)
     {
         var (system, tween, values) = FloatTween(from: 2f, to: 7f);
+        using var owned = system.Game;
         var completions = 0;
         var valueAtCompletion = float.NaN;
         tween.Loop(loops, LoopType.Incremental).OnDone(() =>
@@ -89,6 +92,7 @@ public class TweenTimingTests
     public void Update_callback_follows_every_new_value_including_the_last()
     {
         var (system, tween, values) = FloatTween();
+        using var owned = system.Game;
         var seen = new List<int>();
         tween.OnStep(() => seen.Add(values.Count));
 
@@ -101,6 +105,7 @@ public class TweenTimingTests
     public void Delay_waits_and_its_leftover_counts_as_play_time()
     {
         var (system, tween, values) = FloatTween();
+        using var owned = system.Game;
         var updates = 0;
         tween.Delay(0.6f).OnStep(() => updates++);
 
@@ -120,7 +125,7 @@ public class TweenTimingTests
     [Fact]
     public void Start_value_is_read_when_the_delay_ends()
     {
-        var game = Headless.Create(frameTime: Step);
+        using var game = Headless.Create(frameTime: Step);
         var t = game.CreateObject("mover").Transform;
         t.TweenPositionX(10f, 1f).Ease(Ease.Linear).Delay(0.5f);
 
@@ -139,6 +144,7 @@ public class TweenTimingTests
     public void Empty_passes_jump_to_the_end(float duration, int loops)
     {
         var (system, tween, values) = FloatTween(from: 3f, to: 5f, duration: duration);
+        using var owned = system.Game;
         var completions = 0;
         tween.Loop(loops).OnDone(() => completions++);
 
@@ -153,7 +159,7 @@ public class TweenTimingTests
     [Fact]
     public void Tweens_follow_game_time_one_step_per_frame()
     {
-        var game = Headless.Create(frameTime: Step);
+        using var game = Headless.Create(frameTime: Step);
         var values = new List<float>();
         Tweens.Float(game, 0f, 1f, 1f, values.Add).Ease(Ease.Linear);
 
@@ -169,8 +175,8 @@ public class TweenTimingTests
     [Fact]
     public void A_tween_made_in_a_callback_starts_with_the_next_step()
     {
-        var game = Headless.Create();
-        var system = game.GetTweens();
+        using var game = Headless.Create();
+        var system = game.Tweens;
         var second = new List<float>();
         Tweens.Float(game, 0f, 1f, Step, _ => { })
             .OnDone(() => Tweens.Float(game, 0f, 1f, 1f, second.Add).Ease(Ease.Linear));
@@ -187,7 +193,7 @@ public class TweenTimingTests
     public void Sixty_frames_of_a_sixtieth_finish_a_one_second_tween()
     {
         // Frame times are floats; summing them must not push the end a frame late.
-        var game = Headless.Create();
+        using var game = Headless.Create();
         var done = 0L;
         Tweens.Float(game, 0f, 1f, 1f, _ => { }).OnDone(() => done = game.Time.Frame);
 

@@ -10,7 +10,7 @@ public class EventRoutingTests
     [Fact]
     public void A_press_on_a_button_clicks_it_once_and_gameplay_never_sees_the_touch()
     {
-        var ui = new UiFixture(1080, 1920);
+        using var ui = new UiFixture(1080, 1920);
         var button = ui.Button("Play");
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
@@ -31,7 +31,7 @@ public class EventRoutingTests
     [InlineData(100, 100, 540, 960, 0)]   // pressed elsewhere, released on it: no click
     public void A_click_needs_press_and_release_on_the_same_control(float dx, float dy, float ux, float uy, int expected)
     {
-        var ui = new UiFixture(1080, 1920);
+        using var ui = new UiFixture(1080, 1920);
         var button = ui.Button("Play");
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
@@ -42,9 +42,10 @@ public class EventRoutingTests
     [Fact]
     public void Press_and_release_in_one_frame_click_as_well()
     {
-        var ui = new UiFixture(1080, 1920);
+        using var ui = new UiFixture(1080, 1920);
         var clicks = 0;
         ui.Button("Play").OnClick.AddListener(() => clicks++);
+        ui.Show();
         ui.Input.Position = Centre;
         ui.Input.Press(ui.Game.Time.Frame).Release(ui.Game.Time.Frame);
         ui.Game.RunFrame();
@@ -55,7 +56,7 @@ public class EventRoutingTests
     [Fact]
     public void A_press_on_a_label_over_a_button_still_clicks_the_button_but_a_covering_panel_blocks_it()
     {
-        var ui = new UiFixture(1080, 1920);
+        using var ui = new UiFixture(1080, 1920);
         var button = ui.Button("Play");
         var label = ui.Element("Label", button.Transform).SceneObject.Add<Text>();
         label.PointerTarget = true;
@@ -79,7 +80,7 @@ public class EventRoutingTests
     [InlineData("object off")]
     public void Non_interactable_controls_do_not_click(string how)
     {
-        var ui = new UiFixture(1080, 1920);
+        using var ui = new UiFixture(1080, 1920);
         var holder = ui.Element("Holder", size: new Vector2(500, 500));
         var button = ui.Button("Play", holder.Transform);
         var clicks = 0;
@@ -99,7 +100,7 @@ public class EventRoutingTests
     [Fact]
     public void Toggle_flips_on_click_and_reports_each_change_once()
     {
-        var ui = new UiFixture(1080, 1920);
+        using var ui = new UiFixture(1080, 1920);
         var rt = ui.Element("Sound", size: new Vector2(200, 200));
         rt.SceneObject.Add<Image>();
         var toggle = rt.SceneObject.Add<Toggle>();
@@ -123,7 +124,7 @@ public class EventRoutingTests
     [Fact]
     public void Pointer_click_and_exit_reach_handlers_on_the_objects_concerned()
     {
-        var ui = new UiFixture(1080, 1920);
+        using var ui = new UiFixture(1080, 1920);
         var tabs = ui.Element("Tabs", size: new Vector2(600, 200));
         var tabsLog = tabs.SceneObject.Add<PointerLog>();
         var a = ui.Element("A", tabs.Transform, position: new Vector2(-150, 0));
@@ -156,7 +157,7 @@ public class EventRoutingTests
     [Fact]
     public void A_cloned_button_keeps_scene_bindings_but_not_the_originals_code_listeners()
     {
-        var ui = new UiFixture(1080, 1920);
+        using var ui = new UiFixture(1080, 1920);
         var button = ui.Button("Buy");
         var bound = 0;
         var added = 0;
@@ -172,11 +173,12 @@ public class EventRoutingTests
     [Fact]
     public void Tint_follows_the_pointer_state()
     {
-        var ui = new UiFixture(1080, 1920);
+        using var ui = new UiFixture(1080, 1920);
         var button = ui.Button("Play");
         button.PressedColor = Color.Red;
         button.HighlightedColor = Color.Green;
         var image = button.Get<Image>()!;
+        ui.Show();
         ui.Input.Position = Centre;
         ui.Game.RunFrame();
         Assert.Equal((ControlState.Highlighted, Color.Green), (button.State, image.Tint));

@@ -70,7 +70,7 @@ public class ImageTests
     [Fact]
     public void Canvas_group_alpha_multiplies_down_the_hierarchy()
     {
-        var ui = new UiFixture(1080, 1920);
+        using var ui = new UiFixture(1080, 1920);
         var page = ui.Element("Page");
         page.SceneObject.Add<UiGroup>().Alpha = 0.5f;
         var inner = ui.Element("Inner", page.Transform);

@@ -13,7 +13,7 @@ public class LayoutTests
     [InlineData(540, 1920, 0.5f, 1080f, 3840f)]
     public void Canvas_fits_the_reference_resolution_into_the_window(float w, float h, float scale, float cw, float ch)
     {
-        var ui = new UiFixture(w, h);
+        using var ui = new UiFixture(w, h);
         ui.Events.Layout();
         Assert.Equal(scale, ui.Canvas.ScaleFactor, 4);
         Assert.Equal(cw, ui.Canvas.Size.X, 1);
@@ -26,7 +26,7 @@ public class LayoutTests
     [InlineData(1080, 1920)]
     public void Corner_anchored_button_keeps_its_margin_and_is_hit_where_it_is_drawn(float w, float h)
     {
-        var ui = new UiFixture(w, h);
+        using var ui = new UiFixture(w, h);
         var button = ui.Button("Settings", anchor: Vector2.One, pivot: Vector2.One, size: new Vector2(200, 100), position: new Vector2(-20, -20));
         ui.Events.Layout();
         var size = ui.Canvas.Size;
@@ -45,7 +45,7 @@ public class LayoutTests
     [Fact]
     public void Resizing_the_window_keeps_anchored_positions_and_stretched_sizes()
     {
-        var ui = new UiFixture(1280, 720);
+        using var ui = new UiFixture(1280, 720);
         var panel = ui.Element("Panel");
         panel.Stretch();
         var label = ui.Element("Label", panel.Transform, anchor: new Vector2(0, 1), pivot: new Vector2(0, 1), position: new Vector2(30, -40));
@@ -62,7 +62,7 @@ public class LayoutTests
     [Fact]
     public void World_position_of_a_ui_object_is_its_place_in_canvas_units_both_ways()
     {
-        var ui = new UiFixture(1080, 1920);
+        using var ui = new UiFixture(1080, 1920);
         var counter = ui.Element("Counter", position: new Vector2(100, 50));
         ui.Events.Layout();
         Assert.Equal(new Vector3(640, 1010, 0), counter.Transform.Position, new Vector3Comparer(0.01f));
@@ -79,7 +79,7 @@ public class LayoutTests
     [Fact]
     public void Reparenting_keeps_the_world_position_and_a_scaled_parent_scales_hit_area()
     {
-        var ui = new UiFixture(1080, 1920);
+        using var ui = new UiFixture(1080, 1920);
         var left = ui.Element("Left", anchor: new Vector2(0, 0.5f), position: new Vector2(200, 0), size: new Vector2(300, 300));
         var right = ui.Element("Right", anchor: new Vector2(1, 0.5f), position: new Vector2(-200, 0), size: new Vector2(300, 300));
         var item = ui.Button("Item", left.Transform, size: new Vector2(100, 100));
@@ -98,7 +98,7 @@ public class LayoutTests
     [Fact]
     public void Children_of_a_copy_follow_its_rectangle_when_code_changes_it()
     {
-        var ui = new UiFixture(1080, 1920);
+        using var ui = new UiFixture(1080, 1920);
         var card = ui.Element("Card", size: new Vector2(400, 200));
         var corner = ui.Element("Corner", card.Transform, anchor: Vector2.One, pivot: Vector2.One, size: new Vector2(50, 50), position: new Vector2(-5, -5));
         ui.Events.Layout();
@@ -119,7 +119,7 @@ public class LayoutTests
     [Fact]
     public void An_element_made_in_code_sits_at_its_anchors_until_it_is_placed_otherwise()
     {
-        var ui = new UiFixture(1080, 1920);
+        using var ui = new UiFixture(1080, 1920);
         var panel = ui.Game.CreateObject("Panel", ui.Canvas.Transform).Add<UiRect>();
         panel.SizeOffset = new Vector2(600, 400);
         var title = ui.Game.CreateObject("Title", panel.Transform).Add<UiRect>();
@@ -140,7 +140,7 @@ public class LayoutTests
     [Fact]
     public void Later_siblings_and_higher_sorting_orders_draw_on_top_and_are_hit_first()
     {
-        var ui = new UiFixture(1080, 1920);
+        using var ui = new UiFixture(1080, 1920);
         var under = ui.Button("Under");
         var over = ui.Button("Over");
         var overlay = ui.Game.CreateObject("Overlay").Add<Canvas>();

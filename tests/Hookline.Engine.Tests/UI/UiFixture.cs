@@ -5,13 +5,15 @@ using Hookline.Engine.UI;
 namespace Hookline.Engine.Tests.UI;
 
 /// <summary>A started headless game with an event system and one canvas designed for 1080×1920.</summary>
-internal sealed class UiFixture
+internal sealed class UiFixture : IDisposable
 {
+    public void Dispose() => Game.Dispose();
+
     public UiFixture(float width = 1280, float height = 720)
     {
         Game = Headless.Create(Input);
         Game.Start();
-        Events = EventSystem.Install(Game);
+        Events = Game.Ui;
         Events.ScreenSize = new Vector2(width, height);
         Canvas = Game.CreateObject("Canvas").Add<Canvas>();
         Canvas.ReferenceSize = new Vector2(1080, 1920);
@@ -47,9 +49,16 @@ internal sealed class UiFixture
         return rt.SceneObject.Add<Button>();
     }
 
-    /// <summary>A press at <paramref name="down"/> on the next frame and a release at <paramref name="up"/> on the one after.</summary>
+    /// <summary>Lays the UI out as the last drawn frame would have shown it: touches are routed against that layout.</summary>
+    public void Show() => Events.Layout();
+
+    /// <summary>
+    /// A press at <paramref name="down"/> on the next frame and a release at <paramref name="up"/> on the one after,
+    /// on the UI as built so far (<see cref="Show"/>).
+    /// </summary>
     public void Tap(Vector2 down, Vector2? up = null)
     {
+        Show();
         Input.Position = down;
         Input.Press(Game.Time.Frame);
         Game.RunFrame();

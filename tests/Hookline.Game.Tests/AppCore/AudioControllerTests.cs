@@ -6,11 +6,13 @@ using static AppCore.Audio.AudioController;
 
 namespace Hookline.Tests.AppCore;
 
-public class AudioControllerTests : SingletonTest
+public class AudioControllerTests : SingletonTest, IDisposable
 {
     private const string Prefix = "[Audio Controller]: ";
 
     private readonly Game _game = Headless.Create();
+
+    public void Dispose() => _game.Dispose();
     private readonly AudioClip _coins = Clip("coins");
     private readonly AudioClip _levelUp = Clip("levelUp");
     private readonly AudioClip _crash = Clip("crash");

@@ -3,9 +3,11 @@ using Hookline.Engine;
 
 namespace Hookline.Tests.AppCore;
 
-public class DataControllerTests : SingletonTest
+public class DataControllerTests : SingletonTest, IDisposable
 {
     private readonly Game _game = Headless.Create();
+
+    public void Dispose() => _game.Dispose();
 
     private DataController NewController() => Build.Object<DataController>(_game, "Data");
 

@@ -7,6 +7,7 @@ using Hookline.Engine.Analytics;
 using Hookline.Engine.Audio;
 using Hookline.Engine.Content;
 using Hookline.Engine.Input;
+using Hookline.Engine.Timing;
 using Hookline.Engine.Logging;
 using Hookline.Engine.UI;
 using Hookline.Flow;
@@ -41,10 +42,10 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
         Assert.True(build.Ok, string.Join(Environment.NewLine, build.Errors));
 
         Directory.CreateDirectory(_data);
-        _game = Headless.Create(_input, _data, settings: loader.Settings);
+        _analytics = new Analytics(_data, new ManualClock());
+        _game = Headless.Create(_input, _data, settings: loader.Settings, analytics: _analytics);
         _game.Scenes.SetBuildList(build.Scenes);
         _game.Scenes.SceneLoaded += s => _loads.Add((s.Name, _game.Time.Frame));
-        _analytics = Analytics.Install(_game, []);
     }
 
     private readonly Analytics _analytics;
@@ -144,7 +145,7 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
     }
 
     private string[] PlayedClips()
-        => [.. _game.GetService<HeadlessAudio>()!.Events.Where(e => e.Kind == AudioEventKind.Play).Select(e => Path.GetFileNameWithoutExtension(e.Clip))];
+        => [.. ((HeadlessAudio)_game.Audio).Events.Where(e => e.Kind == AudioEventKind.Play).Select(e => Path.GetFileNameWithoutExtension(e.Clip))];
 
     private string LevelLabel => Ui("Menu/Level").Get<Text>()!.Value;
 

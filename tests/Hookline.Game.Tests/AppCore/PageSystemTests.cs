@@ -5,11 +5,13 @@ using Hookline.Engine.Logging;
 
 namespace Hookline.Tests.AppCore;
 
-public class PageSystemTests : SingletonTest
+public class PageSystemTests : SingletonTest, IDisposable
 {
     private const string Prefix = "[Page Controller]: ";
 
     private readonly Game _game = Headless.Create();
+
+    public void Dispose() => _game.Dispose();
 
     private Page AddPage(PageType type, string? name = null, bool animated = false, bool withAnimator = false)
     {

@@ -7,19 +7,21 @@ using Hookline.Engine.Timing;
 
 namespace Hookline.Tests.AppCore;
 
-public class SceneControllerTests : SingletonTest
+public class SceneControllerTests : SingletonTest, IDisposable
 {
     private const string Prefix = "[Scene Controller]: ";
 
     private readonly ManualClock _clock = new();
     private readonly Game _game;
+
+    public void Dispose() => _game.Dispose();
     private readonly List<string> _loaded = [];
 
     public SceneControllerTests()
     {
         // Real time moves only when the test moves the clock, and game time is frozen, so anything
         // that finishes must have waited on the real-time clock.
-        _game = new Game(new GameOptions { Clock = _clock, Log = new Logger { Capture = true, WriteToConsole = false }, Seed = 1 });
+        _game = new Game(new GameOptions { Clock = _clock, Log = new Logger { Capture = true, WriteToConsole = false, Strict = true }, Seed = 1 });
         _game.Time.TimeScale = 0f;
         _game.Scenes.SetBuildList([
             new SceneDefinition("Start", (_, _) => { }),

@@ -8,9 +8,11 @@ using Hookline.Engine.UI;
 
 namespace Hookline.Tests.AppCore;
 
-public class SessionControllerTests : SingletonTest
+public class SessionControllerTests : SingletonTest, IDisposable
 {
     private readonly Game _game = Headless.Create();
+
+    public void Dispose() => _game.Dispose();
     private readonly List<string> _loaded = [];
 
     /// <summary>A start scene with the three kept-alive controllers (or only some), then two levels that may bring duplicates.</summary>
@@ -124,7 +126,7 @@ public class SessionControllerTests : SingletonTest
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         try
         {
-            var game = Headless.Create(frameTime: 0.1);
+            using var game = Headless.Create(frameTime: 0.1);
             var label = game.CreateObject("Label").Add<Text>();
             var counter = Build.Object<FramrateCounter>(game, "Rate", c => c.text = label);
             var shown = new List<string>();

@@ -4,6 +4,8 @@ using AppCore.Menu;
 using AppCore.Scene;
 using AppCore.Session;
 using Hookline.Flow;
+using Hookline.Level;
+using Hookline.Save;
 using Hookline.UI;
 
 namespace Hookline.Tests.AppCore;
@@ -29,7 +31,18 @@ public sealed class Singletons
         CoinsManager.instance = null;
         CoinsManager.coins = 0;
         PlayPage.instance = null;
+        PixelsImages.Forget();
+        GameDataManager.Forget();
+        // Saved data of a test that does not choose a folder stays out of the user's data folder.
+        BinarySerializer.persistentDataPath = DefaultSaveFolder;
+        if (Directory.Exists(DefaultSaveFolder))
+        {
+            Directory.Delete(DefaultSaveFolder, recursive: true);
+        }
     }
+
+    private static readonly string DefaultSaveFolder =
+        Path.Combine(Path.GetTempPath(), "hookline-tests", "saves-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }
 
 /// <summary>Base of the tests that touch the singletons: resets them before each test.</summary>

@@ -14,7 +14,7 @@ namespace Hookline.Tests.Feel;
 /// The aim marker against a real physics world: a ceiling whose underside is at y = 10 from z = −50 to
 /// z = 10, a gap beyond it, a free ball under it and a rope swing that shoots 2 ahead along z.
 /// </summary>
-public class AimMarkerTests
+public sealed class AimMarkerTests : IDisposable
 {
     private const float Ceiling = 10f;
     private const float ZOffset = 2f;
@@ -62,6 +62,8 @@ public class AimMarkerTests
         _game.RunFrame();
     }
 
+    public void Dispose() => _game.Dispose();
+
     private void PutBallAt(float z)
     {
         _ball.Transform.Position = new Vector3(0f, 4f, z);
@@ -69,7 +71,7 @@ public class AimMarkerTests
         _game.RunFrame();
     }
 
-    private int MissSoundsPlayed => ((HeadlessAudio)AudioBackends.Of(_game)).Events.Count(e => e.Kind == AudioEventKind.Play);
+    private int MissSoundsPlayed => ((HeadlessAudio)_game.Audio).Events.Count(e => e.Kind == AudioEventKind.Play);
 
     [Fact]
     public void Under_the_ceiling_the_marker_stands_where_the_next_press_hooks()

@@ -4,15 +4,14 @@ using Hookline.Feel;
 
 namespace Hookline.Tests.Feel;
 
-public class CameraLeadTests
+public sealed class CameraLeadTests : IDisposable
 {
-    private readonly Game _game = Headless.Create();
+    private readonly Game _game = Headless.Create(physics: false);
     private readonly Transform _target;
     private readonly CameraLead _lead;
 
     public CameraLeadTests()
     {
-        _game.Physics = null;
         _target = _game.CreateObject("Player").Transform;
         _target.Position = new Vector3(0f, 5f, 40f);
         _lead = _game.CreateObject("Lead").Add<CameraLead>();
@@ -23,6 +22,8 @@ public class CameraLeadTests
         _lead.maxZ = 100f;
         _game.RunFrame();
     }
+
+    public void Dispose() => _game.Dispose();
 
     private void Fly(float speedZ, int frames)
     {

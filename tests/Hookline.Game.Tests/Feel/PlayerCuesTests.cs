@@ -13,11 +13,13 @@ namespace Hookline.Tests.Feel;
 /// The player's cues with real contacts: a player ball (a trigger while it plays) thrown into an
 /// obstacle trigger, or dropped solid onto a board.
 /// </summary>
-public class PlayerCuesTests : SingletonTest
+public sealed class PlayerCuesTests : SingletonTest, IDisposable
 {
     private static readonly Color Red = new(0.8f, 0.1f, 0.1f);
 
     private readonly Game _game = Headless.Create();
+
+    public void Dispose() => _game.Dispose();
 
     private (PlayerBall Player, PlayerCues Cues, Body Body) Player(Vector3 at, bool cuesFirst = true, bool trigger = true)
     {

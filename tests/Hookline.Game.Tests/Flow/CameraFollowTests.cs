@@ -6,9 +6,11 @@ using Hookline.Tests.AppCore;
 
 namespace Hookline.Tests.Flow;
 
-public class CameraFollowTests
+public class CameraFollowTests : IDisposable
 {
     private readonly Game _game = Headless.Create();
+
+    public void Dispose() => _game.Dispose();
 
     private (CameraFollow Follow, Camera Camera, Transform Target) Rig(float smothnes, float fieldOfView = 60f)
     {

@@ -12,7 +12,7 @@ public class GameControllerTests : SingletonTest
     [Fact]
     public void On_first_launch_play_starts_at_level_1_and_the_event_carries_the_text_1()
     {
-        var rig = new LevelRig(recordAnalytics: true);
+        using var rig = new LevelRig(recordAnalytics: true);
         Assert.True(rig.IsOn(PageType.MainMenuPage));
 
         rig.Controller.StartTheGame();
@@ -27,7 +27,7 @@ public class GameControllerTests : SingletonTest
     [Fact]
     public void The_game_started_event_carries_the_build_index_not_the_shown_level()
     {
-        var rig = new LevelRig(sceneCount: 5, levelIndex: 3, storedNext: 3, storedUi: 12, recordAnalytics: true);
+        using var rig = new LevelRig(sceneCount: 5, levelIndex: 3, storedNext: 3, storedUi: 12, recordAnalytics: true);
         rig.Controller.StartTheGame();
         Assert.Equal(["3"], rig.Analytics!.Started);
     }
@@ -39,10 +39,11 @@ public class GameControllerTests : SingletonTest
     [InlineData(5, 4, 8, 1, 9)]   // the last level wraps to 1, not to the start scene
     [InlineData(5, 9, 3, 2, 4)]   // a stored index the build does not hold plays as level 1
     [InlineData(5, 0, 3, 2, 4)]
+    [InlineData(3, 1, int.MaxValue, 2, int.MaxValue)] // the shown level saturates instead of wrapping negative
     public void A_win_advances_the_level_and_wraps_while_the_shown_level_always_climbs(
         int sceneCount, int storedNext, int storedUi, int expectedNext, int expectedUi)
     {
-        var rig = new LevelRig(sceneCount, levelIndex: 1, storedNext, storedUi);
+        using var rig = new LevelRig(sceneCount, levelIndex: 1, storedNext, storedUi);
         rig.Controller.StartTheGame();
 
         rig.Controller.PlayerWin();
@@ -57,7 +58,7 @@ public class GameControllerTests : SingletonTest
     [Fact]
     public void The_win_page_and_the_stored_counter_come_one_second_after_the_win()
     {
-        var rig = new LevelRig(sceneCount: 4, storedNext: 1, storedUi: 1);
+        using var rig = new LevelRig(sceneCount: 4, storedNext: 1, storedUi: 1);
         rig.Controller.StartTheGame();
         rig.Game.Prefs.Delete(Key.NextLevel);
 
@@ -74,7 +75,7 @@ public class GameControllerTests : SingletonTest
     [Fact]
     public void Two_wins_before_the_first_wait_ends_advance_the_counter_twice()
     {
-        var rig = new LevelRig(sceneCount: 6, levelIndex: 2, storedNext: 2, storedUi: 5);
+        using var rig = new LevelRig(sceneCount: 6, levelIndex: 2, storedNext: 2, storedUi: 5);
         rig.Controller.StartTheGame();
 
         rig.Controller.PlayerWin();
@@ -90,7 +91,7 @@ public class GameControllerTests : SingletonTest
     [Fact]
     public void A_lost_level_that_is_then_won_shows_the_lose_page_and_later_the_win_page_as_well()
     {
-        var rig = new LevelRig(sceneCount: 4, storedNext: 1, storedUi: 3);
+        using var rig = new LevelRig(sceneCount: 4, storedNext: 1, storedUi: 3);
         rig.Controller.StartTheGame();
 
         rig.Controller.PlayerLose();
@@ -109,7 +110,7 @@ public class GameControllerTests : SingletonTest
     [Fact]
     public void Writing_the_level_it_already_holds_still_raises_the_shown_level_and_stores_both()
     {
-        var rig = new LevelRig(sceneCount: 4, storedNext: 2, storedUi: 2);
+        using var rig = new LevelRig(sceneCount: 4, storedNext: 2, storedUi: 2);
         rig.Game.Prefs.Delete(Key.NextLevel);
 
         rig.Controller.NextLevel = 2;
@@ -122,7 +123,7 @@ public class GameControllerTests : SingletonTest
     [Fact]
     public void Without_a_page_controller_play_still_starts_and_a_win_still_stores_the_counter()
     {
-        var rig = new LevelRig(sceneCount: 3, withPages: false);
+        using var rig = new LevelRig(sceneCount: 3, withPages: false);
 
         rig.Controller.StartTheGame();
         Assert.True(rig.Swing.Active);
@@ -137,7 +138,7 @@ public class GameControllerTests : SingletonTest
     [Fact]
     public void A_controller_deactivated_during_the_wait_does_not_advance_the_counter()
     {
-        var rig = new LevelRig(sceneCount: 3, storedNext: 1, storedUi: 1);
+        using var rig = new LevelRig(sceneCount: 3, storedNext: 1, storedUi: 1);
         rig.Controller.PlayerWin();
         rig.Game.RunFrames(20);
 
@@ -152,7 +153,7 @@ public class GameControllerTests : SingletonTest
     [Fact]
     public void The_first_live_controller_is_the_instance_and_a_newcomer_takes_over_only_once_it_is_gone()
     {
-        var rig = new LevelRig();
+        using var rig = new LevelRig();
         var first = rig.Controller;
         Assert.Same(first, GameController.instance);
 

@@ -17,17 +17,14 @@ namespace Hookline.Tests.Flow;
 /// pages, a game controller and a player hanging from its start joint, all built by code, with no
 /// physics world: contacts are handed to the player's hooks by the test.
 /// </summary>
-internal sealed class LevelRig
+internal sealed class LevelRig : IDisposable
 {
+    public void Dispose() => Game.Dispose();
+
     public LevelRig(int sceneCount = 3, int levelIndex = 1, int? storedNext = null, int? storedUi = null, bool withPages = true, bool recordAnalytics = false)
     {
-        Game = Headless.Create(Input);
-        Game.Physics = null; // contacts are handed to the player by the test
-        if (recordAnalytics)
-        {
-            Analytics = new RecordingAnalytics();
-            Game.SetService(Analytics.Service);
-        }
+        Analytics = recordAnalytics ? new RecordingAnalytics() : null;
+        Game = Headless.Create(Input, physics: false, analytics: Analytics?.Service); // contacts are handed to the player by the test
         if (storedNext is { } next)
         {
             Game.Prefs.WriteInt(Key.NextLevel, next);

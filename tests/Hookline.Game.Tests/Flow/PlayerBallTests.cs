@@ -15,7 +15,7 @@ public class PlayerBallTests : SingletonTest
     [Fact]
     public void An_obstacle_before_play_starts_has_no_effect()
     {
-        var rig = new LevelRig();
+        using var rig = new LevelRig();
 
         rig.Player.Enter(rig.Tagged("obstacle"));
         rig.Game.RunFrame();
@@ -29,7 +29,7 @@ public class PlayerBallTests : SingletonTest
     [Fact]
     public void An_obstacle_stops_the_player_as_a_solid_body_off_the_rope_and_loses_the_level()
     {
-        var rig = new LevelRig();
+        using var rig = new LevelRig();
         rig.Controller.StartTheGame();
         rig.Game.RunFrame();
         Assert.True(rig.Rope.SceneObject.Active); // drawn to the start hook
@@ -49,7 +49,7 @@ public class PlayerBallTests : SingletonTest
     [Fact]
     public void The_end_zone_stops_the_swing_and_drops_the_player_but_neither_wins_nor_loses()
     {
-        var rig = new LevelRig();
+        using var rig = new LevelRig();
         rig.Controller.StartTheGame();
 
         rig.Player.Enter(rig.Tagged("end"));
@@ -69,7 +69,7 @@ public class PlayerBallTests : SingletonTest
     [InlineData(true, true)]   // stopped by the end zone, then lands
     public void A_board_wins_whatever_the_active_flag_and_stops_the_player(bool started, bool throughEnd)
     {
-        var rig = new LevelRig(sceneCount: 4, storedNext: 1, storedUi: 1);
+        using var rig = new LevelRig(sceneCount: 4, storedNext: 1, storedUi: 1);
         if (started)
         {
             rig.Controller.StartTheGame();
@@ -93,7 +93,7 @@ public class PlayerBallTests : SingletonTest
     [Fact]
     public void After_a_board_win_further_boards_and_other_tags_do_nothing()
     {
-        var rig = new LevelRig(sceneCount: 5, storedNext: 1, storedUi: 1);
+        using var rig = new LevelRig(sceneCount: 5, storedNext: 1, storedUi: 1);
         rig.Controller.StartTheGame();
 
         rig.Player.Collide(LevelRig.CollisionWith(rig.Tagged("obstacle", trigger: false)));
@@ -111,7 +111,7 @@ public class PlayerBallTests : SingletonTest
     [Fact]
     public void A_board_is_recognised_by_the_tag_of_the_other_body_not_of_its_collider()
     {
-        var rig = new LevelRig(sceneCount: 4, storedNext: 1, storedUi: 1);
+        using var rig = new LevelRig(sceneCount: 4, storedNext: 1, storedUi: 1);
         var board = rig.Game.CreateObject("Board");
         board.Tag = "board";
         board.Add<Body>();
@@ -123,9 +123,11 @@ public class PlayerBallTests : SingletonTest
     }
 }
 
-public class LevelEndBoardTests : SingletonTest
+public class LevelEndBoardTests : SingletonTest, IDisposable
 {
     private readonly Game _game = Headless.Create();
+
+    public void Dispose() => _game.Dispose();
 
     private ContactBoard Board(string label, Vector3 at, WorldText template)
     {

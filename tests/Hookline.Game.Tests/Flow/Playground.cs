@@ -12,8 +12,10 @@ namespace Hookline.Tests.Flow;
 /// by a start scene made here that holds a page controller with a plain page per page type (kept alive,
 /// as the start scene's is), so the level flow's page switches can be read off.
 /// </summary>
-internal sealed class Playground
+internal sealed class Playground : IDisposable
 {
+    public void Dispose() => Game.Dispose();
+
     private static readonly ComponentRegistry Registry = ComponentRegistry.FromAssemblies(typeof(Game).Assembly, GameAssembly.Assembly);
 
     public Playground(string levelScene)

@@ -38,11 +38,11 @@ public class PlaygroundTests : SingletonTest
 
     [Theory]
     [InlineData("LevelBall.json", "r10,p38,r104,p142,r196,p234,r300,p338,r392,p430,r484,p522,r612,p650,r740,p778,r820,p848,r890,p928,r958,p996,r1026,p1064,r1106,p1144,r1186,p1224")]
-    [InlineData("LevelKnife.json", "r10,p36,r111,p149,r209,p247,r277,p315,r360,p386,r491,p529,r604,p642,r732,p770,r860,p898,r958,p996,r1056,p1094,r1154,p1192,r1267,p1305,r1380,p1418,r1448,p1474")]
+    [InlineData("LevelKnife.json", "r10,p36,r111,p149,r209,p247,r277,p315,r360,p386,r491,p529,r604,p642,r732,p770,r860,p898,r958,p996,r1068,p1118,r1180,p1204,r1324,p1338,r1440,p1472,r1532,p1588")]
     [InlineData("LevelKinematic.json", "p17,r91,p161,r193")]
     public void A_scripted_swing_wins_the_level_with_the_win_page_a_second_after_the_board(string level, string script)
     {
-        var p = new Playground(level);
+        using var p = new Playground(level);
         Play(p, script);
 
         Assert.True(p.Game.RunUntil(() => ReachedBoard(p), MaxFrames), "the player never reached a board");
@@ -65,7 +65,7 @@ public class PlaygroundTests : SingletonTest
     [InlineData("LevelKinematic.json")] // frozen in the air until the first rope
     public void Without_any_touch_the_player_hangs_on_its_start_joint_and_the_level_goes_on(string level)
     {
-        var p = new Playground(level);
+        using var p = new Playground(level);
         var start = p.Player.Transform.Position;
         Play(p, "");
 
@@ -82,7 +82,7 @@ public class PlaygroundTests : SingletonTest
     [InlineData("LevelKinematic.json", "p10,r12")] // let go during the turn: thrown before it is ever carried
     public void Let_go_and_never_roped_again_the_player_falls_into_the_kill_zone_and_loses(string level, string script)
     {
-        var p = new Playground(level);
+        using var p = new Playground(level);
         Play(p, script);
 
         Assert.True(p.Game.RunUntil(() => p.IsOn(PageType.LosePage), MaxFrames));
@@ -97,7 +97,7 @@ public class PlaygroundTests : SingletonTest
     [InlineData("LevelKinematic.json", "p10,r45", 28f, 33f)]
     public void Swinging_into_an_obstacle_loses_the_level(string level, string script, float zFrom, float zTo)
     {
-        var p = new Playground(level);
+        using var p = new Playground(level);
         Play(p, script);
 
         Assert.True(p.Game.RunUntil(() => p.IsOn(PageType.LosePage), MaxFrames));
@@ -154,8 +154,8 @@ public class PlaygroundTests : SingletonTest
     [Fact]
     public void The_knife_hangs_along_its_rope_and_the_first_board_it_strikes_pops_out_one_label()
     {
-        var p = new Playground("LevelKnife.json");
-        Play(p, "r10,p36,r111,p149,r209,p247,r277,p315,r360,p386,r491,p529,r604,p642,r732,p770,r860,p898,r958,p996,r1056,p1094,r1154,p1192,r1267,p1305,r1380,p1418,r1448,p1474");
+        using var p = new Playground("LevelKnife.json");
+        Play(p, "r10,p36,r111,p149,r209,p247,r277,p315,r360,p386,r491,p529,r604,p642,r732,p770,r860,p898,r958,p996,r1068,p1118,r1180,p1204,r1324,p1338,r1440,p1472,r1532,p1588");
 
         p.Game.RunFrames(60); // hanging from the second rope since frame 36, turn long finished
         var knife = p.Player.Transform;

@@ -11,12 +11,14 @@ namespace Hookline.Tests.Swing;
 /// The swings against a real physics world: a solid ceiling whose underside is at y = 10, a ball
 /// below it and hook templates as the levels have them.
 /// </summary>
-public class CeilingRigTests
+public class CeilingRigTests : IDisposable
 {
     private const float Ceiling = 10f;
 
     private readonly ScriptedInput _input = new();
     private readonly Game _game;
+
+    public void Dispose() => _game.Dispose();
 
     public CeilingRigTests()
     {
@@ -117,6 +119,33 @@ public class CeilingRigTests
         Assert.Equal(-1.5f, w.X, 1e-3f);
         Assert.Equal(0f, w.Y, 1e-4f);
         Assert.Equal(0f, w.Z, 1e-4f);
+    }
+
+    [Fact]
+    public void A_disabled_drive_stops_capping_and_each_re_enable_runs_one_cap_again()
+    {
+        var bar = _game.CreateObject("Bar");
+        var body = bar.Add<Body>();
+        body.UseGravity = false;
+        body.Locks = BodyLocks.Position | BodyLocks.RotationY | BodyLocks.RotationZ;
+        var drive = bar.Add<ConnenctedBall>().Set("body", body).Set("force", 0f).Set("axis", new Vector3(-1f, 0f, 0f)).Set("limitVelocity", 1.5f);
+        _game.RunFrames(2);
+        var running = _game.RoutineCount;
+
+        drive.Enabled = false;
+        body.AngularVelocity = new Vector3(-4f, 0f, 0f);
+        _game.RunFrames(10);
+        Assert.Equal(-4f, body.AngularVelocity.X, 1e-3f); // no cap while disabled
+        Assert.Equal(running - 1, _game.RoutineCount);
+
+        for (var i = 0; i < 3; i++)
+        {
+            drive.Enabled = false;
+            drive.Enabled = true;
+        }
+        _game.RunFrames(2);
+        Assert.Equal(running, _game.RoutineCount);
+        Assert.Equal(-1.5f, body.AngularVelocity.X, 1e-3f);
     }
 
     private (NophysicsSwing Swing, Body Ball, Transform Rope) Kinematic(float launchPitch)

@@ -52,6 +52,7 @@ public class KnifeSwingTests
     public void A_new_rope_turns_the_knife_by_the_raw_difference_of_the_angles(float startX, float ropeAngle, float expectedTurn)
     {
         var (rig, _) = Knife(startX, ropeAngle);
+        using var owned = rig;
         rig.Input.Press(1);
         rig.Game.RunFrame();
 
@@ -64,6 +65,7 @@ public class KnifeSwingTests
     public void The_turn_locks_rotation_joins_at_once_and_joins_again_when_it_ends()
     {
         var (rig, hook) = Knife(0f, 30f);
+        using var owned = rig;
         rig.Input.Press(1);
         rig.Game.RunFrames(2);
 
@@ -85,6 +87,7 @@ public class KnifeSwingTests
     public void While_it_hangs_every_physics_step_points_the_knife_at_the_hook()
     {
         var (rig, hook) = Knife(0f, 0f);
+        using var owned = rig;
         rig.Input.Press(1);
         rig.Game.RunFrames(TurnFrames + 3);
 
@@ -98,6 +101,7 @@ public class KnifeSwingTests
     public void A_release_frees_rotation_about_x_and_spins_the_knife_backward()
     {
         var (rig, hook) = Knife(0f, 20f);
+        using var owned = rig;
         rig.Input.Press(1).Release(TurnFrames + 5);
         rig.Game.RunFrames(TurnFrames + 6);
 
@@ -117,6 +121,7 @@ public class KnifeSwingTests
     public void A_release_during_the_turn_ends_it_and_leaves_no_joint_holding_the_knife()
     {
         var (rig, hook) = Knife(0f, 40f);
+        using var owned = rig;
         rig.Input.Press(1).Release(4);
         rig.Game.RunFrames(5);
         var whenReleased = rig.Ball.Transform.Rotation;
@@ -139,6 +144,7 @@ public class KnifeSwingTests
     public void A_knife_stopped_during_the_turn_is_not_hung_up_again_when_the_turn_ends()
     {
         var (rig, _) = Knife(0f, 40f);
+        using var owned = rig;
         rig.Input.Press(1);
         rig.Game.RunFrames(4);
 

@@ -18,7 +18,7 @@ public class SwingBallTests
         float x, float y, float z, float eulerX, float scaleY)
     {
         var hook = new Vector3(1f, 10f, 3f);
-        var rig = new SwingRig<PlantedSwing>(hook + new Vector3(x, y, z), startHook: hook);
+        using var rig = new SwingRig<PlantedSwing>(hook + new Vector3(x, y, z), startHook: hook);
 
         rig.Game.RunFrame();
 
@@ -46,7 +46,7 @@ public class SwingBallTests
     [InlineData(0f, 0f, 0f, 0f, 0f)]
     public void Speed_is_capped_only_when_strictly_above_the_limit(float vy, float vz, float limit, float ey, float ez)
     {
-        var rig = new SwingRig<PlantedSwing>(Vector3.Zero, startHook: null, limitVelocity: limit);
+        using var rig = new SwingRig<PlantedSwing>(Vector3.Zero, startHook: null, limitVelocity: limit);
         rig.Ball.Velocity = new Vector3(0f, vy, vz);
 
         rig.Game.RunFrame();
@@ -57,7 +57,7 @@ public class SwingBallTests
     [Fact]
     public void The_cap_and_the_drawing_go_on_while_touches_are_not_handled()
     {
-        var rig = new SwingRig<PlantedSwing>(new Vector3(0f, 0f, 2f), startHook: new Vector3(0f, 0f, 0f), limitVelocity: 1f);
+        using var rig = new SwingRig<PlantedSwing>(new Vector3(0f, 0f, 2f), startHook: new Vector3(0f, 0f, 0f), limitVelocity: 1f);
         rig.Swing.Active = false;
         rig.Ball.Velocity = new Vector3(0f, 0f, 9f);
         rig.Input.Hold(1, 2);
@@ -73,7 +73,7 @@ public class SwingBallTests
     [Fact]
     public void A_touch_while_the_start_joint_holds_is_ignored_and_its_release_drops_the_ball()
     {
-        var rig = new SwingRig<PlantedSwing>(new Vector3(0f, 8f, 0f), startHook: new Vector3(0f, 10f, 0f));
+        using var rig = new SwingRig<PlantedSwing>(new Vector3(0f, 8f, 0f), startHook: new Vector3(0f, 10f, 0f));
         rig.Swing.Active = true;
         rig.Swing.Ceiling = rig.PlantHook(new Vector3(0f, 20f, 1f));
         rig.Input.Press(1).Release(4);
@@ -95,7 +95,7 @@ public class SwingBallTests
     [Fact]
     public void A_shot_joins_the_ball_to_a_new_hook_and_a_release_retires_the_hook_without_destroying_it()
     {
-        var rig = new SwingRig<PlantedSwing>(new Vector3(0f, 2f, 0f), startHook: null);
+        using var rig = new SwingRig<PlantedSwing>(new Vector3(0f, 2f, 0f), startHook: null);
         rig.Swing.Active = true;
         var hook = rig.PlantHook(new Vector3(0f, 6f, 0f));
         rig.Swing.Ceiling = hook;
@@ -120,7 +120,7 @@ public class SwingBallTests
     [Fact]
     public void A_touch_down_and_up_in_one_frame_makes_and_removes_the_rope_in_that_frame_without_drawing_it()
     {
-        var rig = new SwingRig<PlantedSwing>(new Vector3(0f, 2f, 0f), startHook: null);
+        using var rig = new SwingRig<PlantedSwing>(new Vector3(0f, 2f, 0f), startHook: null);
         rig.Swing.Active = true;
         var hook = rig.PlantHook(new Vector3(0f, 6f, 0f));
         rig.Swing.Ceiling = hook;
@@ -139,7 +139,7 @@ public class SwingBallTests
     [Fact]
     public void A_miss_with_no_hook_left_keeps_the_rope_hidden_and_makes_no_joint()
     {
-        var rig = new SwingRig<PlantedSwing>(new Vector3(0f, 2f, 0f), startHook: null);
+        using var rig = new SwingRig<PlantedSwing>(new Vector3(0f, 2f, 0f), startHook: null);
         rig.Swing.Active = true;
         rig.Input.Press(1);
 
@@ -152,7 +152,7 @@ public class SwingBallTests
     [Fact]
     public void A_disabled_swing_stops_all_work_and_takes_its_rope_down_but_leaves_joint_and_hook()
     {
-        var rig = new SwingRig<PlantedSwing>(new Vector3(0f, 0f, 2f), startHook: Vector3.Zero, limitVelocity: 1f);
+        using var rig = new SwingRig<PlantedSwing>(new Vector3(0f, 0f, 2f), startHook: Vector3.Zero, limitVelocity: 1f);
         rig.Swing.Active = true;
         rig.Game.RunFrame();
         rig.Swing.Enabled = false;

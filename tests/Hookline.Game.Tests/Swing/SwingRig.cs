@@ -13,12 +13,13 @@ namespace Hookline.Tests.Swing;
 /// for by <see cref="PlantedSwing"/> and <see cref="PlantedKnife"/>, which hand the swing a hook as if
 /// its ray had hit there.
 /// </summary>
-internal sealed class SwingRig<TSwing> where TSwing : SwingBall, new()
+internal sealed class SwingRig<TSwing> : IDisposable where TSwing : SwingBall, new()
 {
+    public void Dispose() => Game.Dispose();
+
     public SwingRig(Vector3 ballPosition, Vector3? startHook, float limitVelocity = 20f, float zOffset = 1f)
     {
-        Game = Headless.Create(Input);
-        Game.Physics = null; // the swing's rules alone: nothing falls, ropes hit only planted hooks
+        Game = Headless.Create(Input, physics: false); // the swing's rules alone: nothing falls, ropes hit only planted hooks
 
         Ball = Game.CreateObject("Ball").Add<Body>();
         Ball.Transform.Position = ballPosition;

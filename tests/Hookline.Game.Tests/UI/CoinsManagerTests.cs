@@ -7,12 +7,14 @@ using Hookline.UI;
 
 namespace Hookline.Tests.UI;
 
-public class CoinsManagerTests : SingletonTest
+public class CoinsManagerTests : SingletonTest, IDisposable
 {
     private static readonly Vector3 Home = new(100, 200, 0);
     private static readonly Vector3 Counter = new(900, 1800, 0);
 
     private readonly Game _game = Headless.Create();
+
+    public void Dispose() => _game.Dispose();
     private readonly SceneObject _coin;
     private readonly UiRect _target;
 

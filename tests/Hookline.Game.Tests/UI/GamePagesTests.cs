@@ -3,6 +3,7 @@ using AppCore.Scene;
 using Hookline.Engine;
 using Hookline.Engine.Analytics;
 using Hookline.Engine.Logging;
+using Hookline.Engine.Timing;
 using Hookline.Engine.UI;
 using Hookline.Flow;
 using Hookline.Tests.AppCore;
@@ -11,14 +12,19 @@ using Hookline.UI;
 namespace Hookline.Tests.UI;
 
 /// <summary>The four game pages on a start scene built by code, with two level scenes that each carry a game controller.</summary>
-public class GamePagesTests : SingletonTest
+public class GamePagesTests : SingletonTest, IDisposable
 {
     private readonly Game _game;
+
+    public void Dispose() => _game.Dispose();
     private readonly List<string> _loaded = [];
+    private readonly string _analyticsFolder = Path.Combine(Path.GetTempPath(), "hookline-pages-" + Guid.NewGuid().ToString("N"));
+    private readonly Analytics _analytics;
 
     public GamePagesTests()
     {
-        _game = Headless.Create(seed: 7);
+        _analytics = new Analytics(_analyticsFolder, new ManualClock());
+        _game = Headless.Create(seed: 7, analytics: _analytics);
         _game.Scenes.SetBuildList([
             new SceneDefinition("Start", (g, _) => BuildStart(g)),
             new SceneDefinition("Level 1", (g, _) => g.CreateObject("Game").Add<GameController>()),
@@ -139,15 +145,11 @@ public class GamePagesTests : SingletonTest
         Assert.True(Pages.PageIsOn(PageType.WiningPage));
         Assert.Equal(2, controller.NextLevel);
 
-        var data = Path.Combine(Path.GetTempPath(), "hookline-pages-" + Guid.NewGuid().ToString("N"));
-        var analytics = new Analytics(data, _game.Clock);
-        _game.SetService(analytics);
-
         Page<WinPage>().Continue();
 
-        analytics.Dispose(); // writes out what is queued and closes the file
-        var line = File.ReadAllLines(Path.Combine(data, Analytics.FileName)).Single();
-        Directory.Delete(data, recursive: true);
+        _analytics.Dispose(); // writes out what is queued and closes the file
+        var line = File.ReadAllLines(Path.Combine(_analyticsFolder, Analytics.FileName)).Last();
+        Directory.Delete(_analyticsFolder, recursive: true);
         Assert.Contains("\"event\":\"GameFinished\"", line, StringComparison.Ordinal);
         Assert.Contains($"\"completed\":true,\"score\":{Page<WinPage>().CollectedCoins},\"level\":\"2\"", line, StringComparison.Ordinal);
         Assert.True(Pages.PageIsOn(PageType.MainMenuPage));

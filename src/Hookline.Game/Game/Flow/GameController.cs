@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using AppCore.Menu;
 using Hookline.Engine;
-using Hookline.Engine.Analytics;
 
 namespace Hookline.Flow;
 
@@ -13,7 +12,7 @@ namespace Hookline.Flow;
 /// newcomer takes it only when none is set or the one set has been destroyed with its scene).
 /// <para>
 /// Levels are build indices 1 … n − 1 (index 0 is the start scene). "nextLevel" wraps through them;
-/// "levelUi" counts the wins plus one and never wraps.
+/// "levelUi" counts the wins plus one and never wraps (it stops at the largest integer).
 /// </para>
 /// </summary>
 public class GameController : Behaviour
@@ -37,7 +36,8 @@ public class GameController : Behaviour
 
     /// <summary>
     /// The build index of the level being played and, after a win, of the one to load next. Every
-    /// write raises the shown level number by one and stores both, whatever the value written.
+    /// write raises the shown level number by one and stores both, whatever the value written; the shown
+    /// number stops at the largest integer rather than wrapping negative, as the coin count does.
     /// </summary>
     public int NextLevel
     {
@@ -45,7 +45,10 @@ public class GameController : Behaviour
         set
         {
             m_NextLevel = value;
-            levelUI++;
+            if (levelUI < int.MaxValue)
+            {
+                levelUI++;
+            }
             Game.Prefs.WriteInt(Key.NextLevel, m_NextLevel);
             Game.Prefs.WriteInt(Key.LevelUI, levelUI);
         }
@@ -76,7 +79,7 @@ public class GameController : Behaviour
     /// <summary>Starts play: the game-started event, the player and its touches on, the play page up.</summary>
     public void StartTheGame()
     {
-        Game.GetService<Analytics>()?.GameStarted(m_NextLevel.ToString(CultureInfo.InvariantCulture));
+        Game.Analytics.GameStarted(m_NextLevel.ToString(CultureInfo.InvariantCulture));
         player.OrNull()?.Active(true);
         if (pageController.IsAlive())
         {

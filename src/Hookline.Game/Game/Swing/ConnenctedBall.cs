@@ -24,7 +24,20 @@ public class ConnenctedBall : Behaviour
     private float limitVelocity;
 #pragma warning restore CS0649
 
-    protected override void OnEnabled() => StartRoutine(CapAfterEachStep());
+    [NonSerialized] private Routine? cap;
+
+    // One cap routine while enabled: a disabled component keeps its routines unless it stops them.
+    protected override void OnEnabled()
+    {
+        StopRoutine(cap);
+        cap = StartRoutine(CapAfterEachStep());
+    }
+
+    protected override void OnDisabled()
+    {
+        StopRoutine(cap);
+        cap = null;
+    }
 
     protected override void OnStart() => body.AddTorque(axis * force, ForceKind.Impulse);
 

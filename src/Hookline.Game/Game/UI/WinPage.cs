@@ -3,7 +3,6 @@ using System.Globalization;
 using AppCore.Menu;
 using AppCore.Scene;
 using Hookline.Engine;
-using Hookline.Engine.Analytics;
 using Hookline.Engine.UI;
 using Hookline.Flow;
 
@@ -66,7 +65,7 @@ public class WinPage : Page
 
     /// <summary>The finished level goes to the analytics service, when the game has one (the desktop program installs it).</summary>
     private void ReportGameFinished(int _level)
-        => Game.GetService<Analytics>()?.GameFinished(true, m_CollectedCoins, _level.ToString(CultureInfo.InvariantCulture));
+        => Game.Analytics.GameFinished(true, m_CollectedCoins, _level.ToString(CultureInfo.InvariantCulture));
 
     private void ShowCoins(int _value)
     {

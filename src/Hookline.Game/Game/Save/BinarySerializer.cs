@@ -1,0 +1,201 @@
+using System.Numerics;
+using Hookline.Engine;
+using Hookline.Engine.IO;
+using Hookline.Engine.Saving;
+
+namespace Hookline.Save;
+
+/// <summary>
+/// Saves one record to a file of the folder "GameData" in the game's data folder, and reads it back,
+/// in the MS-NRBF format, with surrogates for 2-, 3- and 4-vectors, colours and rotations.
+/// <para>
+/// Writing is atomic: the bytes go to a temporary file beside the target, which is then renamed over
+/// it, so a save cut short at any moment leaves the old file whole. Reading uses the format's safe
+/// decoder only. A file that cannot be read back as the record asked for (damaged, cut short, another
+/// record, hostile counts or lengths) is reported by one error naming the file, kept aside as
+/// "name.damaged-UTC time", and <see cref="Load{T}"/> gives a new record.
+/// </para>
+/// The optional <c>game</c> of each operation is the running game whose log and clock the store reports
+/// through; without one, errors go to the standard error stream.
+/// </summary>
+public static class BinarySerializer
+{
+    public const string folderName = "GameData";
+
+    /// <summary>
+    /// The game's data folder. The program sets it at start-up to the folder it resolved (<c>--data-dir</c>,
+    /// $HOOKLINE_DATA_DIR, ...), before the first game is made; until then it is the platform's per-user
+    /// application data folder, as .NET reports it. Never empty. Tests point it at a folder of their own.
+    /// </summary>
+    public static string persistentDataPath { get; set; } = Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Hookline");
+
+    private static readonly SurrogateTable surrogateSelector = GetSurrogateSelector();
+
+    public static void Save<T>(T data, string filename, Game? game = null)
+    {
+        if (!IsSerializable<T>(game))
+        {
+            return;
+        }
+        var path = GetFilePath(filename);
+        try
+        {
+            var bytes = new MemoryStream();
+            RecordWriter.Write(bytes, data!, surrogateSelector);
+            Directory.CreateDirectory(GetDirectoryPath());
+            AtomicFile.WriteAllBytes(path, bytes.GetBuffer().AsSpan(0, (int)bytes.Length));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SavedDataException)
+        {
+            LogError(game, $"Saved data '{path}' could not be written ({e.Message}); the file on disk is unchanged.");
+        }
+    }
+
+    public static T Load<T>(string filename, Game? game = null) where T : class, new()
+    {
+        var data = new T();
+        if (!IsSerializable<T>(game) || !HasSaved(filename))
+        {
+            return data;
+        }
+        var path = GetFilePath(filename);
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            return RecordReader.Read<T>(file, surrogateSelector);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SavedDataException)
+        {
+            SetAside(path, e.Message, game);
+            return data;
+        }
+    }
+
+    public static bool HasSaved(string filename) => File.Exists(GetFilePath(filename));
+
+    private static bool IsSerializable<T>(Game? game)
+    {
+        if (typeof(T).IsDefined(typeof(SerializableAttribute), inherit: false))
+        {
+            return true;
+        }
+        var name = typeof(T).Name;
+        LogError(game, "Class <b><color=white>" + name + "</color></b> is not marked as Serializable, make sure to add <b><color=white>[Serializable]</color></b> at the top of the <b><color=white>" + name + " class.");
+        return false;
+    }
+
+    private static string GetDirectoryPath() => persistentDataPath + "/" + folderName;
+
+    private static string GetFilePath(string filename) => persistentDataPath + "/" + folderName + "/" + filename;
+
+    private static SurrogateTable GetSurrogateSelector()
+    {
+        var table = new SurrogateTable();
+        table.AddSurrogate(typeof(Vector2), new Vector2_SS());
+        table.AddSurrogate(typeof(Vector3), new Vector3_SS());
+        table.AddSurrogate(typeof(Vector4), new Vector4_SS());
+        table.AddSurrogate(typeof(Color), new Color_SS());
+        table.AddSurrogate(typeof(Quaternion), new Quaternion_SS());
+        return table;
+    }
+
+    private static void SetAside(string path, string reason, Game? game)
+    {
+        string kept;
+        try
+        {
+            kept = "it was kept as '" + AtomicFile.SetAside(path, Now(game)) + "'";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            kept = "it could not be moved aside (" + e.Message + ") and was left as it is";
+        }
+        LogError(game, $"Saved data '{path}' could not be read ({reason}); {kept}, and a new record is used.");
+    }
+
+    private static DateTimeOffset Now(Game? game) => game?.Clock.UtcNow ?? TimeProvider.System.GetUtcNow();
+
+    private static void LogError(Game? game, string message)
+    {
+        if (game is not null)
+        {
+            game.Log.Error(message);
+        }
+        else
+        {
+            Console.Error.WriteLine("[ERROR] " + message);
+        }
+    }
+
+    public sealed class Vector2_SS : ISurrogate
+    {
+        public void GetObjectData(object obj, SurrogateMembers members)
+        {
+            var v = (Vector2)obj;
+            members.AddValue("x", v.X);
+            members.AddValue("y", v.Y);
+        }
+
+        public object SetObjectData(object obj, SurrogateValues values) => new Vector2(values.GetSingle("x"), values.GetSingle("y"));
+    }
+
+    public sealed class Vector3_SS : ISurrogate
+    {
+        public void GetObjectData(object obj, SurrogateMembers members)
+        {
+            var v = (Vector3)obj;
+            members.AddValue("x", v.X);
+            members.AddValue("y", v.Y);
+            members.AddValue("z", v.Z);
+        }
+
+        public object SetObjectData(object obj, SurrogateValues values)
+            => new Vector3(values.GetSingle("x"), values.GetSingle("y"), values.GetSingle("z"));
+    }
+
+    public sealed class Vector4_SS : ISurrogate
+    {
+        public void GetObjectData(object obj, SurrogateMembers members)
+        {
+            var v = (Vector4)obj;
+            members.AddValue("x", v.X);
+            members.AddValue("y", v.Y);
+            members.AddValue("z", v.Z);
+            members.AddValue("w", v.W);
+        }
+
+        public object SetObjectData(object obj, SurrogateValues values)
+            => new Vector4(values.GetSingle("x"), values.GetSingle("y"), values.GetSingle("z"), values.GetSingle("w"));
+    }
+
+    public sealed class Color_SS : ISurrogate
+    {
+        public void GetObjectData(object obj, SurrogateMembers members)
+        {
+            var c = (Color)obj;
+            members.AddValue("r", c.R);
+            members.AddValue("g", c.G);
+            members.AddValue("b", c.B);
+            members.AddValue("a", c.A);
+        }
+
+        public object SetObjectData(object obj, SurrogateValues values)
+            => new Color(values.GetSingle("r"), values.GetSingle("g"), values.GetSingle("b"), values.GetSingle("a"));
+    }
+
+    public sealed class Quaternion_SS : ISurrogate
+    {
+        public void GetObjectData(object obj, SurrogateMembers members)
+        {
+            var q = (Quaternion)obj;
+            members.AddValue("x", q.X);
+            members.AddValue("y", q.Y);
+            members.AddValue("z", q.Z);
+            members.AddValue("w", q.W);
+        }
+
+        public object SetObjectData(object obj, SurrogateValues values)
+            => new Quaternion(values.GetSingle("x"), values.GetSingle("y"), values.GetSingle("z"), values.GetSingle("w"));
+    }
+}

@@ -1,0 +1,31 @@
+using Hookline.Save;
+
+namespace Hookline.Tests;
+
+/// <summary>
+/// Entry point of the test assembly when it is run as a program: "save-loop DIR" saves shop records
+/// of changing sizes into DIR's saved-data folder as fast as it can, forever, after printing "saving"
+/// once the first save is done, so that a test can kill it in the middle of a save.
+/// </summary>
+public static class ProcessEntry
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length == 2 && args[0] == "save-loop")
+        {
+            BinarySerializer.persistentDataPath = args[1];
+            for (var n = 0; ; n = (n + 37) % 500)
+            {
+                var shop = new ShopData();
+                shop.purchasedItemsIndexes.AddRange(Enumerable.Range(0, n));
+                BinarySerializer.Save(shop, "shop.txt");
+                if (n == 0)
+                {
+                    Console.WriteLine("saving");
+                }
+            }
+        }
+        Console.Error.WriteLine("usage: save-loop <data folder>");
+        return 2;
+    }
+}
