@@ -117,6 +117,7 @@ public class PlaygroundTests : SingletonTest
 
     [Theory]
     [InlineData("LevelBall.json", "r10")]
+    [InlineData("LevelKnife.json", "r10")]
     [InlineData("LevelKinematic.json", "p10,r12")]
     public void Thrown_at_the_ceiling_the_player_stays_under_it_at_the_capped_speed_and_at_a_launch_past_it(string level, string letGo)
     {
