@@ -26,6 +26,7 @@ internal sealed class DesktopHost
     private readonly GameBootstrap _bootstrap;
     private readonly HostConfiguration _config;
     private readonly HostClock _clock = new();
+    private readonly FullscreenToggle _fullscreen = new(new RaylibWindow());
     private bool _paused;
     private bool _quit;
 
@@ -83,7 +84,7 @@ internal sealed class DesktopHost
         Raylib.SetWindowMinSize(320, 240);
         if (_options.Fullscreen)
         {
-            Raylib.ToggleBorderlessWindowed();
+            _fullscreen.Toggle();
         }
         var fixedRun = _options.Frames is not null;
         var renderer = new RaylibRenderer();
@@ -188,7 +189,7 @@ internal sealed class DesktopHost
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
         {
-            Raylib.ToggleBorderlessWindowed();
+            _fullscreen.Toggle();
         }
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
