@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
 # Takes the window screenshots of the start scene's pages: the loading page, the main menu, a
-# moment of play, the win page paying its coins and the lose page. Each is one run of the program
+# moment of play, the win page paying its coins and the lose page; the settings menu fanned out over
+# a part-filled level-group bar, the shop with a skin bought and one in use, and the ball in a bought
+# skin with the in-level bar part-filled. Each is one run of the program
 # on the fixed 1/60 s clock, driven by an input script of clicks and touches (tools/screenshots/),
 # saved as docs/screenshots/<name>.png. Needs xvfb-run (tools/install-window-deps.sh).
 set -euo pipefail
@@ -10,9 +12,10 @@ trap 'rm -rf "$out"' EXIT
 
 dotnet build src/Hookline.Desktop -nologo -v quiet >/dev/null
 
-shot() { # name frames [script]
+shot() { # name frames [script [preferences as JSON]]
     local args=(--window 1280x720 --frames "$2" --screenshot "docs/screenshots/$1.png" --data-dir "$out/$1")
     if [ $# -ge 3 ]; then args+=(--input-script "tools/screenshots/$3"); fi
+    if [ $# -ge 4 ]; then mkdir -p "$out/$1"; echo "$4" > "$out/$1/prefs.json"; fi
     xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/Hookline.Desktop --no-build -- "${args[@]}" \
         > "$out/$1.log" 2>&1 || { echo "$1: the program failed" >&2; grep -v '^ALSA' "$out/$1.log" >&2; exit 1; }
     echo "docs/screenshots/$1.png"
@@ -23,3 +26,6 @@ shot main-menu 130
 shot mid-play 481 win.txt
 shot win-page 1530 win.txt
 shot lose-page 300 lose.txt
+shot settings-menu 140 settings.txt '{ "int": { "ReachLevelInGroup": 3, "levelUi": 3 }, "float": { "progress": 0.5 } }'
+shot shop 170 shop.txt '{ "int": { "coins": 5000 } }'
+shot ball-skin 506 skin.txt '{ "int": { "coins": 5000 } }'

@@ -19,7 +19,7 @@ foreach (var (name, samples) in Sounds.All())
 
 var textures = Path.Combine(content, "textures");
 Directory.CreateDirectory(textures);
-foreach (var (name, image) in Sprites.All())
+foreach (var (name, image) in Sprites.All().Concat(Icons.All()))
 {
     var path = Path.Combine(textures, name + ".png");
     File.WriteAllBytes(path, Png.Encode(image));

@@ -29,6 +29,26 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public bool HasDevice => _silent is null;
 
+    /// <summary>The device's master volume at 0 while set: every sound of the game is silent.</summary>
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            _muted = value;
+            if (_silent is not null)
+            {
+                _silent.Muted = value;
+            }
+            else
+            {
+                Raylib.SetMasterVolume(value ? 0f : 1f);
+            }
+        }
+    }
+
+    private bool _muted;
+
     public unsafe void Play(AudioSource source, AudioClip clip, float volume, bool loop)
     {
         if (_silent is not null)

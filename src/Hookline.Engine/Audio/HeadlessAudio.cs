@@ -5,10 +5,12 @@ public enum AudioEventKind
     Play,
     Stop,
     Volume,
+    Mute,
+    Unmute,
 }
 
-/// <summary>One call that reached the audio backend, with the game frame it came in.</summary>
-public readonly record struct AudioEvent(AudioEventKind Kind, string Source, string Clip, float Volume, bool Loop, long Frame);
+/// <summary>One call that reached the audio backend, with the game frame it came in; <see cref="Muted"/> tells whether it could be heard.</summary>
+public readonly record struct AudioEvent(AudioEventKind Kind, string Source, string Clip, float Volume, bool Loop, long Frame, bool Muted = false);
 
 /// <summary>
 /// Plays nothing and records every call. A sound counts as playing from its start until it is stopped
@@ -19,23 +21,38 @@ public sealed class HeadlessAudio(Game game) : IAudioBackend
 {
     private readonly Dictionary<AudioSource, (AudioClip Clip, double Started, bool Loop)> _playing = [];
 
+    private bool _muted;
+
     public List<AudioEvent> Events { get; } = [];
+
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            if (_muted != value)
+            {
+                _muted = value;
+                Events.Add(new AudioEvent(value ? AudioEventKind.Mute : AudioEventKind.Unmute, "", "", 0f, false, game.Time.Frame, value));
+            }
+        }
+    }
 
     public void Play(AudioSource source, AudioClip clip, float volume, bool loop)
     {
         _playing[source] = (clip, game.Clock.Seconds, loop);
-        Events.Add(new AudioEvent(AudioEventKind.Play, source.Name, clip.Name, volume, loop, game.Time.Frame));
+        Events.Add(new AudioEvent(AudioEventKind.Play, source.Name, clip.Name, volume, loop, game.Time.Frame, _muted));
     }
 
     public void Stop(AudioSource source)
     {
         var clip = _playing.TryGetValue(source, out var p) ? p.Clip.Name : source.Clip?.Name ?? "";
         _playing.Remove(source);
-        Events.Add(new AudioEvent(AudioEventKind.Stop, source.Name, clip, source.Volume, false, game.Time.Frame));
+        Events.Add(new AudioEvent(AudioEventKind.Stop, source.Name, clip, source.Volume, false, game.Time.Frame, _muted));
     }
 
     public void SetVolume(AudioSource source, float volume)
-        => Events.Add(new AudioEvent(AudioEventKind.Volume, source.Name, source.Clip?.Name ?? "", volume, source.Loop, game.Time.Frame));
+        => Events.Add(new AudioEvent(AudioEventKind.Volume, source.Name, source.Clip?.Name ?? "", volume, source.Loop, game.Time.Frame, _muted));
 
     public bool IsPlaying(AudioSource source)
     {

@@ -15,4 +15,10 @@ public interface IAudioBackend
 
     /// <summary>Whether the source's sound is still playing (a clip that ran to its end has stopped).</summary>
     bool IsPlaying(AudioSource source);
+
+    /// <summary>
+    /// While set, nothing of the game is heard: sounds still start, stop and keep their time (so code
+    /// that waits for a sound behaves the same), at no volume.
+    /// </summary>
+    bool Muted { get; set; }
 }

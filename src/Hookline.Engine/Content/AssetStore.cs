@@ -1,3 +1,4 @@
+using Hookline.Engine.IO;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
@@ -112,15 +113,15 @@ internal sealed class AssetStore(ContentLoader loader)
             {
                 if (type == typeof(Texture))
                 {
-                    return (Texture.FromImageBytes(File.ReadAllBytes(full), path), null);
+                    return (Texture.FromImageBytes(SafeFile.ReadAllBytes(full, SafeFile.ContentLimit), path), null);
                 }
                 if (type == typeof(AudioClip))
                 {
-                    return (AudioClip.FromWav(File.ReadAllBytes(full), path), null);
+                    return (AudioClip.FromWav(SafeFile.ReadAllBytes(full, SafeFile.ContentLimit), path), null);
                 }
                 if (type == typeof(Mesh))
                 {
-                    return (ObjReader.Parse(File.ReadAllText(full, Encoding.UTF8), path), null);
+                    return (ObjReader.Parse(SafeFile.ReadAllText(full, SafeFile.ContentLimit), path), null);
                 }
                 return ReadJsonAsset(path, full, type, files, inner);
             }
@@ -180,7 +181,7 @@ internal sealed class AssetStore(ContentLoader loader)
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(full, Encoding.UTF8), ContentJson.DocumentOptions);
+            doc = JsonDocument.Parse(SafeFile.ReadAllText(full, SafeFile.ContentLimit), ContentJson.DocumentOptions);
         }
         catch (JsonException e)
         {

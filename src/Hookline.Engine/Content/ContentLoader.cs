@@ -1,3 +1,4 @@
+using Hookline.Engine.IO;
 using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
@@ -16,8 +17,17 @@ public sealed class ContentLoader
     public const string BuildFile = "build.json";
     public const string ProjectFile = "project.json";
 
-    private readonly Dictionary<string, (ContentDocument? Doc, List<ContentError> Errors)> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (ContentDocument? Doc, List<ContentError> Errors, int Height)> _templates = new(StringComparer.Ordinal);
     private readonly List<string> _templateStack = [];
+
+    // The tallest chain of templates below each template being read, one entry per level of _templateStack.
+    private readonly List<int> _templateHeights = [];
+
+    /// <summary>
+    /// How deep templates may use templates. Real content nests a few levels; reading and building recurse
+    /// once a level, so a chain thousands deep would overflow the stack.
+    /// </summary>
+    public const int MaxTemplateNesting = 64;
     private readonly ConditionalWeakTable<Game, Dictionary<ContentDocument, SceneObject>> _templateObjects = [];
     private readonly Dictionary<string, HashSet<string>> _sceneFiles = new(StringComparer.Ordinal);
     private readonly string _root;
@@ -55,7 +65,17 @@ public sealed class ContentLoader
         {
             return new ContentResult<ProjectSettings>(new ProjectSettings(), errors.Errors);
         }
-        var settings = ProjectSettingsReader.Read(File.ReadAllText(path, Encoding.UTF8), ProjectFile, errors);
+        string text;
+        try
+        {
+            text = SafeFile.ReadAllText(path, SafeFile.ContentLimit);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add(ProjectFile, "", "", $"cannot read the file: {e.Message}");
+            return new ContentResult<ProjectSettings>(new ProjectSettings(), errors.Errors);
+        }
+        var settings = ProjectSettingsReader.Read(text, ProjectFile, errors);
         return new ContentResult<ProjectSettings>(settings, errors.Errors);
     }
 
@@ -110,7 +130,7 @@ public sealed class ContentLoader
         }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(full, Encoding.UTF8), ContentJson.DocumentOptions);
+            using var doc = JsonDocument.Parse(SafeFile.ReadAllText(full, SafeFile.ContentLimit), ContentJson.DocumentOptions);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out var list) || list.ValueKind != JsonValueKind.Array)
             {
@@ -158,6 +178,10 @@ public sealed class ContentLoader
         catch (JsonException e)
         {
             errors.Add(BuildFile, "", "", $"bad JSON: {ContentJson.Describe(e)}", (int?)e.LineNumber + 1);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add(BuildFile, "", "", $"cannot read the file: {e.Message}");
         }
         return scenes;
     }
@@ -232,21 +256,38 @@ public sealed class ContentLoader
                 scope.Error(field, $"missing template '{path}' (no such file under content/)");
                 return null;
             }
+            if (_templateStack.Count >= MaxTemplateNesting)
+            {
+                scope.Error(field, $"templates nest more than {MaxTemplateNesting} deep ({_templateStack[0]} → … → {path})");
+                return null;
+            }
             _templateStack.Add(path);
+            _templateHeights.Add(0);
             try
             {
                 var doc = ReadDocument(path, isTemplate: true, out var errors);
-                entry = (doc, [.. errors]);
+                entry = (doc, [.. errors], 1 + _templateHeights[^1]);
             }
             finally
             {
                 _templateStack.RemoveAt(_templateStack.Count - 1);
+                _templateHeights.RemoveAt(_templateHeights.Count - 1);
             }
             // A cycle is a property of the path taken to the template, not of the template alone: keep it out of the cache.
             if (!entry.Errors.Any(e => e.Message.StartsWith("template cycle", StringComparison.Ordinal)))
             {
                 _templates[path] = entry;
             }
+        }
+        // Templates read on their own earlier can still stack up into a chain too deep to build.
+        if (_templateStack.Count + entry.Height > MaxTemplateNesting)
+        {
+            scope.Error(field, $"templates nest more than {MaxTemplateNesting} deep (through '{path}')");
+            return null;
+        }
+        if (_templateHeights.Count > 0)
+        {
+            _templateHeights[^1] = Math.Max(_templateHeights[^1], entry.Height);
         }
         if (entry.Doc is null)
         {
@@ -298,7 +339,7 @@ public sealed class ContentLoader
         string json;
         try
         {
-            json = File.ReadAllText(full, Encoding.UTF8);
+            json = SafeFile.ReadAllText(full, SafeFile.ContentLimit);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

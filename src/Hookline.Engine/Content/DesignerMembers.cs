@@ -30,6 +30,8 @@ internal sealed class DesignerMember
 
     public Type Type { get; }
 
+    public object? Get(object target) => _field is not null ? _field.GetValue(target) : _property!.CanRead ? _property.GetValue(target) : null;
+
     public void Set(object target, object? value)
     {
         if (_field is not null)

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Hookline.Engine.Content;
 
 /// <summary>What one build of a file needs: the game, the loader (templates of that game) and the objects made so far, by node.</summary>
@@ -92,6 +94,18 @@ internal static class DocumentBuilder
         return go;
     }
 
+    private static string FirstLine(string message)
+    {
+        var end = message.IndexOfAny(['\r', '\n']);
+        var line = end < 0 ? message : message[..end];
+        // ArgumentException appends "(Parameter 'value')", which says nothing to whoever wrote the file.
+        var parameter = line.LastIndexOf(" (Parameter '", StringComparison.Ordinal);
+        return parameter > 0 && line.EndsWith("')", StringComparison.Ordinal) ? line[..parameter] : line;
+    }
+
+    private static string Describe(DesignerMember member, object target)
+        => member.Get(target) is { } value ? $"its value {Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)}" : "no value";
+
     private static void MapInherited(BuildContext ctx, NodePlan node, SceneObject go)
     {
         ctx.Objects[node.Ordinal] = go;
@@ -107,7 +121,17 @@ internal static class DocumentBuilder
         foreach (var a in doc.Assignments)
         {
             var target = ctx.Objects[a.Node].ComponentList[a.Component];
-            a.Member.Set(target, a.Value.Produce(ctx));
+            try
+            {
+                a.Member.Set(target, a.Value.Produce(ctx));
+            }
+            catch (TargetInvocationException e) when (e.InnerException is ArgumentException or InvalidOperationException)
+            {
+                // A value the file may hold but the component refuses (a mass of 0): the field keeps what it
+                // had, and the rest of the scene is built.
+                ctx.Game.Log.Error($"{doc.File}: object '{doc.Nodes[a.Node].Path}', {target.GetType().Name}.{a.Member.Name}: "
+                    + $"the value is refused ({FirstLine(e.InnerException.Message)}); the field keeps {Describe(a.Member, target)}.");
+            }
         }
         foreach (var e in doc.EnabledSettings)
         {

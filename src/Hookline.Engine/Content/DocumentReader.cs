@@ -278,7 +278,10 @@ internal sealed class DocumentReader
         {
             if (scale.ValueKind == JsonValueKind.Number)
             {
-                node.Scale = new Vector3(scale.GetSingle());
+                if (ValueReader.TrySingle(scale, _scope, "scale", out var uniform))
+                {
+                    node.Scale = new Vector3(uniform);
+                }
             }
             else if (ValueReader.TryFloats(scale, 3, 3, out var s, _scope, "scale", typeof(Vector3)))
             {

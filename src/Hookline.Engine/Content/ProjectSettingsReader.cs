@@ -78,9 +78,9 @@ internal static class ProjectSettingsReader
             }
             if (root.TryGetProperty("fixedStep", out var step))
             {
-                if (step.ValueKind == JsonValueKind.Number && step.GetDouble() is > 0.0005 and <= 0.25)
+                if (step.ValueKind == JsonValueKind.Number && step.TryGetDouble(out var seconds) && seconds is > 0.0005 and <= 0.25)
                 {
-                    settings.StepTime = step.GetSingle();
+                    settings.StepTime = (float)seconds;
                 }
                 else
                 {

@@ -225,6 +225,19 @@ internal static class ValueReader
         || t == typeof(short) || t == typeof(byte) || t == typeof(uint) || t == typeof(ulong) || t == typeof(ushort)
         || t == typeof(sbyte) || t == typeof(decimal);
 
+    /// <summary>A JSON number as a 32-bit float; one beyond its range (which would read as infinity) is an error.</summary>
+    internal static bool TrySingle(JsonElement json, ReadScope scope, string field, out float value)
+    {
+        if (!json.TryGetDouble(out var d) || Math.Abs(d) > float.MaxValue)
+        {
+            scope.Error(field, $"{json.GetRawText()} is too large for a float");
+            value = 0;
+            return false;
+        }
+        value = (float)d;
+        return true;
+    }
+
     private static ValuePlan? ReadNumber(JsonElement json, Type type, ReadScope scope, string field)
     {
         if (json.ValueKind != JsonValueKind.Number)
@@ -233,17 +246,16 @@ internal static class ValueReader
         }
         if (type == typeof(float))
         {
-            var d = json.GetDouble();
-            if (Math.Abs(d) > float.MaxValue)
-            {
-                scope.Error(field, $"{json.GetRawText()} is too large for a float");
-                return null;
-            }
-            return new ConstPlan((float)d);
+            return TrySingle(json, scope, field, out var f) ? new ConstPlan(f) : null;
         }
         if (type == typeof(double))
         {
-            return new ConstPlan(json.GetDouble());
+            if (!json.TryGetDouble(out var d) || !double.IsFinite(d))
+            {
+                scope.Error(field, $"{json.GetRawText()} is too large for a double");
+                return null;
+            }
+            return new ConstPlan(d);
         }
         if (type == typeof(decimal))
         {
@@ -339,7 +351,11 @@ internal static class ValueReader
                     scope.Error(field, $"{Describe(type)} needs numbers, found {Kind(e)}");
                     return false;
                 }
-                list.Add(e.GetSingle());
+                if (!TrySingle(e, scope, field, out var f))
+                {
+                    return false;
+                }
+                list.Add(f);
             }
         }
         else if (json.ValueKind == JsonValueKind.Object && type != typeof(Color))
@@ -355,7 +371,12 @@ internal static class ValueReader
             }
             for (var i = 0; i < max; i++)
             {
-                list.Add(json.TryGetProperty(axes[i], out var a) ? a.GetSingle() : 0f);
+                var f = 0f;
+                if (json.TryGetProperty(axes[i], out var a) && !TrySingle(a, scope, field, out f))
+                {
+                    return false;
+                }
+                list.Add(f);
             }
         }
         else

@@ -120,9 +120,13 @@ public sealed partial class Game
 
         // 9. End of frame.
         Lifecycle.ProcessDestruction();
-        Scenes.ProcessPendingLoad();
+        if (Scenes.ProcessPendingLoad())
+        {
+            // A new scene's physics starts on a step boundary: it plays the same whenever it is loaded.
+            _accumulator = 0;
+        }
         Physics?.EndOfFrame();
-        Prefs.Flush();
+        Prefs.FlushAtEndOfFrame();
         Time.Frame++;
         FrameEnded?.Invoke();
     }

@@ -68,14 +68,18 @@ public sealed class SceneManager
     }
 
     /// <summary>Carries out a requested load now (end of frame; also used at start-up).</summary>
-    internal void ProcessPendingLoad()
+    /// <summary>Carries out a requested load; true when a scene was loaded.</summary>
+    internal bool ProcessPendingLoad()
     {
+        var loaded = false;
         // A load requested by a hook of the scene just loaded is carried out at once, a few times at most.
         for (var guard = 0; guard < 4 && _requested is { } index; guard++)
         {
             _requested = null;
             LoadNow(index);
+            loaded = true;
         }
+        return loaded;
     }
 
     private void LoadNow(int index)

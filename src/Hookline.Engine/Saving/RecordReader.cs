@@ -41,7 +41,15 @@ public static class RecordReader
         {
             throw new SavedDataException($"holds a {root.RecordType} record, not a {type.Name}");
         }
-        return Map(type, record, surrogates, depth: 0);
+        try
+        {
+            return Map(type, record, surrogates, depth: 0);
+        }
+        catch (Exception e) when (e is not SavedDataException and not OutOfMemoryException)
+        {
+            // Whatever else the records' contents make fail is still a file that is not the record.
+            throw new SavedDataException($"not a readable '{type.Name}' ({e.GetType().Name}: {e.Message})", e);
+        }
     }
 
     private static object Map(Type type, ClassRecord record, SurrogateTable surrogates, int depth)

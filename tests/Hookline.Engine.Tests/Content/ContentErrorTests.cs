@@ -37,6 +37,10 @@ public sealed class ContentErrorTests : IDisposable
         { Scene("\"mood\": \"Angri\""), "scenes/S.json", "Root/Child", "AllKinds.mood", "did you mean 'Angry'?" },
         { Scene("\"tint\": [255, 0, 0]"), "scenes/S.json", "Root/Child", "AllKinds.tint", "colour channels are 0..1" },
         { Scene("\"v3\": [1, 2]"), "scenes/S.json", "Root/Child", "AllKinds.v3", "needs 3 numbers, found 2" },
+        { Scene("\"v3\": [1, 1e39, 2]"), "scenes/S.json", "Root/Child", "AllKinds.v3", "1e39 is too large for a float" },
+        { Scene("\"ratio\": -1e39"), "scenes/S.json", "Root/Child", "AllKinds.ratio", "-1e39 is too large for a float" },
+        { Scene("\"precise\": 1e400"), "scenes/S.json", "Root/Child", "AllKinds.precise", "1e400 is too large for a double" },
+        { Scene("", ", \"scale\": 1e39"), "scenes/S.json", "Root/Child", "scale", "1e39 is too large for a float" },
         { Scene("\"route\": [ { \"lable\": \"x\" } ]"), "scenes/S.json", "Root/Child", "AllKinds.route[0].lable", "did you mean 'label'?" },
         { Scene("\"body\": \"Root/Chlid\""), "scenes/S.json", "Root/Child", "AllKinds.body", "no object 'Chlid' under 'Root' (did you mean 'Child'?)" },
         { Scene("\"body\": \"#nobody\""), "scenes/S.json", "Root/Child", "AllKinds.body", "no object or component has the id 'nobody'" },
@@ -81,6 +85,56 @@ public sealed class ContentErrorTests : IDisposable
 
         Assert.Equal(4, error.Line);
         Assert.StartsWith("scenes/S.json:4: bad JSON", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Templates_nested_thousands_deep_are_refused_without_overflowing_the_stack()
+    {
+        const int depth = 5000;
+        for (var i = 0; i < depth; i++)
+        {
+            var child = i + 1 < depth ? $$""", "children": [ { "template": "templates/T{{i + 1}}.json" } ]""" : "";
+            _content.Write($"templates/T{i}.json", $$"""{ "name": "T{{i}}"{{child}} }""");
+        }
+        _content.Write("scenes/S.json", """{ "objects": [ { "template": "templates/T0.json" } ] }""");
+        var loader = _content.Loader();
+
+        var result = loader.LoadScene("scenes/S.json");
+        Assert.False(result.Ok);
+        Assert.Contains(result.Errors, e => e.Message.Contains($"templates nest more than {ContentLoader.MaxTemplateNesting} deep", StringComparison.Ordinal));
+
+        // Read from the bottom up, each template on its own is fine; stacked up they are still refused.
+        var bottomUp = _content.Loader();
+        for (var i = depth - 1; i >= 0; i -= 40)
+        {
+            _content.Write($"scenes/U{i}.json", $$"""{ "objects": [ { "template": "templates/T{{i}}.json" } ] }""");
+            bottomUp.LoadScene($"scenes/U{i}.json");
+        }
+        Assert.Contains(bottomUp.LoadScene("scenes/S.json").Errors, e => e.Message.Contains("nest more than", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_named_pipe_or_a_folder_in_place_of_a_content_file_is_refused_without_waiting()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        var pipe = Path.Combine(_content.Content, "templates", "Pipe.json");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe))
+        {
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+        Directory.CreateDirectory(Path.Combine(_content.Content, "scenes", "Folder.json"));
+        _content.Write("scenes/S.json", Scene("\"template\": { \"template\": \"templates/Pipe.json\" }"));
+
+        var loader = _content.Loader();
+        // Opening a pipe with no writer would wait for ever: run it aside and give up after a while.
+        var (fromPipe, fromFolder) = await Task.Run(() => (loader.LoadScene("scenes/S.json"), loader.LoadScene("scenes/Folder.json")))
+            .WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Contains(fromPipe.Errors, e => e.File == "templates/Pipe.json" && e.Message.Contains("not a regular file", StringComparison.Ordinal));
+        Assert.Contains(fromFolder.Errors, e => e.Message.Contains("is a folder", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -178,4 +178,26 @@ public sealed class SceneLoadingTests : IDisposable
         game.RunFrame();
         Assert.NotNull(game.Find("C"));
     }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-1")]
+    public void A_value_the_component_refuses_is_reported_once_and_the_rest_of_the_scene_is_built(string mass)
+    {
+        _content.Write("scenes/S.json", $$"""
+            { "objects": [
+              { "name": "Heavy", "components": [ { "type": "Body", "fields": { "Mass": {{mass}}, "UseGravity": false } }, { "type": "SphereCollider" } ] },
+              { "name": "After", "components": [ { "type": "AllKinds", "fields": { "count": 3 } } ] } ] }
+            """);
+        using var game = _content.Start("scenes/S.json");
+        game.RunFrames(5);
+
+        var error = Assert.Single(game.Log.ExpectError("Body.Mass"));
+        Assert.StartsWith("scenes/S.json: object 'Heavy', Body.Mass: the value is refused (Mass of the rigid body on 'Heavy' must be positive and finite.)", error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", error.Message, StringComparison.Ordinal);
+        var body = game.Find("Heavy")!.Get<Engine.Physics.Body>()!;
+        Assert.Equal(1f, body.Mass);
+        Assert.False(body.UseGravity); // the fields after the refused one are set too
+        Assert.Equal(3, game.Find("After")!.Get<AllKinds>()!.count);
+    }
 }

@@ -64,7 +64,8 @@ public class LifecycleEdgeTests
         game.RunFrame();
         game.RunFrame();
 
-        // Frames are 1/60 s and physics steps 0.02 s: the first frame has no step, the next five one each.
+        // Frames are 1/60 s and physics steps 0.02 s: the first frame of a scene has no step, the next five
+        // one each (a scene load starts the steps afresh).
         string[] expected =
         [
             "p.OnCreate", "p.OnEnabled", "c.OnCreate", "c.OnEnabled", "loaded A",
@@ -74,7 +75,7 @@ public class LifecycleEdgeTests
             "p.OnPhysicsStep", "c.OnPhysicsStep", "p.OnFrame", "c.OnFrame", "p.OnAfterFrame", "c.OnAfterFrame",
             "p.OnPhysicsStep", "p.OnFrame", "p.OnAfterFrame", "c.OnDisabled", "c.OnDestroyed",
             "p.OnPhysicsStep", "p.OnFrame", "p.OnAfterFrame", "p.OnDisabled", "p.OnDestroyed", "b.OnCreate", "b.OnEnabled", "loaded B",
-            "b.OnStart", "b.OnPhysicsStep", "b.OnFrame", "b.OnAfterFrame",
+            "b.OnStart", "b.OnFrame", "b.OnAfterFrame",
         ];
         Assert.True(expected.SequenceEqual(log), string.Join(", ", log));
     }

@@ -10,7 +10,9 @@ using Hookline.Engine.Input;
 using Hookline.Engine.Timing;
 using Hookline.Engine.Logging;
 using Hookline.Engine.UI;
+using Hookline.Engine.Rendering;
 using Hookline.Flow;
+using Hookline.Save;
 using Hookline.UI;
 
 namespace Hookline.Tests.AppCore;
@@ -162,7 +164,16 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
         Assert.True(Pages.PageIsOn(PageType.PlayPage));
         Assert.False(Pages.PageIsOn(PageType.MainMenuPage));
 
+        // The level's own bar shows over the play page and fills along the course.
+        var levelBar = _game.FindFirst<PlayerProgress>()!;
+        _game.RunFrames(600);
+        Assert.Equal(1f, levelBar.Transform.Parent!.SceneObject.Get<UiGroup>()!.Alpha);
+        Assert.InRange(levelBar.progressBar!.FillAmount, 0.2f, 0.9f);
+
         RunUntil(() => Pages.PageIsOn(PageType.WiningPage), 3000, "the win");
+        _game.RunFrame();
+        Assert.True(levelBar.progressBar.FillAmount > 0.95f);
+        Assert.Equal(0f, levelBar.Transform.Parent!.SceneObject.Get<UiGroup>()!.Alpha);
         var win = Page("Win").Get<WinPage>()!;
         Assert.InRange(win.CollectedCoins, 839, 1091);
         Assert.Equal(win.CollectedCoins, CoinsManager.coins);
@@ -185,10 +196,15 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
         AwaitLoadBehindTheLoadingPage(next);
 
         Assert.Equal("LEVEL 2", LevelLabel);
+        // The win advanced the level-group bar by its binding: the second holder is reached.
+        var group = Ui("Menu/Level Bar").Get<LevelProgress>()!;
+        Assert.Equal(["holder-on", "holder-on", "holder-off", "holder-off", "holder-off"], group.LevelHolders.Select(h => h.Sprite!.Name));
+        Assert.Equal(0.25f, Ui("Menu/Level Bar/Fill").Get<Image>()!.FillAmount);
         _game.RunFrame(); // preferences reach the disk at the end of a frame
         var prefs = File.ReadAllText(Path.Combine(_data, "prefs.json"));
         Assert.Contains($"\"nextLevel\": {next}", prefs, StringComparison.Ordinal);
         Assert.Contains("\"levelUi\": 2", prefs, StringComparison.Ordinal);
+        Assert.Contains("\"ReachLevelInGroup\": 2", prefs, StringComparison.Ordinal);
         Assert.Contains($"\"coins\": {win.CollectedCoins}", prefs, StringComparison.Ordinal);
         Assert.Equal([("GameStarted", "1", null, null), ("GameFinished", next.ToString(CultureInfo.InvariantCulture), true, win.CollectedCoins)], AnalyticsEvents());
         Assert.DoesNotContain(_game.Log.Entries, e => e.Level != LogLevel.Debug);
@@ -210,6 +226,37 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
         Assert.False(cover.Active);
         RunUntil(() => !Loading.SceneObject.Active, 200, "the loading page going away");
         Assert.True(Pages.PageIsOn(PageType.MainMenuPage));
+    }
+
+    [Fact]
+    public void A_skin_bought_in_the_shop_dresses_the_ball_and_a_stored_mute_silences_play()
+    {
+        _game.Prefs.WriteInt("coins", 1000);
+        _game.Prefs.WriteInt("mute", 1);
+        BinarySerializer.persistentDataPath = _data;
+        _game.Start();
+        AwaitLoadBehindTheLoadingPage(1);
+        Assert.True(_game.Audio.Muted);
+
+        Click("Menu/Shop");
+        _game.RunFrames(2);
+        Click("Shop/Card2"); // the first skin on sale
+        _game.RunFrames(2);
+        Assert.Equal(1000 - 300, CoinsManager.coins);
+        Assert.Equal("IN USE", Ui("Shop/Card2/Label").Get<Text>()!.Value);
+        Assert.True(File.Exists(Path.Combine(_data, "GameData", "shopdata.txt")));
+        Assert.True(File.Exists(Path.Combine(_data, "GameData", "playerdata.txt")));
+        var ball = _game.FindFirst<BallSkin>()!.Get<MeshRenderer>()!;
+        Assert.Equal(Color.TryParseHex("#e63946", out var cherry) ? cherry : default, ball.SharedMaterial!.Color);
+
+        Click("Shop/Close");
+        _game.RunFrames(2);
+        Click("Menu/Play");
+        _game.RunFrames(30);
+        var plays = ((HeadlessAudio)_game.Audio).Events.Where(e => e.Kind == AudioEventKind.Play).ToArray();
+        Assert.Equal(["click", "click", "click", "click", "park"], plays.Select(e => Path.GetFileNameWithoutExtension(e.Clip)));
+        Assert.All(plays, e => Assert.True(e.Muted));
+        Assert.DoesNotContain(_game.Log.Entries, e => e.Level != LogLevel.Debug);
     }
 
     [Fact]

@@ -31,6 +31,10 @@ public sealed class Singletons
         CoinsManager.instance = null;
         CoinsManager.coins = 0;
         PlayPage.instance = null;
+        LevelProgress.instance = null;
+        SettingsMenu.instance = null;
+        TapGroup.instance = null;
+        Pagination.instance = null;
         PixelsImages.Forget();
         GameDataManager.Forget();
         // Saved data of a test that does not choose a folder stays out of the user's data folder.

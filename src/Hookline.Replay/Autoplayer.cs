@@ -1,0 +1,216 @@
+using System.Diagnostics;
+
+namespace Hookline.Replay;
+
+/// <summary>Settings of the autoplayer's search; the defaults suit levels of 20–40 s.</summary>
+public sealed record SearchOptions
+{
+    /// <summary>Prefixes kept from one touch to the next.</summary>
+    public int Beam { get; init; } = 6;
+
+    /// <summary>Frames from the previous release to the next press (from frame 0 for the first touch).</summary>
+    public int[] Gaps { get; init; } = [4, 8, 12, 16, 20, 25, 30, 36, 43, 50, 60];
+
+    /// <summary>Frames a rope is held.</summary>
+    public int[] Holds { get; init; } = [12, 18, 24, 30, 36, 42, 50, 58, 66, 76, 88, 100, 115];
+
+    /// <summary>A hold long enough to ride the rope into the end zone.</summary>
+    public int FinalHold { get; init; } = 600;
+
+    /// <summary>Frames a new touch must be survived after its release before it is ranked.</summary>
+    public int Horizon { get; init; } = 40;
+
+    /// <summary>Best-ranked candidates whose neighbours (each of the new touch's events a frame either way) are tried.</summary>
+    public int Shortlist { get; init; } = 24;
+
+    /// <summary>Units along the level (z) each touch must add to the furthest point reached.</summary>
+    public float MinProgress { get; init; } = 1f;
+
+    public int MaxTouches { get; init; } = 80;
+
+    /// <summary>Different winning sequences whose robustness is tried per beam, best (earliest win) first.</summary>
+    public int WinChecks { get; init; } = 4;
+
+    public TimeSpan TimeLimit { get; init; } = TimeSpan.FromMinutes(20);
+
+    public int RandomDraws { get; init; } = Robustness.DefaultRandomDraws;
+}
+
+/// <summary>The outcome of a search: a robust solution (or none), the win frame, and how many replays it took.</summary>
+public sealed record SearchResult(Touch[]? Touches, int WonOnFrame, int Replays, TimeSpan Elapsed);
+
+/// <summary>
+/// Searches a level for a robust winning touch sequence: a beam search that adds one touch at a time.
+/// Each candidate touch (a gap after the previous release and a hold) is replayed from the start scene
+/// with its prefix and kept if the player is still playing <see cref="SearchOptions.Horizon"/> frames after
+/// the release; candidates are ranked by how far along the level (z) the player got. The best ones must
+/// also survive with the new touch's press and release each moved a frame either way, and are then ranked
+/// by the worst of those runs. A sequence that wins is kept only if it passes the full
+/// <see cref="Robustness"/> check; otherwise the search goes on.
+/// </summary>
+public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions? options = null, Action<string>? progress = null)
+{
+    private readonly SearchOptions _options = options ?? new SearchOptions();
+    private int _replays;
+
+    public SearchResult Search()
+    {
+        var clock = Stopwatch.StartNew();
+        // Unexpanded prefixes by their number of touches, best first. The deepest ones are expanded first,
+        // a beam at a time; when a whole depth dies out, the search backs up to the next ones of the depth before.
+        var open = new List<List<Node>> { new() { new Node([], float.PositiveInfinity, float.NegativeInfinity) } };
+        var tried = new HashSet<string>(StringComparer.Ordinal);
+        while (clock.Elapsed < _options.TimeLimit)
+        {
+            var depth = open.FindLastIndex(d => d.Count > 0);
+            if (depth < 0)
+            {
+                break;
+            }
+            var beam = open[depth].Take(_options.Beam).ToList();
+            open[depth].RemoveRange(0, beam.Count);
+            if (depth + 1 > _options.MaxTouches)
+            {
+                continue;
+            }
+
+            var candidates = new List<Touch[]>();
+            var parents = new List<int>();
+            for (var b = 0; b < beam.Count; b++)
+            {
+                foreach (var c in Children(beam[b].Touches))
+                {
+                    candidates.Add(c);
+                    parents.Add(b);
+                }
+            }
+            var results = Run(candidates, c => Math.Min(c[^1].Release + _options.Horizon, LevelSession.DefaultMaxFrames));
+
+            // Winners first: a win ends the search once it is robust. Candidates that differ only after the
+            // win (a later release, a touch after the board) play the same, so each way of winning is checked once.
+            var checks = 0;
+            foreach (var i in Enumerable.Range(0, candidates.Count).Where(i => results[i].Won).OrderBy(i => results[i].Frame))
+            {
+                var way = FormattableString.Invariant($"{results[i].Frame} {results[i].Position.Y:0.000} {results[i].Position.Z:0.000}");
+                if (checks >= _options.WinChecks || !tried.Add(way))
+                {
+                    continue;
+                }
+                var touches = Trim(candidates[i]);
+                if (!tried.Add(Touches.Format(touches)))
+                {
+                    continue;
+                }
+                checks++;
+                var report = Robustness.Check(replayer, buildIndex, touches, _options.RandomDraws);
+                _replays += report.Runs;
+                progress?.Invoke($"touch {depth + 1}: a win on frame {report.Solution.Frame}, {report.Runs - report.Failing.Count} of {report.Runs} robustness runs won");
+                if (report.Robust)
+                {
+                    return new SearchResult(touches, report.Solution.Frame, _replays, clock.Elapsed);
+                }
+            }
+
+            // A touch must take the player further than its prefix did, or the search would swing on the spot.
+            var shortlist = Diverse(Enumerable.Range(0, candidates.Count)
+                .Where(i => results[i].Outcome == ReplayOutcome.Unfinished && results[i].FurthestZ >= beam[parents[i]].Reached + _options.MinProgress)
+                .OrderByDescending(i => results[i].FurthestZ), results, _options.Shortlist, perCluster: 3);
+            var worst = WorstOfNeighbours([.. shortlist.Select(i => candidates[i])]);
+            var next = Diverse(Enumerable.Range(0, shortlist.Count).Where(k => worst[k] > float.NegativeInfinity).OrderByDescending(k => worst[k]),
+                    [.. shortlist.Select(i => results[i])], _options.Beam * 2, perCluster: 1)
+                .Select(k => new Node(candidates[shortlist[k]], worst[k], results[shortlist[k]].FurthestZ))
+                .ToList();
+            while (open.Count <= depth + 1)
+            {
+                open.Add([]);
+            }
+            open[depth + 1] = [.. open[depth + 1].Concat(next).OrderByDescending(n => n.Score)];
+            progress?.Invoke(next.Count == 0
+                ? FormattableString.Invariant($"touch {depth + 1}: no candidate survives; backing up ({_replays} replays, {clock.Elapsed.TotalSeconds:0} s)")
+                : FormattableString.Invariant($"touch {depth + 1}: best {next.Max(n => n.Score):0.0} units in, {_replays} replays, {clock.Elapsed.TotalSeconds:0} s"));
+        }
+        return new SearchResult(null, 0, _replays, clock.Elapsed);
+    }
+
+    /// <summary>Drops trailing touches that the win does not need (a touch after the end zone changes nothing).</summary>
+    private Touch[] Trim(Touch[] touches)
+    {
+        while (touches.Length > 1 && Run([touches[..^1]], _ => LevelSession.DefaultMaxFrames)[0].Won)
+        {
+            touches = touches[..^1];
+        }
+        return touches;
+    }
+
+    private IEnumerable<Touch[]> Children(Touch[] prefix)
+    {
+        foreach (var gap in _options.Gaps)
+        {
+            var press = prefix.Length == 0 ? gap - _options.Gaps[0] : prefix[^1].Release + gap;
+            foreach (var hold in _options.Holds.Append(_options.FinalHold))
+            {
+                yield return [.. prefix, new Touch(press, press + hold)];
+            }
+        }
+    }
+
+    /// <summary>For each candidate, the least progress among its new touch's four one-frame neighbours (−∞ if one of them dies).</summary>
+    private float[] WorstOfNeighbours(List<Touch[]> candidates)
+    {
+        var runs = new List<Touch[]>();
+        foreach (var c in candidates)
+        {
+            var t = c[^1];
+            foreach (var moved in (Touch[])[t with { Press = t.Press - 1 }, t with { Press = t.Press + 1 }, t with { Release = t.Release - 1 }, t with { Release = t.Release + 1 }])
+            {
+                runs.Add(Touches.Ordered([.. c[..^1], moved]));
+            }
+        }
+        var results = Run(runs, r => Math.Min(r[^1].Release + _options.Horizon, LevelSession.DefaultMaxFrames));
+        var worst = new float[candidates.Count];
+        for (var k = 0; k < candidates.Count; k++)
+        {
+            var w = float.PositiveInfinity;
+            for (var j = 0; j < 4; j++)
+            {
+                var r = results[k * 4 + j];
+                w = r.Outcome == ReplayOutcome.Lost ? float.NegativeInfinity : Math.Min(w, r.FurthestZ);
+            }
+            worst[k] = w;
+        }
+        return worst;
+    }
+
+    private IReadOnlyList<ReplayResult> Run(List<Touch[]> sequences, Func<Touch[], int> frames)
+    {
+        _replays += sequences.Count;
+        return replayer.Run(buildIndex, [.. sequences.Select(s => new ReplayJob(s, frames(s)))]);
+    }
+
+    /// <summary>The first <paramref name="count"/> of <paramref name="ranked"/>, at most <paramref name="perCluster"/> of any cluster of near-identical states.</summary>
+    private static List<int> Diverse(IEnumerable<int> ranked, IReadOnlyList<ReplayResult> results, int count, int perCluster)
+    {
+        var chosen = new List<int>();
+        foreach (var i in ranked)
+        {
+            if (chosen.Count >= count)
+            {
+                break;
+            }
+            if (chosen.Count(c => Near(results[c], results[i])) < perCluster)
+            {
+                chosen.Add(i);
+            }
+        }
+        return chosen;
+    }
+
+    private static bool Near(ReplayResult a, ReplayResult b)
+        => Math.Abs(a.Frame - b.Frame) < 12
+        && Math.Abs(a.Position.Z - b.Position.Z) < 1f && Math.Abs(a.Position.Y - b.Position.Y) < 1f
+        && Math.Abs(a.Velocity.Z - b.Velocity.Z) < 1.5f && Math.Abs(a.Velocity.Y - b.Velocity.Y) < 1.5f;
+
+    /// <param name="Score">The least progress (z) among the last touch's one-frame neighbours.</param>
+    /// <param name="Reached">The progress of the prefix itself.</param>
+    private sealed record Node(Touch[] Touches, float Score, float Reached);
+}

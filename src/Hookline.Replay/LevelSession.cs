@@ -1,0 +1,203 @@
+using System.Numerics;
+using AppCore.Menu;
+using Hookline.Engine;
+using Hookline.Engine.Input;
+using Hookline.Engine.UI;
+using Hookline.Flow;
+
+namespace Hookline.Replay;
+
+/// <summary>
+/// One level played headless the way a player reaches it: a fresh game opens the start scene, the
+/// session start loads the level behind the loading page, and <see cref="PlayDelayFrames"/> frames after
+/// the level has loaded the main menu's PLAY button is clicked. Touches are then fed on frames counted
+/// from that click (frame 0 is the first frame after it).
+/// <para>
+/// Moving obstacles start moving when their scene loads and physics steps begin afresh at the load, so
+/// clicking PLAY a fixed number of frames after the load puts every level in the same state whenever it
+/// is replayed, on any run of the game and after any earlier level.
+/// </para>
+/// <para>
+/// The game's singletons are static, so a process runs one session at a time (a second one is refused
+/// while the first is open); parallel replays run in separate processes.
+/// </para>
+/// </summary>
+public sealed class LevelSession : IDisposable
+{
+    /// <summary>Frames from the level's load to the click on PLAY: the loading page has gone by then.</summary>
+    public const int PlayDelayFrames = 120;
+
+    /// <summary>How long a replay may run after PLAY before it counts as unfinished (60 s).</summary>
+    public const int DefaultMaxFrames = 3600;
+
+    private const int LoadTimeoutFrames = 600;
+
+    private static int s_open;
+
+    private readonly ScriptedInput _input = new();
+    private readonly Page _lose;
+    private readonly Page _win;
+    private long _playStart = -1;
+    private float _furthestZ = float.NegativeInfinity;
+
+    public LevelSession(ReplayContent content, int buildIndex, int seed = 1)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        if (Interlocked.Exchange(ref s_open, 1) == 1)
+        {
+            throw new InvalidOperationException("Another level session is open in this process; the game's singletons allow one at a time.");
+        }
+        try
+        {
+            GameStatics.Reset();
+            Level = ReplayContent.SceneName(content.Project.Loader.BuildScenes[buildIndex]);
+            Game = Headless.Create(_input, seed: seed, settings: content.Settings);
+            content.Project.Install(Game);
+            Game.Prefs.WriteInt(Key.NextLevel, buildIndex);
+            long loadedAt = -1;
+            Game.Scenes.SceneLoaded += s =>
+            {
+                if (s.BuildIndex == buildIndex && loadedAt < 0)
+                {
+                    loadedAt = Game.Time.Frame;
+                }
+            };
+            Game.Start();
+            if (!Game.RunUntil(() => loadedAt >= 0, LoadTimeoutFrames))
+            {
+                throw Fail($"the level did not load within {LoadTimeoutFrames} frames of the start");
+            }
+            Game.RunFrames((int)(loadedAt + PlayDelayFrames - Game.Time.Frame));
+
+            var pages = PageController.instance.OrNull() ?? throw Fail("the start scene has no page controller");
+            var menu = PageOf(pages, PageType.MainMenuPage);
+            _lose = PageOf(pages, PageType.LosePage);
+            _win = PageOf(pages, PageType.WiningPage);
+            if (PageOf(pages, PageType.Loading).SceneObject.Active)
+            {
+                throw Fail($"the loading page is still up {PlayDelayFrames} frames after the level loaded");
+            }
+            PlayButton = menu.SceneObject.GetAllInChildren<Button>().FirstOrDefault(b => b.SceneObject.Name == "Play")
+                ?? throw Fail("the main menu has no button named 'Play'");
+            if (GameController.instance.OrNull() is null)
+            {
+                throw Fail("the level has no game controller");
+            }
+        }
+        catch
+        {
+            Close();
+            throw;
+        }
+    }
+
+    /// <summary>The level's scene name.</summary>
+    public string Level { get; }
+
+    public Game Game { get; }
+
+    public Button PlayButton { get; }
+
+    public GameController Controller => GameController.instance!;
+
+    public Transform Player => Controller.player.Transform;
+
+    /// <summary>Frames run since PLAY (0 before the first frame after it).</summary>
+    public int PlayFrame => _playStart < 0 ? 0 : (int)(Game.Time.Frame - _playStart);
+
+    public ReplayOutcome Outcome { get; private set; } = ReplayOutcome.Playing;
+
+    public float FurthestZ => _furthestZ;
+
+    public ReplayResult Result => new(Outcome, PlayFrame, _furthestZ, Player.Position, PlayerVelocity);
+
+    /// <summary>Clicks PLAY and schedules <paramref name="touches"/> (frames counted from the click).</summary>
+    public void Play(IReadOnlyList<Touch> touches)
+    {
+        ArgumentNullException.ThrowIfNull(touches);
+        if (_playStart >= 0)
+        {
+            throw new InvalidOperationException("Play was already clicked in this session.");
+        }
+        if (!PlayButton.IsInteractable())
+        {
+            throw Fail("the PLAY button cannot be clicked");
+        }
+        PlayButton.Click();
+        _playStart = Game.Time.Frame;
+        Schedule(touches);
+        _furthestZ = Player.Position.Z;
+    }
+
+    /// <summary>Adds touches to the script (frames counted from the click on PLAY); past frames are never seen.</summary>
+    public void Schedule(IReadOnlyList<Touch> touches)
+    {
+        ArgumentNullException.ThrowIfNull(touches);
+        foreach (var t in touches)
+        {
+            _input.Press(_playStart + t.Press);
+            _input.Release(_playStart + t.Release);
+        }
+    }
+
+    /// <summary>Runs frames until the level is won or lost or <paramref name="playFrame"/> is reached.</summary>
+    public ReplayOutcome RunTo(int playFrame)
+    {
+        while (Outcome == ReplayOutcome.Playing && PlayFrame < playFrame)
+        {
+            Game.RunFrame();
+            var z = Player.Position.Z;
+            if (z > _furthestZ)
+            {
+                _furthestZ = z;
+            }
+            if (_lose.SceneObject.Active)
+            {
+                Outcome = ReplayOutcome.Lost;
+            }
+            else if (_win.SceneObject.Active)
+            {
+                Outcome = ReplayOutcome.Won;
+            }
+        }
+        return Outcome;
+    }
+
+    /// <summary>Runs to the end: won, lost, or unfinished after <paramref name="maxFrames"/>.</summary>
+    public ReplayResult RunToEnd(int maxFrames = DefaultMaxFrames)
+    {
+        if (RunTo(maxFrames) == ReplayOutcome.Playing)
+        {
+            Outcome = ReplayOutcome.Unfinished;
+        }
+        return Result;
+    }
+
+    public Vector3 PlayerVelocity => Controller.player.Get<Engine.Physics.Body>()?.Velocity ?? Vector3.Zero;
+
+    /// <summary>Plays one level from the start scene with <paramref name="touches"/> and reports how it ended.</summary>
+    public static ReplayResult Replay(ReplayContent content, int buildIndex, IReadOnlyList<Touch> touches, int maxFrames = DefaultMaxFrames, int seed = 1)
+    {
+        using var session = new LevelSession(content, buildIndex, seed);
+        session.Play(touches);
+        return session.RunToEnd(maxFrames);
+    }
+
+    public void Dispose() => Close();
+
+    private void Close()
+    {
+        if (Volatile.Read(ref s_open) == 0)
+        {
+            return;
+        }
+        Game?.Dispose();
+        GameStatics.Reset();
+        Volatile.Write(ref s_open, 0);
+    }
+
+    private InvalidOperationException Fail(string what) => new($"{Level ?? "level"}: {what}.");
+
+    private Page PageOf(PageController pages, PageType type)
+        => pages.pages.FirstOrDefault(p => p.IsAlive() && p.type == type) ?? throw Fail($"the page controller has no {type} page");
+}

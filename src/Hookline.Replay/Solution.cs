@@ -1,0 +1,100 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Hookline.Replay;
+
+/// <summary>
+/// A level's recorded winning touches, kept in content/solutions/&lt;scene&gt;.json with the fingerprint of
+/// the level they were recorded on and the play frame on which the win page came up.
+/// </summary>
+public sealed record Solution(string Level, string ContentHash, int WonOnFrame, Touch[] Touches)
+{
+    public const string Folder = "solutions";
+
+    /// <summary>The command that records (or re-records) a level's solution, for messages and file headers.</summary>
+    public static string RecordCommand(string level) => $"dotnet run -c Release --project tools/Hookline.Autoplay -- record {level}";
+
+    public static string PathOf(string contentDirectory, string level) => Path.Combine(contentDirectory, Folder, level + ".json");
+
+    /// <summary>Reads a solution file; a damaged one throws <see cref="InvalidDataException"/> naming the file and the field.</summary>
+    public static Solution Read(string path)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{path}: not valid JSON: {e.Message}", e);
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw Bad(path, "the file", "an object");
+            }
+            var level = Text(root, path, "level");
+            var hash = Text(root, path, "contentHash");
+            var won = Number(root, path, "wonOnFrame");
+            if (!root.TryGetProperty("touches", out var list) || list.ValueKind != JsonValueKind.Array)
+            {
+                throw Bad(path, "touches", "a list of [press, release] frame pairs");
+            }
+            var touches = new List<Touch>();
+            foreach (var pair in list.EnumerateArray())
+            {
+                if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2
+                    || !WholeNumber(pair[0], out var press) || !WholeNumber(pair[1], out var release))
+                {
+                    throw Bad(path, $"touches[{touches.Count}]", "a [press, release] pair of frame numbers");
+                }
+                touches.Add(new Touch(press, release));
+            }
+            if (!Replay.Touches.IsOrdered(touches))
+            {
+                throw Bad(path, "touches", "touches in a finger's order (each release at or after its press, each press after the previous release, none before frame 0)");
+            }
+            return new Solution(level, hash, won, [.. touches]);
+        }
+    }
+
+    /// <summary>Writes the solution atomically (a temporary file renamed over the old one).</summary>
+    public void Write(string path)
+    {
+        var text = new StringBuilder();
+        text.Append("// Recorded by the autoplayer; re-record with: ").Append(RecordCommand(Level)).Append('\n');
+        text.Append("// Touches are [press, release] frames counted from the click on PLAY (see docs/AUTOPLAY.md).\n");
+        text.Append("{\n");
+        text.Append("  \"level\": ").Append(JsonSerializer.Serialize(Level)).Append(",\n");
+        text.Append("  \"contentHash\": ").Append(JsonSerializer.Serialize(ContentHash)).Append(",\n");
+        text.Append("  \"wonOnFrame\": ").Append(WonOnFrame.ToString(CultureInfo.InvariantCulture)).Append(",\n");
+        text.Append("  \"touches\": [");
+        for (var i = 0; i < Touches.Length; i++)
+        {
+            text.Append(i == 0 ? "\n    " : i % 8 == 0 ? ",\n    " : ", ");
+            text.Append(CultureInfo.InvariantCulture, $"[{Touches[i].Press}, {Touches[i].Release}]");
+        }
+        text.Append("\n  ]\n}\n");
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, text.ToString());
+        File.Move(temp, path, overwrite: true);
+    }
+
+    private static string Text(JsonElement root, string path, string field)
+        => root.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Bad(path, field, "a text");
+
+    private static int Number(JsonElement root, string path, string field)
+        => root.TryGetProperty(field, out var v) && WholeNumber(v, out var n) ? n : throw Bad(path, field, "a whole number");
+
+    private static bool WholeNumber(JsonElement e, out int n)
+    {
+        n = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out n);
+    }
+
+    private static InvalidDataException Bad(string path, string field, string expected) => new($"{path}: {field} must be {expected}.");
+}

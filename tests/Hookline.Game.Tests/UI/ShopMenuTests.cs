@@ -1,0 +1,170 @@
+using System.Numerics;
+using Hookline.Engine;
+using Hookline.Engine.Rendering;
+using Hookline.Engine.UI;
+using Hookline.Save;
+using Hookline.Tests.AppCore;
+using Hookline.Tests.Save;
+using Hookline.UI;
+
+namespace Hookline.Tests.UI;
+
+public sealed class ShopMenuTests : SingletonTest, IDisposable
+{
+    private readonly SaveFolder _folder;
+    private readonly Game _game = Headless.Create();
+    private readonly Texture _stripes = new(4, 2, "stripes");
+    private readonly Skins _skins;
+
+    public ShopMenuTests()
+    {
+        _folder = new SaveFolder();
+        _skins = new Skins
+        {
+            items =
+            [
+                new Skin { name = "classic", color = new Color(1, 0.5f, 0), price = 0, tab = 0, levelLook = true },
+                new Skin { name = "red", color = Color.Red, price = 100, tab = 0 },
+                new Skin { name = "stripes", color = Color.White, texture = _stripes, price = 10, tab = 1 },
+                new Skin { name = "blue", color = Color.Blue, price = 50, tab = 0 },
+            ],
+        };
+    }
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        _folder.Dispose();
+    }
+
+    private ShopMenu Shop(int coins)
+    {
+        _game.Prefs.WriteInt("coins", coins);
+        Build.Object<CoinsManager>(_game, "Coins");
+        var shop = _game.CreateObject("Shop");
+        shop.Active = false;
+        var group = _game.CreateObject("Tabs", shop.Transform);
+        var g = group.Add<TapGroup>();
+        g.selectedColor = Color.Green;
+        Tap Tab(string name)
+        {
+            var tab = _game.CreateObject(name, group.Transform);
+            tab.Add<Image>();
+            return tab.Add<Tap>();
+        }
+        Tap[] tabs = [Tab("Colours"), Tab("Patterns")];
+        var pages = _game.CreateObject("Pages", shop.Transform);
+        pages.Add<Pagination>();
+        Toggle[] toggles = [.. Enumerable.Range(0, 2).Select(i => _game.CreateObject("Page " + i, pages.Transform).Add<Toggle>())];
+        ShopSlot Slot(int i)
+        {
+            var card = _game.CreateObject("Card " + i, shop.Transform);
+            var slot = card.Add<ShopSlot>();
+            slot.frame = card.Add<Image>();
+            slot.button = card.Add<Button>();
+            slot.swatch = _game.CreateObject("Swatch", card.Transform).Add<Image>();
+            slot.label = _game.CreateObject("Label", card.Transform).Add<Text>();
+            slot.coin = _game.CreateObject("Coin", card.Transform).Add<Image>();
+            return slot;
+        }
+        var menu = shop.Add<ShopMenu>();
+        menu.skins = _skins;
+        menu.slots = [Slot(0), Slot(1)];
+        menu.tabs = tabs;
+        menu.pageToggles = toggles;
+        menu.message = _game.CreateObject("Message", shop.Transform).Add<Text>();
+        menu.inUseColor = Color.Yellow;
+        menu.frameColor = Color.White;
+        menu.Open();
+        _game.RunFrames(2);
+        return menu;
+    }
+
+    private static string[] Cards(ShopMenu shop)
+        => [.. shop.slots.Where(s => s.SceneObject.Active).Select(s => $"{s.swatch!.Color.R:0.#}{s.swatch.Color.G:0.#}{s.swatch.Color.B:0.#} {s.label!.Value}")];
+
+    private void Tap(ShopSlot slot)
+    {
+        slot.button!.Click();
+        _game.RunFrame();
+    }
+
+    [Fact]
+    public void The_first_tab_lists_its_skins_a_page_at_a_time_with_the_free_one_in_use()
+    {
+        var shop = Shop(coins: 0);
+        Assert.Equal(["10.50 IN USE", "100 100"], Cards(shop));
+        Assert.Equal([true, true], shop.pageToggles.Select(t => t.SceneObject.Active)); // two pages of colours
+
+        shop.pageToggles[1].Click(); // as the scene binds it: this toggle alone, then the pagination
+        shop.KeepOnly(1);
+        Pagination.instance!.OnMenuChanged();
+        _game.RunFrame();
+        Assert.Equal(["001 50"], Cards(shop));
+
+        TapGroup.instance!.SetTab(shop.tabs[1]);
+        _game.RunFrame();
+        Assert.Equal(["111 10"], Cards(shop));
+        Assert.Same(shop.pageToggles[0], shop.pageToggles.Single(t => t.IsOn));
+        Assert.All(shop.pageToggles, t => Assert.False(t.SceneObject.Active)); // one page: no toggles
+    }
+
+    [Fact]
+    public void A_skin_is_bought_with_coins_chosen_and_saved_and_a_new_run_finds_both()
+    {
+        var shop = Shop(coins: 120);
+        Tap(shop.slots[1]);
+
+        Assert.Equal(20, CoinsManager.GetCoins());
+        Assert.Equal(["10.50 OWNED", "100 IN USE"], Cards(shop));
+        Assert.Equal(Color.Yellow, shop.slots[1].frame!.Color);
+        Assert.False(shop.slots[1].coin!.SceneObject.Active);
+        Assert.Equal([1], BinarySerializer.Load<ShopData>(ShopMenu.FileName, _game).purchasedItemsIndexes);
+
+        Tap(shop.slots[0]); // owned: chosen without paying
+        Assert.Equal((20, 0), (CoinsManager.GetCoins(), GameDataManager.GetSelectedItemIndex(_game)));
+        Tap(shop.slots[1]);
+
+        GameDataManager.Forget(); // a new run
+        _game.Destroy(shop.SceneObject);
+        _game.RunFrame();
+        Singletons.Reset();
+        BinarySerializer.persistentDataPath = _folder.Root;
+        var again = Shop(coins: 20);
+        Assert.Equal(["10.50 OWNED", "100 IN USE"], Cards(again));
+    }
+
+    [Fact]
+    public void Without_enough_coins_nothing_is_bought_and_the_shop_says_why()
+    {
+        var shop = Shop(coins: 99);
+        Tap(shop.slots[1]);
+        Assert.Equal(99, CoinsManager.GetCoins());
+        Assert.Equal("NOT ENOUGH COINS", shop.message!.Value);
+        Assert.Equal(0, GameDataManager.GetSelectedItemIndex(_game));
+        Assert.False(BinarySerializer.HasSaved(ShopMenu.FileName));
+    }
+
+    [Fact]
+    public void The_ball_wears_the_chosen_skin_and_changes_when_the_choice_does()
+    {
+        var shop = Shop(coins: 500);
+        var ball = Build.Object<BallSkin>(_game, "Ball", b => b.skins = _skins);
+        ball.SceneObject.Add<MeshRenderer>().SharedMaterial = new Material("ball") { Color = Color.Gray };
+        _game.RunFrame();
+        Assert.Equal(Color.Gray, ball.Get<MeshRenderer>()!.SharedMaterial!.Color); // the classic skin: the level's own colour
+
+        TapGroup.instance!.SetTab(shop.tabs[1]);
+        _game.RunFrame();
+        Tap(shop.slots[0]);
+        _game.RunFrame();
+        var material = ball.Get<MeshRenderer>()!.SharedMaterial!;
+        Assert.Equal((Color.White, _stripes), (material.Color, material.Texture));
+
+        TapGroup.instance.SetTab(shop.tabs[0]);
+        _game.RunFrame();
+        Tap(shop.slots[0]);
+        _game.RunFrame();
+        Assert.Equal((Color.Gray, (Texture?)null), (material.Color, material.Texture));
+    }
+}

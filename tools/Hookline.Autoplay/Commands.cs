@@ -1,0 +1,128 @@
+using System.Globalization;
+using Hookline.Replay;
+
+namespace Hookline.Autoplay;
+
+internal static class Commands
+{
+    public static Solution Recorded(ReplayContent content, string level)
+    {
+        var path = Solution.PathOf(content.Directory, level);
+        return File.Exists(path)
+            ? Solution.Read(path)
+            : throw new FileNotFoundException($"{level} has no recorded solution ({path}); record one with: {Solution.RecordCommand(level)}");
+    }
+
+    public static string Describe(ReplayResult r) => r.Outcome switch
+    {
+        ReplayOutcome.Won => $"won (the win page came up on play frame {r.Frame})",
+        ReplayOutcome.Lost => FormattableString.Invariant($"lost on play frame {r.Frame}, {r.FurthestZ:0.0} units into the level"),
+        _ => FormattableString.Invariant($"neither won nor lost after {r.Frame} play frames ({r.FurthestZ:0.0} units into the level)"),
+    };
+
+    /// <summary>Replays and prints where the player is (y, z), how fast it moves and which touch is held, every few frames.</summary>
+    public static void Trace(ReplayContent content, string level, Touch[] touches, int every)
+    {
+        using var session = new LevelSession(content, content.BuildIndexOf(level));
+        session.Play(touches);
+        while (session.Outcome == ReplayOutcome.Playing && session.PlayFrame < LevelSession.DefaultMaxFrames)
+        {
+            var f = session.PlayFrame;
+            var held = Array.FindIndex(touches, t => t.Press <= f && f < t.Release);
+            var (p, v) = (session.Player.Position, session.PlayerVelocity);
+            Console.WriteLine(FormattableString.Invariant($"{f,5}  y {p.Y,6:0.00}  z {p.Z,7:0.00}  vy {v.Y,6:0.00}  vz {v.Z,6:0.00}  {(held >= 0 ? $"holding touch {held + 1}" : "")}"));
+            session.RunTo(f + every);
+        }
+        Console.WriteLine($"{level}: {Describe(session.RunToEnd())}");
+    }
+
+    /// <summary>Measures every level side by side (each level's runs spread over the pool) and prints one line a level.</summary>
+    public static void ForgivenessTable(ReplayContent content, IReplayer pool, IReadOnlyList<string> levels, Touch[]? given, int runs, int spread, int seed)
+    {
+        var results = new ForgivenessResult[levels.Count];
+        Parallel.For(0, levels.Count, i =>
+        {
+            var touches = given ?? Recorded(content, levels[i]).Touches;
+            results[i] = Forgiveness.Measure(pool, content.BuildIndexOf(levels[i]), touches, runs, spread, seed);
+        });
+        Console.WriteLine(FormattableString.Invariant($"Forgiveness: {runs} runs a level, every press and release moved by a uniform whole number of frames in -{spread}..+{spread}, seed {seed}"));
+        var width = levels.Max(l => l.Length);
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var r = results[i];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {levels[i].PadRight(width)}  {r.Rate * 100,5:0.0} %  ({r.Won} of {r.Runs} won)"));
+        }
+    }
+
+    /// <summary>
+    /// Records every level side by side: a solution that still wins robustly on the level as it is now is
+    /// kept (its fingerprint brought up to date), anything else is searched anew. True if all were recorded.
+    /// </summary>
+    public static bool Record(ReplayContent content, IReplayer pool, IReadOnlyList<string> levels, bool fresh, SearchOptions options)
+    {
+        var ok = new bool[levels.Count];
+        Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = levels.Count }, i =>
+        {
+            var level = levels[i];
+            var index = content.BuildIndexOf(level);
+            var path = Solution.PathOf(content.Directory, level);
+            var hash = LevelHash.Of(content.Directory, content.ScenePath(level));
+            void Say(string what) => Console.WriteLine($"{level}: {what}");
+            if (!fresh && File.Exists(path))
+            {
+                var old = Solution.Read(path);
+                var report = Robustness.Check(pool, index, old.Touches, options.RandomDraws);
+                if (report.Robust)
+                {
+                    new Solution(level, hash, report.Solution.Frame, old.Touches).Write(path);
+                    Say(old.ContentHash == hash ? "the recorded touches still win robustly; kept" : "the level changed and the recorded touches still win robustly; kept, fingerprint updated");
+                    ok[i] = true;
+                    return;
+                }
+                Say($"the recorded touches no longer win robustly ({report.Failing.Count} of {report.Runs} runs fail); searching anew");
+            }
+            var result = new Autoplayer(pool, index, options, Say).Search();
+            if (result.Touches is null)
+            {
+                Say(FormattableString.Invariant($"no robust solution found ({result.Replays} replays, {result.Elapsed.TotalMinutes:0.0} min)"));
+                return;
+            }
+            new Solution(level, hash, result.WonOnFrame, result.Touches).Write(path);
+            Say(FormattableString.Invariant($"recorded {result.Touches.Length} touches winning on frame {result.WonOnFrame} ({result.Replays} replays, {result.Elapsed.TotalMinutes:0.0} min) in {path}"));
+            ok[i] = true;
+        });
+        return ok.All(x => x);
+    }
+
+    /// <summary>Says which levels have no solution, a stale one or one that no longer wins robustly; true if none.</summary>
+    public static bool Check(ReplayContent content, IReplayer pool, IReadOnlyList<string> levels, int randomDraws)
+    {
+        var problems = new string?[levels.Count];
+        Parallel.For(0, levels.Count, i =>
+        {
+            var level = levels[i];
+            var path = Solution.PathOf(content.Directory, level);
+            if (!File.Exists(path))
+            {
+                problems[i] = $"{level}: no recorded solution; record one with: {Solution.RecordCommand(level)}";
+                return;
+            }
+            var solution = Solution.Read(path);
+            if (solution.ContentHash != LevelHash.Of(content.Directory, content.ScenePath(level)))
+            {
+                problems[i] = $"{level}: changed since its solution was recorded; re-record it with: {Solution.RecordCommand(level)}";
+                return;
+            }
+            var report = Robustness.Check(pool, content.BuildIndexOf(level), solution.Touches, randomDraws);
+            if (!report.Robust)
+            {
+                problems[i] = $"{level}: its solution no longer wins robustly ({report.Failing.Count} of {report.Runs} runs fail); re-record it with: {Solution.RecordCommand(level)}";
+            }
+        });
+        for (var i = 0; i < levels.Count; i++)
+        {
+            Console.WriteLine(problems[i] ?? $"{levels[i]}: solution current and robust");
+        }
+        return problems.All(p => p is null);
+    }
+}
