@@ -191,7 +191,8 @@ internal sealed class DesktopHost
         {
             _fullscreen.Toggle();
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        // Esc or a pad's Start pauses and resumes; while paused, the pad's south button resumes too.
+        if (RaylibInput.PausePressed() || (_paused && RaylibInput.PadConfirmPressed()))
         {
             if (_paused)
             {
