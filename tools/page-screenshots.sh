@@ -24,7 +24,7 @@ shot() { # name frames [script [preferences as JSON]]
 shot loading-page 40
 shot main-menu 130
 shot mid-play 481 win.txt
-shot win-page 1530 win.txt
+shot win-page 2030 win.txt
 shot lose-page 300 lose.txt
 shot settings-menu 140 settings.txt '{ "int": { "ReachLevelInGroup": 3, "levelUi": 3 }, "float": { "progress": 0.5 } }'
 shot shop 170 shop.txt '{ "int": { "coins": 5000 } }'

@@ -24,7 +24,7 @@ namespace Hookline.Tests.AppCore;
 /// </summary>
 public sealed class EndToEndTests : SingletonTest, IDisposable
 {
-    private const string WinningSwing = "r10,p38,r104,p142,r196,p234,r300,p338,r392,p430,r484,p522,r612,p650,r740,p778,r820,p848,r890,p928,r958,p996,r1026,p1064,r1106,p1144,r1186,p1224";
+    private const string WinningSwing = "r10,p19,r147,p163,r277,p293,r405,p422,r533,p550,r659,p676,r785,p802,r911,p928,r1037,p1054,r1163,p1180,r1289,p1306,r1415,p1432,r1541,p1558,r1667,p1690";
     private const string DropIntoTheKillZone = "r10";
 
     private static readonly ComponentRegistry Registry = ComponentRegistry.FromAssemblies(typeof(Game).Assembly, GameAssembly.Assembly);

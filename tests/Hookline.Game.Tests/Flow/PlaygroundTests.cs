@@ -37,7 +37,7 @@ public class PlaygroundTests : SingletonTest
     private static bool ReachedBoard(Playground p) => p.Controller.player.Get<bool>("end");
 
     [Theory]
-    [InlineData("LevelBall.json", "r10,p38,r104,p142,r196,p234,r300,p338,r392,p430,r484,p522,r612,p650,r740,p778,r820,p848,r890,p928,r958,p996,r1026,p1064,r1106,p1144,r1186,p1224")]
+    [InlineData("LevelBall.json", "r10,p19,r147,p163,r277,p293,r405,p422,r533,p550,r659,p676,r785,p802,r911,p928,r1037,p1054,r1163,p1180,r1289,p1306,r1415,p1432,r1541,p1558,r1667,p1690")]
     [InlineData("LevelKnife.json", "r10,p36,r111,p149,r209,p247,r277,p315,r360,p386,r491,p529,r604,p642,r732,p770,r860,p898,r958,p996,r1068,p1118,r1180,p1204,r1324,p1338,r1440,p1472,r1532,p1588")]
     [InlineData("LevelKinematic.json", "p17,r91,p161,r193")]
     public void A_scripted_swing_wins_the_level_with_the_win_page_a_second_after_the_board(string level, string script)
@@ -92,7 +92,7 @@ public class PlaygroundTests : SingletonTest
     }
 
     [Theory]
-    [InlineData("LevelBall.json", "r10,p38,r104,p160", 14f, 17.5f)] // caught the second rope too low: into the first pillar
+    [InlineData("LevelBall.json", "r10,p19,r147,p163,r277,p293,r405,p422,r533,p550,r659,p676,r785,p802,r911,p928,r1037,p1056,r1126", 79.5f, 82f)] // let go too late and high before the window: into its top
     [InlineData("LevelKnife.json", "r10,p36,r111,p185", 21.5f, 25.5f)] // caught the second rope too late and low: into the first pillar
     [InlineData("LevelKinematic.json", "p10,r45", 28f, 33f)]
     public void Swinging_into_an_obstacle_loses_the_level(string level, string script, float zFrom, float zTo)
