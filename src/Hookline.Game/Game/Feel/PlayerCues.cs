@@ -59,6 +59,9 @@ public class PlayerCues : Behaviour
 
     public int seed = 7;
 
+    /// <summary>How long the stamp stays, seconds.</summary>
+    private const float StampSeconds = 0.95f;
+
     [NonSerialized] private System.Random? _random;
     [NonSerialized] private bool _warned;
 
@@ -94,7 +97,7 @@ public class PlayerCues : Behaviour
     {
         if (Ready() && !player.ReachedBoard && collision.SceneObject.HasTag("board"))
         {
-            Land(collision.SceneObject, collision.Point);
+            Land(collision.SceneObject);
         }
     }
 
@@ -176,7 +179,7 @@ public class PlayerCues : Behaviour
         }
     }
 
-    private void Land(SceneObject board, Vector3 point)
+    private void Land(SceneObject board)
     {
         LandedOn = board;
         var at = Transform.Position;
@@ -194,6 +197,8 @@ public class PlayerCues : Behaviour
         Tweens.Float(Game, 0.01f, 1f, 0.35f, v => copy.Transform.LocalScale = full * v)
             .Ease(Ease.OutBack)
             .TiedTo(copy);
+        // Gone as the win page comes up a second after the landing, so it does not show through it.
+        Destroy(copy.SceneObject, StampSeconds);
     }
 
     private void Burst(SceneObject? template, int count, Vector3 at, float speed, Func<int, Color> colour)
