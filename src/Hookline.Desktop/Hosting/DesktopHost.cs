@@ -84,6 +84,7 @@ internal sealed class DesktopHost
             Console.Error.WriteLine("Hookline could not open its window (no usable OpenGL 3.3 display).");
             return ExitCannotStart;
         }
+        SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         if (_options.Fullscreen)
@@ -206,6 +207,21 @@ internal sealed class DesktopHost
             renderer.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The window's icon: ours, from the program's resources (a ball on a rope under a dark ceiling).</summary>
+    private static void SetWindowIcon()
+    {
+        using var stream = typeof(DesktopHost).Assembly.GetManifestResourceStream("Hookline.Desktop.Icon.png");
+        if (stream is null)
+        {
+            return;
+        }
+        using var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        var icon = Raylib.LoadImageFromMemory(".png", bytes.ToArray());
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     private void HandleKeys(RaylibInput input)
