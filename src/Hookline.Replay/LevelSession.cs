@@ -33,8 +33,7 @@ public sealed class LevelSession : IDisposable
 
     private const int LoadTimeoutFrames = 600;
 
-    private static int s_open;
-
+    private readonly SessionGuard _guard;
     private readonly ScriptedInput _input = new();
     private readonly GamePages _pages;
     private long _playStart = -1;
@@ -43,10 +42,7 @@ public sealed class LevelSession : IDisposable
     public LevelSession(ReplayContent content, int buildIndex, int seed = 1)
     {
         ArgumentNullException.ThrowIfNull(content);
-        if (Interlocked.Exchange(ref s_open, 1) == 1)
-        {
-            throw new InvalidOperationException("Another level session is open in this process; the game's singletons allow one at a time.");
-        }
+        _guard = SessionGuard.Take();
         try
         {
             Level = ReplayContent.SceneName(content.Project.Loader.BuildScenes[buildIndex]);
@@ -183,13 +179,8 @@ public sealed class LevelSession : IDisposable
 
     private void Close()
     {
-        if (Volatile.Read(ref s_open) == 0)
-        {
-            return;
-        }
         Game?.Dispose();
-        GameStatics.Reset();
-        Volatile.Write(ref s_open, 0);
+        _guard.Dispose();
     }
 
     private InvalidOperationException Fail(string what) => new($"{Level ?? "level"}: {what}.");
