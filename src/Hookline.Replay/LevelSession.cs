@@ -36,8 +36,7 @@ public sealed class LevelSession : IDisposable
     private static int s_open;
 
     private readonly ScriptedInput _input = new();
-    private readonly Page _lose;
-    private readonly Page _win;
+    private readonly GamePages _pages;
     private long _playStart = -1;
     private float _furthestZ = float.NegativeInfinity;
 
@@ -50,13 +49,8 @@ public sealed class LevelSession : IDisposable
         }
         try
         {
-            GameStatics.Reset();
             Level = ReplayContent.SceneName(content.Project.Loader.BuildScenes[buildIndex]);
-            Game = Headless.Create(_input, seed: seed, settings: content.Settings);
-            // A replay reports the errors a level logs (Errors) instead of failing when it is disposed.
-            Game.Log.Strict = false;
-            content.Project.Install(Game);
-            Game.Prefs.WriteInt(Key.NextLevel, buildIndex);
+            Game = content.NewGame(_input, buildIndex, seed);
             long loadedAt = -1;
             Game.Scenes.SceneLoaded += s =>
             {
@@ -72,16 +66,16 @@ public sealed class LevelSession : IDisposable
             }
             Game.RunFrames((int)(loadedAt + PlayDelayFrames - Game.Time.Frame));
 
-            var pages = PageController.instance.OrNull() ?? throw Fail("the start scene has no page controller");
-            var menu = PageOf(pages, PageType.MainMenuPage);
-            _lose = PageOf(pages, PageType.LosePage);
-            _win = PageOf(pages, PageType.WiningPage);
-            if (PageOf(pages, PageType.Loading).SceneObject.Active)
+            _pages = GamePages.Find() ?? throw Fail("the start scene has no page controller");
+            if (_pages.Page(PageType.LosePage) is null || _pages.Page(PageType.WiningPage) is null)
+            {
+                throw Fail("the page controller has no lose page or no win page");
+            }
+            if (_pages.IsUp(PageType.Loading))
             {
                 throw Fail($"the loading page is still up {PlayDelayFrames} frames after the level loaded");
             }
-            PlayButton = menu.SceneObject.GetAllInChildren<Button>().FirstOrDefault(b => b.SceneObject.Name == "Play")
-                ?? throw Fail("the main menu has no button named 'Play'");
+            PlayButton = _pages.Button(PageType.MainMenuPage, "Play") ?? throw Fail("the main menu has no button named 'Play'");
             if (GameController.instance.OrNull() is null)
             {
                 throw Fail("the level has no game controller");
@@ -157,14 +151,7 @@ public sealed class LevelSession : IDisposable
             {
                 _furthestZ = z;
             }
-            if (_lose.SceneObject.Active)
-            {
-                Outcome = ReplayOutcome.Lost;
-            }
-            else if (_win.SceneObject.Active)
-            {
-                Outcome = ReplayOutcome.Won;
-            }
+            Outcome = _pages.Outcome();
         }
         return Outcome;
     }
@@ -206,7 +193,4 @@ public sealed class LevelSession : IDisposable
     }
 
     private InvalidOperationException Fail(string what) => new($"{Level ?? "level"}: {what}.");
-
-    private Page PageOf(PageController pages, PageType type)
-        => pages.pages.FirstOrDefault(p => p.IsAlive() && p.type == type) ?? throw Fail($"the page controller has no {type} page");
 }

@@ -5,6 +5,7 @@ using Hookline.Desktop.Rendering;
 using Hookline.Engine;
 using Hookline.Engine.Audio;
 using Hookline.Engine.UI;
+using Hookline.Replay;
 using Raylib_cs;
 
 namespace Hookline.Desktop.Hosting;
@@ -29,11 +30,15 @@ internal sealed class DesktopHost
     private bool _paused;
     private bool _quit;
 
-    public DesktopHost(CommandLineOptions options, GameBootstrap bootstrap, HostConfiguration config)
+    private readonly ReplayContent? _selfPlayContent;
+
+    /// <param name="selfPlayContent">The content with its recorded solutions, for a game that plays itself (<c>--autoplay</c>, <c>--level-shots</c>).</param>
+    public DesktopHost(CommandLineOptions options, GameBootstrap bootstrap, HostConfiguration config, ReplayContent? selfPlayContent = null)
     {
         _options = options;
         _bootstrap = bootstrap;
         _config = config;
+        _selfPlayContent = selfPlayContent;
     }
 
     /// <summary>Why no window can be opened here, or null when a display is available.</summary>
@@ -109,6 +114,15 @@ internal sealed class DesktopHost
                     overlay.Draw();
                 }
             };
+            using var selfPlay = _selfPlayContent is null ? null : new SelfPlay(game, _selfPlayContent, _clock, _options.LevelShots);
+            if (selfPlay is not null)
+            {
+                game.Prefs.WriteInt(Hookline.Flow.Key.NextLevel, SelfPlay.FirstLevel(_selfPlayContent!, _options.AutoplayFrom));
+                if (_options.LevelShots is { } folder)
+                {
+                    Directory.CreateDirectory(folder);
+                }
+            }
             game.Start();
             bool focused = Raylib.IsWindowFocused();
             var targetFps = int.MinValue;
@@ -119,9 +133,13 @@ internal sealed class DesktopHost
                 {
                     break;
                 }
-                if (fixedRun)
+                if (fixedRun || (selfPlay is { Flying: true } && _options.LevelShots is not null))
                 {
                     Raylib.SetTargetFPS(0);
+                }
+                else if (selfPlay is { Flying: true })
+                {
+                    Raylib.SetTargetFPS(60);
                 }
                 else if (game.Time.TargetFrameRate != targetFps)
                 {
@@ -158,15 +176,22 @@ internal sealed class DesktopHost
                 }
                 else
                 {
+                    selfPlay?.BeforeFrame(renderer, () =>
+                    {
+                        game.Input.Source = input;
+                        input.Resync();
+                        targetFps = int.MinValue;
+                    });
                     game.RunFrame();
                 }
                 audio!.Update();
                 frames++;
-                if (fixedRun && frames >= _options.Frames!.Value)
+                if ((fixedRun && frames >= _options.Frames!.Value) || selfPlay is { Done: true })
                 {
                     break;
                 }
             }
+            selfPlay?.WriteContactSheet();
             game.Quit();
             watcher?.Dispose();
             if (_options.Screenshot is { } path && !File.Exists(path))
