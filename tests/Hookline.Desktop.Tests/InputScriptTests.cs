@@ -55,6 +55,39 @@ public sealed class InputScriptTests : IDisposable
         return (game, clicks);
     }
 
+    [Theory]
+    [InlineData("/dev/zero", "holds more than 1 MiB")]
+    [InlineData("/tmp", "is a folder")]
+    [InlineData("/nonexistent/script.txt", "cannot read '/nonexistent/script.txt'")]
+    [InlineData("{pipe}", "not a regular file")]
+    public async Task A_script_that_is_not_a_small_file_is_refused_naming_the_option(string path, string expected)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        if (path == "{pipe}")
+        {
+            path = _file + ".pipe";
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)!;
+            await mkfifo.WaitForExitAsync();
+        }
+        try
+        {
+            using var game = Headless.Create();
+            var e = await Assert.ThrowsAsync<ArgumentException>(() => Task.Run(() => InputScript.Load(path, game)).WaitAsync(TimeSpan.FromSeconds(30)));
+            Assert.StartsWith("--input-script", e.Message, StringComparison.Ordinal);
+            Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (path.EndsWith(".pipe", StringComparison.Ordinal))
+            {
+                File.Delete(path);
+            }
+        }
+    }
+
     [Fact]
     public void A_scripted_click_presses_and_releases_over_the_object_and_clicks_it_without_touching_play()
     {

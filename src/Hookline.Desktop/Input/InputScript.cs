@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Hookline.Engine;
 using Hookline.Engine.Input;
+using Hookline.Engine.IO;
 using Hookline.Engine.UI;
 
 namespace Hookline.Desktop.Input;
@@ -53,7 +54,8 @@ internal sealed class InputScript : IInputSource
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            // A script is a few lines; a pipe or /dev/zero given by mistake must not hang or fill memory.
+            text = SafeFile.ReadAllText(path, SafeFile.SmallLimit);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

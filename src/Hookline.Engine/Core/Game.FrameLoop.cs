@@ -126,7 +126,7 @@ public sealed partial class Game
             _accumulator = 0;
         }
         Physics?.EndOfFrame();
-        Prefs.Flush();
+        Prefs.FlushAtEndOfFrame();
         Time.Frame++;
         FrameEnded?.Invoke();
     }

@@ -5,12 +5,28 @@ namespace Hookline.Engine.Logging;
 /// <summary>
 /// The debug, warning and error logs of one game. Messages go to the console (unless turned off),
 /// to an optional log file, and to <see cref="Entries"/> when <see cref="Capture"/> is on (tests).
+/// <para>
+/// The console and the file are kept from filling a disk: a warning or error written again is not
+/// repeated but counted, and a line says how often it came at 10, 100, 1,000 … times and when the log
+/// closes; the file is moved to "name.1" (the one before it dropped) once it reaches
+/// <see cref="MaxFileBytes"/>. A file that cannot be written (a full disk) is given up with one line on
+/// the console, and the game goes on.
+/// </para>
 /// </summary>
 public sealed class Logger : IDisposable
 {
     private readonly List<LogEntry> _entries = [];
     private readonly Lock _lock = new();
-    private TextWriter? _file;
+    private StreamWriter? _file;
+    private string? _filePath;
+    private long _fileBytes;
+    private readonly Dictionary<string, int> _repeats = new(StringComparer.Ordinal);
+
+    /// <summary>Distinct warnings and errors counted for folding; past this the counts start again.</summary>
+    private const int MaxCountedMessages = 1024;
+
+    /// <summary>Size of the log file at which it is rotated.</summary>
+    public long MaxFileBytes { get; set; } = 4L << 20;
 
     public bool WriteToConsole { get; set; } = true;
 
@@ -43,12 +59,30 @@ public sealed class Logger : IDisposable
 
     public event Action<LogEntry>? Written;
 
-    /// <summary>Appends messages to <paramref name="path"/> (created with its folder if needed).</summary>
-    public void OpenFile(string path)
+    /// <summary>
+    /// Appends messages to <paramref name="path"/> (created with its folder if needed). False, with one
+    /// line on the console saying why, when the file cannot be opened: messages then go to the console only.
+    /// </summary>
+    public bool OpenFile(string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        _file = new StreamWriter(stream) { AutoFlush = true };
+        lock (_lock)
+        {
+            CloseFile();
+            _filePath = path;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                _fileBytes = stream.Length;
+                _file = new StreamWriter(stream) { AutoFlush = true };
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                GiveUpFile($"cannot be opened ({e.Message})");
+                return false;
+            }
+        }
     }
 
     public void Debug(string message) => Write(LogLevel.Debug, message);
@@ -69,14 +103,119 @@ public sealed class Logger : IDisposable
             {
                 _entries.Add(entry);
             }
-            var line = $"[{level.ToString().ToUpperInvariant()}] {message}";
-            if (WriteToConsole)
+            var line = Fold(level, message);
+            if (line is not null)
             {
-                (level == LogLevel.Debug ? Console.Out : Console.Error).WriteLine(line);
+                Output(level, line);
             }
-            _file?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:O} {line}"));
         }
         Written?.Invoke(entry);
+    }
+
+    /// <summary>The line to write for this message, or null when it is a repeat that is only counted.</summary>
+    private string? Fold(LogLevel level, string message)
+    {
+        var tag = $"[{level.ToString().ToUpperInvariant()}]";
+        if (level == LogLevel.Debug)
+        {
+            return $"{tag} {message}";
+        }
+        var key = tag + message;
+        if (!_repeats.TryGetValue(key, out var count) && _repeats.Count >= MaxCountedMessages)
+        {
+            FlushRepeats();
+        }
+        _repeats[key] = ++count;
+        return count == 1 ? $"{tag} {message}"
+            : IsPowerOfTen(count) ? string.Create(CultureInfo.InvariantCulture, $"{tag} (the same {count:N0} times so far) {FirstLine(message)}")
+            : null;
+    }
+
+    private static bool IsPowerOfTen(int n)
+    {
+        while (n >= 10 && n % 10 == 0)
+        {
+            n /= 10;
+        }
+        return n == 1;
+    }
+
+    private static string FirstLine(string message)
+    {
+        var end = message.IndexOfAny(['\r', '\n']);
+        return end < 0 ? message : message[..end];
+    }
+
+    /// <summary>Writes the final count of every message repeated since its last count line, and forgets the counts.</summary>
+    private void FlushRepeats()
+    {
+        foreach (var (key, count) in _repeats)
+        {
+            if (count > 1 && !IsPowerOfTen(count))
+            {
+                var end = key.IndexOf(']', StringComparison.Ordinal) + 1;
+                var level = key.StartsWith("[ERROR]", StringComparison.Ordinal) ? LogLevel.Error : LogLevel.Warning;
+                Output(level, string.Create(CultureInfo.InvariantCulture, $"{key[..end]} (the same {count:N0} times in all) {FirstLine(key[end..])}"));
+            }
+        }
+        _repeats.Clear();
+    }
+
+    private void Output(LogLevel level, string line)
+    {
+        if (WriteToConsole)
+        {
+            (level == LogLevel.Debug ? Console.Out : Console.Error).WriteLine(line);
+        }
+        if (_file is null)
+        {
+            return;
+        }
+        var stamped = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:O} {line}");
+        try
+        {
+            if (_fileBytes > 0 && _fileBytes + stamped.Length > MaxFileBytes)
+            {
+                Rotate();
+            }
+            _file?.WriteLine(stamped);
+            _fileBytes += System.Text.Encoding.UTF8.GetByteCount(stamped) + 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GiveUpFile($"cannot be written ({e.Message})");
+        }
+    }
+
+    private void Rotate()
+    {
+        CloseFile();
+        var path = _filePath!;
+        File.Move(path, path + ".1", overwrite: true);
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        _fileBytes = stream.Length;
+        _file = new StreamWriter(stream) { AutoFlush = true };
+    }
+
+    private void GiveUpFile(string why)
+    {
+        CloseFile();
+        // Straight to the console: the message is about the file, so it cannot go there.
+        Console.Error.WriteLine($"[ERROR] The log file '{_filePath}' {why}; from here messages go to the console only.");
+    }
+
+    private void CloseFile()
+    {
+        var file = _file;
+        _file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk refuses the last flush too; nothing more can be done for that file.
+        }
     }
 
     /// <summary>
@@ -147,7 +286,10 @@ public sealed class Logger : IDisposable
 
     public void Dispose()
     {
-        _file?.Dispose();
-        _file = null;
+        lock (_lock)
+        {
+            FlushRepeats();
+            CloseFile();
+        }
     }
 }

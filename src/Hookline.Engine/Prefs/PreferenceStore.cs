@@ -76,7 +76,7 @@ public sealed class PreferenceStore
         _dirty = true;
     }
 
-    /// <summary>Writes the file if anything changed since the last write.</summary>
+    /// <summary>Writes the file now if anything changed since the last write (on quit, and in tests).</summary>
     public void Flush()
     {
         if (!_dirty || FilePath is null || _keepOffDisk)
@@ -87,16 +87,46 @@ public sealed class PreferenceStore
         {
             AtomicFile.WriteAllBytes(FilePath, Serialize());
             _dirty = false;
+            if (_lastFailure is not null)
+            {
+                _log?.Warning($"Preferences '{FilePath}' could be written again; nothing was lost.");
+                _lastFailure = null;
+            }
+            _backoff = _skipFlushes = 0;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Error($"Could not write preferences '{FilePath}': {e.Message}");
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            _log?.Error($"Could not write preferences '{FilePath}': {e.Message}");
+            // Reported once per reason, not once a frame; the values stay in memory meanwhile.
+            if (e.Message != _lastFailure)
+            {
+                _log?.Error($"Could not write preferences '{FilePath}': {e.Message} The changes are kept and written once the file can be.");
+                _lastFailure = e.Message;
+            }
+            _backoff = Math.Clamp(_backoff * 2, 1, MaxBackoffFrames);
+            _skipFlushes = _backoff;
         }
     }
+
+    /// <summary>
+    /// The end-of-frame write: as <see cref="Flush"/>, but after a failed write it lets a growing number
+    /// of frames pass (up to <see cref="MaxBackoffFrames"/>) before it tries again.
+    /// </summary>
+    public void FlushAtEndOfFrame()
+    {
+        if (_skipFlushes > 0)
+        {
+            _skipFlushes--;
+            return;
+        }
+        Flush();
+    }
+
+    /// <summary>The longest wait, in frames, between two tries of a write that keeps failing.</summary>
+    public const int MaxBackoffFrames = 600;
+
+    private string? _lastFailure;
+    private int _backoff;
+    private int _skipFlushes;
 
     internal byte[] Serialize()
     {
@@ -119,13 +149,20 @@ public sealed class PreferenceStore
 
     private void Load(DateTimeOffset now)
     {
+        if (FilePath is not null && Directory.Exists(FilePath))
+        {
+            // Not ours to move: keep it, and play this session from memory.
+            _keepOffDisk = true;
+            _log?.Warning($"Preferences '{FilePath}' is a folder, not a file; left as it is, starting from defaults, and this session's changes are not saved.");
+            return;
+        }
         if (FilePath is null || !File.Exists(FilePath))
         {
             return;
         }
         try
         {
-            Parse(File.ReadAllBytes(FilePath));
+            Parse(SafeFile.ReadAllBytes(FilePath, SafeFile.SmallLimit));
         }
         // ArgumentException: a name given twice in one object (a hand edit); UnauthorizedAccessException: unreadable.
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException
@@ -152,7 +189,8 @@ public sealed class PreferenceStore
 
     private void Parse(byte[] bytes)
     {
-        var node = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip })
+        // Editors on some systems save UTF-8 with a byte-order mark; it is not damage.
+        var node = JsonNode.Parse(SafeFile.WithoutByteOrderMark(bytes), documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip })
             ?? throw new FormatException("empty document");
         if (node is not JsonObject root)
         {

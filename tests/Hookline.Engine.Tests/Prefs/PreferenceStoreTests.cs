@@ -163,6 +163,66 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void A_file_saved_with_a_byte_order_mark_is_read_as_it_is()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. "{ \"int\": { \"nextLevel\": 3 } }"u8]);
+        var log = NewLog();
+        var store = new PreferenceStore(path, log, Now);
+        Assert.Equal(3, store.ReadInt("nextLevel"));
+        Assert.Empty(log.Entries);
+        Assert.Empty(Directory.GetFiles(dir.Path, "prefs.json.damaged-*"));
+    }
+
+    [Fact]
+    public void A_folder_where_the_file_should_be_is_left_alone_and_the_session_plays_from_memory()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        Directory.CreateDirectory(path);
+        var log = NewLog();
+        var store = new PreferenceStore(path, log, Now);
+        for (var i = 0; i < 100; i++)
+        {
+            store.WriteInt("coins", i);
+            store.FlushAtEndOfFrame();
+        }
+        Assert.Equal(99, store.ReadInt("coins"));
+        var warning = Assert.Single(log.Entries);
+        Assert.Contains("is a folder", warning.Message, StringComparison.Ordinal);
+        Assert.True(Directory.Exists(path));
+        Assert.Equal([path], Directory.GetFileSystemEntries(dir.Path));
+    }
+
+    [Fact]
+    public void A_write_that_keeps_failing_is_reported_once_leaves_no_temporary_file_and_lands_when_it_can()
+    {
+        using var dir = new TempDir();
+        using var game = Headless.Create(dataPath: dir.Path);
+        game.Start();
+        var path = dir.File("prefs.json");
+        game.Prefs.WriteInt("coins", 1);
+        game.RunFrame();
+
+        // The file turns into something that cannot be written over, mid-run.
+        File.Delete(path);
+        Directory.CreateDirectory(path);
+        for (var i = 0; i < 300; i++)
+        {
+            game.Prefs.WriteInt("coins", 100 + i);
+            game.RunFrame();
+        }
+        Assert.Single(game.Log.ExpectError("Could not write preferences"));
+        Assert.False(File.Exists(path + ".tmp"));
+
+        Directory.Delete(path);
+        game.RunFrames(PreferenceStore.MaxBackoffFrames + 1);
+        Assert.Contains("\"coins\": 399", File.ReadAllText(path), StringComparison.Ordinal);
+        Assert.Contains(game.Log.Entries, e => e.Message.Contains("could be written again", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Writes_of_a_frame_reach_disk_by_the_end_of_that_frame()
     {
         using var dir = new TempDir();

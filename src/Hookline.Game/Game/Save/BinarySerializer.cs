@@ -67,7 +67,8 @@ public static class BinarySerializer
         var path = GetFilePath(filename);
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            // Through the safe reader: a pipe or device in the file's place must not hang the load.
+            using var file = new MemoryStream(SafeFile.ReadAllBytes(path, SafeFile.ContentLimit), writable: false);
             return RecordReader.Read<T>(file, surrogateSelector);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SavedDataException)
