@@ -7,7 +7,7 @@ internal sealed class Arguments
 {
     private static readonly HashSet<string> Flags = ["--fresh", "--help"];
 
-    private static readonly HashSet<string> Valued = ["--content", "--jobs", "--touches", "--runs", "--spread", "--seed", "--minutes", "--every"];
+    private static readonly HashSet<string> Valued = ["--content", "--jobs", "--touches", "--runs", "--spread", "--seed", "--minutes", "--every", "--beam"];
 
     private readonly Dictionary<string, string> _options = [];
 

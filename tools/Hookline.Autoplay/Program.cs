@@ -26,6 +26,7 @@ const string Usage = """
       --spread F      forgiveness error in frames either way (default 6, that is 100 ms)
       --seed S        seed of the random errors (default 1)
       --minutes M     search time allowed per level before it gives up (default 20)
+      --beam N        prefixes the search carries from one touch to the next (default 6)
       --jobs N        worker processes (default: one per processor)
       --content DIR   content folder (default: the nearest content/ above the working folder)
     """;
@@ -88,7 +89,13 @@ try
         case "record":
             {
                 using var pool = new WorkerPool(dir, jobs);
-                var options = new SearchOptions { TimeLimit = TimeSpan.FromMinutes(a.Number("--minutes", 20)) };
+                var defaults = new SearchOptions();
+                var options = defaults with
+                {
+                    TimeLimit = TimeSpan.FromMinutes(a.Number("--minutes", 20)),
+                    Beam = a.Number("--beam", defaults.Beam),
+                    Shortlist = a.Number("--beam", defaults.Beam) * defaults.Shortlist / defaults.Beam,
+                };
                 return Commands.Record(content, pool, levels, a.Has("--fresh"), options) ? 0 : 1;
             }
         case "check":

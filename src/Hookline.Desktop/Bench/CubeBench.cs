@@ -6,6 +6,7 @@ using Hookline.Desktop.Hosting;
 using Hookline.Desktop.Rendering;
 using Hookline.Engine;
 using Hookline.Engine.Rendering;
+using Hookline.Level;
 using Raylib_cs;
 using EngineColor = Hookline.Engine.Color;
 using EngineCamera = Hookline.Engine.Rendering.Camera;
@@ -15,8 +16,10 @@ namespace Hookline.Desktop;
 
 /// <summary>
 /// Frame time of 4,096 pixel cubes (a 64×64 picture) drawn instanced against one draw call per cube,
-/// in the same window and run, alternating rounds so that drift hits both alike. A window program
-/// rather than a BenchmarkDotNet job because it needs the GL context of this process.
+/// in the same window and run, alternating rounds so that drift hits both alike; then, instanced, the
+/// frames after the picture (a <see cref="PixelShape"/>) has shattered, while its 4,096 cubes fly apart
+/// with bodies of their own. A window program rather than a BenchmarkDotNet job because it needs the GL
+/// context of this process.
 /// </summary>
 internal static class CubeBench
 {
@@ -52,6 +55,15 @@ internal static class CubeBench
                     calls[instancing] = renderer.LastFrame.DrawCalls3D;
                 }
             }
+            // The shattered cubes live 3 s: two rounds of 60 frames of 1/60 s fit.
+            var shape = game.FindFirst<PixelShape>()!;
+            shape.AddPhysics(new Vector3(-1f, Side * 0.125f, Side * 0.125f));
+            var flying = new List<double>();
+            for (var round = 0; round < 2; round++)
+            {
+                flying.Add(Frames(game, renderer, FramesPerRound, instancing: true));
+            }
+            var flyingCalls = renderer.LastFrame.DrawCalls3D;
             double Median(List<double> x) => x.Order().ElementAt(x.Count / 2);
             var on = Median(times[true]);
             var off = Median(times[false]);
@@ -60,6 +72,7 @@ internal static class CubeBench
             Console.WriteLine(string.Create(inv, $"instanced:      {on:0.00} ms/frame, {calls[true]} draw calls"));
             Console.WriteLine(string.Create(inv, $"one per cube:   {off:0.00} ms/frame, {calls[false]} draw calls"));
             Console.WriteLine(string.Create(inv, $"speed-up:       {off / on:0.00}x"));
+            Console.WriteLine(string.Create(inv, $"flying, instanced: {flying.Average():0.00} ms/frame over 2 rounds, {flyingCalls} draw calls, {game.Physics!.BodyCount} bodies"));
             return DesktopHost.ExitOk;
         }
         finally
@@ -96,6 +109,11 @@ internal static class CubeBench
         templateRenderer.SharedMaterial = new Material("Pixel");
         template.Transform.LocalScale = new Vector3(0.24f);
         var picture = game.CreateObject("Picture");
+        var shape = picture.Add<PixelShape>();
+        shape.minExplosionForce = 50f;
+        shape.maxExplosionForce = 100f;
+        shape.minRadius = 8f;
+        shape.maxRadius = 12f;
         for (var y = 0; y < Side; y++)
         {
             for (var x = 0; x < Side; x++)

@@ -17,7 +17,8 @@ public sealed class ContentLoader
     public const string BuildFile = "build.json";
     public const string ProjectFile = "project.json";
 
-    private readonly Dictionary<string, (ContentDocument? Doc, List<ContentError> Errors, int Height)> _templates = new(StringComparer.Ordinal);
+    // Files: everything a template's read looked at, kept for a broken one too, so that fixing any of them is noticed.
+    private readonly Dictionary<string, (ContentDocument? Doc, List<ContentError> Errors, int Height, HashSet<string> Files)> _templates = new(StringComparer.Ordinal);
     private readonly List<string> _templateStack = [];
 
     // The tallest chain of templates below each template being read, one entry per level of _templateStack.
@@ -189,7 +190,8 @@ public sealed class ContentLoader
     /// <summary>Reads and checks one scene file (path relative to the content folder).</summary>
     public ContentResult<SceneDefinition> LoadScene(string path)
     {
-        var doc = ReadDocument(path, isTemplate: false, out var errors);
+        var read = new HashSet<string>(StringComparer.Ordinal);
+        var doc = ReadDocument(path, isTemplate: false, out var errors, read);
         if (doc is null)
         {
             // Keep watching what the broken file was read from, so that fixing any of it is noticed.
@@ -198,6 +200,7 @@ public sealed class ContentLoader
             {
                 _sceneFiles[key] = files = new HashSet<string>(StringComparer.Ordinal) { key };
             }
+            files.UnionWith(read);
             files.UnionWith(errors.Select(e => e.File));
             return new ContentResult<SceneDefinition>(null, errors);
         }
@@ -215,7 +218,7 @@ public sealed class ContentLoader
         path = NormalizeOrSelf(path);
         _resolved.Clear();
         Assets.Invalidate(path);
-        foreach (var key in _templates.Where(t => t.Key == path || t.Value.Doc?.Files.Contains(path) == true || t.Value.Errors.Any(e => e.File == path))
+        foreach (var key in _templates.Where(t => t.Key == path || t.Value.Files.Contains(path) || t.Value.Errors.Any(e => e.File == path))
                      .Select(t => t.Key).ToList())
         {
             _templates.Remove(key);
@@ -265,8 +268,9 @@ public sealed class ContentLoader
             _templateHeights.Add(0);
             try
             {
-                var doc = ReadDocument(path, isTemplate: true, out var errors);
-                entry = (doc, [.. errors], 1 + _templateHeights[^1]);
+                var read = new HashSet<string>(StringComparer.Ordinal);
+                var doc = ReadDocument(path, isTemplate: true, out var errors, read);
+                entry = (doc, [.. errors], 1 + _templateHeights[^1], read);
             }
             finally
             {
@@ -327,7 +331,7 @@ public sealed class ContentLoader
 
     // ---- files and paths ---------------------------------------------------------------------------
 
-    private ContentDocument? ReadDocument(string text, bool isTemplate, out IReadOnlyList<ContentError> errors)
+    private ContentDocument? ReadDocument(string text, bool isTemplate, out IReadOnlyList<ContentError> errors, HashSet<string>? filesRead = null)
     {
         var sink = new ErrorSink();
         errors = sink.Errors;
@@ -346,7 +350,7 @@ public sealed class ContentLoader
             sink.Add(path, "", "", $"cannot read the file: {e.Message}");
             return null;
         }
-        return DocumentReader.Read(this, path, json, isTemplate, sink);
+        return DocumentReader.Read(this, path, json, isTemplate, sink, filesRead);
     }
 
     /// <summary>

@@ -31,8 +31,10 @@ internal sealed class DocumentReader
         _bindings = new BindingReader(loader, doc, _scope);
     }
 
-    public static ContentDocument? Read(ContentLoader loader, string file, string text, bool isTemplate, ErrorSink errors)
+    /// <param name="filesRead">Gets every file the read looked at (templates, assets), also when it fails.</param>
+    public static ContentDocument? Read(ContentLoader loader, string file, string text, bool isTemplate, ErrorSink errors, HashSet<string>? filesRead = null)
     {
+        filesRead?.Add(file);
         JsonDocument json;
         try
         {
@@ -60,6 +62,7 @@ internal sealed class DocumentReader
             {
                 step();
             }
+            filesRead?.UnionWith(doc.Files);
             return errors.Count == before ? doc : null;
         }
     }

@@ -95,6 +95,29 @@ public sealed class HotReloadTests : IDisposable
     }
 
     [Fact]
+    public void A_texture_of_a_template_broken_then_restored_lets_the_scene_reload_again()
+    {
+        var png = ContentFixture.Png(2, 2, (_, _) => (255, 0, 0, 255));
+        _content.WriteBytes("textures/coin.png", png);
+        _content.Write("templates/Coin.json", """{ "name": "Coin", "components": [ { "type": "AllKinds", "fields": { "count": 4, "texture": "textures/coin.png" } } ] }""");
+        Assert.True(_watcher.TryReload("templates/Coin.json"));
+        _game.RunFrame();
+
+        _content.WriteBytes("textures/coin.png", [1, 2, 3]);
+        Assert.False(_watcher.TryReload("textures/coin.png"));
+        _game.RunFrame();
+        Assert.NotEmpty(_game.Log.ExpectError("textures/coin.png"));
+        _game.Log.ExpectError("cannot be used until its errors are fixed");
+
+        // Only the texture is saved again, not the template that uses it.
+        _content.WriteBytes("textures/coin.png", png);
+        Assert.True(_watcher.TryReload("textures/coin.png"));
+        _game.RunFrame();
+        Assert.Null(_watcher.LastError);
+        Assert.NotNull(_game.Find("Coin")!.Get<AllKinds>()!.texture);
+    }
+
+    [Fact]
     public void A_change_to_a_file_the_active_scene_does_not_use_reloads_nothing_now_but_refreshes_that_scene()
     {
         _content.Write("scenes/Other.json", """{ "objects": [ { "name": "Changed" } ] }""");

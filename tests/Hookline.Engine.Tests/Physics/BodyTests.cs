@@ -235,6 +235,26 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void A_large_hull_sampled_down_keeps_its_volume_and_centre()
+    {
+        // The half of a fine sphere that a cut leaves: 500-odd distinct points, sampled down to the
+        // furthest points in 162 directions.
+        var half = Engine.Slicing.Slicer.Slice(Mesh.Sphere(32, 32), new Vector3(0, 0.1f, 0), new Vector3(0, 1, 0.3f))!.Upper;
+        var points = half.Vertices.Distinct().Select(v => (Jitter2.LinearMath.JVector)(v * 1.7f)).ToList();
+        Assert.True(points.Count > MeshCollider.MaximumHullPoints);
+
+        var sampled = MeshCollider.SupportPoints(points);
+
+        Assert.InRange(sampled.Count, 60, 162);
+        Assert.All(sampled, p => Assert.Contains(p, points));
+        new Jitter2.Collision.Shapes.PointCloudShape([.. points]).CalculateMassInertia(out _, out var fullCentre, out var fullVolume);
+        MeshCollider.HullOf(points).CalculateMassInertia(out _, out var centre, out var volume);
+        // The triangle hull over the sampled points is a few per cent smaller than the hull of all of them.
+        Assert.InRange(volume / fullVolume, 0.95f, 1.0001f);
+        Assert.True(Vector3.Distance(centre, fullCentre) < 0.01f, $"{centre} against {fullCentre}");
+    }
+
+    [Fact]
     public void Collider_with_an_invalid_size_is_left_out_with_an_error_naming_it()
     {
         using var scene = new PhysicsScene();

@@ -288,35 +288,42 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
     }
 
     [Fact]
-    public void The_play_and_lose_pages_skip_and_replay_buttons_reach_their_operations()
+    public void The_play_and_lose_pages_replay_and_skip_buttons_leave_a_level_that_plays()
     {
         _game.Start();
         AwaitLoadBehindTheLoadingPage(1);
         Click("Menu/Play");
-        Touches(DropIntoTheKillZone);
-        RunUntil(() => Pages.PageIsOn(PageType.LosePage), 1800, "the loss");
-
-        // Skip on the lose page: back to play, same scene, nothing stored.
+        _game.RunFrames(30);
         var loads = _loads.Count;
-        Click("Lose/Skip");
-        RunUntil(() => !Ui("Lose").Active, 60, "the lose page's exit");
-        Assert.True(Pages.PageIsOn(PageType.PlayPage));
-        Assert.Equal(loads, _loads.Count);
 
-        // Replay: the level reloads at once, with no loading page, and play stays on.
+        // Replay during play: the level reloads at once, with no loading page, play stays on, and the
+        // reloaded level takes touches: letting go drops the ball into the kill zone.
         Click("Play/Replay");
         _game.RunFrame();
         Assert.Equal(loads + 1, _loads.Count);
         Assert.False(Loading.SceneObject.Active);
         Assert.True(Pages.PageIsOn(PageType.PlayPage));
+        _game.RunFrames(2); // the reloaded level starts, then play starts in it
+        Touches(DropIntoTheKillZone);
+        RunUntil(() => Pages.PageIsOn(PageType.LosePage), 1800, "the loss after the replay");
+
+        // Skip on the lose page: back to play in the level reloaded, which plays again; nothing stored.
+        Click("Lose/Skip");
+        RunUntil(() => !Ui("Lose").Active, 60, "the lose page's exit");
+        Assert.True(Pages.PageIsOn(PageType.PlayPage));
+        Assert.Equal(loads + 2, _loads.Count);
+        Assert.False(_game.Prefs.Has(Key.NextLevel));
+        Touches(DropIntoTheKillZone);
+        RunUntil(() => Pages.PageIsOn(PageType.LosePage), 1800, "the loss after the skip");
 
         // Skip on the play page: the level counts as won a second later.
-        _game.RunFrame(); // the reloaded level's start hooks
+        Click("Lose/Skip");
+        _game.RunFrames(2);
         Click("Play/Skip");
         RunUntil(() => Pages.PageIsOn(PageType.WiningPage), 70, "the skipped level's win");
         Assert.Equal((2, 2), (_game.Prefs.ReadInt(Key.NextLevel), _game.Prefs.ReadInt(Key.LevelUI)));
         _game.RunFrames(30);
-        // Every press clicks; the play page's start sound comes each time the page comes up again.
-        Assert.Equal(["click", "park", "crash", "click", "park", "click", "click", "levelup", "coins"], PlayedClips());
+        // Every press clicks; the play page's start sound comes each time play starts.
+        Assert.Equal(["click", "park", "click", "crash", "click", "park", "crash", "click", "park", "click", "levelup", "coins"], PlayedClips());
     }
 }

@@ -63,12 +63,10 @@ public sealed class PlayerCuesTests : SingletonTest, IDisposable
     private int Pieces(string name) => _game.FindAll<Body>().Count(b => b.SceneObject.Name == name);
 
     [Fact]
-    public void A_crash_flashes_the_obstacle_bursts_the_player_stops_the_other_swing_and_clears_up()
+    public void A_crash_flashes_the_obstacle_bursts_the_player_and_clears_up()
     {
         var pillar = Obstacle(new Vector3(0f, 0f, 3f));
         var (_, cues, body) = Player(new Vector3(0f, 0f, 0f));
-        var otherSwing = _game.CreateObject("Swing").Add<Hookline.Swing.HookTurner>();
-        cues.otherSwing = otherSwing;
         body.Velocity = new Vector3(0f, 0f, 10f);
 
         var flashed = false;
@@ -82,7 +80,6 @@ public sealed class PlayerCuesTests : SingletonTest, IDisposable
         Assert.True(flashed);
         _game.RunFrames(30);
         Assert.Equal(Red, pillar.Material.Color); // back to its own colour
-        Assert.False(otherSwing.Enabled);
         Assert.All(cues.SceneObject.GetAllInChildren<MeshRenderer>(), r => Assert.False(r.Enabled));
         Assert.Equal(cues.shards, Pieces("Shard"));
 

@@ -16,7 +16,12 @@ public class PlaygroundTests : SingletonTest
 {
     private const int MaxFrames = 3000;
 
-    private static void Play(Playground p, string script)
+    /// <summary>Touch scripts that win the levels.</summary>
+    internal const string BallWin = "r10,p19,r147,p163,r277,p293,r405,p422,r533,p550,r659,p676,r785,p802,r911,p928,r1037,p1054,r1163,p1180,r1289,p1306,r1415,p1432,r1541,p1558,r1667,p1690";
+    internal const string KnifeWin = "r10,p36,r111,p149,r209,p247,r277,p315,r360,p386,r491,p529,r604,p642,r732,p770,r860,p898,r958,p996,r1068,p1118,r1180,p1204,r1324,p1338,r1440,p1472,r1532,p1588";
+    internal const string KinematicWin = "p17,r91,p161,r193";
+
+    internal static void Play(Playground p, string script)
     {
         p.Controller.StartTheGame();
         var start = p.Game.Time.Frame;
@@ -37,9 +42,9 @@ public class PlaygroundTests : SingletonTest
     private static bool ReachedBoard(Playground p) => p.Controller.player.Get<bool>("end");
 
     [Theory]
-    [InlineData("LevelBall.json", "r10,p19,r147,p163,r277,p293,r405,p422,r533,p550,r659,p676,r785,p802,r911,p928,r1037,p1054,r1163,p1180,r1289,p1306,r1415,p1432,r1541,p1558,r1667,p1690")]
-    [InlineData("LevelKnife.json", "r10,p36,r111,p149,r209,p247,r277,p315,r360,p386,r491,p529,r604,p642,r732,p770,r860,p898,r958,p996,r1068,p1118,r1180,p1204,r1324,p1338,r1440,p1472,r1532,p1588")]
-    [InlineData("LevelKinematic.json", "p17,r91,p161,r193")]
+    [InlineData("LevelBall.json", BallWin)]
+    [InlineData("LevelKnife.json", KnifeWin)]
+    [InlineData("LevelKinematic.json", KinematicWin)]
     public void A_scripted_swing_wins_the_level_with_the_win_page_a_second_after_the_board(string level, string script)
     {
         using var p = new Playground(level);
@@ -156,7 +161,7 @@ public class PlaygroundTests : SingletonTest
     public void The_knife_hangs_along_its_rope_and_the_first_board_it_strikes_pops_out_one_label()
     {
         using var p = new Playground("LevelKnife.json");
-        Play(p, "r10,p36,r111,p149,r209,p247,r277,p315,r360,p386,r491,p529,r604,p642,r732,p770,r860,p898,r958,p996,r1068,p1118,r1180,p1204,r1324,p1338,r1440,p1472,r1532,p1588");
+        Play(p, KnifeWin);
 
         p.Game.RunFrames(60); // hanging from the second rope since frame 36, turn long finished
         var knife = p.Player.Transform;

@@ -53,6 +53,16 @@ public class CeilingRigTests : IDisposable
         return hook;
     }
 
+    /// <summary>A rope swing on <paramref name="ball"/> that shoots straight up from it, taking touches.</summary>
+    private SwingBall StraightUpSwing(Body ball)
+    {
+        var swing = ball.SceneObject.Add<SwingBall>()
+            .Set("ball", ball).Set("rope", Rope()).Set("connectedBodyPrefab", HookTemplate())
+            .Set("limitVelocity", 30f).Set("Zoffest", 0f);
+        swing.Active = true;
+        return swing;
+    }
+
     [Fact]
     public void A_shot_hooks_the_ceiling_above_the_offset_point_and_the_ball_swings_on_a_rope_of_fixed_length()
     {
@@ -91,16 +101,29 @@ public class CeilingRigTests : IDisposable
     public void A_shot_with_no_ceiling_within_300_units_makes_no_hook_and_the_ball_keeps_falling()
     {
         var ball = Ball(new Vector3(0f, Ceiling - 301f, 0f));
-        var swing = ball.SceneObject.Add<SwingBall>()
-            .Set("ball", ball).Set("rope", Rope()).Set("connectedBodyPrefab", HookTemplate())
-            .Set("limitVelocity", 30f).Set("Zoffest", 0f);
-        swing.Active = true;
+        StraightUpSwing(ball);
         _input.Press(2);
         _game.RunFrames(10);
 
         Assert.Null(ball.Get<Hinge>());
         Assert.DoesNotContain(_game.FindAll<Body>(includeInactive: true), b => b.SceneObject.Name == "Hook");
         Assert.True(ball.Velocity.Y < 0f);
+    }
+
+    [Fact]
+    public void A_slice_piece_flying_over_the_ball_does_not_catch_the_rope()
+    {
+        var piece = _game.CreateObject("Piece (upper)");
+        piece.Layer = Hookline.Level.ObjectSlicer.PieceLayer;
+        piece.Transform.Position = new Vector3(0f, 8f, 0f);
+        piece.Add<BoxCollider>();
+        var ball = Ball(new Vector3(0f, 6f, 0f));
+        StraightUpSwing(ball);
+        _input.Press(2);
+        _game.RunFrames(3);
+
+        var hook = ball.Get<Hinge>()!.ConnectedBody!;
+        Assert.Equal(Ceiling, hook.Transform.Position.Y, 1e-3f);
     }
 
     [Fact]

@@ -205,6 +205,24 @@ public class CoinsManagerTests : SingletonTest, IDisposable
     }
 
     [Fact]
+    public void A_rising_copy_whose_label_sits_on_a_child_is_destroyed_whole()
+    {
+        var manager = Manager();
+        var rising = _game.CreateTemplate("Plus");
+        _game.CreateObject("Label", rising.Transform).Add<Text>().Value = "+100";
+
+        manager.SpawnOne(rising);
+        var copy = manager.Transform.Children.Single(t => t.SceneObject.Name.StartsWith("Plus", StringComparison.Ordinal));
+        var label = copy.GetChild(0);
+        Seconds(0.25);
+        Assert.InRange(label.LocalPosition.Y, 1f, 99f); // the label rises, not the copy
+        Seconds(0.3);
+
+        Assert.False(copy.SceneObject.IsAlive());
+        Assert.DoesNotContain(manager.Transform.Children, t => t.SceneObject.Name.StartsWith("Plus", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_label_pulse_scales_up_over_half_the_spread_and_stays()
     {
         var manager = Manager(spread: 1f);

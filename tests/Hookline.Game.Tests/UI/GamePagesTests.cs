@@ -177,7 +177,7 @@ public class GamePagesTests : SingletonTest, IDisposable
     }
 
     [Fact]
-    public void Skip_on_the_lose_page_goes_back_to_play_without_touching_the_level()
+    public void Skip_on_the_lose_page_goes_back_to_play_in_the_level_reloaded_and_advances_nothing()
     {
         Pages.TurnPageOff(PageType.MainMenuPage, PageType.LosePage);
 
@@ -186,7 +186,7 @@ public class GamePagesTests : SingletonTest, IDisposable
 
         Assert.True(Pages.PageIsOn(PageType.PlayPage));
         Assert.False(Pages.PageIsOn(PageType.LosePage));
-        Assert.Empty(_loaded);
+        Assert.Equal(["Level 1"], _loaded);
         Assert.False(_game.Prefs.Has("nextLevel"));
     }
 

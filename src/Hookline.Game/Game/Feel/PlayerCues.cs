@@ -13,8 +13,7 @@ namespace Hookline.Feel;
 /// Shows the player what ended the level. A hit: the obstacle flashes, the player bursts into shards
 /// (its own look hidden) and stands still for the camera. A landing on a board: confetti bursts from the
 /// landing point and the board's value (its label, when it has one, else <see cref="stampText"/>) is
-/// stamped above it. It also switches off <see cref="otherSwing"/>, a swing the player ball's own field
-/// cannot hold (the kinematic one), when the player stops, as the ball's own swing is switched off.
+/// stamped above it.
 /// <para>
 /// It reads the contacts exactly as <see cref="PlayerBall"/> judges them, so it must come before the
 /// player ball on the same object: contacts reach the object's behaviours in order, and the player
@@ -26,9 +25,6 @@ public class PlayerCues : Behaviour
 {
     /// <summary>The player on this object.</summary>
     public PlayerBall? player;
-
-    /// <summary>A swing that <see cref="PlayerBall.swingControlle"/> cannot hold, switched off when the player stops.</summary>
-    public Behaviour? otherSwing;
 
     /// <summary>Template of one shard of the burst: a small body with no collider.</summary>
     public SceneObject? shard;
@@ -78,16 +74,7 @@ public class PlayerCues : Behaviour
 
     protected override void OnTriggerBegin(Collider other)
     {
-        if (!Ready() || !player.IsPlaying)
-        {
-            return;
-        }
-        var stops = other.SceneObject.HasTag("end") || other.SceneObject.HasTag("obstacle");
-        if (stops && otherSwing.IsAlive())
-        {
-            otherSwing.Enabled = false;
-        }
-        if (other.SceneObject.HasTag("obstacle"))
+        if (Ready() && player.IsPlaying && other.SceneObject.HasTag("obstacle"))
         {
             Crash(other);
         }

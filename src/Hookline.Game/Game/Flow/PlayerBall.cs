@@ -26,6 +26,13 @@ public class PlayerBall : Behaviour
     /// <summary>An effect object of the player; nothing uses it yet.</summary>
     public SceneObject? effect;
 
+    /// <summary>
+    /// The kinematic swing that drives this object in levels without a joint swing (its type is no
+    /// <see cref="SwingBall"/>). It has no active flag of its own, so it runs only while play does:
+    /// switched off from creation until <see cref="Active"/>(true), and again when play stops.
+    /// </summary>
+    public NophysicsSwing? nophysicsSwing;
+
     [NonSerialized] private bool active;
     [NonSerialized] private bool end;
 
@@ -40,6 +47,15 @@ public class PlayerBall : Behaviour
     {
         active = _active;
         SetSwingActive(_active);
+    }
+
+    /// <summary>No touch before play moves the player: the kinematic swing waits switched off.</summary>
+    protected override void OnCreate()
+    {
+        if (!active && nophysicsSwing.IsAlive())
+        {
+            nophysicsSwing.Enabled = false;
+        }
     }
 
     protected override void OnCollisionBegin(Collision collision)
@@ -118,6 +134,10 @@ public class PlayerBall : Behaviour
         if (swingControlle.IsAlive())
         {
             swingControlle.Active = value;
+        }
+        if (nophysicsSwing.IsAlive())
+        {
+            nophysicsSwing.Enabled = value;
         }
     }
 }

@@ -25,7 +25,8 @@ namespace Hookline.Level;
 /// </summary>
 public class ObjectSlicer : Behaviour
 {
-    private const int PieceLayer = 6;
+    /// <summary>The layer the pieces are put on when <see cref="giveLayer"/> is set.</summary>
+    public const int PieceLayer = 6;
     private const float ExplosionRadius = 10f;
     private const float PieceLifetime = 3f;
 

@@ -53,6 +53,10 @@ public class NophysicsSwing : Behaviour, IRopeSwing
 
     public Transform Swinging => ball.Transform;
 
+    [NonSerialized] private Vector3 carriedVelocity;
+    [NonSerialized] private Vector3 lastCarriedPosition;
+    [NonSerialized] private bool wasCarried;
+
     public Ray AimRay => RopeShot.RayFrom(ball.Transform.Position, Zoffest);
 
     /// <summary>Every press shoots while the swing runs; the ball is free when no hook holds it.</summary>
@@ -80,6 +84,7 @@ public class NophysicsSwing : Behaviour, IRopeSwing
             rope.SceneObject.Active = false;
         }
 
+        TrackCarriedVelocity();
         ball.Velocity = RopeShot.CapSpeed(ball.Velocity, limitVelocity);
 
         if (rope.SceneObject.ActiveInTree && rotater.IsAlive())
@@ -88,13 +93,44 @@ public class NophysicsSwing : Behaviour, IRopeSwing
         }
     }
 
-    /// <summary>A swing switched off takes its rope down, as <see cref="SwingBall"/> does.</summary>
+    /// <summary>
+    /// A swing switched off (play stopped by an obstacle, the end zone or a board) takes its rope down, as
+    /// <see cref="SwingBall"/> does, and lets go of a ball it carries: the ball leaves the hook and flies
+    /// on free in the y–z plane with the velocity it was carried at, with no launch, as a ball whose
+    /// joint is removed does.
+    /// </summary>
     protected override void OnDisabled()
     {
         if (rope.IsAlive())
         {
             rope.SceneObject.Active = false;
         }
+        if (!rotater.IsAlive())
+        {
+            return;
+        }
+        if (ball.IsAlive() && ball.Transform.Parent == rotater)
+        {
+            ball.Transform.SetParent(null, worldPositionStays: true);
+            ball.Locks = BodyLocks.PositionX | BodyLocks.RotationY | BodyLocks.RotationZ;
+            ball.Velocity = carriedVelocity;
+        }
+        rotater.SceneObject.Active = false;
+        rotater = null;
+        swing = false;
+    }
+
+    /// <summary>
+    /// A carried ball's body is frozen, so its own velocity is zero; the velocity it moves with is
+    /// measured from frame to frame, for a ball let go without a launch to fly on with.
+    /// </summary>
+    private void TrackCarriedVelocity()
+    {
+        var carried = rotater.IsAlive() && ball.Transform.Parent == rotater;
+        var position = ball.Transform.Position;
+        carriedVelocity = carried && wasCarried && Game.Time.FrameTime > 0f ? (position - lastCarriedPosition) / Game.Time.FrameTime : Vector3.Zero;
+        lastCarriedPosition = position;
+        wasCarried = carried;
     }
 
     /// <summary>Shoots the rope: on a hit, a new hook, the ball frozen and turned toward it, then carried by it.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hookline.Engine;
 using Hookline.Engine.Mathematics;
 using Hookline.Engine.Physics;
+using Hookline.Level;
 
 namespace Hookline.Swing;
 
@@ -31,7 +32,10 @@ public sealed class RopeShot
     /// <summary>The ray of a shot from a ball at <paramref name="ball"/>: from <paramref name="zOffset"/> ahead along z, straight up.</summary>
     public static Ray RayFrom(Vector3 ball, float zOffset) => new(new Vector3(ball.X, ball.Y, ball.Z + zOffset), Vector3.UnitY);
 
-    /// <summary>Casts the ray of a shot (no layer mask) and remembers it as this swing's last shot.</summary>
+    /// <summary>
+    /// Casts the ray of a shot and remembers it as this swing's last shot. Slice pieces (their layer) never
+    /// hold a rope: they fly for 3 s and are put away.
+    /// </summary>
     public bool Fire(Game game, Vector3 ball, float zOffset, out Ray ray, out RayHit hit)
     {
         ray = RayFrom(ball, zOffset);
@@ -42,7 +46,7 @@ public sealed class RopeShot
     }
 
     /// <summary>Where a shot along <paramref name="ray"/> would hook, without firing one.</summary>
-    public static bool Cast(Game game, Ray ray, out RayHit hit) => game.CastRay(ray, out hit, Reach);
+    public static bool Cast(Game game, Ray ray, out RayHit hit) => game.CastRay(ray, out hit, Reach, ~(1 << ObjectSlicer.PieceLayer));
 
     /// <summary>atan2(d.y, d.z) in degrees, minus 90; x is ignored, since every swing lies in the y–z plane.</summary>
     public static float Angle(Vector3 d) => MathF.Atan2(d.Y, d.Z) * RadToDeg - 90f;

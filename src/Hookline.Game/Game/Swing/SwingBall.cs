@@ -47,6 +47,9 @@ public class SwingBall : Behaviour, IRopeSwing
 
     [NonSerialized] private readonly RopeShot shot = new();
 
+    /// <summary>The touch held now went down while touches were not handled (before play).</summary>
+    [NonSerialized] private bool heldFromBeforePlay;
+
     /// <summary>Touches fire and release the rope only while this is true; the speed cap and the rope drawing go on regardless.</summary>
     public bool Active { get; set; }
 
@@ -68,22 +71,42 @@ public class SwingBall : Behaviour, IRopeSwing
 
     protected override void OnFrame()
     {
-        if (Active)
+        if (!Active)
         {
-            if (Game.Input.TouchDown && !ballJoint.IsAlive())
+            // A touch that goes down before play starts and is held into it lets nothing go when it is lifted.
+            if (Game.Input.TouchDown)
             {
-                CreateSwingHook();
-                if (m_CurrentConnectedBody.IsAlive())
+                heldFromBeforePlay = true;
+            }
+            if (Game.Input.TouchUp)
+            {
+                heldFromBeforePlay = false;
+            }
+        }
+        else
+        {
+            if (Game.Input.TouchDown)
+            {
+                heldFromBeforePlay = false;
+                if (!ballJoint.IsAlive())
                 {
-                    AddJoint();
+                    CreateSwingHook();
+                    if (m_CurrentConnectedBody.IsAlive())
+                    {
+                        AddJoint();
+                    }
+                    ShowRopeAtHook();
                 }
-                ShowRopeAtHook();
             }
 
             if (Game.Input.TouchUp)
             {
-                Release();
-                rope.SceneObject.Active = false;
+                if (!heldFromBeforePlay)
+                {
+                    Release();
+                    rope.SceneObject.Active = false;
+                }
+                heldFromBeforePlay = false;
             }
         }
 

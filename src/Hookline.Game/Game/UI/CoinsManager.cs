@@ -91,7 +91,10 @@ public class CoinsManager : Behaviour
         Fly(coin);
     }
 
-    /// <summary>A fresh copy of <paramref name="_obj"/> whose label rises from this manager's position and is then destroyed.</summary>
+    /// <summary>
+    /// A fresh copy of <paramref name="_obj"/> whose label rises from this manager's position; then the
+    /// whole copy is destroyed, so a label that sits on a child of the copy leaves no empty copy behind.
+    /// </summary>
     public void SpawnOne(SceneObject _obj)
     {
         if (!_obj.IsAlive())
@@ -103,7 +106,7 @@ public class CoinsManager : Behaviour
         var rising = label?.Transform ?? clone.Transform;
         rising.TweenLocalPosition(new Vector3(0f, 100f, 0f), 0.5f)
             .Snap(false)
-            .OnDone(() => Destroy(rising.SceneObject));
+            .OnDone(() => Destroy(clone));
     }
 
     /// <summary>A burst: up to <see cref="maxCoins"/> coins from random places around this manager.</summary>

@@ -1,3 +1,4 @@
+using System.Collections;
 using AppCore.Menu;
 using AppCore.Scene;
 using Hookline.Engine;
@@ -19,11 +20,37 @@ public class PlayPage : Page
         }
     }
 
-    /// <summary>Bound to the replay control: reloads the active level with no loading page; the play page stays on.</summary>
+    /// <summary>
+    /// Bound to the replay control: reloads the active level with no loading page; the play page stays on
+    /// and play starts again in the reloaded level.
+    /// </summary>
     public void Replay()
     {
         PageController.instance.OrNull()?.TurnPageOn(PageType.PlayPage);
-        SceneController.instance.OrNull()?.Load(Game.Scenes.ActiveScene.BuildIndex, PageType.None, false);
+        ReloadAndPlay();
+    }
+
+    /// <summary>
+    /// Reloads the active level with no loading page and starts play in it. The play page is up, so no
+    /// main menu offers PLAY: left to itself the reloaded level would wait, its player idle, for ever.
+    /// </summary>
+    internal void ReloadAndPlay()
+    {
+        var scenes = SceneController.instance.OrNull();
+        if (scenes is null)
+        {
+            return;
+        }
+        var current = GameController.instance.OrNull();
+        scenes.Load(Game.Scenes.ActiveScene.BuildIndex, PageType.None, false);
+        StartRoutine(PlayWhenReloaded(current));
+    }
+
+    /// <summary>Waits for the reloaded level's game controller (it has started by the time routines see it) and starts play.</summary>
+    private static IEnumerator PlayWhenReloaded(GameController? previous)
+    {
+        yield return Wait.Until(() => GameController.instance.IsAlive() && GameController.instance != previous);
+        GameController.instance!.StartTheGame();
     }
 
     /// <summary>Bound to the skip control: the level counts as won.</summary>

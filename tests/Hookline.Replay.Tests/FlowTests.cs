@@ -1,0 +1,62 @@
+using AppCore.Menu;
+using Hookline.Swing;
+
+namespace Hookline.Replay.Tests;
+
+/// <summary>The level flow as every shipped level meets it, played from the start scene.</summary>
+[Collection(Sessions.Name)]
+public class FlowTests
+{
+    public static TheoryData<string> Levels => [.. Shipped.Content.Levels];
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void No_touch_before_play_moves_the_player(string level)
+    {
+        using var session = new LevelSession(Shipped.Content, Shipped.Content.BuildIndexOf(level));
+        var start = session.Player.Position;
+        var now = session.Game.Time.Frame;
+        session.Input.Hold(now, 5);   // a tap on the main menu
+        session.Input.Press(now + 20); // a touch held into play ...
+        session.Game.RunFrames(30);
+
+        session.Play([]);
+        session.Input.Release(session.Game.Time.Frame + 10); // ... and lifted after PLAY
+        session.RunTo(120);
+
+        Assert.Equal(ReplayOutcome.Playing, session.Outcome);
+        Assert.Equal(start, session.Player.Position);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void After_a_loss_no_touch_hangs_the_player_on_a_rope_again(string level)
+    {
+        using var session = new LevelSession(Shipped.Content, Shipped.Content.BuildIndexOf(level));
+        session.Play([new Touch(1, 10)]);
+        Assert.Equal(ReplayOutcome.Lost, session.RunTo(LevelSession.DefaultMaxFrames));
+
+        session.Schedule([new Touch(session.PlayFrame + 2, session.PlayFrame + 60)]);
+        session.Game.RunFrames(30);
+
+        var swing = session.Game.FindFirst<IRopeSwing>(includeInactive: true)!;
+        Assert.False(swing.Roped);
+        Assert.Null(session.Player.Parent);
+    }
+
+    [Fact]
+    public void A_page_turned_off_before_its_animator_has_stepped_still_leaves()
+    {
+        using var session = new LevelSession(Shipped.Content, 1);
+        var pages = PageController.instance!;
+        var lose = pages.pages.Single(p => p.type == PageType.LosePage);
+        Assert.True(lose.useAnimation);
+
+        pages.TurnPageOn(PageType.LosePage);
+        pages.TurnPageOff(PageType.LosePage);
+        session.Game.RunFrames(60);
+
+        Assert.False(lose.SceneObject.Active);
+        Assert.False(lose.isOn);
+    }
+}
