@@ -61,3 +61,38 @@ public sealed class CameraLeadTests : IDisposable
         Assert.Equal(0f, _lead.Transform.Position.Z);
     }
 }
+
+public sealed class CameraLiftTests : IDisposable
+{
+    private readonly Game _game = Headless.Create(physics: false);
+
+    public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void The_camera_rises_at_once_to_keep_a_high_player_on_screen_and_eases_back_down()
+    {
+        var rig = _game.CreateObject("Rig").Transform;
+        rig.Position = new Vector3(22f, 4f, 0f);
+        var cameraObject = _game.CreateObject("Camera", rig);
+        cameraObject.Add<Engine.Rendering.Camera>().FieldOfView = 60f;
+        var lift = cameraObject.Add<CameraLift>();
+        var player = _game.CreateObject("Player").Transform;
+        lift.target = player;
+        var top = 4f + 22f * MathF.Tan(MathF.PI / 6f);
+
+        player.Position = new Vector3(0f, 10f, 0f);
+        _game.RunFrames(3);
+        Assert.Equal(0f, lift.Lift);
+
+        player.Position = new Vector3(0f, 20f, 0f);
+        _game.RunFrame();
+        Assert.Equal(20f + lift.margin - top, lift.Lift, 1e-3f);
+        Assert.Equal(4f + lift.Lift, cameraObject.Transform.Position.Y, 1e-3f);
+
+        player.Position = new Vector3(0f, 10f, 0f);
+        _game.RunFrame();
+        Assert.InRange(lift.Lift, 0.1f, 20f + lift.margin - top - 0.1f); // on its way down, not dropped at once
+        _game.RunFrames(120);
+        Assert.Equal(0f, lift.Lift, 1e-3f);
+    }
+}

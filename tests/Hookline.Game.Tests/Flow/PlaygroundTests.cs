@@ -158,6 +158,20 @@ public class PlaygroundTests : SingletonTest
     }
 
     [Fact]
+    public void A_player_that_comes_down_on_top_of_the_ceiling_loses_instead_of_lying_on_its_roof()
+    {
+        using var p = new Playground("LevelKnife.json");
+        Play(p, "r10");
+        p.Game.RunFrames(20);
+        var body = p.Player.Get<Body>()!;
+        body.Transform.Position = new Vector3(0f, 17f, 20f); // as if thrown up through a gap
+        body.Velocity = new Vector3(0f, -2f, 0f);
+
+        Assert.True(p.Game.RunUntil(() => p.IsOn(PageType.LosePage), 120), "the player lies on the roof");
+        Assert.True(body.Transform.Position.Y > 13f);
+    }
+
+    [Fact]
     public void The_knife_hangs_along_its_rope_and_the_first_board_it_strikes_pops_out_one_label()
     {
         using var p = new Playground("LevelKnife.json");

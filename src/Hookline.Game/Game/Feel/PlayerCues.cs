@@ -99,13 +99,15 @@ public class PlayerCues : Behaviour
         {
             return true;
         }
-        foreach (var c in SceneObject.Components)
+        // By index: a foreach over the read-only list would box an enumerator at every contact.
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c == this)
+            if (components[i] == this)
             {
                 return true;
             }
-            if (c == player)
+            if (components[i] == player)
             {
                 if (!_warned)
                 {
