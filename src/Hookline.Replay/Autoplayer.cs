@@ -14,8 +14,14 @@ public sealed record SearchOptions
     /// <summary>Frames a rope is held.</summary>
     public int[] Holds { get; init; } = [12, 18, 24, 30, 36, 42, 50, 58, 66, 76, 88, 100, 115];
 
-    /// <summary>A hold long enough to ride the rope into the end zone.</summary>
+    /// <summary>A hold long enough to ride the rope into the end zone; tried for the win only, never kept as a step.</summary>
     public int FinalHold { get; init; } = 600;
+
+    /// <summary>The height the search prefers the player to stay near (the player's start height suits); null for none.</summary>
+    public float? PreferredHeight { get; init; }
+
+    /// <summary>Units of progress a unit away from <see cref="PreferredHeight"/> costs in the ranking.</summary>
+    public float HeightWeight { get; init; } = 0.5f;
 
     /// <summary>Frames a new touch must be survived after its release before it is ranked.</summary>
     public int Horizon { get; init; } = 40;
@@ -27,6 +33,12 @@ public sealed record SearchOptions
     public float MinProgress { get; init; } = 1f;
 
     public int MaxTouches { get; init; } = 80;
+
+    /// <summary>Frames either way an event is tried at when a win is moved to the middle of its windows.</summary>
+    public int CenterReach { get; init; } = 6;
+
+    /// <summary>Passes over every event when a win is centred.</summary>
+    public int CenterPasses { get; init; } = 3;
 
     /// <summary>Different winning sequences whose robustness is tried per beam, best (earliest win) first.</summary>
     public int WinChecks { get; init; } = 4;
@@ -102,9 +114,12 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
                     continue;
                 }
                 checks++;
+                // A win is seldom in the middle of every event's window: move each event there first.
+                touches = Center(touches);
                 var report = Robustness.Check(replayer, buildIndex, touches, _options.RandomDraws);
                 _replays += report.Runs;
-                progress?.Invoke($"touch {depth + 1}: a win on frame {report.Solution.Frame}, {report.Runs - report.Failing.Count} of {report.Runs} robustness runs won");
+                progress?.Invoke($"touch {depth + 1}: a win on frame {report.Solution.Frame}, {report.Runs - report.Failing.Count} of {report.Runs} robustness runs won"
+                    + (report.Robust ? "" : $": {report.DescribeFailing()}"));
                 if (report.Robust)
                 {
                     return new SearchResult(touches, report.Solution.Frame, _replays, clock.Elapsed);
@@ -113,8 +128,9 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
 
             // A touch must take the player further than its prefix did, or the search would swing on the spot.
             var shortlist = Diverse(Enumerable.Range(0, candidates.Count)
-                .Where(i => results[i].Outcome == ReplayOutcome.Unfinished && results[i].FurthestZ >= beam[parents[i]].Reached + _options.MinProgress)
-                .OrderByDescending(i => results[i].FurthestZ), results, _options.Shortlist, perCluster: 3);
+                .Where(i => results[i].Outcome == ReplayOutcome.Unfinished && candidates[i][^1].Release - candidates[i][^1].Press != _options.FinalHold
+                    && results[i].FurthestZ >= beam[parents[i]].Reached + _options.MinProgress)
+                .OrderByDescending(i => Score(results[i])), results, _options.Shortlist, perCluster: 3);
             var worst = WorstOfNeighbours([.. shortlist.Select(i => candidates[i])]);
             var next = Diverse(Enumerable.Range(0, shortlist.Count).Where(k => worst[k] > float.NegativeInfinity).OrderByDescending(k => worst[k]),
                     [.. shortlist.Select(i => results[i])], _options.Beam * 2, perCluster: 1)
@@ -124,12 +140,76 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
             {
                 open.Add([]);
             }
-            open[depth + 1] = [.. open[depth + 1].Concat(next).OrderByDescending(n => n.Score)];
+            open[depth + 1].AddRange(next);
             progress?.Invoke(next.Count == 0
                 ? FormattableString.Invariant($"touch {depth + 1}: no candidate survives; backing up ({_replays} replays, {clock.Elapsed.TotalSeconds:0} s)")
-                : FormattableString.Invariant($"touch {depth + 1}: best {next.Max(n => n.Score):0.0} units in, {_replays} replays, {clock.Elapsed.TotalSeconds:0} s"));
+                : FormattableString.Invariant($"touch {depth + 1}: best {next.Max(n => n.Score):0.0} units in, {_replays} replays, {clock.Elapsed.TotalSeconds:0} s ({Touches.Format(next.MaxBy(n => n.Score)!.Touches)})"));
         }
         return new SearchResult(null, 0, _replays, clock.Elapsed);
+    }
+
+    /// <summary>
+    /// How promising a surviving run is: how far along the level it got, less a little for every unit it
+    /// ends away from <see cref="SearchOptions.PreferredHeight"/>. Greed for distance alone drives the player
+    /// low on long ropes, from where it cannot climb over what stands up from below further on.
+    /// </summary>
+    private float Score(ReplayResult r)
+        => _options.PreferredHeight is { } height ? r.FurthestZ - _options.HeightWeight * MathF.Abs(r.Position.Y - height) : r.FurthestZ;
+
+    /// <summary>
+    /// Moves every press and release, one after another, to the middle of the run of frames (within
+    /// <see cref="SearchOptions.CenterReach"/> either way) on which the sequence still wins with that event
+    /// there and the others where they are; a few passes, since an earlier event moved changes what later
+    /// ones need. A sequence that stops winning is given back as it was.
+    /// </summary>
+    public Touch[] Center(Touch[] touches)
+    {
+        ArgumentNullException.ThrowIfNull(touches);
+        var reach = _options.CenterReach;
+        for (var pass = 0; pass < _options.CenterPasses; pass++)
+        {
+            var moved = false;
+            for (var e = 0; e < touches.Length * 2; e++)
+            {
+                var shifts = Enumerable.Range(-reach, 2 * reach + 1).ToArray();
+                var variants = shifts.Select(d => Shift(touches, e, d)).ToList();
+                var won = Run(variants, _ => LevelSession.DefaultMaxFrames).Select(r => r.Won).ToArray();
+                if (!won[reach])
+                {
+                    return touches; // no longer wins as it is (it should): leave it to the robustness check
+                }
+                var from = reach;
+                var to = reach;
+                while (from > 0 && won[from - 1] && !variants[from - 1].SequenceEqual(variants[from]))
+                {
+                    from--;
+                }
+                while (to < shifts.Length - 1 && won[to + 1] && !variants[to + 1].SequenceEqual(variants[to]))
+                {
+                    to++;
+                }
+                var middle = (from + to) / 2;
+                if (middle != reach)
+                {
+                    touches = variants[middle];
+                    moved = true;
+                }
+            }
+            if (!moved)
+            {
+                break;
+            }
+        }
+        return touches;
+    }
+
+    /// <summary>The sequence with event <paramref name="e"/> (press 2k, release 2k + 1 of touch k) moved by <paramref name="d"/> frames, put in order.</summary>
+    private static Touch[] Shift(Touch[] touches, int e, int d)
+    {
+        var moved = touches.ToArray();
+        var t = moved[e / 2];
+        moved[e / 2] = e % 2 == 0 ? t with { Press = t.Press + d } : t with { Release = t.Release + d };
+        return Touches.Ordered(moved);
     }
 
     /// <summary>Drops trailing touches that the win does not need (a touch after the end zone changes nothing).</summary>
@@ -174,7 +254,7 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
             for (var j = 0; j < 4; j++)
             {
                 var r = results[k * 4 + j];
-                w = r.Outcome == ReplayOutcome.Lost ? float.NegativeInfinity : Math.Min(w, r.FurthestZ);
+                w = r.Outcome == ReplayOutcome.Lost ? float.NegativeInfinity : Math.Min(w, Score(r));
             }
             worst[k] = w;
         }
@@ -187,19 +267,29 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
         return replayer.Run(buildIndex, [.. sequences.Select(s => new ReplayJob(s, frames(s)))]);
     }
 
-    /// <summary>The first <paramref name="count"/> of <paramref name="ranked"/>, at most <paramref name="perCluster"/> of any cluster of near-identical states.</summary>
+    /// <summary>
+    /// Up to <paramref name="count"/> of <paramref name="ranked"/> (best first), taken in turns from bands of
+    /// height so that high and low ways through are both kept, and at most <paramref name="perCluster"/> of
+    /// any cluster of near-identical states.
+    /// </summary>
     private static List<int> Diverse(IEnumerable<int> ranked, IReadOnlyList<ReplayResult> results, int count, int perCluster)
     {
+        // GroupBy keeps the order of first appearance: the band holding the best candidate comes first.
+        var bands = ranked.GroupBy(i => (int)MathF.Floor(results[i].Position.Y / BandHeight)).Select(g => new Queue<int>(g)).ToList();
         var chosen = new List<int>();
-        foreach (var i in ranked)
+        while (chosen.Count < count && bands.Exists(b => b.Count > 0))
         {
-            if (chosen.Count >= count)
+            foreach (var band in bands)
             {
-                break;
-            }
-            if (chosen.Count(c => Near(results[c], results[i])) < perCluster)
-            {
-                chosen.Add(i);
+                while (band.Count > 0 && chosen.Count < count)
+                {
+                    var i = band.Dequeue();
+                    if (chosen.Count(c => Near(results[c], results[i])) < perCluster)
+                    {
+                        chosen.Add(i);
+                        break;
+                    }
+                }
             }
         }
         return chosen;
@@ -210,7 +300,10 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
         && Math.Abs(a.Position.Z - b.Position.Z) < 1f && Math.Abs(a.Position.Y - b.Position.Y) < 1f
         && Math.Abs(a.Velocity.Z - b.Velocity.Z) < 1.5f && Math.Abs(a.Velocity.Y - b.Velocity.Y) < 1.5f;
 
-    /// <param name="Score">The least progress (z) among the last touch's one-frame neighbours.</param>
+    /// <param name="Score">The least score among the last touch's one-frame neighbours.</param>
     /// <param name="Reached">The progress of the prefix itself.</param>
+    /// <summary>Height of the bands the beam draws from in turns, world units.</summary>
+    private const float BandHeight = 2f;
+
     private sealed record Node(Touch[] Touches, float Score, float Reached);
 }
