@@ -46,8 +46,8 @@ public sealed class AimMarkerTests : IDisposable
         hook.UseGravity = false;
         hook.Locks = BodyLocks.Position | BodyLocks.RotationY | BodyLocks.RotationZ;
         _swing = ball.Add<SwingBall>()
-            .Set("ball", _ball).Set("rope", rope).Set("connectedBodyPrefab", hook)
-            .Set("limitVelocity", 30f).Set("Zoffest", ZOffset);
+            .Set(nameof(SwingBall.ball), _ball).Set(nameof(SwingBall.rope), rope).Set(nameof(SwingBall.connectedBodyPrefab), hook)
+            .Set(nameof(SwingBall.limitVelocity), 30f).Set(nameof(SwingBall.Zoffest), ZOffset);
         _swing.Active = true;
 
         var aim = _game.CreateObject("Aim");
@@ -57,8 +57,8 @@ public sealed class AimMarkerTests : IDisposable
         _missSound = aim.Add<AudioSource>();
         _missSound.Clip = new AudioClip("miss", new short[100], 1, 44100);
         _aim = aim.Add<AimMarker>()
-            .Set("swing", _swing).Set("marker", _marker).Set("cross", _cross)
-            .Set("missRope", _missRope).Set("missSound", _missSound).Set("ceilingHeight", 7f);
+            .Set(nameof(AimMarker.swing), _swing).Set(nameof(AimMarker.marker), _marker).Set(nameof(AimMarker.cross), _cross)
+            .Set(nameof(AimMarker.missRope), _missRope).Set(nameof(AimMarker.missSound), _missSound).Set(nameof(AimMarker.ceilingHeight), 7f);
         _game.RunFrame();
     }
 

@@ -33,12 +33,12 @@ public class StartHintTests
         var hookTemplate = game.CreateTemplate("Hook").Add<Body>();
         hookTemplate.UseGravity = false;
         var swing = ball.Add<SwingBall>()
-            .Set("ball", body).Set("rope", game.CreateObject("Rope").Transform).Set("connectedBodyPrefab", hookTemplate)
-            .Set("ballJoint", joint).Set("limitVelocity", 20f).Set("Zoffest", 1f);
+            .Set(nameof(SwingBall.ball), body).Set(nameof(SwingBall.rope), game.CreateObject("Rope").Transform).Set(nameof(SwingBall.connectedBodyPrefab), hookTemplate)
+            .Set(nameof(SwingBall.ballJoint), joint).Set(nameof(SwingBall.limitVelocity), 20f).Set(nameof(SwingBall.Zoffest), 1f);
         var player = ball.Add<PlayerBall>();
         player.swingControlle = swing;
         var label = game.CreateObject("Label").Add<Text>();
-        var hint = game.CreateObject("Hint").Add<StartHint>().Set("player", player).Set("swing", swing).Set("text", label);
+        var hint = game.CreateObject("Hint").Add<StartHint>().Set(nameof(StartHint.player), player).Set(nameof(StartHint.swing), swing).Set(nameof(StartHint.text), label);
 
         var seen = new List<string?>();
         void Frames(int n)

@@ -39,7 +39,7 @@ public class PlaygroundTests : SingletonTest
         }
     }
 
-    private static bool ReachedBoard(Playground p) => p.Controller.player.Get<bool>("end");
+    private static bool ReachedBoard(Playground p) => p.Controller.player.ReachedBoard;
 
     [Theory]
     [InlineData("LevelBall.json", BallWin)]
@@ -130,7 +130,7 @@ public class PlaygroundTests : SingletonTest
         Play(p, letGo);
         p.Game.RunFrames(20);
         var body = p.Player.Get<Body>()!;
-        var cap = p.Game.FindFirst<Hookline.Swing.IRopeSwing>() is Engine.Component swing ? swing.Get<float>("limitVelocity") : 0f;
+        var cap = p.Game.FindFirst<Hookline.Swing.IRopeSwing>() is Engine.Component swing ? swing.Get<float>(nameof(Hookline.Swing.SwingBall.limitVelocity)) : 0f;
         Assert.True(cap > 0);
 
         // The kinematic swing's launch gives several times the cap for the steps before the frame's cap;
