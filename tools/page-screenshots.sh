@@ -24,8 +24,17 @@ shot() { # name frames [script [preferences as JSON]]
 shot loading-page 40
 shot main-menu 130
 shot mid-play 481 win.txt
-shot win-page 1530 win.txt
+shot win-page 2030 win.txt
 shot lose-page 300 lose.txt
 shot settings-menu 140 settings.txt '{ "int": { "ReachLevelInGroup": 3, "levelUi": 3 }, "float": { "progress": 0.5 } }'
 shot shop 170 shop.txt '{ "int": { "coins": 5000 } }'
 shot ball-skin 506 skin.txt '{ "int": { "coins": 5000 } }'
+
+# Reading the course: the start hint, the aim marker, the red cross over a gap and a miss (knife level),
+# a crash into the window, the finish banner, a board landing.
+shot start-hint 146 win.txt
+shot aim-marker 156 win.txt
+shot aim-miss 541 knife-miss.txt '{ "int": { "nextLevel": 2, "levelUi": 2 }, "float": {} }'
+shot crash 1352 crash.txt
+shot finish 1880 win.txt
+shot landing 1935 win.txt

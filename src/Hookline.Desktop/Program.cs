@@ -2,6 +2,7 @@ using Hookline.Desktop.Demo;
 using Hookline.Desktop.Hosting;
 using Hookline.Engine.Content;
 using Hookline.Engine.Logging;
+using Hookline.Replay;
 
 namespace Hookline.Desktop;
 
@@ -55,16 +56,31 @@ internal static class Program
             Console.Error.WriteLine($"The content in '{contentDir}' has {content.Errors.Count} problem(s); fix them (see --check) and start again.");
             return DesktopHost.ExitFailed;
         }
-        return Play(options, GameBootstrap.FromContent(content), config);
+        ReplayContent? selfPlay = null;
+        if (options.Autoplay || options.LevelShots is not null)
+        {
+            try
+            {
+                selfPlay = ReplayContent.From(contentDir, content);
+                SelfPlay.FirstLevel(selfPlay, options.AutoplayFrom);
+                selfPlay.Solutions(); // a damaged solution file is reported here, before the window opens
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidDataException)
+            {
+                Console.Error.WriteLine("--autoplay: " + e.Message);
+                return DesktopHost.ExitCannotStart;
+            }
+        }
+        return Play(options, GameBootstrap.FromContent(content), config, selfPlay);
     }
 
-    private static int Play(CommandLineOptions options, GameBootstrap bootstrap, HostConfiguration config)
+    private static int Play(CommandLineOptions options, GameBootstrap bootstrap, HostConfiguration config, ReplayContent? selfPlay = null)
     {
         if (DataFolder.Prepare(config.DataPath) is { } problem)
         {
             Console.Error.WriteLine(problem + " Choose another with --data-dir DIR.");
             return DesktopHost.ExitCannotStart;
         }
-        return new DesktopHost(options, bootstrap, config).Run();
+        return new DesktopHost(options, bootstrap, config, selfPlay).Run();
     }
 }

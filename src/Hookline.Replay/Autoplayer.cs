@@ -14,8 +14,14 @@ public sealed record SearchOptions
     /// <summary>Frames a rope is held.</summary>
     public int[] Holds { get; init; } = [12, 18, 24, 30, 36, 42, 50, 58, 66, 76, 88, 100, 115];
 
-    /// <summary>A hold long enough to ride the rope into the end zone.</summary>
+    /// <summary>A hold long enough to ride the rope into the end zone; tried for the win only, never kept as a step.</summary>
     public int FinalHold { get; init; } = 600;
+
+    /// <summary>The height the search prefers the player to stay near (the player's start height suits); null for none.</summary>
+    public float? PreferredHeight { get; init; }
+
+    /// <summary>Units of progress a unit away from <see cref="PreferredHeight"/> costs in the ranking.</summary>
+    public float HeightWeight { get; init; } = 0.5f;
 
     /// <summary>Frames a new touch must be survived after its release before it is ranked.</summary>
     public int Horizon { get; init; } = 40;
@@ -28,29 +34,18 @@ public sealed record SearchOptions
 
     public int MaxTouches { get; init; } = 80;
 
+    /// <summary>Frames either way an event is tried at when a win is moved to the middle of its windows.</summary>
+    public int CenterReach { get; init; } = 6;
+
+    /// <summary>Passes over every event when a win is centred.</summary>
+    public int CenterPasses { get; init; } = 3;
+
     /// <summary>Different winning sequences whose robustness is tried per beam, best (earliest win) first.</summary>
     public int WinChecks { get; init; } = 4;
 
     public TimeSpan TimeLimit { get; init; } = TimeSpan.FromMinutes(20);
 
     public int RandomDraws { get; init; } = Robustness.DefaultRandomDraws;
-
-    /// <summary>
-    /// Units along the level that a unit of height at the horizon is worth when candidates are shortlisted.
-    /// Height is distance still to come (it turns into speed) and room above the kill zone: ranked by
-    /// distance alone, the furthest candidates are the ones that trade height for a little distance, and
-    /// the search ends up skimming the ground, where the least error of a finger loses.
-    /// </summary>
-    public float HeightWorth { get; init; } = 6f;
-
-    /// <summary>
-    /// Copies of each shortlisted sequence replayed with every press and release moved by a random whole
-    /// number of frames in ±<see cref="JitterSpread"/>, as a player's finger would be off; the search goes
-    /// on first with the sequences whose copies survive most often. 0 ranks the shortlist by progress alone.
-    /// </summary>
-    public int Jitter { get; init; } = 12;
-
-    public int JitterSpread { get; init; } = 4;
 }
 
 /// <summary>The outcome of a search: a robust solution (or none), the win frame, and how many replays it took.</summary>
@@ -60,10 +55,9 @@ public sealed record SearchResult(Touch[]? Touches, int WonOnFrame, int Replays,
 /// Searches a level for a robust winning touch sequence: a beam search that adds one touch at a time.
 /// Each candidate touch (a gap after the previous release and a hold) is replayed from the start scene
 /// with its prefix and kept if the player is still playing <see cref="SearchOptions.Horizon"/> frames after
-/// the release; candidates are shortlisted by how far along the level (z) the player got, height counting
-/// for distance still to come. The shortlisted ones must also survive with the new touch's press and
-/// release each moved a frame either way, and go on ranked by how often jittered copies of the whole
-/// sequence survive, then by the worst of those one-frame runs. A sequence that wins is kept only if it passes the full
+/// the release; candidates are ranked by how far along the level (z) the player got. The best ones must
+/// also survive with the new touch's press and release each moved a frame either way, and are then ranked
+/// by the worst of those runs. A sequence that wins is kept only if it passes the full
 /// <see cref="Robustness"/> check; otherwise the search goes on.
 /// </summary>
 public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions? options = null, Action<string>? progress = null)
@@ -76,7 +70,7 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
         var clock = Stopwatch.StartNew();
         // Unexpanded prefixes by their number of touches, best first. The deepest ones are expanded first,
         // a beam at a time; when a whole depth dies out, the search backs up to the next ones of the depth before.
-        var open = new List<List<Node>> { new() { new Node([], 1, float.PositiveInfinity, float.NegativeInfinity) } };
+        var open = new List<List<Node>> { new() { new Node([], float.PositiveInfinity, float.NegativeInfinity) } };
         var tried = new HashSet<string>(StringComparer.Ordinal);
         while (clock.Elapsed < _options.TimeLimit)
         {
@@ -120,9 +114,12 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
                     continue;
                 }
                 checks++;
+                // A win is seldom in the middle of every event's window: move each event there first.
+                touches = Center(touches);
                 var report = Robustness.Check(replayer, buildIndex, touches, _options.RandomDraws);
                 _replays += report.Runs;
-                progress?.Invoke($"touch {depth + 1}: a win on frame {report.Solution.Frame}, {report.Runs - report.Failing.Count} of {report.Runs} robustness runs won");
+                progress?.Invoke($"touch {depth + 1}: a win on frame {report.Solution.Frame}, {report.Runs - report.Failing.Count} of {report.Runs} robustness runs won"
+                    + (report.Robust ? "" : $": {report.DescribeFailing()}"));
                 if (report.Robust)
                 {
                     return new SearchResult(touches, report.Solution.Frame, _replays, clock.Elapsed);
@@ -131,25 +128,88 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
 
             // A touch must take the player further than its prefix did, or the search would swing on the spot.
             var shortlist = Diverse(Enumerable.Range(0, candidates.Count)
-                .Where(i => results[i].Outcome == ReplayOutcome.Unfinished && results[i].FurthestZ >= beam[parents[i]].Reached + _options.MinProgress)
-                .OrderByDescending(i => results[i].FurthestZ + _options.HeightWorth * results[i].Position.Y), results, _options.Shortlist, perCluster: 3);
+                .Where(i => results[i].Outcome == ReplayOutcome.Unfinished && candidates[i][^1].Release - candidates[i][^1].Press != _options.FinalHold
+                    && results[i].FurthestZ >= beam[parents[i]].Reached + _options.MinProgress)
+                .OrderByDescending(i => Score(results[i])), results, _options.Shortlist, perCluster: 3);
             var worst = WorstOfNeighbours([.. shortlist.Select(i => candidates[i])]);
-            var survival = Survival([.. shortlist.Select(i => candidates[i])], depth);
-            var next = Diverse(Enumerable.Range(0, shortlist.Count).Where(k => worst[k] > float.NegativeInfinity)
-                        .OrderByDescending(k => survival[k]).ThenByDescending(k => worst[k]),
+            var next = Diverse(Enumerable.Range(0, shortlist.Count).Where(k => worst[k] > float.NegativeInfinity).OrderByDescending(k => worst[k]),
                     [.. shortlist.Select(i => results[i])], _options.Beam * 2, perCluster: 1)
-                .Select(k => new Node(candidates[shortlist[k]], survival[k], worst[k], results[shortlist[k]].FurthestZ))
+                .Select(k => new Node(candidates[shortlist[k]], worst[k], results[shortlist[k]].FurthestZ))
                 .ToList();
             while (open.Count <= depth + 1)
             {
                 open.Add([]);
             }
-            open[depth + 1] = [.. open[depth + 1].Concat(next).OrderByDescending(n => n.Survival).ThenByDescending(n => n.Score)];
+            open[depth + 1].AddRange(next);
             progress?.Invoke(next.Count == 0
                 ? FormattableString.Invariant($"touch {depth + 1}: no candidate survives; backing up ({_replays} replays, {clock.Elapsed.TotalSeconds:0} s)")
-                : FormattableString.Invariant($"touch {depth + 1}: best {next.Max(n => n.Score):0.0} units in, {_replays} replays, {clock.Elapsed.TotalSeconds:0} s"));
+                : FormattableString.Invariant($"touch {depth + 1}: best {next.Max(n => n.Score):0.0} units in, {_replays} replays, {clock.Elapsed.TotalSeconds:0} s ({Touches.Format(next.MaxBy(n => n.Score)!.Touches)})"));
         }
         return new SearchResult(null, 0, _replays, clock.Elapsed);
+    }
+
+    /// <summary>
+    /// How promising a surviving run is: how far along the level it got, less a little for every unit it
+    /// ends away from <see cref="SearchOptions.PreferredHeight"/>. Greed for distance alone drives the player
+    /// low on long ropes, from where it cannot climb over what stands up from below further on.
+    /// </summary>
+    private float Score(ReplayResult r)
+        => _options.PreferredHeight is { } height ? r.FurthestZ - _options.HeightWeight * MathF.Abs(r.Position.Y - height) : r.FurthestZ;
+
+    /// <summary>
+    /// Moves every press and release, one after another, to the middle of the run of frames (within
+    /// <see cref="SearchOptions.CenterReach"/> either way) on which the sequence still wins with that event
+    /// there and the others where they are; a few passes, since an earlier event moved changes what later
+    /// ones need. A sequence that stops winning is given back as it was.
+    /// </summary>
+    public Touch[] Center(Touch[] touches)
+    {
+        ArgumentNullException.ThrowIfNull(touches);
+        var reach = _options.CenterReach;
+        for (var pass = 0; pass < _options.CenterPasses; pass++)
+        {
+            var moved = false;
+            for (var e = 0; e < touches.Length * 2; e++)
+            {
+                var shifts = Enumerable.Range(-reach, 2 * reach + 1).ToArray();
+                var variants = shifts.Select(d => Shift(touches, e, d)).ToList();
+                var won = Run(variants, _ => LevelSession.DefaultMaxFrames).Select(r => r.Won).ToArray();
+                if (!won[reach])
+                {
+                    return touches; // no longer wins as it is (it should): leave it to the robustness check
+                }
+                var from = reach;
+                var to = reach;
+                while (from > 0 && won[from - 1] && !variants[from - 1].SequenceEqual(variants[from]))
+                {
+                    from--;
+                }
+                while (to < shifts.Length - 1 && won[to + 1] && !variants[to + 1].SequenceEqual(variants[to]))
+                {
+                    to++;
+                }
+                var middle = (from + to) / 2;
+                if (middle != reach)
+                {
+                    touches = variants[middle];
+                    moved = true;
+                }
+            }
+            if (!moved)
+            {
+                break;
+            }
+        }
+        return touches;
+    }
+
+    /// <summary>The sequence with event <paramref name="e"/> (press 2k, release 2k + 1 of touch k) moved by <paramref name="d"/> frames, put in order.</summary>
+    private static Touch[] Shift(Touch[] touches, int e, int d)
+    {
+        var moved = touches.ToArray();
+        var t = moved[e / 2];
+        moved[e / 2] = e % 2 == 0 ? t with { Press = t.Press + d } : t with { Release = t.Release + d };
+        return Touches.Ordered(moved);
     }
 
     /// <summary>Drops trailing touches that the win does not need (a touch after the end zone changes nothing).</summary>
@@ -194,40 +254,11 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
             for (var j = 0; j < 4; j++)
             {
                 var r = results[k * 4 + j];
-                w = r.Outcome == ReplayOutcome.Lost ? float.NegativeInfinity : Math.Min(w, r.FurthestZ);
+                w = r.Outcome == ReplayOutcome.Lost ? float.NegativeInfinity : Math.Min(w, Score(r));
             }
             worst[k] = w;
         }
         return worst;
-    }
-
-    /// <summary>
-    /// For each candidate, the share of its <see cref="SearchOptions.Jitter"/> jittered copies (every event
-    /// moved at random; the same draws for every candidate of a depth) that have not lost by the horizon.
-    /// </summary>
-    private float[] Survival(List<Touch[]> candidates, int depth)
-    {
-        var survival = new float[candidates.Count];
-        if (_options.Jitter <= 0)
-        {
-            return survival;
-        }
-        var runs = new List<Touch[]>();
-        foreach (var c in candidates)
-        {
-            runs.AddRange(Forgiveness.Variants(c, _options.Jitter, _options.JitterSpread, seed: depth + 1));
-        }
-        var results = Run(runs, r => Math.Min(r[^1].Release + _options.Horizon, LevelSession.DefaultMaxFrames));
-        for (var k = 0; k < candidates.Count; k++)
-        {
-            var alive = 0;
-            for (var j = 0; j < _options.Jitter; j++)
-            {
-                alive += results[k * _options.Jitter + j].Outcome == ReplayOutcome.Lost ? 0 : 1;
-            }
-            survival[k] = (float)alive / _options.Jitter;
-        }
-        return survival;
     }
 
     private IReadOnlyList<ReplayResult> Run(List<Touch[]> sequences, Func<Touch[], int> frames)
@@ -236,19 +267,29 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
         return replayer.Run(buildIndex, [.. sequences.Select(s => new ReplayJob(s, frames(s)))]);
     }
 
-    /// <summary>The first <paramref name="count"/> of <paramref name="ranked"/>, at most <paramref name="perCluster"/> of any cluster of near-identical states.</summary>
+    /// <summary>
+    /// Up to <paramref name="count"/> of <paramref name="ranked"/> (best first), taken in turns from bands of
+    /// height so that high and low ways through are both kept, and at most <paramref name="perCluster"/> of
+    /// any cluster of near-identical states.
+    /// </summary>
     private static List<int> Diverse(IEnumerable<int> ranked, IReadOnlyList<ReplayResult> results, int count, int perCluster)
     {
+        // GroupBy keeps the order of first appearance: the band holding the best candidate comes first.
+        var bands = ranked.GroupBy(i => (int)MathF.Floor(results[i].Position.Y / BandHeight)).Select(g => new Queue<int>(g)).ToList();
         var chosen = new List<int>();
-        foreach (var i in ranked)
+        while (chosen.Count < count && bands.Exists(b => b.Count > 0))
         {
-            if (chosen.Count >= count)
+            foreach (var band in bands)
             {
-                break;
-            }
-            if (chosen.Count(c => Near(results[c], results[i])) < perCluster)
-            {
-                chosen.Add(i);
+                while (band.Count > 0 && chosen.Count < count)
+                {
+                    var i = band.Dequeue();
+                    if (chosen.Count(c => Near(results[c], results[i])) < perCluster)
+                    {
+                        chosen.Add(i);
+                        break;
+                    }
+                }
             }
         }
         return chosen;
@@ -259,8 +300,10 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
         && Math.Abs(a.Position.Z - b.Position.Z) < 1f && Math.Abs(a.Position.Y - b.Position.Y) < 1f
         && Math.Abs(a.Velocity.Z - b.Velocity.Z) < 1.5f && Math.Abs(a.Velocity.Y - b.Velocity.Y) < 1.5f;
 
-    /// <param name="Survival">The share of jittered copies of the whole sequence still playing after its last touch.</param>
-    /// <param name="Score">The least progress (z) among the last touch's one-frame neighbours.</param>
+    /// <param name="Score">The least score among the last touch's one-frame neighbours.</param>
     /// <param name="Reached">The progress of the prefix itself.</param>
-    private sealed record Node(Touch[] Touches, float Survival, float Score, float Reached);
+    /// <summary>Height of the bands the beam draws from in turns, world units.</summary>
+    private const float BandHeight = 2f;
+
+    private sealed record Node(Touch[] Touches, float Score, float Reached);
 }

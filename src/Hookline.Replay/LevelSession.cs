@@ -33,30 +33,20 @@ public sealed class LevelSession : IDisposable
 
     private const int LoadTimeoutFrames = 600;
 
-    private static int s_open;
-
+    private readonly SessionGuard _guard;
     private readonly ScriptedInput _input = new();
-    private readonly Page _lose;
-    private readonly Page _win;
+    private readonly GamePages _pages;
     private long _playStart = -1;
     private float _furthestZ = float.NegativeInfinity;
 
     public LevelSession(ReplayContent content, int buildIndex, int seed = 1)
     {
         ArgumentNullException.ThrowIfNull(content);
-        if (Interlocked.Exchange(ref s_open, 1) == 1)
-        {
-            throw new InvalidOperationException("Another level session is open in this process; the game's singletons allow one at a time.");
-        }
+        _guard = SessionGuard.Take();
         try
         {
-            GameStatics.Reset();
             Level = ReplayContent.SceneName(content.Project.Loader.BuildScenes[buildIndex]);
-            Game = Headless.Create(_input, seed: seed, settings: content.Settings);
-            // A replay reports the errors a level logs (Errors) instead of failing when it is disposed.
-            Game.Log.Strict = false;
-            content.Project.Install(Game);
-            Game.Prefs.WriteInt(Key.NextLevel, buildIndex);
+            Game = content.NewGame(_input, buildIndex, seed);
             long loadedAt = -1;
             Game.Scenes.SceneLoaded += s =>
             {
@@ -72,16 +62,16 @@ public sealed class LevelSession : IDisposable
             }
             Game.RunFrames((int)(loadedAt + PlayDelayFrames - Game.Time.Frame));
 
-            var pages = PageController.instance.OrNull() ?? throw Fail("the start scene has no page controller");
-            var menu = PageOf(pages, PageType.MainMenuPage);
-            _lose = PageOf(pages, PageType.LosePage);
-            _win = PageOf(pages, PageType.WiningPage);
-            if (PageOf(pages, PageType.Loading).SceneObject.Active)
+            _pages = GamePages.Find() ?? throw Fail("the start scene has no page controller");
+            if (_pages.Page(PageType.LosePage) is null || _pages.Page(PageType.WiningPage) is null)
+            {
+                throw Fail("the page controller has no lose page or no win page");
+            }
+            if (_pages.IsUp(PageType.Loading))
             {
                 throw Fail($"the loading page is still up {PlayDelayFrames} frames after the level loaded");
             }
-            PlayButton = menu.SceneObject.GetAllInChildren<Button>().FirstOrDefault(b => b.SceneObject.Name == "Play")
-                ?? throw Fail("the main menu has no button named 'Play'");
+            PlayButton = _pages.Button(PageType.MainMenuPage, "Play") ?? throw Fail("the main menu has no button named 'Play'");
             if (GameController.instance.OrNull() is null)
             {
                 throw Fail("the level has no game controller");
@@ -157,14 +147,7 @@ public sealed class LevelSession : IDisposable
             {
                 _furthestZ = z;
             }
-            if (_lose.SceneObject.Active)
-            {
-                Outcome = ReplayOutcome.Lost;
-            }
-            else if (_win.SceneObject.Active)
-            {
-                Outcome = ReplayOutcome.Won;
-            }
+            Outcome = _pages.Outcome();
         }
         return Outcome;
     }
@@ -196,17 +179,9 @@ public sealed class LevelSession : IDisposable
 
     private void Close()
     {
-        if (Volatile.Read(ref s_open) == 0)
-        {
-            return;
-        }
         Game?.Dispose();
-        GameStatics.Reset();
-        Volatile.Write(ref s_open, 0);
+        _guard.Dispose();
     }
 
     private InvalidOperationException Fail(string what) => new($"{Level ?? "level"}: {what}.");
-
-    private Page PageOf(PageController pages, PageType type)
-        => pages.pages.FirstOrDefault(p => p.IsAlive() && p.type == type) ?? throw Fail($"the page controller has no {type} page");
 }

@@ -1,5 +1,7 @@
 using Hookline.Engine;
 using Hookline.Engine.Content;
+using Hookline.Engine.Input;
+using Hookline.Flow;
 
 namespace Hookline.Replay;
 
@@ -28,10 +30,44 @@ public sealed class ReplayContent
     /// <summary>Path of a level's scene file, relative to the content folder ("scenes/LevelBall.json").</summary>
     public string ScenePath(string level) => Project.Loader.BuildScenes[BuildIndexOf(level)];
 
-    /// <summary>Opens <paramref name="directory"/>; throws <see cref="InvalidDataException"/> listing every content problem.</summary>
-    public static ReplayContent Open(string directory)
+    /// <summary>
+    /// A fresh headless game of this content (fixed 1/60 s frames, preferences in memory) that will open on
+    /// the level <paramref name="firstLevel"/> when started. It reports the errors its scenes log in its log's
+    /// entries instead of failing when it is disposed. The game's singletons must be free (see <see cref="LevelSession"/>).
+    /// </summary>
+    public Game NewGame(IInputSource input, int firstLevel, int seed = 1)
     {
-        var project = ContentProject.Open(directory, GameAssembly.Assembly);
+        GameStatics.Reset();
+        var game = Headless.Create(input as ScriptedInput, seed: seed, settings: Settings);
+        game.Input.Source = input;
+        game.Log.Strict = false;
+        Project.Install(game);
+        game.Prefs.WriteInt(Key.NextLevel, firstLevel);
+        return game;
+    }
+
+    /// <summary>The recorded solution of every level that has a solution file, by build index; a damaged file throws.</summary>
+    public IReadOnlyDictionary<int, Solution> Solutions()
+    {
+        var solutions = new Dictionary<int, Solution>();
+        for (var i = 0; i < Levels.Count; i++)
+        {
+            var path = Solution.PathOf(Directory, Levels[i]);
+            if (File.Exists(path))
+            {
+                solutions[i + 1] = Solution.Read(path);
+            }
+        }
+        return solutions;
+    }
+
+    /// <summary>Opens <paramref name="directory"/>; throws <see cref="InvalidDataException"/> listing every content problem.</summary>
+    public static ReplayContent Open(string directory) => From(directory, ContentProject.Open(directory, GameAssembly.Assembly));
+
+    /// <summary>Replays over a content project opened already (the program's); its problems throw as <see cref="Open"/>'s do.</summary>
+    public static ReplayContent From(string directory, ContentProject project)
+    {
+        ArgumentNullException.ThrowIfNull(project);
         if (!project.Ok)
         {
             throw new InvalidDataException($"The content in '{directory}' has {project.Errors.Count} problem(s):{Environment.NewLine}"

@@ -24,4 +24,12 @@ public enum ReplayOutcome
 public readonly record struct ReplayResult(ReplayOutcome Outcome, int Frame, float FurthestZ, Vector3 Position = default, Vector3 Velocity = default)
 {
     public bool Won => Outcome == ReplayOutcome.Won;
+
+    /// <summary>How the replay ended, in a few words for a message ("lost on play frame 812, 85.9 units in").</summary>
+    public string Describe() => Outcome switch
+    {
+        ReplayOutcome.Won => FormattableString.Invariant($"won (the win page came up on play frame {Frame})"),
+        ReplayOutcome.Lost => FormattableString.Invariant($"lost on play frame {Frame}, {FurthestZ:0.0} units into the level"),
+        _ => FormattableString.Invariant($"neither won nor lost after {Frame} play frames ({FurthestZ:0.0} units into the level)"),
+    };
 }

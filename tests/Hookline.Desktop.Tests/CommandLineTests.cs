@@ -34,6 +34,10 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(CommandLine.Parse(["--no-analytics"]).NoAnalytics);
         Assert.Equal("shots.txt", CommandLine.Parse(["--input-script", "shots.txt"]).InputScript);
         Assert.Equal(_content, CommandLine.Parse(["--content", _content]).ContentDir);
+        Assert.Equal((true, null), (CommandLine.Parse(["--autoplay"]).Autoplay, CommandLine.Parse(["--autoplay"]).AutoplayFrom));
+        Assert.Equal((true, "LevelKnife"), (CommandLine.Parse(["--autoplay", "LevelKnife"]).Autoplay, CommandLine.Parse(["--autoplay", "LevelKnife"]).AutoplayFrom));
+        Assert.False(CommandLine.Parse(["--fullscreen"]).Autoplay);
+        Assert.Equal("shots", CommandLine.Parse(["--level-shots", "shots"]).LevelShots);
     }
 
     [Theory]
@@ -43,7 +47,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var o = CommandLine.Parse([flag]);
         Assert.True(o.Help);
-        foreach (var option in new[] { "--window", "--fullscreen", "--data-dir", "--frames", "--screenshot", "--seed", "--bench-cubes", "--check", "--content", "--no-analytics", "--demo", "--input-script", "--help" })
+        foreach (var option in new[] { "--window", "--fullscreen", "--data-dir", "--frames", "--screenshot", "--seed", "--bench-cubes", "--check", "--content", "--no-analytics", "--demo", "--input-script", "--autoplay", "--level-shots", "--help" })
         {
             Assert.Contains(option, o.HelpText);
         }
@@ -86,6 +90,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames 1 --screenshot {dir}", "is a folder; it needs a file name")]
     [InlineData("--frames 1 --screenshot {missing}/shot.png", "does not exist")]
     [InlineData("--input-script {dir}", "is a folder")]
+    [InlineData("--level-shots {file}", "is a file; it needs a folder")]
+    [InlineData("--autoplay --input-script {file}", "go with neither --input-script nor --demo")]
     public void A_path_of_the_wrong_kind_is_refused_before_anything_starts(string line, string expected)
     {
         var args = line.Replace("{missing}", Path.Combine(_dir, "missing"), StringComparison.Ordinal)

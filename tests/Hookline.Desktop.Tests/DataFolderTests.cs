@@ -16,4 +16,45 @@ public class DataFolderTests
         var env = new Dictionary<string, string?> { ["HOOKLINE_DATA_DIR"] = hooklineDir, ["XDG_DATA_HOME"] = xdg, ["HOME"] = "/home/p" };
         Assert.Equal(expected, DataFolder.Resolve(given, name => env.GetValueOrDefault(name)));
     }
+
+    [Theory]
+    [InlineData("{file}", "is a file, not a folder")]
+    [InlineData("{file}/sub", "cannot be made: '{file}' is a file")]
+    [InlineData("/proc", "cannot be written to")] // read-only even for root
+    public void A_data_folder_that_cannot_be_used_is_named_with_the_reason(string path, string expected)
+    {
+        if (path == "/proc" && !Directory.Exists("/proc/self"))
+        {
+            return;
+        }
+        var dir = Directory.CreateTempSubdirectory("hookline-data-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "taken");
+            File.WriteAllText(file, "");
+            var reason = DataFolder.Prepare(path.Replace("{file}", file, StringComparison.Ordinal));
+            Assert.NotNull(reason);
+            Assert.Contains(expected.Replace("{file}", file, StringComparison.Ordinal), reason, StringComparison.Ordinal);
+            Assert.DoesNotContain('\n', reason);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_usable_data_folder_is_made_and_left_empty()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "hookline-data-" + Guid.NewGuid().ToString("N"), "nested");
+        try
+        {
+            Assert.Null(DataFolder.Prepare(dir));
+            Assert.Empty(Directory.GetFileSystemEntries(dir));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(dir)!, recursive: true);
+        }
+    }
 }

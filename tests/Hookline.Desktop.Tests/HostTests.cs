@@ -73,3 +73,42 @@ public class HostTests
         Assert.Contains(ui.DrawItems, d => d.UiGraphic.Get<Button>() is not null);
     }
 }
+
+public class FullscreenToggleTests
+{
+    /// <summary>A window that, as Raylib's toggle can, comes back from fullscreen at the size it was opened with.</summary>
+    private sealed class ForgetfulWindow : IWindowControls
+    {
+        public bool Borderless { get; private set; }
+
+        public (int Width, int Height) Size { get; set; } = (1280, 720);
+
+        public (int X, int Y) Position { get; set; } = (320, 180);
+
+        public void ToggleBorderless()
+        {
+            Borderless = !Borderless;
+            (Size, Position) = Borderless ? ((1920, 1080), (0, 0)) : ((1280, 720), (0, 0));
+        }
+
+        public void Place((int Width, int Height) size, (int X, int Y) position) => (Size, Position) = (size, position);
+    }
+
+    [Fact]
+    public void Back_from_fullscreen_the_window_has_the_size_and_place_the_player_gave_it()
+    {
+        var window = new ForgetfulWindow();
+        var toggle = new FullscreenToggle(window);
+        window.Size = (1000, 600);
+        window.Position = (40, 60);
+
+        toggle.Toggle();
+        Assert.True(window.Borderless);
+        Assert.Equal((1920, 1080), window.Size);
+
+        toggle.Toggle();
+        Assert.False(window.Borderless);
+        Assert.Equal((1000, 600), window.Size);
+        Assert.Equal((40, 60), window.Position);
+    }
+}

@@ -129,3 +129,54 @@ public sealed class InputScriptTests : IDisposable
         Assert.NotEmpty(game.Log.ExpectError("line 3: cannot click 'App/Canvas/Nothing' at frame 4: there is no such object"));
     }
 }
+
+public class DeviceInputTests
+{
+    private static readonly Vector2 At = new(100, 100);
+
+    [Fact]
+    public void A_press_is_a_button_press_when_a_key_or_pad_started_it_and_a_pointer_press_otherwise()
+    {
+        var devices = new Hookline.Desktop.Input.DeviceInput();
+        var key = devices.Sample(new(false, At, true, default, default));
+        Assert.True(key is { WentDown: true, FromButton: true });
+        var withMouse = devices.Sample(new(true, At, true, default, default)); // the mouse joins: still the key's press
+        Assert.True(withMouse is { WentDown: false, Held: true, FromButton: true });
+        var up = devices.Sample(new(false, At, false, default, default));
+        Assert.True(up.WentUp);
+
+        var mouse = devices.Sample(new(true, At, false, default, default));
+        Assert.True(mouse is { WentDown: true, FromButton: false });
+        var keyJoins = devices.Sample(new(true, At, true, default, default));
+        Assert.False(keyJoins.WentDown); // one press, held by either
+    }
+
+    [Fact]
+    public void The_stick_steps_the_focus_once_a_push_and_again_only_after_coming_back()
+    {
+        var devices = new Hookline.Desktop.Input.DeviceInput();
+        Vector2 Step(float x, float y) => devices.Sample(new(false, At, false, default, new Vector2(x, y))).FocusStep;
+
+        Assert.Equal(Vector2.Zero, Step(0.4f, 0f));     // not far enough
+        Assert.Equal(new Vector2(1, 0), Step(0.9f, 0.2f));
+        Assert.Equal(Vector2.Zero, Step(1f, 0f));       // held over: no repeat
+        Assert.Equal(Vector2.Zero, Step(0.45f, 0f));    // not back to rest yet
+        Assert.Equal(Vector2.Zero, Step(0.1f, 0f));
+        Assert.Equal(new Vector2(0, -1), Step(0.2f, -0.8f));
+        var dpad = devices.Sample(new(false, At, false, new Vector2(0, 1), default));
+        Assert.Equal(new Vector2(0, 1), dpad.FocusStep);
+    }
+
+    [Fact]
+    public void After_a_pause_a_held_touch_is_let_go_and_the_resuming_press_is_no_touch()
+    {
+        var devices = new Hookline.Desktop.Input.DeviceInput();
+        devices.Sample(new(false, At, true, default, default));
+        devices.Resync();
+        var first = devices.Sample(new(true, At, false, default, default)); // the click that resumed, still down
+        Assert.True(first is { WentUp: true, WentDown: false, Held: false });
+        Assert.False(devices.Sample(new(true, At, false, default, default)).Held);
+        devices.Sample(new(false, At, false, default, default));
+        Assert.True(devices.Sample(new(true, At, false, default, default)).WentDown);
+    }
+}

@@ -32,7 +32,8 @@ public class VariantTests
     [Fact]
     public void Robustness_tries_each_event_a_frame_either_way_all_of_them_together_and_random_mixes()
     {
-        var variants = Robustness.Variants(Solution, randomDraws: 4);
+        var labelled = Robustness.Variants(Solution, randomDraws: 4);
+        var variants = labelled.Select(v => v.Touches).ToArray();
 
         for (var i = 0; i < Solution.Length; i++)
         {
@@ -54,5 +55,6 @@ public class VariantTests
         });
         Assert.DoesNotContain(variants, v => v.SequenceEqual(Solution));
         Assert.Equal(variants.Length, variants.Select(Touches.Format).Distinct().Count());
+        Assert.Contains(labelled, v => v.Move == "release 2 a frame later" && v.Touches[1].Release == Solution[1].Release + 1);
     }
 }

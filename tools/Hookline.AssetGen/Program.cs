@@ -1,7 +1,7 @@
 using Hookline.AssetGen;
 
-// Writes the game's generated assets: the sound effects as 16-bit mono WAV files, the UI sprites and
-// the levels' pixel-art pictures as PNG files, and the sliceable models as OBJ files. Everything is drawn or synthesised from fixed recipes (noise from a fixed seed), so
+// Writes the game's generated assets: the sound effects as 16-bit mono WAV files, the UI sprites,
+// the levels' pixel-art pictures and the program's icon as PNG files, and the sliceable models as OBJ files. Everything is drawn or synthesised from fixed recipes (noise from a fixed seed), so
 // running the tool again reproduces the committed files byte for byte.
 //
 //   dotnet run --project tools/Hookline.AssetGen -- [content folder]   (default: content)
@@ -33,6 +33,16 @@ foreach (var (name, image) in Pictures.All())
     var path = Path.Combine(pixels, name + ".png");
     File.WriteAllBytes(path, Png.Encode(image));
     Console.WriteLine($"{path}: {image.Width}x{image.Height}");
+}
+
+// The program's own icon goes beside its code, not into the content: the window and the Windows executable show it.
+var desktopAssets = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(content))!, "src", "Hookline.Desktop", "Assets");
+if (Directory.Exists(desktopAssets))
+{
+    var iconPng = Png.Encode(AppIcon.Draw(256));
+    File.WriteAllBytes(Path.Combine(desktopAssets, "Icon.png"), iconPng);
+    File.WriteAllBytes(Path.Combine(desktopAssets, "Icon.ico"), AppIcon.Ico(iconPng, 256));
+    Console.WriteLine($"{Path.Combine(desktopAssets, "Icon.png")}, Icon.ico: 256x256");
 }
 
 var meshes = Path.Combine(content, "meshes");

@@ -1,6 +1,6 @@
 namespace Hookline.AssetGen;
 
-/// <summary>The recipes of the five sound effects, named as the files the scenes refer to.</summary>
+/// <summary>The recipes of the sound effects, named as the files the scenes refer to.</summary>
 internal static class Sounds
 {
     public static IEnumerable<(string Name, float[] Samples)> All()
@@ -10,6 +10,7 @@ internal static class Sounds
         yield return ("levelup", LevelUp());
         yield return ("click", Click());
         yield return ("park", Park());
+        yield return ("miss", Miss());
     }
 
     /// <summary>Coins pouring into the counter: bright two-note pings, a little apart, rising slightly.</summary>
@@ -62,6 +63,18 @@ internal static class Sounds
         var b = Synth.Buffer(0.06);
         Synth.Tone(b, 0, 0.05, 1900, 1400, 0.7f, Synth.Sine, attack: 0.0005, decay: 90);
         Synth.Noise(b, 0, 0.02, 6000, 3000, 0.3f, new Noise(7), attack: 0.0002, decay: 250);
+        return Synth.Normalise(b, 0.5f);
+    }
+
+    /// <summary>A rope shot that hooks nothing: a thin whip up into the air, then a dull slack drop.</summary>
+    private static float[] Miss()
+    {
+        var b = Synth.Buffer(0.42);
+        var noise = new Noise(4242);
+        Synth.Noise(b, 0, 0.1, 1500, 6500, 0.45f, noise, attack: 0.01, decay: 18);
+        Synth.Tone(b, 0, 0.1, 500, 1100, 0.25f, Synth.Sine, attack: 0.005, decay: 20);
+        Synth.Tone(b, 0.14, 0.26, 330, 150, 0.55f, Synth.Triangle, attack: 0.004, decay: 11);
+        Synth.Noise(b, 0.14, 0.12, 900, 300, 0.2f, noise, attack: 0.002, decay: 25);
         return Synth.Normalise(b, 0.5f);
     }
 

@@ -13,13 +13,6 @@ internal static class Commands
             : throw new FileNotFoundException($"{level} has no recorded solution ({path}); record one with: {Solution.RecordCommand(level)}");
     }
 
-    public static string Describe(ReplayResult r) => r.Outcome switch
-    {
-        ReplayOutcome.Won => $"won (the win page came up on play frame {r.Frame})",
-        ReplayOutcome.Lost => FormattableString.Invariant($"lost on play frame {r.Frame}, {r.FurthestZ:0.0} units into the level"),
-        _ => FormattableString.Invariant($"neither won nor lost after {r.Frame} play frames ({r.FurthestZ:0.0} units into the level)"),
-    };
-
     /// <summary>Replays and prints where the player is (y, z), how fast it moves and which touch is held, every few frames.</summary>
     public static void Trace(ReplayContent content, string level, Touch[] touches, int every)
     {
@@ -33,7 +26,7 @@ internal static class Commands
             Console.WriteLine(FormattableString.Invariant($"{f,5}  y {p.Y,6:0.00}  z {p.Z,7:0.00}  vy {v.Y,6:0.00}  vz {v.Z,6:0.00}  {(held >= 0 ? $"holding touch {held + 1}" : "")}"));
             session.RunTo(f + every);
         }
-        Console.WriteLine($"{level}: {Describe(session.RunToEnd())}");
+        Console.WriteLine($"{level}: {session.RunToEnd().Describe()}");
     }
 
     /// <summary>Measures every level side by side (each level's runs spread over the pool) and prints one line a level.</summary>
@@ -79,9 +72,9 @@ internal static class Commands
                     ok[i] = true;
                     return;
                 }
-                Say($"the recorded touches no longer win robustly ({report.Failing.Count} of {report.Runs} runs fail); searching anew");
+                Say($"the recorded touches no longer win robustly ({report.Failing.Count} of {report.Runs} runs fail: {report.DescribeFailing()}); searching anew");
             }
-            var result = new Autoplayer(pool, index, options, Say).Search();
+            var result = new Autoplayer(pool, index, options with { PreferredHeight = StartHeight(content, index) }, Say).Search();
             if (result.Touches is null)
             {
                 Say(FormattableString.Invariant($"no robust solution found ({result.Replays} replays, {result.Elapsed.TotalMinutes:0.0} min)"));
@@ -93,6 +86,18 @@ internal static class Commands
         });
         return ok.All(x => x);
     }
+
+    /// <summary>Where the player waits when play starts (one session in this process; the workers do the rest).</summary>
+    private static float StartHeight(ReplayContent content, int buildIndex)
+    {
+        lock (StartHeightLock)
+        {
+            using var session = new LevelSession(content, buildIndex);
+            return session.Player.Position.Y;
+        }
+    }
+
+    private static readonly Lock StartHeightLock = new();
 
     /// <summary>Says which levels have no solution, a stale one or one that no longer wins robustly; true if none.</summary>
     public static bool Check(ReplayContent content, IReplayer pool, IReadOnlyList<string> levels, int randomDraws)
@@ -116,7 +121,7 @@ internal static class Commands
             var report = Robustness.Check(pool, content.BuildIndexOf(level), solution.Touches, randomDraws);
             if (!report.Robust)
             {
-                problems[i] = $"{level}: its solution no longer wins robustly ({report.Failing.Count} of {report.Runs} runs fail); re-record it with: {Solution.RecordCommand(level)}";
+                problems[i] = $"{level}: its solution no longer wins robustly ({report.Failing.Count} of {report.Runs} runs fail: {report.DescribeFailing()}); re-record it with: {Solution.RecordCommand(level)}";
             }
         });
         for (var i = 0; i < levels.Count; i++)

@@ -64,7 +64,7 @@ try
                 }
                 var touches = given ?? Commands.Recorded(content, levels[0]).Touches;
                 var r = LevelSession.Replay(content, content.BuildIndexOf(levels[0]), touches);
-                Console.WriteLine($"{levels[0]}: {Commands.Describe(r)}");
+                Console.WriteLine($"{levels[0]}: {r.Describe()}");
                 return r.Won ? 0 : 1;
             }
         case "trace":

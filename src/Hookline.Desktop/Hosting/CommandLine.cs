@@ -50,6 +50,15 @@ internal sealed record CommandLineOptions
 
     /// <summary>True when --window was given (it then wins over the project's window size).</summary>
     public bool WindowGiven { get; init; }
+
+    /// <summary>The game plays itself with the recorded solutions until a key or a click hands it over.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: the level (scene name) it starts on; null for the first level.</summary>
+    public string? AutoplayFrom { get; init; }
+
+    /// <summary>Play every level by itself and save a picture of each one mid-play, and a contact sheet, in this folder.</summary>
+    public string? LevelShots { get; init; }
 }
 
 /// <summary>
@@ -100,11 +109,20 @@ internal static class CommandLine
 
         public readonly Option<string?> InputScript = PathOption("--input-script", "FILE", "clicks and touches from FILE at given frames instead of the mouse");
 
+        public readonly Option<string?> Autoplay = new("--autoplay")
+        {
+            Description = "the game plays itself through every level with the recorded solutions (from LEVEL, a scene name, if given); any key or click hands it over",
+            HelpName = "LEVEL",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+
+        public readonly Option<string?> LevelShots = PathOption("--level-shots", "DIR", "play every level by itself and save a picture of each mid-play, and a contact sheet, in DIR; then exit");
+
         public RootCommand Root()
         {
             var root = new RootCommand("Hookline: a 3D rope-swing game. Press and hold to fire a rope and swing; let go to fly on.")
             {
-                Window, Fullscreen, DataDir, Frames, Screenshot, Seed, BenchCubes, Check, Content, NoAnalytics, Demo, InputScript,
+                Window, Fullscreen, DataDir, Frames, Screenshot, Seed, BenchCubes, Check, Content, NoAnalytics, Demo, InputScript, Autoplay, LevelShots,
             };
             root.Validators.Add(r =>
             {
@@ -151,6 +169,9 @@ internal static class CommandLine
             NoAnalytics = result.GetValue(o.NoAnalytics),
             Demo = result.GetValue(o.Demo),
             InputScript = result.GetValue(o.InputScript),
+            Autoplay = result.GetResult(o.Autoplay) is not null,
+            AutoplayFrom = result.GetValue(o.Autoplay),
+            LevelShots = result.GetValue(o.LevelShots),
         };
         CheckPaths(options);
         return options;
@@ -183,6 +204,14 @@ internal static class CommandLine
             {
                 throw new ArgumentException($"--screenshot '{shot}': the folder '{folder}' does not exist.");
             }
+        }
+        if ((o.Autoplay || o.LevelShots is not null) && (o.InputScript is not null || o.Demo))
+        {
+            throw new ArgumentException("--autoplay and --level-shots play the levels by themselves; they go with neither --input-script nor --demo.");
+        }
+        if (o.LevelShots is { } shots && File.Exists(shots))
+        {
+            throw new ArgumentException($"--level-shots '{shots}' is a file; it needs a folder for the pictures.");
         }
         if (o.InputScript is { } script && Directory.Exists(script))
         {

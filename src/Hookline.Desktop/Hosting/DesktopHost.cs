@@ -5,6 +5,7 @@ using Hookline.Desktop.Rendering;
 using Hookline.Engine;
 using Hookline.Engine.Audio;
 using Hookline.Engine.UI;
+using Hookline.Replay;
 using Raylib_cs;
 
 namespace Hookline.Desktop.Hosting;
@@ -26,14 +27,19 @@ internal sealed class DesktopHost
     private readonly GameBootstrap _bootstrap;
     private readonly HostConfiguration _config;
     private readonly HostClock _clock = new();
+    private readonly FullscreenToggle _fullscreen = new(new RaylibWindow());
     private bool _paused;
     private bool _quit;
 
-    public DesktopHost(CommandLineOptions options, GameBootstrap bootstrap, HostConfiguration config)
+    private readonly ReplayContent? _selfPlayContent;
+
+    /// <param name="selfPlayContent">The content with its recorded solutions, for a game that plays itself (<c>--autoplay</c>, <c>--level-shots</c>).</param>
+    public DesktopHost(CommandLineOptions options, GameBootstrap bootstrap, HostConfiguration config, ReplayContent? selfPlayContent = null)
     {
         _options = options;
         _bootstrap = bootstrap;
         _config = config;
+        _selfPlayContent = selfPlayContent;
     }
 
     /// <summary>Why no window can be opened here, or null when a display is available.</summary>
@@ -79,11 +85,12 @@ internal sealed class DesktopHost
             Console.Error.WriteLine("Hookline could not open its window (no usable OpenGL 3.3 display).");
             return ExitCannotStart;
         }
+        SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         if (_options.Fullscreen)
         {
-            Raylib.ToggleBorderlessWindowed();
+            _fullscreen.Toggle();
         }
         var fixedRun = _options.Frames is not null;
         var renderer = new RaylibRenderer();
@@ -109,6 +116,15 @@ internal sealed class DesktopHost
                     overlay.Draw();
                 }
             };
+            using var selfPlay = _selfPlayContent is null ? null : new SelfPlay(game, _selfPlayContent, _clock, _options.LevelShots);
+            if (selfPlay is not null)
+            {
+                game.Prefs.WriteInt(Hookline.Flow.Key.NextLevel, SelfPlay.FirstLevel(_selfPlayContent!, _options.AutoplayFrom));
+                if (_options.LevelShots is { } folder)
+                {
+                    Directory.CreateDirectory(folder);
+                }
+            }
             game.Start();
             bool focused = Raylib.IsWindowFocused();
             var targetFps = int.MinValue;
@@ -119,9 +135,13 @@ internal sealed class DesktopHost
                 {
                     break;
                 }
-                if (fixedRun)
+                if (fixedRun || (selfPlay is { Flying: true } && _options.LevelShots is not null))
                 {
                     Raylib.SetTargetFPS(0);
+                }
+                else if (selfPlay is { Flying: true })
+                {
+                    Raylib.SetTargetFPS(60);
                 }
                 else if (game.Time.TargetFrameRate != targetFps)
                 {
@@ -158,15 +178,22 @@ internal sealed class DesktopHost
                 }
                 else
                 {
+                    selfPlay?.BeforeFrame(renderer, () =>
+                    {
+                        game.Input.Source = input;
+                        input.Resync();
+                        targetFps = int.MinValue;
+                    });
                     game.RunFrame();
                 }
                 audio!.Update();
                 frames++;
-                if (fixedRun && frames >= _options.Frames!.Value)
+                if ((fixedRun && frames >= _options.Frames!.Value) || selfPlay is { Done: true })
                 {
                     break;
                 }
             }
+            selfPlay?.WriteContactSheet();
             game.Quit();
             watcher?.Dispose();
             if (_options.Screenshot is { } path && !File.Exists(path))
@@ -183,14 +210,30 @@ internal sealed class DesktopHost
         }
     }
 
+    /// <summary>The window's icon: ours, from the program's resources (a ball on a rope under a dark ceiling).</summary>
+    private static void SetWindowIcon()
+    {
+        using var stream = typeof(DesktopHost).Assembly.GetManifestResourceStream("Hookline.Desktop.Icon.png");
+        if (stream is null)
+        {
+            return;
+        }
+        using var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        var icon = Raylib.LoadImageFromMemory(".png", bytes.ToArray());
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+
     private void HandleKeys(RaylibInput input)
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
         {
-            Raylib.ToggleBorderlessWindowed();
+            _fullscreen.Toggle();
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        // Esc or a pad's Start pauses and resumes; while paused, the pad's south button resumes too.
+        if (RaylibInput.PausePressed() || (_paused && RaylibInput.PadConfirmPressed()))
         {
             if (_paused)
             {

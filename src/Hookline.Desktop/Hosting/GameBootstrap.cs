@@ -46,8 +46,12 @@ internal sealed class GameBootstrap
             settings.WindowHeight = options.Height;
         }
         var fixedClock = options.Frames is not null;
-        IClock clock = fixedClock ? new ManualClock() : hostClock;
-        var prefs = new PreferenceStore(Path.Combine(dataPath, "prefs.json"), log, clock.UtcNow);
+        // The game playing itself keeps the player's saved game as it was: its preferences stay in memory,
+        // and its clock is moved on by the host (a fixed 1/60 s a frame while it plays, so that the recorded
+        // touches replay exactly, then real time once the player has taken over).
+        var selfPlay = options.Autoplay || options.LevelShots is not null;
+        IClock clock = fixedClock || selfPlay ? new ManualClock() : hostClock;
+        var prefs = selfPlay ? new PreferenceStore() : new PreferenceStore(Path.Combine(dataPath, "prefs.json"), log, clock.UtcNow);
         var game = new Game(new GameOptions
         {
             Settings = settings,
@@ -56,14 +60,14 @@ internal sealed class GameBootstrap
             Prefs = prefs,
             DataPath = dataPath,
             Seed = config.Seed,
-            FixedFrameTime = fixedClock ? Headless.DefaultFrameTime : null,
+            FixedFrameTime = fixedClock && !selfPlay ? Headless.DefaultFrameTime : null,
             Audio = audio,
             Analytics = new Analytics(dataPath, clock, config.RecordAnalytics, log),
         });
         if (_content is not null)
         {
             // A fixed-frame run is a recording; files changing under it must not change what it shows.
-            Watcher = _content.Install(game, watch: !fixedClock);
+            Watcher = _content.Install(game, watch: !fixedClock && !selfPlay);
         }
         else
         {

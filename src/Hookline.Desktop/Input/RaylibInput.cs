@@ -5,43 +5,69 @@ using Raylib_cs;
 namespace Hookline.Desktop.Input;
 
 /// <summary>
-/// The primary touch from the window: the left mouse button, the first touch point or the space
-/// bar, whichever is held. Down and up are the edges of "held" between two frames.
+/// The primary touch from the window: the left mouse button, the first finger, the space bar or Enter,
+/// and a gamepad's south button or either trigger, whichever is held. Keys and the pad press the focused
+/// control when there is one (arrow keys, the d-pad and the left stick move the focus) and hold the rope
+/// otherwise. Any of the first four pads counts, so a pad plugged in during the game works at once.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
-    private bool _wasHeld;
-    private bool _ignoreUntilReleased;
-    private bool _pendingUp;
+    private const int Pads = 4;
+    private const float TriggerDown = 0.5f;
 
-    public TouchSample Sample(long frame)
+    private readonly DeviceInput _devices = new();
+
+    public TouchSample Sample(long frame) => _devices.Sample(Read());
+
+    /// <inheritdoc cref="DeviceInput.Resync"/>
+    public void Resync() => _devices.Resync();
+
+    /// <summary>The first pad connected now, or −1.</summary>
+    public static int Pad()
+    {
+        for (var i = 0; i < Pads; i++)
+        {
+            if (Raylib.IsGamepadAvailable(i))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>A pad's Start button or Esc went down this frame: the pause key.</summary>
+    public static bool PausePressed()
+        => Raylib.IsKeyPressed(KeyboardKey.Escape) || (Pad() is var p and >= 0 && Raylib.IsGamepadButtonPressed(p, GamepadButton.MiddleRight));
+
+    /// <summary>The pad's south button went down this frame (it resumes from the pause).</summary>
+    public static bool PadConfirmPressed() => Pad() is var p and >= 0 && Raylib.IsGamepadButtonPressed(p, GamepadButton.RightFaceDown);
+
+    private static DeviceState Read()
     {
         var touches = Raylib.GetTouchPointCount();
-        var held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsKeyDown(KeyboardKey.Space) || touches > 0;
+        var pointer = Raylib.IsMouseButtonDown(MouseButton.Left) || touches > 0;
         var position = touches > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        if (_ignoreUntilReleased)
+        // Alt+Enter is the fullscreen key, not a touch.
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        var button = Raylib.IsKeyDown(KeyboardKey.Space) || (!alt && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)));
+        var steps = Steps(KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down);
+        var stick = Vector2.Zero;
+        if (Pad() is var pad and >= 0)
         {
-            _ignoreUntilReleased = held;
-            _wasHeld = false;
-            var up = _pendingUp;
-            _pendingUp = false;
-            return new TouchSample(false, up, false, position);
+            button |= Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown)
+                || Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger2)
+                || Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger2)
+                || Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > TriggerDown
+                || Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > TriggerDown;
+            steps += new Vector2(
+                (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceRight) ? 1 : 0) - (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceLeft) ? 1 : 0),
+                (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceDown) ? 1 : 0) - (Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceUp) ? 1 : 0));
+            stick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
         }
-        var sample = new TouchSample(held && !_wasHeld, !held && _wasHeld, held, position);
-        _wasHeld = held;
-        return sample;
+        return new DeviceState(pointer, position, button, steps, stick);
     }
 
-    /// <summary>
-    /// After a pause: a touch held when the pause began is released in the first frame (pausing lets
-    /// go), and the click that resumed is not a touch until the button is up again.
-    /// </summary>
-    public void Resync()
-    {
-        _pendingUp = _wasHeld;
-        _ignoreUntilReleased = true;
-        _wasHeld = false;
-    }
-
-    public Vector2 Position => Raylib.GetMousePosition();
+    private static Vector2 Steps(KeyboardKey left, KeyboardKey right, KeyboardKey up, KeyboardKey down) => new(
+        (Raylib.IsKeyPressed(right) ? 1 : 0) - (Raylib.IsKeyPressed(left) ? 1 : 0),
+        (Raylib.IsKeyPressed(down) ? 1 : 0) - (Raylib.IsKeyPressed(up) ? 1 : 0));
 }

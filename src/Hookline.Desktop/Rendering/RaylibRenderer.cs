@@ -118,6 +118,10 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         // The frame loop laid the UI out for this frame just before drawing.
         var items = game.Ui.DrawItems;
         _ui.Paint(items, screen);
+        if (game.Ui.TryGetFocusCorners(out var a, out var b, out var c, out var d))
+        {
+            UiPainter.PaintFocus(a, b, c, d);
+        }
         LastFrame = new FrameStats(_drawCalls, _list.InstanceCount, _list.Batches.Count, items.Count);
     }
 

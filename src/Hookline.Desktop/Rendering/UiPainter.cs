@@ -53,6 +53,19 @@ internal sealed class UiPainter(FontSet fonts, GpuTextures textures)
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>The focus ring: a thick bright outline a little outside the focused control.</summary>
+    public static void PaintFocus(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        var centre = (a + b + c + d) / 4;
+        Vector2 Out(Vector2 p) => p + Vector2.Normalize(p - centre) * 8f;
+        var ring = new RColor(255, 225, 77, 255);
+        var (p0, p1, p2, p3) = (Out(a), Out(b), Out(c), Out(d));
+        Raylib.DrawLineEx(p0, p1, 5f, ring);
+        Raylib.DrawLineEx(p1, p2, 5f, ring);
+        Raylib.DrawLineEx(p2, p3, 5f, ring);
+        Raylib.DrawLineEx(p3, p0, 5f, ring);
+    }
+
     private void PaintImage(Image image, UiDrawItem item, RColor color, Vector2 screen)
     {
         image.BuildGeometry(item.Rect, _geometry);

@@ -9,9 +9,20 @@ namespace Hookline.Engine.Input;
 public sealed class ScriptedInput : IInputSource
 {
     private readonly SortedDictionary<long, (bool Down, bool Up)> _events = [];
+    private readonly Dictionary<long, Vector2> _steps = [];
     private bool _held;
 
     public Vector2 Position { get; set; }
+
+    /// <summary>Presses come from a button (a key, a pad) rather than from the pointer.</summary>
+    public bool FromButton { get; set; }
+
+    /// <summary>Asks the focus to move in a direction (window axes, y down) on a frame.</summary>
+    public ScriptedInput StepFocus(long frame, Vector2 direction)
+    {
+        _steps[frame] = direction;
+        return this;
+    }
 
     public ScriptedInput Press(long frame)
     {
@@ -39,6 +50,6 @@ public sealed class ScriptedInput : IInputSource
         {
             _held = false;
         }
-        return new TouchSample(down, up, _held, Position);
+        return new TouchSample(down, up, _held, Position, FromButton, _steps.GetValueOrDefault(frame));
     }
 }

@@ -55,6 +55,7 @@ public class Body : Component
     private float _maxAngularVelocity = DefaultMaxAngularVelocity;
     private float _drag;
     private float _angularDrag;
+    private bool _continuous;
 
     [NonSerialized] internal BodyState? State;
 
@@ -158,6 +159,24 @@ public class Body : Component
         {
             _constraints = value;
             State?.ApplyLocks();
+        }
+    }
+
+    /// <summary>
+    /// Continuous collision: the body's motion over a step is swept, so that a fast body cannot pass
+    /// through a thin solid between two steps. It costs extra work a step; give it to the few bodies that
+    /// need it (the player). A body whose colliders are all triggers touches nothing and needs none.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set
+        {
+            _continuous = value;
+            if (Native is { } b)
+            {
+                b.EnableCcd = value;
+            }
         }
     }
 

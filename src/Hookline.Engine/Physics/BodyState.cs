@@ -350,6 +350,7 @@ internal sealed class BodyState
         }
         Body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         Body.AffectedByGravity = rb.UseGravity;
+        Body.EnableCcd = rb.ContinuousCollision;
         ApplyLocks();
         ApplyDamping();
         JVector v = rb.StoredVelocity;

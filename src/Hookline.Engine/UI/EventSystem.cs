@@ -17,6 +17,14 @@ namespace Hookline.Engine.UI;
 /// same control clicks it. Presses that land on plain graphics or on nothing are gameplay touches.
 /// Pointer exit is sent to every object the pointer leaves (the hit object and its ancestors).
 /// Handlers run on the main thread at the very start of the frame, before the start hooks.
+/// <para>
+/// Keys and pads have no place on the screen: a press from a button goes to the control that has the
+/// focus (and its release clicks it), and is a gameplay touch when none has it, so a key never clicks
+/// whatever the idle mouse pointer rests on. The focus is on the first <see cref="UiControl.FocusFirst"/>
+/// control on screen until a <see cref="TouchSample.FocusStep"/> moves it to the nearest control in that
+/// direction; it leaves a control that goes off screen. It is shown (<see cref="FocusShown"/>) from the
+/// first step or button press until the next pointer press.
+/// </para>
 /// </remarks>
 public sealed class EventSystem
 {
@@ -31,6 +39,8 @@ public sealed class EventSystem
     private readonly List<UiControl> _clicked = [];
     private SceneObject? _pressed;
     private bool _uiOwnsPress;
+    private bool _pressedByButton;
+    private UiControl? _focused;
 
     internal EventSystem(Game game)
     {
@@ -53,17 +63,30 @@ public sealed class EventSystem
     /// <summary>Pointer position in window pixels (y down), as of the last sample.</summary>
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>The control a key or pad press would press now, if any.</summary>
+    public UiControl? Focused => _focused is { } f && !f.IsDestroyed ? f : null;
+
+    /// <summary>Whether the focus should be drawn: a pad or the keys are in use.</summary>
+    public bool FocusShown { get; private set; }
+
     /// <summary>Routes this frame's touch against the last layout; what reaches gameplay is returned.</summary>
     internal TouchSample Route(TouchSample s)
     {
         PointerPosition = s.Position;
         var hit = CastRay(s.Position);
         UpdateHover(hit, s.Position);
+        if (s.FocusStep != Vector2.Zero)
+        {
+            MoveFocus(s.FocusStep);
+            FocusShown = true;
+        }
 
         if (s.WentDown)
         {
-            _pressed = FindControl(hit);
+            _pressedByButton = s.FromButton;
+            _pressed = s.FromButton ? (Focused is { } f && Reachable(f) ? f.SceneObject : null) : FindControl(hit);
             _uiOwnsPress = _pressed is not null;
+            FocusShown = s.FromButton;
         }
         var owned = _uiOwnsPress;
         if (s.WentUp && _uiOwnsPress)
@@ -71,7 +94,8 @@ public sealed class EventSystem
             var target = _pressed.OrNull();
             _pressed = null;
             _uiOwnsPress = false;
-            if (target is not null && FindControl(hit) == target)
+            var still = _pressedByButton ? Focused is { } f && f.SceneObject == target && Reachable(f) : FindControl(hit) == target;
+            if (target is not null && still)
             {
                 Click(target, s.Position, hit);
             }
@@ -117,6 +141,7 @@ public sealed class EventSystem
                 LayoutNode(canvas, child, rect, 1f, true);
             }
         }
+        SettleFocus();
     }
 
     // Top-level canvases of active objects, in hierarchy order; a canvas below another is part of it.
@@ -195,6 +220,112 @@ public sealed class EventSystem
         {
             LayoutNode(canvas, child, rect, alpha, blocks);
         }
+    }
+
+    // After a layout: the focus leaves a control that is no longer on screen, and falls on the first
+    // FocusFirst control when none has it.
+    private void SettleFocus()
+    {
+        if (_focused is not null && !Reachable(_focused))
+        {
+            _focused = null;
+        }
+        if (_focused is not null)
+        {
+            return;
+        }
+        foreach (var s in _selectables)
+        {
+            if (s.FocusFirst && Reachable(s))
+            {
+                _focused = s;
+                return;
+            }
+        }
+    }
+
+    /// <summary>Moves the focus to the nearest control on screen in a direction (window axes, y down).</summary>
+    public void MoveFocus(Vector2 direction)
+    {
+        if (direction == Vector2.Zero)
+        {
+            return;
+        }
+        direction = Vector2.Normalize(direction);
+        var from = Focused is { } f && ScreenCentre(f) is { } c ? c : ScreenSize / 2;
+        UiControl? best = null;
+        var bestScore = float.PositiveInfinity;
+        foreach (var s in _selectables)
+        {
+            if (s == Focused || !Reachable(s) || ScreenCentre(s) is not { } to)
+            {
+                continue;
+            }
+            var d = to - from;
+            var length = d.Length();
+            if (length < 1e-3f)
+            {
+                continue;
+            }
+            var along = Vector2.Dot(d, direction) / length;
+            if (along < 0.3f)
+            {
+                continue;
+            }
+            // Nearest first, and straight ahead before off to the side.
+            var score = length * (2f - along);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = s;
+            }
+        }
+        if (best is not null)
+        {
+            _focused = best;
+        }
+        else if (Focused is null)
+        {
+            SettleFocus();
+        }
+    }
+
+    /// <summary>The window rectangle of the focused control as four corners, when the focus is shown.</summary>
+    public bool TryGetFocusCorners(out Vector2 a, out Vector2 b, out Vector2 c, out Vector2 d)
+    {
+        a = b = c = d = default;
+        if (!FocusShown || Focused is not { } f || f.Get<UiRect>() is not { } rect || f.GetInParent<Canvas>() is not { } canvas)
+        {
+            return false;
+        }
+        var r = rect.Rect;
+        var m = rect.Transform.LocalToWorld;
+        a = Screen(canvas, m, r.XMin, r.YMin);
+        b = Screen(canvas, m, r.XMin, r.YMax);
+        c = Screen(canvas, m, r.XMax, r.YMax);
+        d = Screen(canvas, m, r.XMax, r.YMin);
+        return true;
+    }
+
+    private Vector2 Screen(Canvas canvas, Matrix4x4 m, float x, float y)
+    {
+        var w = Vector3.Transform(new Vector3(x, y, 0), m);
+        return canvas.CanvasToScreen(new Vector2(w.X, w.Y), ScreenSize);
+    }
+
+    // On screen, interactable and not covered: a pointer at its centre would press it.
+    private bool Reachable(UiControl control)
+        => !control.IsDestroyed && control.IsInteractable() && _selectables.Contains(control)
+           && ScreenCentre(control) is { } c && FindControl(CastRay(c)) == control.SceneObject;
+
+    private Vector2? ScreenCentre(UiControl control)
+    {
+        if (control.Get<UiRect>() is not { } rect || control.GetInParent<Canvas>() is not { } canvas)
+        {
+            return null;
+        }
+        var r = rect.Rect;
+        return Screen(canvas, rect.Transform.LocalToWorld, (r.XMin + r.XMax) / 2, (r.YMin + r.YMax) / 2);
     }
 
     /// <summary>The topmost pointer-target graphic's object under a window pixel position, or null.</summary>

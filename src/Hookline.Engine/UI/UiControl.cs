@@ -14,6 +14,12 @@ public abstract class UiControl : Behaviour
 {
     public bool Interactable { get; set; } = true;
 
+    /// <summary>
+    /// The control that has the focus when it comes on screen and no other has it: a key or pad press
+    /// presses it (a page's main button: play, continue, retry).
+    /// </summary>
+    public bool FocusFirst { get; set; }
+
     /// <summary>The graphic tinted per state; the event system falls back to a graphic on the same object.</summary>
     public UiGraphic? TargetGraphic { get; set; }
 

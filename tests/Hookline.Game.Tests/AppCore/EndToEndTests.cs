@@ -212,6 +212,24 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
     }
 
     [Fact]
+    public void From_the_first_frame_the_screen_is_covered_until_the_loading_page_is_fully_on()
+    {
+        _game.Start();
+        var cover = Ui("Start Cover");
+        var frames = 0;
+        while (!Loading.isOn)
+        {
+            _game.RunFrame();
+            Assert.True(cover.Active || Loading.isOn, $"frame {frames}: neither the cover nor the loading page is up");
+            Assert.True(++frames < 120, "the loading page never came on");
+        }
+        _game.RunFrame();
+        Assert.False(cover.Active);
+        RunUntil(() => !Loading.SceneObject.Active, 200, "the loading page going away");
+        Assert.True(Pages.PageIsOn(PageType.MainMenuPage));
+    }
+
+    [Fact]
     public void A_skin_bought_in_the_shop_dresses_the_ball_and_a_stored_mute_silences_play()
     {
         _game.Prefs.WriteInt("coins", 1000);

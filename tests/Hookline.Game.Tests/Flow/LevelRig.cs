@@ -124,12 +124,12 @@ internal sealed class LevelRig : IDisposable
         var joint = ball.Add<Hinge>();
         joint.ConnectedBody = startHook;
         Swing = ball.Add<SwingBall>()
-            .Set("ball", Body)
-            .Set("rope", rope)
-            .Set("connectedBodyPrefab", hookTemplate)
-            .Set("ballJoint", joint)
-            .Set("limitVelocity", 20f)
-            .Set("Zoffest", 1f);
+            .Set(nameof(SwingBall.ball), Body)
+            .Set(nameof(SwingBall.rope), rope)
+            .Set(nameof(SwingBall.connectedBodyPrefab), hookTemplate)
+            .Set(nameof(SwingBall.ballJoint), joint)
+            .Set(nameof(SwingBall.limitVelocity), 20f)
+            .Set(nameof(SwingBall.Zoffest), 1f);
         Player = ball.Add<ContactPlayer>();
         Player.swingControlle = Swing;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using AppCore.Menu;
+using Hookline.Engine.Physics;
 using Hookline.Flow;
 using Hookline.Tests.AppCore;
 
@@ -16,9 +17,9 @@ public class PlaygroundTests : SingletonTest
     private const int MaxFrames = 3000;
 
     /// <summary>Touch scripts that win the levels.</summary>
-    internal const string BallWin = "r10,p38,r104,p142,r196,p234,r300,p338,r392,p430,r484,p522,r612,p650,r740,p778,r820,p848,r890,p928,r958,p996,r1026,p1064,r1106,p1144,r1186,p1224";
+    internal const string BallWin = "r10,p19,r147,p163,r277,p293,r405,p422,r533,p550,r659,p676,r785,p802,r911,p928,r1037,p1054,r1163,p1180,r1289,p1306,r1415,p1432,r1541,p1558,r1667,p1690";
     internal const string KnifeWin = "r10,p36,r111,p149,r209,p247,r277,p315,r360,p386,r491,p529,r604,p642,r732,p770,r860,p898,r958,p996,r1068,p1118,r1180,p1204,r1324,p1338,r1440,p1472,r1532,p1588";
-    internal const string KinematicWin = "p17,r51,p100,r147,p196,r261,p310";
+    internal const string KinematicWin = "p17,r91,p161,r193";
 
     internal static void Play(Playground p, string script)
     {
@@ -38,7 +39,7 @@ public class PlaygroundTests : SingletonTest
         }
     }
 
-    private static bool ReachedBoard(Playground p) => p.Controller.player.Get<bool>("end");
+    private static bool ReachedBoard(Playground p) => p.Controller.player.ReachedBoard;
 
     [Theory]
     [InlineData("LevelBall.json", BallWin)]
@@ -96,7 +97,7 @@ public class PlaygroundTests : SingletonTest
     }
 
     [Theory]
-    [InlineData("LevelBall.json", "r10,p38,r104,p160", 14f, 17.5f)] // caught the second rope too low: into the first pillar
+    [InlineData("LevelBall.json", "r10,p19,r147,p163,r277,p293,r405,p422,r533,p550,r659,p676,r785,p802,r911,p928,r1037,p1056,r1126", 79.5f, 82f)] // let go too late and high before the window: into its top
     [InlineData("LevelKnife.json", "r10,p36,r111,p185", 21.5f, 25.5f)] // caught the second rope too late and low: into the first pillar
     [InlineData("LevelKinematic.json", "p10,r45", 28f, 33f)]
     public void Swinging_into_an_obstacle_loses_the_level(string level, string script, float zFrom, float zTo)
@@ -109,6 +110,65 @@ public class PlaygroundTests : SingletonTest
         Assert.InRange(at.Z, zFrom, zTo);
         Assert.True(at.Y > -6f, $"lost at {at}: that is the kill zone, not the obstacle");
         Assert.False(p.IsOn(PageType.WiningPage));
+
+        // The camera stays by the crash while the player tumbles away, instead of drifting after it.
+        var camera = p.Game.FindFirst<CameraFollow>()!.Transform;
+        p.Game.RunFrames(30);
+        var settled = camera.Position;
+        p.Game.RunFrames(600);
+        Assert.Equal(settled, camera.Position);
+        Assert.InRange(settled.Z, at.Z - 10f, at.Z + 10f);
+    }
+
+    [Theory]
+    [InlineData("LevelBall.json", "r10")]
+    [InlineData("LevelKnife.json", "r10")]
+    [InlineData("LevelKinematic.json", "p10,r12")]
+    public void Thrown_at_the_ceiling_the_player_stays_under_it_at_the_capped_speed_and_at_a_launch_past_it(string level, string letGo)
+    {
+        var p = new Playground(level);
+        Play(p, letGo);
+        p.Game.RunFrames(20);
+        var body = p.Player.Get<Body>()!;
+        var cap = p.Game.FindFirst<Hookline.Swing.IRopeSwing>() is Engine.Component swing ? swing.Get<float>(nameof(Hookline.Swing.SwingBall.limitVelocity)) : 0f;
+        Assert.True(cap > 0);
+
+        // The kinematic swing's launch gives several times the cap for the steps before the frame's cap;
+        // ten times the cap is far past anything a swing gives.
+        foreach (var speed in new[] { cap, 3.5f * cap, 10f * cap })
+        {
+            foreach (var forward in new[] { 0f, 0.5f })
+            {
+                var from = new Vector3(0f, 8f, 6f);
+                var ceilings = 1 << p.Game.Settings.LayerIndex("Ceiling");
+                Assert.True(p.Game.CastRay(from, Vector3.UnitY, out var ceiling, 20f, ceilings), "no ceiling above the throw");
+                body.Transform.Position = from;
+                body.Velocity = Vector3.Normalize(new Vector3(0f, 1f, forward)) * speed;
+                var highest = float.MinValue;
+                for (var i = 0; i < 40; i++)
+                {
+                    p.Game.RunFrame();
+                    highest = MathF.Max(highest, body.Transform.Position.Y);
+                }
+                Assert.True(highest < ceiling.Point.Y, $"thrown at {speed} u/s, the player's centre reached {highest}, the ceiling's underside is at {ceiling.Point.Y}");
+                Assert.True(body.Transform.Position.Y < ceiling.Point.Y - 0.4f, $"ended at {body.Transform.Position.Y}");
+            }
+        }
+        Assert.True(p.IsOn(PageType.PlayPage)); // bumping the ceiling is no loss
+    }
+
+    [Fact]
+    public void A_player_that_comes_down_on_top_of_the_ceiling_loses_instead_of_lying_on_its_roof()
+    {
+        using var p = new Playground("LevelKnife.json");
+        Play(p, "r10");
+        p.Game.RunFrames(20);
+        var body = p.Player.Get<Body>()!;
+        body.Transform.Position = new Vector3(0f, 17f, 20f); // as if thrown up through a gap
+        body.Velocity = new Vector3(0f, -2f, 0f);
+
+        Assert.True(p.Game.RunUntil(() => p.IsOn(PageType.LosePage), 120), "the player lies on the roof");
+        Assert.True(body.Transform.Position.Y > 13f);
     }
 
     [Fact]

@@ -57,8 +57,8 @@ public class CeilingRigTests : IDisposable
     private SwingBall StraightUpSwing(Body ball)
     {
         var swing = ball.SceneObject.Add<SwingBall>()
-            .Set("ball", ball).Set("rope", Rope()).Set("connectedBodyPrefab", HookTemplate())
-            .Set("limitVelocity", 30f).Set("Zoffest", 0f);
+            .Set(nameof(SwingBall.ball), ball).Set(nameof(SwingBall.rope), Rope()).Set(nameof(SwingBall.connectedBodyPrefab), HookTemplate())
+            .Set(nameof(SwingBall.limitVelocity), 30f).Set(nameof(SwingBall.Zoffest), 0f);
         swing.Active = true;
         return swing;
     }
@@ -69,8 +69,8 @@ public class CeilingRigTests : IDisposable
         var ball = Ball(new Vector3(0f, 6f, 0f));
         var rope = Rope();
         var swing = ball.SceneObject.Add<SwingBall>()
-            .Set("ball", ball).Set("rope", rope).Set("connectedBodyPrefab", HookTemplate())
-            .Set("limitVelocity", 30f).Set("Zoffest", 3f);
+            .Set(nameof(SwingBall.ball), ball).Set(nameof(SwingBall.rope), rope).Set(nameof(SwingBall.connectedBodyPrefab), HookTemplate())
+            .Set(nameof(SwingBall.limitVelocity), 30f).Set(nameof(SwingBall.Zoffest), 3f);
         swing.Active = true;
         _input.Press(2);
         _game.RunFrames(3);
@@ -134,7 +134,7 @@ public class CeilingRigTests : IDisposable
         body.UseGravity = false;
         body.Locks = BodyLocks.Position | BodyLocks.RotationY | BodyLocks.RotationZ;
         bar.Add<BoxCollider>().Size = new Vector3(1f, 6f, 1f);
-        bar.Add<ConnenctedBall>().Set("body", body).Set("force", 50f).Set("axis", new Vector3(-1f, 0f, 0f)).Set("limitVelocity", 1.5f);
+        bar.Add<ConnenctedBall>().Set(nameof(ConnenctedBall.body), body).Set(nameof(ConnenctedBall.force), 50f).Set(nameof(ConnenctedBall.axis), new Vector3(-1f, 0f, 0f)).Set(nameof(ConnenctedBall.limitVelocity), 1.5f);
 
         _game.RunFrames(60);
 
@@ -151,7 +151,7 @@ public class CeilingRigTests : IDisposable
         var body = bar.Add<Body>();
         body.UseGravity = false;
         body.Locks = BodyLocks.Position | BodyLocks.RotationY | BodyLocks.RotationZ;
-        var drive = bar.Add<ConnenctedBall>().Set("body", body).Set("force", 0f).Set("axis", new Vector3(-1f, 0f, 0f)).Set("limitVelocity", 1.5f);
+        var drive = bar.Add<ConnenctedBall>().Set(nameof(ConnenctedBall.body), body).Set(nameof(ConnenctedBall.force), 0f).Set(nameof(ConnenctedBall.axis), new Vector3(-1f, 0f, 0f)).Set(nameof(ConnenctedBall.limitVelocity), 1.5f);
         _game.RunFrames(2);
         var running = _game.RoutineCount;
 
@@ -180,8 +180,8 @@ public class CeilingRigTests : IDisposable
         var holder = _game.CreateObject("Swing");
         holder.Transform.EulerAngles = new Vector3(launchPitch, 0f, 0f);
         var swing = holder.Add<NophysicsSwing>()
-            .Set("ball", ball).Set("rope", rope).Set("connectedBodyPrefab", hook.Transform)
-            .Set("limitVelocity", 12f).Set("Zoffest", 2f);
+            .Set(nameof(NophysicsSwing.ball), ball).Set(nameof(NophysicsSwing.rope), rope).Set(nameof(NophysicsSwing.connectedBodyPrefab), hook.Transform)
+            .Set(nameof(NophysicsSwing.limitVelocity), 12f).Set(nameof(NophysicsSwing.Zoffest), 2f);
         return (swing, ball, rope);
     }
 

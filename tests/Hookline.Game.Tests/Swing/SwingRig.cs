@@ -32,11 +32,11 @@ internal sealed class SwingRig<TSwing> : IDisposable where TSwing : SwingBall, n
         HookTemplate.UseGravity = false;
 
         Swing = Ball.SceneObject.Add<TSwing>()
-            .Set("ball", Ball)
-            .Set("rope", Rope)
-            .Set("connectedBodyPrefab", HookTemplate)
-            .Set("limitVelocity", limitVelocity)
-            .Set("Zoffest", zOffset);
+            .Set(nameof(SwingBall.ball), Ball)
+            .Set(nameof(SwingBall.rope), Rope)
+            .Set(nameof(SwingBall.connectedBodyPrefab), HookTemplate)
+            .Set(nameof(SwingBall.limitVelocity), limitVelocity)
+            .Set(nameof(SwingBall.Zoffest), zOffset);
 
         if (startHook is { } hook)
         {
@@ -44,7 +44,7 @@ internal sealed class SwingRig<TSwing> : IDisposable where TSwing : SwingBall, n
             StartHook.Transform.Position = hook;
             StartJoint = Ball.SceneObject.Add<Hinge>();
             StartJoint.ConnectedBody = StartHook;
-            Swing.Set("ballJoint", StartJoint);
+            Swing.Set(nameof(SwingBall.ballJoint), StartJoint);
         }
     }
 

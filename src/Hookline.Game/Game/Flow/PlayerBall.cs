@@ -36,6 +36,12 @@ public class PlayerBall : Behaviour
     [NonSerialized] private bool active;
     [NonSerialized] private bool end;
 
+    /// <summary>Play is running for this object (read-only, for the pieces that show the course to the player).</summary>
+    public bool IsPlaying => active;
+
+    /// <summary>The object has landed on a board.</summary>
+    public bool ReachedBoard => end;
+
     /// <summary>Starts (true) or stops (false) play for this object and its swing's touch handling.</summary>
     public void Active(bool _active)
     {

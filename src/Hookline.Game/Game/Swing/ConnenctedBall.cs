@@ -18,10 +18,10 @@ namespace Hookline.Swing;
 public class ConnenctedBall : Behaviour
 {
 #pragma warning disable CS0649 // designer-set: filled by name from the scene file
-    private Body body = null!;
-    private float force;
-    private Vector3 axis;
-    private float limitVelocity;
+    internal Body body = null!;
+    internal float force;
+    internal Vector3 axis;
+    internal float limitVelocity;
 #pragma warning restore CS0649
 
     [NonSerialized] private Routine? cap;

@@ -1,3 +1,4 @@
+using Hookline.Engine;
 using Hookline.Engine.Physics;
 
 namespace Hookline.Swing;
@@ -8,6 +9,9 @@ namespace Hookline.Swing;
 /// </summary>
 public interface IRopeSwing
 {
+    /// <summary>The swinging object.</summary>
+    Transform Swinging { get; }
+
     /// <summary>The ray a shot fired now would cast.</summary>
     Ray AimRay { get; }
 

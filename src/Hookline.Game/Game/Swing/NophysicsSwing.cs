@@ -21,19 +21,19 @@ public class NophysicsSwing : Behaviour, IRopeSwing
     private static readonly Vector3 LaunchSpin = new(-500f, 0f, 0f);
 
     /// <summary>The swinging body.</summary>
-    protected Body ball = null!;
+    protected internal Body ball = null!;
 
     /// <summary>The rope's model: its origin at the hook, spanning 2 units along its +y at scale 1.</summary>
-    protected Transform rope = null!;
+    protected internal Transform rope = null!;
 
     /// <summary>Template of the hook object; whatever moves or turns the clone carries the ball.</summary>
-    protected Transform connectedBodyPrefab = null!;
+    protected internal Transform connectedBodyPrefab = null!;
 
     /// <summary>The ball's largest linear speed, world units per second.</summary>
-    protected float limitVelocity;
+    protected internal float limitVelocity;
 
     /// <summary>How far ahead along z of the ball the ray starts, world units.</summary>
-    protected float Zoffest;
+    protected internal float Zoffest;
 
     [NonSerialized] private Vector3 ropeDirection;
     [NonSerialized] private float angle;
@@ -50,6 +50,8 @@ public class NophysicsSwing : Behaviour, IRopeSwing
 #pragma warning restore CS0414
 
     [NonSerialized] private readonly RopeShot shot = new();
+
+    public Transform Swinging => ball.Transform;
 
     [NonSerialized] private Vector3 carriedVelocity;
     [NonSerialized] private Vector3 lastCarriedPosition;

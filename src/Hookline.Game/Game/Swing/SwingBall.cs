@@ -18,22 +18,22 @@ namespace Hookline.Swing;
 public class SwingBall : Behaviour, IRopeSwing
 {
     /// <summary>The swinging body; the hinge joint is added to its object.</summary>
-    protected Body ball = null!;
+    protected internal Body ball = null!;
 
     /// <summary>The rope's model: its origin at the hook, spanning 2 units along its +y at scale 1.</summary>
-    protected Transform rope = null!;
+    protected internal Transform rope = null!;
 
     /// <summary>Template of the hook cloned at the ceiling. Its body must be free to turn about x through its own centre.</summary>
-    protected Body connectedBodyPrefab = null!;
+    protected internal Body connectedBodyPrefab = null!;
 
     /// <summary>The joint that holds the ball now; in the scene, the one that holds it at the start.</summary>
-    protected Hinge? ballJoint;
+    protected internal Hinge? ballJoint;
 
     /// <summary>The ball's largest linear speed, world units per second.</summary>
-    protected float limitVelocity;
+    protected internal float limitVelocity;
 
     /// <summary>How far ahead along z of the ball the ray starts, world units.</summary>
-    protected float Zoffest;
+    protected internal float Zoffest;
 
     [NonSerialized] private Vector3 ropeDirection;
     [NonSerialized] private float angle;
@@ -52,6 +52,8 @@ public class SwingBall : Behaviour, IRopeSwing
 
     /// <summary>Touches fire and release the rope only while this is true; the speed cap and the rope drawing go on regardless.</summary>
     public bool Active { get; set; }
+
+    public Transform Swinging => ball.Transform;
 
     public Ray AimRay => RopeShot.RayFrom(ball.Transform.Position, Zoffest);
 
