@@ -26,6 +26,18 @@ public sealed record SearchOptions
     /// <summary>Frames a new touch must be survived after its release before it is ranked.</summary>
     public int Horizon { get; init; } = 40;
 
+    /// <summary>
+    /// Copies of each shortlisted sequence replayed with every press and release moved by a random whole
+    /// number of frames in ±<see cref="JitterSpread"/>, as a player's finger would be off; the search goes
+    /// on first with the sequences whose copies survive most often. The search keeps to lines with room
+    /// around them, so that the recorded solution measures the level's forgiveness, not the search's luck,
+    /// and a prefix whose earlier touches only just work is found long before the win would show it.
+    /// 0 ranks the shortlist by its one-frame neighbours alone.
+    /// </summary>
+    public int Jitter { get; init; } = 12;
+
+    public int JitterSpread { get; init; } = 4;
+
     /// <summary>Best-ranked candidates whose neighbours (each of the new touch's events a frame either way) are tried.</summary>
     public int Shortlist { get; init; } = 24;
 
@@ -55,10 +67,11 @@ public sealed record SearchResult(Touch[]? Touches, int WonOnFrame, int Replays,
 /// Searches a level for a robust winning touch sequence: a beam search that adds one touch at a time.
 /// Each candidate touch (a gap after the previous release and a hold) is replayed from the start scene
 /// with its prefix and kept if the player is still playing <see cref="SearchOptions.Horizon"/> frames after
-/// the release; candidates are ranked by how far along the level (z) the player got. The best ones must
-/// also survive with the new touch's press and release each moved a frame either way, and are then ranked
-/// by the worst of those runs. A sequence that wins is kept only if it passes the full
-/// <see cref="Robustness"/> check; otherwise the search goes on.
+/// the release; candidates are ranked by how far along the level (z) the player got, less a little for
+/// height away from the player's start. The best ones must also survive with the new touch's press and
+/// release each moved a frame either way, and go on ranked by how often jittered copies of the whole
+/// sequence survive, then by the worst of those one-frame runs. A sequence that wins is kept only if it
+/// passes the full <see cref="Robustness"/> check; otherwise the search goes on.
 /// </summary>
 public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions? options = null, Action<string>? progress = null)
 {
@@ -114,15 +127,22 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
                     continue;
                 }
                 checks++;
-                // A win is seldom in the middle of every event's window: move each event there first.
-                touches = Center(touches);
-                var report = Robustness.Check(replayer, buildIndex, touches, _options.RandomDraws);
-                _replays += report.Runs;
-                progress?.Invoke($"touch {depth + 1}: a win on frame {report.Solution.Frame}, {report.Runs - report.Failing.Count} of {report.Runs} robustness runs won"
-                    + (report.Robust ? "" : $": {report.DescribeFailing()}"));
-                if (report.Robust)
+                // A win that is not robust as found is tried again with each event moved to the middle of its window.
+                foreach (var attempt in (ReadOnlySpan<bool>)[false, true])
                 {
-                    return new SearchResult(touches, report.Solution.Frame, _replays, clock.Elapsed);
+                    var sequence = attempt ? Center(touches) : touches;
+                    if (attempt && sequence.SequenceEqual(touches))
+                    {
+                        break;
+                    }
+                    var report = Robustness.Check(replayer, buildIndex, sequence, _options.RandomDraws);
+                    _replays += report.Runs;
+                    progress?.Invoke($"touch {depth + 1}: a win on frame {report.Solution.Frame}{(attempt ? ", centred" : "")}, {report.Runs - report.Failing.Count} of {report.Runs} robustness runs won"
+                        + (report.Robust ? "" : $": {report.DescribeFailing()}"));
+                    if (report.Robust)
+                    {
+                        return new SearchResult(sequence, report.Solution.Frame, _replays, clock.Elapsed);
+                    }
                 }
             }
 
@@ -132,7 +152,9 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
                     && results[i].FurthestZ >= beam[parents[i]].Reached + _options.MinProgress)
                 .OrderByDescending(i => Score(results[i])), results, _options.Shortlist, perCluster: 3);
             var worst = WorstOfNeighbours([.. shortlist.Select(i => candidates[i])]);
-            var next = Diverse(Enumerable.Range(0, shortlist.Count).Where(k => worst[k] > float.NegativeInfinity).OrderByDescending(k => worst[k]),
+            var survival = Survival([.. shortlist.Select(i => candidates[i])], depth);
+            var next = Diverse(Enumerable.Range(0, shortlist.Count).Where(k => worst[k] > float.NegativeInfinity)
+                        .OrderByDescending(k => survival[k]).ThenByDescending(k => worst[k]),
                     [.. shortlist.Select(i => results[i])], _options.Beam * 2, perCluster: 1)
                 .Select(k => new Node(candidates[shortlist[k]], worst[k], results[shortlist[k]].FurthestZ))
                 .ToList();
@@ -234,7 +256,11 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
         }
     }
 
-    /// <summary>For each candidate, the least progress among its new touch's four one-frame neighbours (−∞ if one of them dies).</summary>
+    /// <summary>
+    /// For each candidate, the least score among its neighbours (−∞ if one of them dies): its new touch's
+    /// press and release each a frame either way, and the whole sequence with every event a frame earlier
+    /// and a frame later.
+    /// </summary>
     private float[] WorstOfNeighbours(List<Touch[]> candidates)
     {
         var runs = new List<Touch[]>();
@@ -245,20 +271,54 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
             {
                 runs.Add(Touches.Ordered([.. c[..^1], moved]));
             }
+            foreach (var d in (ReadOnlySpan<int>)[-1, 1])
+            {
+                runs.Add(Touches.Ordered([.. c.Select(x => new Touch(x.Press + d, x.Release + d))]));
+            }
         }
+        var each = runs.Count / Math.Max(1, candidates.Count);
         var results = Run(runs, r => Math.Min(r[^1].Release + _options.Horizon, LevelSession.DefaultMaxFrames));
         var worst = new float[candidates.Count];
         for (var k = 0; k < candidates.Count; k++)
         {
             var w = float.PositiveInfinity;
-            for (var j = 0; j < 4; j++)
+            for (var j = 0; j < each; j++)
             {
-                var r = results[k * 4 + j];
+                var r = results[k * each + j];
                 w = r.Outcome == ReplayOutcome.Lost ? float.NegativeInfinity : Math.Min(w, Score(r));
             }
             worst[k] = w;
         }
         return worst;
+    }
+
+    /// <summary>
+    /// For each candidate, the share of its <see cref="SearchOptions.Jitter"/> jittered copies (every event
+    /// moved at random; the same draws for every candidate of a depth) that have not lost by the horizon.
+    /// </summary>
+    private float[] Survival(List<Touch[]> candidates, int depth)
+    {
+        var survival = new float[candidates.Count];
+        if (_options.Jitter <= 0)
+        {
+            return survival;
+        }
+        var runs = new List<Touch[]>();
+        foreach (var c in candidates)
+        {
+            runs.AddRange(Forgiveness.Variants(c, _options.Jitter, _options.JitterSpread, seed: depth + 1));
+        }
+        var results = Run(runs, r => Math.Min(r[^1].Release + _options.Horizon, LevelSession.DefaultMaxFrames));
+        for (var k = 0; k < candidates.Count; k++)
+        {
+            var alive = 0;
+            for (var j = 0; j < _options.Jitter; j++)
+            {
+                alive += results[k * _options.Jitter + j].Outcome == ReplayOutcome.Lost ? 0 : 1;
+            }
+            survival[k] = (float)alive / _options.Jitter;
+        }
+        return survival;
     }
 
     private IReadOnlyList<ReplayResult> Run(List<Touch[]> sequences, Func<Touch[], int> frames)

@@ -22,7 +22,7 @@ internal static class AppIcon
             {
                 var p = new Vector2((x + 0.5f) * texel - 1f, 1f - (y + 0.5f) * texel);
                 img.Set(x, y, 0, 0, 0, 0);
-                var tile = Coverage(RoundedBox(p, new Vector2(0.94f), 0.26f), texel);
+                var tile = Coverage(Icons.RoundedBox(p, new Vector2(0.94f), 0.26f), texel);
                 if (tile <= 0f)
                 {
                     continue;
@@ -31,8 +31,8 @@ internal static class AppIcon
                 var t = (1f - p.Y) * 0.5f;
                 var colour = Vector3.Lerp(new Vector3(0.16f, 0.2f, 0.42f), new Vector3(0.93f, 0.52f, 0.45f), t * t);
                 colour = Over(colour, new Vector3(0.1f, 0.1f, 0.13f), Coverage(0.68f - p.Y, texel));                     // ceiling
-                colour = Over(colour, new Vector3(0.2f, 0.66f, 0.33f), Coverage(Box(p - new Vector2(0.46f, -0.74f), new Vector2(0.4f, 0.07f)), texel)); // board
-                colour = Over(colour, new Vector3(0.92f, 0.9f, 0.82f), Coverage(Segment(p, Hook, Ball, 0.035f), texel)); // rope
+                colour = Over(colour, new Vector3(0.2f, 0.66f, 0.33f), Coverage(Icons.Box(p - new Vector2(0.46f, -0.74f), new Vector2(0.4f, 0.07f)), texel)); // board
+                colour = Over(colour, new Vector3(0.92f, 0.9f, 0.82f), Coverage(Icons.Segment(p, Hook, Ball, 0.035f), texel)); // rope
                 colour = Over(colour, new Vector3(0.85f, 0.19f, 0.21f), Coverage((p - Ball).Length() - 0.2f, texel));     // ball
                 colour = Over(colour, new Vector3(1f, 0.62f, 0.6f), Coverage((p - Ball - new Vector2(-0.07f, 0.07f)).Length() - 0.06f, texel)); // its highlight
                 img.Set(x, y, colour.X, colour.Y, colour.Z, tile);
@@ -60,20 +60,4 @@ internal static class AppIcon
     private static Vector3 Over(Vector3 under, Vector3 colour, float coverage) => Vector3.Lerp(under, colour, coverage);
 
     private static float Coverage(float distance, float texel) => Math.Clamp(0.5f - distance / texel, 0f, 1f);
-
-    private static float Box(Vector2 p, Vector2 half) => RoundedBox(p, half, 0f);
-
-    private static float RoundedBox(Vector2 p, Vector2 half, float radius)
-    {
-        var q = Vector2.Abs(p) - half + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + Math.Min(Math.Max(q.X, q.Y), 0f) - radius;
-    }
-
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b, float radius)
-    {
-        var pa = p - a;
-        var ba = b - a;
-        var h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
-        return (pa - ba * h).Length() - radius;
-    }
 }

@@ -126,15 +126,15 @@ internal static class Icons
         return img;
     }
 
-    private static float Box(Vector2 p, Vector2 half) => RoundedBox(p, half, 0f);
+    internal static float Box(Vector2 p, Vector2 half) => RoundedBox(p, half, 0f);
 
-    private static float RoundedBox(Vector2 p, Vector2 half, float radius)
+    internal static float RoundedBox(Vector2 p, Vector2 half, float radius)
     {
         var q = Vector2.Abs(p) - half + new Vector2(radius);
         return Vector2.Max(q, Vector2.Zero).Length() + Math.Min(Math.Max(q.X, q.Y), 0f) - radius;
     }
 
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b, float radius)
+    internal static float Segment(Vector2 p, Vector2 a, Vector2 b, float radius)
     {
         var pa = p - a;
         var ba = b - a;
