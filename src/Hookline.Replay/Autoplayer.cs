@@ -52,6 +52,12 @@ public sealed record SearchOptions
     /// <summary>Passes over every event when a win is centred.</summary>
     public int CenterPasses { get; init; } = 3;
 
+    /// <summary>Most robustness moves a win may fail and still be repaired.</summary>
+    public int RepairMoves { get; init; } = 4;
+
+    /// <summary>How far before a failure the events a repair moves may lie, seconds.</summary>
+    public float RepairSeconds { get; init; } = 5f;
+
     /// <summary>Different winning sequences whose robustness is tried per beam, best (earliest win) first.</summary>
     public int WinChecks { get; init; } = 4;
 
@@ -143,6 +149,11 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
                     {
                         return new SearchResult(sequence, report.Solution.Frame, _replays, clock.Elapsed);
                     }
+                    if (Repair(sequence, report) is { } repaired)
+                    {
+                        progress?.Invoke($"touch {depth + 1}: repaired: {Touches.Format(repaired)}");
+                        return new SearchResult(repaired, Run([repaired], _ => LevelSession.DefaultMaxFrames)[0].Frame, _replays, clock.Elapsed);
+                    }
                 }
             }
 
@@ -223,6 +234,62 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
             }
         }
         return touches;
+    }
+
+    /// <summary>
+    /// Tries to rescue a win that fails only a few of its robustness moves: each press and release of the
+    /// <see cref="SearchOptions.RepairSeconds"/> before the earliest failure is moved one or two frames
+    /// either way, one at a time. A change under which the failing moves win is kept if the whole check
+    /// then passes. Null when no such change is found (or too many moves fail for a repair).
+    /// </summary>
+    public Touch[]? Repair(Touch[] touches, RobustnessReport report)
+    {
+        ArgumentNullException.ThrowIfNull(touches);
+        ArgumentNullException.ThrowIfNull(report);
+        if (report.Robust || !report.Solution.Won || report.Failing.Count > _options.RepairMoves)
+        {
+            return report.Robust ? touches : null;
+        }
+        var failedAt = report.Failing.Min(f => f.Result.Frame);
+        var reach = (int)(_options.RepairSeconds * 60);
+        var failing = report.Failing.Select(f => f.Move).ToHashSet(StringComparer.Ordinal);
+        var candidates = new List<Touch[]>();
+        for (var e = 0; e < touches.Length * 2; e++)
+        {
+            var frame = e % 2 == 0 ? touches[e / 2].Press : touches[e / 2].Release;
+            if (frame > failedAt || frame < failedAt - reach)
+            {
+                continue;
+            }
+            foreach (var d in (ReadOnlySpan<int>)[-1, 1, -2, 2])
+            {
+                var moved = Shift(touches, e, d);
+                if (!moved.SequenceEqual(touches) && !candidates.Exists(c => c.SequenceEqual(moved)))
+                {
+                    candidates.Add(moved);
+                }
+            }
+        }
+        // Screen every change on itself and on its own versions of the moves that failed, then check in full.
+        var screens = candidates.Select(c => (Candidate: c, Runs: (Touch[][])[c, .. Robustness.Variants(c, _options.RandomDraws).Where(v => failing.Contains(v.Move)).Select(v => v.Touches)])).ToList();
+        var results = Run([.. screens.SelectMany(x => x.Runs)], _ => LevelSession.DefaultMaxFrames);
+        var at = 0;
+        foreach (var (candidate, runs) in screens)
+        {
+            var passed = results.Skip(at).Take(runs.Length).All(r => r.Won);
+            at += runs.Length;
+            if (!passed)
+            {
+                continue;
+            }
+            var full = Robustness.Check(replayer, buildIndex, candidate, _options.RandomDraws);
+            _replays += full.Runs;
+            if (full.Robust)
+            {
+                return candidate;
+            }
+        }
+        return null;
     }
 
     /// <summary>The sequence with event <paramref name="e"/> (press 2k, release 2k + 1 of touch k) moved by <paramref name="d"/> frames, put in order.</summary>

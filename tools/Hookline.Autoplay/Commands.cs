@@ -48,10 +48,12 @@ internal static class Commands
     }
 
     /// <summary>
-    /// Records every level side by side: a solution that still wins robustly on the level as it is now is
-    /// kept (its fingerprint brought up to date), anything else is searched anew. True if all were recorded.
+    /// Records every level side by side: touches that win robustly on the level as it is now are kept (the
+    /// given ones, else the recorded ones; moved to the middle of each event's window first if they win
+    /// but not robustly), with the fingerprint brought up to date; anything else is searched anew.
+    /// True if every level was recorded.
     /// </summary>
-    public static bool Record(ReplayContent content, IReplayer pool, IReadOnlyList<string> levels, bool fresh, SearchOptions options)
+    public static bool Record(ReplayContent content, IReplayer pool, IReadOnlyList<string> levels, bool fresh, SearchOptions options, Touch[]? given = null)
     {
         var ok = new bool[levels.Count];
         Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = levels.Count }, i =>
@@ -61,20 +63,35 @@ internal static class Commands
             var path = Solution.PathOf(content.Directory, level);
             var hash = LevelHash.Of(content.Directory, content.ScenePath(level));
             void Say(string what) => Console.WriteLine($"{level}: {what}");
-            if (!fresh && File.Exists(path))
+            var autoplayer = new Autoplayer(pool, index, options with { PreferredHeight = StartHeight(content, index) }, Say);
+            var old = fresh || given is not null || !File.Exists(path) ? null : Solution.Read(path);
+            if ((given ?? old?.Touches) is { } start)
             {
-                var old = Solution.Read(path);
-                var report = Robustness.Check(pool, index, old.Touches, options.RandomDraws);
-                if (report.Robust)
+                var what = given is not null ? "the given touches" : "the recorded touches";
+                foreach (var touches in new[] { start, autoplayer.Center(start) }.Distinct(TouchesComparer.Instance))
                 {
-                    new Solution(level, hash, report.Solution.Frame, old.Touches).Write(path);
-                    Say(old.ContentHash == hash ? "the recorded touches still win robustly; kept" : "the level changed and the recorded touches still win robustly; kept, fingerprint updated");
-                    ok[i] = true;
-                    return;
+                    var report = Robustness.Check(pool, index, touches, options.RandomDraws);
+                    if (report.Robust)
+                    {
+                        new Solution(level, hash, report.Solution.Frame, touches).Write(path);
+                        var how = touches == start ? "win robustly" : "win robustly once each event is in the middle of its window";
+                        Say(old is not null && old.ContentHash == hash ? $"{what} {how}; kept" : $"{what} {how}; kept, fingerprint written");
+                        ok[i] = true;
+                        return;
+                    }
+                    Say($"{what}{(touches == start ? "" : $", centred ({Touches.Format(touches)}),")} do not win robustly ({report.Failing.Count} of {report.Runs} runs fail: {report.DescribeFailing()})");
+                    if (autoplayer.Repair(touches, report) is { } repaired)
+                    {
+                        var check = Robustness.Check(pool, index, repaired, options.RandomDraws);
+                        new Solution(level, hash, check.Solution.Frame, repaired).Write(path);
+                        Say($"{what}, repaired ({Touches.Format(repaired)}), win robustly; kept, fingerprint written");
+                        ok[i] = true;
+                        return;
+                    }
                 }
-                Say($"the recorded touches no longer win robustly ({report.Failing.Count} of {report.Runs} runs fail: {report.DescribeFailing()}); searching anew");
+                Say("searching anew");
             }
-            var result = new Autoplayer(pool, index, options with { PreferredHeight = StartHeight(content, index) }, Say).Search();
+            var result = autoplayer.Search();
             if (result.Touches is null)
             {
                 Say(FormattableString.Invariant($"no robust solution found ({result.Replays} replays, {result.Elapsed.TotalMinutes:0.0} min)"));
@@ -85,6 +102,15 @@ internal static class Commands
             ok[i] = true;
         });
         return ok.All(x => x);
+    }
+
+    private sealed class TouchesComparer : IEqualityComparer<Touch[]>
+    {
+        public static readonly TouchesComparer Instance = new();
+
+        public bool Equals(Touch[]? x, Touch[]? y) => x is not null && y is not null && x.SequenceEqual(y);
+
+        public int GetHashCode(Touch[] obj) => obj.Length;
     }
 
     /// <summary>Where the player waits when play starts (one session in this process; the workers do the rest).</summary>

@@ -13,8 +13,9 @@ const string Usage = """
       trace LEVEL             replay as above and print the player's place and speed every --every frames
       forgiveness [LEVEL...]  replay the recorded touches --runs times with every press and release moved
                               by a random whole number of frames in -spread..+spread; print the win rate
-      record [LEVEL...]       keep a level's recorded touches if they still win robustly on the level as it
-                              is now, else search new ones (--fresh always searches); write the solution file
+      record [LEVEL...]       keep a level's recorded touches (or --touches) if they win robustly on the level
+                              as it is now, or do once each event is moved to the middle of its window; else
+                              search new ones (--fresh always searches); write the solution file
       check [LEVEL...]        say which levels have no solution, a stale one, or one that no longer wins
                               robustly; exit 1 if any
 
@@ -96,7 +97,7 @@ try
                     Beam = a.Number("--beam", defaults.Beam),
                     Shortlist = a.Number("--beam", defaults.Beam) * defaults.Shortlist / defaults.Beam,
                 };
-                return Commands.Record(content, pool, levels, a.Has("--fresh"), options) ? 0 : 1;
+                return Commands.Record(content, pool, levels, a.Has("--fresh"), options, given) ? 0 : 1;
             }
         case "check":
             {

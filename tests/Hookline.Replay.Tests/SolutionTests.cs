@@ -1,0 +1,69 @@
+using Hookline.Flow;
+using Hookline.Swing;
+using Hookline.UI;
+
+namespace Hookline.Replay.Tests;
+
+/// <summary>
+/// Every level of the build is proven winnable on every change: its recorded solution is replayed from the
+/// start scene (main menu, PLAY, the touches) and must win. A level changed without re-recording its
+/// solution fails with the level named and the command that re-records it.
+/// </summary>
+[Collection(Sessions.Name)]
+public class SolutionTests
+{
+    public static TheoryData<string> Levels => [.. Shipped.Content.Levels];
+
+    private static Solution Current(string level)
+    {
+        var content = Shipped.Content;
+        var path = Solution.PathOf(content.Directory, level);
+        Assert.True(File.Exists(path), $"{level} has no recorded solution ({path}); record one with: {Solution.RecordCommand(level)}");
+        var solution = Solution.Read(path);
+        Assert.True(solution.ContentHash == LevelHash.Of(content.Directory, content.ScenePath(level)),
+            $"{level} changed since its solution was recorded; re-record it with: {Solution.RecordCommand(level)}");
+        return solution;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_recorded_solution_wins_the_level_from_the_start_scene(string level)
+    {
+        var content = Shipped.Content;
+        var index = content.BuildIndexOf(level);
+        var solution = Current(level);
+        using var session = new LevelSession(content, index);
+
+        session.Play(solution.Touches);
+        var result = session.RunToEnd();
+
+        Assert.True(result.Won, $"{level}: its recorded solution {result.Describe()}; re-record it with: {Solution.RecordCommand(level)}");
+        Assert.Empty(session.Errors);
+        var next = index == content.Levels.Count ? 1 : index + 1;
+        Assert.Equal((next, 2), (session.Game.Prefs.ReadInt(Key.NextLevel), session.Game.Prefs.ReadInt(Key.LevelUI)));
+        var paid = session.Game.Prefs.ReadInt(Key.Coins); // the win page paid as it came up, from none
+        Assert.InRange(paid, 839, 1091);
+        Assert.Equal(paid, CoinsManager.coins);
+
+        // Play has stopped for good: a press now hangs the player on no rope.
+        session.Schedule([new Touch(session.PlayFrame + 1, session.PlayFrame + 30)]);
+        session.Game.RunFrames(20);
+        Assert.False(session.Game.FindFirst<IRopeSwing>(includeInactive: true)!.Roped);
+    }
+
+    [Fact]
+    public void The_game_plays_itself_through_every_level_back_to_back_and_wins_each()
+    {
+        var levels = Shipped.Content.Levels;
+        foreach (var level in levels)
+        {
+            Current(level);
+        }
+
+        var run = Playthrough.Run(Shipped.Content);
+
+        Assert.Equal(levels, run.Levels.Select(l => levels[l.Level - 1]));
+        Assert.All(run.Levels, l => Assert.True(l.Outcome == ReplayOutcome.Won, $"{levels[l.Level - 1]} was {l.Outcome} on play frame {l.Frame} after the levels before it"));
+        Assert.Empty(run.Errors);
+    }
+}
