@@ -11,6 +11,7 @@ const string Usage = """
       replay LEVEL            play the level from the start scene with its recorded touches (or --touches)
                               and say how it ended
       trace LEVEL             replay as above and print the player's place and speed every --every frames
+      playthrough             play every level back to back from the first, as --autoplay does; say how each ended
       forgiveness [LEVEL...]  replay the recorded touches --runs times with every press and release moved
                               by a random whole number of frames in -spread..+spread; print the win rate
       record [LEVEL...]       keep a level's recorded touches (or --touches) if they win robustly on the level
@@ -77,6 +78,16 @@ try
                 var touches = given ?? Commands.Recorded(content, levels[0]).Touches;
                 Commands.Trace(content, levels[0], touches, a.Number("--every", 10));
                 return 0;
+            }
+        case "playthrough":
+            {
+                var run = Playthrough.Run(content);
+                foreach (var (level, outcome, frame) in run.Levels)
+                {
+                    Console.WriteLine(FormattableString.Invariant($"{content.Levels[level - 1]}: {outcome} on play frame {frame}"));
+                }
+                Console.WriteLine(FormattableString.Invariant($"{run.Levels.Count} levels, {run.GameSeconds:0.0} s of play"));
+                return run.Levels.Count == content.Levels.Count && run.Levels.All(l => l.Outcome == ReplayOutcome.Won) ? 0 : 1;
             }
         case "forgiveness":
             {
