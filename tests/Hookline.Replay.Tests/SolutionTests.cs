@@ -66,4 +66,15 @@ public class SolutionTests
         Assert.All(run.Levels, l => Assert.True(l.Outcome == ReplayOutcome.Won, $"{levels[l.Level - 1]} was {l.Outcome} on play frame {l.Frame} after the levels before it"));
         Assert.Empty(run.Errors);
     }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void With_no_touch_after_the_first_release_the_level_is_lost(string level)
+    {
+        var solution = Current(level);
+
+        var result = LevelSession.Replay(Shipped.Content, Shipped.Content.BuildIndexOf(level), solution.Touches[..1]);
+
+        Assert.True(result.Outcome == ReplayOutcome.Lost, $"{level} with only its first touch: {result.Describe()}");
+    }
 }
