@@ -11,6 +11,7 @@ public class SlicingTests
 {
     [Theory]
     [InlineData("Orchard")]
+    [InlineData("Sawmill")]
     public void The_recorded_line_cuts_everything_there_is_to_cut(string level)
     {
         var content = Shipped.Content;
