@@ -12,6 +12,7 @@ public class SlicingTests
     [Theory]
     [InlineData("Orchard")]
     [InlineData("Sawmill")]
+    [InlineData("CandyFactory")]
     public void The_recorded_line_cuts_everything_there_is_to_cut(string level)
     {
         var content = Shipped.Content;
