@@ -6,13 +6,15 @@ namespace Hookline.Replay.Tests;
 /// <summary>
 /// A knife level's picture of cubes is burst by the breaker its knife carries (a trigger tagged "ball" on a
 /// body of its own): the recorded winning line, replayed from the start scene, shatters every picture, and
-/// the breaker leaves the knife's swing as it is (the line wins).
+/// the breaker leaves the knife's swing as it is (the line wins). A ball level whose picture stands in the
+/// ball's line is held to the same: the ball itself bursts it.
 /// </summary>
 [Collection(Sessions.Name)]
 public class KnifePictureTests
 {
     [Theory]
     [InlineData("CandyFactory")]
+    [InlineData("Autumn")]
     public void The_recorded_line_bursts_every_picture_on_the_way(string level)
     {
         var content = Shipped.Content;
