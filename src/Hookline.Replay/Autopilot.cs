@@ -111,6 +111,9 @@ public sealed class Autopilot : IDisposable
                 {
                     var frame = PlayFrame;
                     _results.Add((_level, outcome, frame));
+                    // The level's touches end with it: a long last hold that the win cut short must not
+                    // reach into the next level's play.
+                    Input.CancelFrom(now + 1);
                     _endedAt = now;
                     _state = State.Ended;
                     LevelEnded?.Invoke(_level, outcome, frame);

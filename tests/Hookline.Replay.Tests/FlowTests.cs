@@ -1,3 +1,4 @@
+using System.Numerics;
 using AppCore.Menu;
 using Hookline.Swing;
 
@@ -43,6 +44,29 @@ public class FlowTests
         Assert.False(swing.Roped);
         // No hook carries the player (a level may keep its player under a group object of its own).
         Assert.Null(session.Player.Parent?.SceneObject.Get<HookTurner>());
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_kinematic_throw_let_go_just_under_the_ceiling_is_not_flung_away(string level)
+    {
+        using var session = new LevelSession(Shipped.Content, Shipped.Content.BuildIndexOf(level));
+        if (session.Game.FindFirst<NophysicsSwing>(includeInactive: true) is null)
+        {
+            return; // a jointed swing: no throw
+        }
+        // The first rope carries the ball up to slide under the ceiling; the second hooks just above it
+        // and lets go at once, throwing the ball straight into the ceiling from a hair below.
+        session.Play([new Touch(4, 62), new Touch(80, 90)]);
+        session.RunTo(62);
+        var last = session.Player.Position;
+        for (var frame = 63; frame <= 110 && session.RunTo(frame) == ReplayOutcome.Playing; frame++)
+        {
+            var now = session.Player.Position;
+            var step = Vector3.Distance(now, last);
+            Assert.True(step < 1.5f, $"{level}: the ball jumped {step:0.00} units on play frame {frame}");
+            last = now;
+        }
     }
 
     [Fact]

@@ -64,6 +64,8 @@ public class SolutionTests
 
         Assert.Equal(levels, run.Levels.Select(l => levels[l.Level - 1]));
         Assert.All(run.Levels, l => Assert.True(l.Outcome == ReplayOutcome.Won, $"{levels[l.Level - 1]} was {l.Outcome} on play frame {l.Frame} after the levels before it"));
+        // Nothing of one level reaches into the next: each plays exactly as it does alone.
+        Assert.All(run.Levels, l => Assert.Equal((levels[l.Level - 1], Current(levels[l.Level - 1]).WonOnFrame), (levels[l.Level - 1], l.Frame)));
         Assert.Empty(run.Errors);
     }
 

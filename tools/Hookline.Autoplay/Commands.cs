@@ -43,9 +43,24 @@ internal static class Commands
         for (var i = 0; i < levels.Count; i++)
         {
             var r = results[i];
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {levels[i].PadRight(width)}  {r.Rate * 100,5:0.0} %  ({r.Won} of {r.Runs} won)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {content.BuildIndexOf(levels[i]),2}  {levels[i].PadRight(width)}  {r.Rate * 100,5:0.0} %  ({r.Won} of {r.Runs} won)"));
+        }
+        // The build is ordered from the most forgiving level to the least: say where a level is clearly
+        // kinder than one played before it (a few runs either way are noise at 200 runs).
+        var order = Enumerable.Range(0, levels.Count).OrderBy(i => content.BuildIndexOf(levels[i])).ToArray();
+        for (var k = 1; k < order.Length; k++)
+        {
+            var (before, here) = (results[order[k - 1]], results[order[k]]);
+            if (here.Rate > before.Rate + OrderSlack)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  out of order: {levels[order[k]]} ({here.Rate * 100:0.0} %) is kinder than {levels[order[k - 1]]} ({before.Rate * 100:0.0} %), played before it"));
+            }
         }
     }
+
+    /// <summary>How much kinder than the level before it a level may measure and still count as in order.</summary>
+    private const double OrderSlack = 0.03;
 
     /// <summary>
     /// Records every level side by side: touches that win robustly on the level as it is now are kept (the

@@ -77,7 +77,7 @@ internal sealed class SelfPlay : IDisposable
         }
     }
 
-    /// <summary>Writes the contact sheet: every level's picture, four a row, each under its number and name.</summary>
+    /// <summary>Writes the contact sheet: every level's picture, four a row, each under its number and the name players see.</summary>
     public void WriteContactSheet()
     {
         if (_shots is null || _pictures.Count == 0)
@@ -95,7 +95,7 @@ internal sealed class SelfPlay : IDisposable
             Raylib.ImageResize(ref picture, width, height);
             Raylib.ImageDraw(ref sheet, picture, new Rectangle(0, 0, width, height), new Rectangle(x, y + label, width, height), Color.White);
             Raylib.UnloadImage(picture);
-            Raylib.ImageDrawText(ref sheet, string.Create(CultureInfo.InvariantCulture, $"{level}  {_content.Levels[level - 1]}"), x + 4, y + 4, 20, Color.RayWhite);
+            Raylib.ImageDrawText(ref sheet, string.Create(CultureInfo.InvariantCulture, $"{level}  {_game.Scenes.BuildList[level].Name}"), x + 4, y + 4, 20, Color.RayWhite);
         }
         Raylib.ExportImage(sheet, Path.Combine(_shots, "contact-sheet.png"));
         Raylib.UnloadImage(sheet);

@@ -39,6 +39,32 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Press on <paramref name="frame"/> and release <paramref name="holdFrames"/> frames later.</summary>
     public ScriptedInput Hold(long frame, long holdFrames) => Press(frame).Release(frame + holdFrames);
 
+    /// <summary>
+    /// Drops every event from <paramref name="frame"/> on; a touch that would still be held then is let go
+    /// on that frame, so nothing of a script outlives the moment it is cut off.
+    /// </summary>
+    public ScriptedInput CancelFrom(long frame)
+    {
+        var held = false;
+        foreach (var (f, (down, up)) in _events)
+        {
+            if (f >= frame)
+            {
+                break;
+            }
+            held = (held || down) && !up;
+        }
+        foreach (var f in _events.Keys.Where(f => f >= frame).ToArray())
+        {
+            _events.Remove(f);
+        }
+        foreach (var f in _steps.Keys.Where(f => f >= frame).ToArray())
+        {
+            _steps.Remove(f);
+        }
+        return held ? Release(frame) : this;
+    }
+
     public TouchSample Sample(long frame)
     {
         var (down, up) = _events.GetValueOrDefault(frame);

@@ -40,4 +40,28 @@ public class ScriptedInputTests
         }
         Assert.Equal([false, true, true, true, false, false], held);
     }
+
+    [Theory]
+    [InlineData(12, "down 2|up 5|down 10|up 12")] // cut in the middle of a hold: let go on the cut
+    [InlineData(10, "down 2|up 5")]               // a press on the cut frame goes with what follows
+    [InlineData(6, "down 2|up 5")]                // cut between touches: nothing more
+    public void A_cut_script_drops_what_follows_and_lets_a_held_touch_go(long cut, string expected)
+    {
+        var input = new ScriptedInput().Hold(2, 3).Hold(10, 100).Hold(150, 5);
+        input.CancelFrom(cut);
+        var seen = new List<string>();
+        for (long f = 0; f < 200; f++)
+        {
+            var s = input.Sample(f);
+            if (s.WentDown)
+            {
+                seen.Add($"down {f}");
+            }
+            if (s.WentUp)
+            {
+                seen.Add($"up {f}");
+            }
+        }
+        Assert.Equal(expected, string.Join("|", seen));
+    }
 }

@@ -64,6 +64,37 @@ public class PlayerBallTests : SingletonTest
     }
 
     [Theory]
+    [InlineData("kill zone")]  // drops past the boards into the kill zone
+    [InlineData("fall")]       // flung off the course, past the kill zone's ends
+    [InlineData("board")]      // lands on a board first: the win stands
+    public void A_player_the_end_zone_stopped_loses_when_it_misses_every_board(string how)
+    {
+        using var rig = new LevelRig(sceneCount: 4, storedNext: 1, storedUi: 1);
+        rig.Controller.StartTheGame();
+        rig.Player.Enter(rig.Tagged("end"));
+        rig.Game.RunFrames(5);
+        Assert.True(rig.IsOn(PageType.PlayPage));
+
+        if (how == "board")
+        {
+            rig.Player.Collide(LevelRig.CollisionWith(rig.Tagged("board", trigger: false)));
+            rig.Player.Enter(rig.Tagged("obstacle"));
+        }
+        else if (how == "kill zone")
+        {
+            rig.Player.Enter(rig.Tagged("obstacle"));
+        }
+        else
+        {
+            rig.Body.Transform.Position = new Vector3(0f, PlayerBall.LostBelowY - 1f, 400f);
+        }
+        rig.Game.RunFrames(OneSecond + 5);
+
+        Assert.Equal(how != "board", rig.IsOn(PageType.LosePage));
+        Assert.Equal(how == "board", rig.IsOn(PageType.WiningPage));
+    }
+
+    [Theory]
     [InlineData(false, false)] // idle: play never started
     [InlineData(true, false)]  // playing
     [InlineData(true, true)]   // stopped by the end zone, then lands

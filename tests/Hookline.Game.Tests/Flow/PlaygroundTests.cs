@@ -98,7 +98,7 @@ public class PlaygroundTests : SingletonTest
 
     [Theory]
     [InlineData("LevelBall.json", "r10,p19,r147,p163,r277,p293,r405,p422,r533,p550,r659,p676,r785,p802,r911,p928,r1037,p1056,r1126", 79.5f, 82f)] // let go too late and high before the window: into its top
-    [InlineData("LevelKnife.json", "r10,p36,r111,p185", 21.5f, 25.5f)] // caught the second rope too late and low: into the first pillar
+    [InlineData("LevelKnife.json", "r10,p36,r111,p200", 21.5f, 25.5f)] // caught the second rope too late and low: into the first pillar
     [InlineData("LevelKinematic.json", "p10,r45", 28f, 33f)]
     public void Swinging_into_an_obstacle_loses_the_level(string level, string script, float zFrom, float zTo)
     {

@@ -33,8 +33,15 @@ public class PlayerBall : Behaviour
     /// </summary>
     public NophysicsSwing? nophysicsSwing;
 
+    /// <summary>
+    /// A player stopped by the end zone that falls this far below the ground line without reaching a board
+    /// has missed every board (a throw the end zone cut short, a body flung off the course) and loses.
+    /// </summary>
+    public const float LostBelowY = -30f;
+
     [NonSerialized] private bool active;
     [NonSerialized] private bool end;
+    [NonSerialized] private bool stoppedAtEnd;
 
     /// <summary>Play is running for this object (read-only, for the pieces that show the course to the player).</summary>
     public bool IsPlaying => active;
@@ -75,16 +82,31 @@ public class PlayerBall : Behaviour
         GameController.instance.OrNull()?.PlayerWin();
     }
 
+    /// <summary>After the end zone the player drops onto a board; one that falls past them all loses.</summary>
+    protected override void OnFrame()
+    {
+        if (stoppedAtEnd && !end && Transform.Position.Y < LostBelowY)
+        {
+            LoseAfterEnd();
+        }
+    }
+
     protected override void OnTriggerBegin(Collider other)
     {
         if (!active)
         {
+            // Stopped by the end zone, not yet on a board: the kill zone still ends the level.
+            if (stoppedAtEnd && !end && other.SceneObject.HasTag("obstacle"))
+            {
+                LoseAfterEnd();
+            }
             return;
         }
 
         if (other.SceneObject.HasTag("end"))
         {
             active = false;
+            stoppedAtEnd = true;
             SetSwingActive(false);
             Desactive();
         }
@@ -96,6 +118,12 @@ public class PlayerBall : Behaviour
             Desactive();
             GameController.instance.OrNull()?.PlayerLose();
         }
+    }
+
+    private void LoseAfterEnd()
+    {
+        stoppedAtEnd = false;
+        GameController.instance.OrNull()?.PlayerLose();
     }
 
     /// <summary>Freezes the swing and turns the object into a solid, tumbling body that no rope holds.</summary>
