@@ -15,6 +15,8 @@ public class KnifePictureTests
     [Theory]
     [InlineData("CandyFactory")]
     [InlineData("Autumn")]
+    [InlineData("Blossom")]
+    [InlineData("Seaside")]
     public void The_recorded_line_bursts_every_picture_on_the_way(string level)
     {
         var content = Shipped.Content;
