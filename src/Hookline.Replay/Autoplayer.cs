@@ -64,6 +64,21 @@ public sealed record SearchOptions
     public TimeSpan TimeLimit { get; init; } = TimeSpan.FromMinutes(20);
 
     public int RandomDraws { get; init; } = Robustness.DefaultRandomDraws;
+
+    /// <summary>
+    /// Steady rhythms tried before the search, each a touch every period frames (a press, held for the
+    /// period less the gap, then the gap) after a first release: courses are laid out for a steady
+    /// swing, a whole rhythm costs one replay where the search pays for every touch, and on long
+    /// courses with breaks in the ceiling a rhythm often holds the height the search's greed gives up.
+    /// Empty periods try none.
+    /// </summary>
+    public int[] RhythmPeriods { get; init; } = [.. Enumerable.Range(0, 26).Select(i => 60 + 4 * i)];
+
+    /// <summary>Frames between a release and the next press in the rhythms tried.</summary>
+    public int[] RhythmGaps { get; init; } = [8, 11, 14, 17, 20, 25, 30, 40, 50, 60];
+
+    /// <summary>Frames of the first touch in the rhythms tried (the drop from the start joint, or the first rope).</summary>
+    public int[] RhythmFirstHolds { get; init; } = [10, 30, 60];
 }
 
 /// <summary>The outcome of a search: a robust solution (or none), the win frame, and how many replays it took.</summary>
@@ -91,6 +106,20 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
         // a beam at a time; when a whole depth dies out, the search backs up to the next ones of the depth before.
         var open = new List<List<Node>> { new() { new Node([], float.PositiveInfinity, float.NegativeInfinity) } };
         var tried = new HashSet<string>(StringComparer.Ordinal);
+        if (TryRhythms(tried, clock, out var seeds) is { } steady)
+        {
+            return steady;
+        }
+        // The rhythms that got furthest before they died go on as prefixes of the search, from where they
+        // still played: they hold a height that the search, greedy for distance, tends to give up.
+        foreach (var seed in seeds)
+        {
+            while (open.Count <= seed.Touches.Length)
+            {
+                open.Add([]);
+            }
+            open[seed.Touches.Length].Add(seed);
+        }
         while (clock.Elapsed < _options.TimeLimit)
         {
             var depth = open.FindLastIndex(d => d.Count > 0);
@@ -117,43 +146,17 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
             }
             var results = Run(candidates, c => Math.Min(c[^1].Release + _options.Horizon, LevelSession.DefaultMaxFrames));
 
-            // Winners first: a win ends the search once it is robust. Candidates that differ only after the
-            // win (a later release, a touch after the board) play the same, so each way of winning is checked once.
+            // Winners first: a win ends the search once it is robust.
             var checks = 0;
             foreach (var i in Enumerable.Range(0, candidates.Count).Where(i => results[i].Won).OrderBy(i => results[i].Frame))
             {
-                var way = FormattableString.Invariant($"{results[i].Frame} {results[i].Position.Y:0.000} {results[i].Position.Z:0.000}");
-                if (checks >= _options.WinChecks || !tried.Add(way))
+                if (checks >= _options.WinChecks)
                 {
-                    continue;
+                    break;
                 }
-                var touches = Trim(candidates[i]);
-                if (!tried.Add(Touches.Format(touches)))
+                if (TryWin(candidates[i], results[i], $"touch {depth + 1}", tried, clock, ref checks) is { } found)
                 {
-                    continue;
-                }
-                checks++;
-                // A win that is not robust as found is tried again with each event moved to the middle of its window.
-                foreach (var attempt in (ReadOnlySpan<bool>)[false, true])
-                {
-                    var sequence = attempt ? Center(touches) : touches;
-                    if (attempt && sequence.SequenceEqual(touches))
-                    {
-                        break;
-                    }
-                    var report = Robustness.Check(replayer, buildIndex, sequence, _options.RandomDraws);
-                    _replays += report.Runs;
-                    progress?.Invoke($"touch {depth + 1}: a win on frame {report.Solution.Frame}{(attempt ? ", centred" : "")}, {report.Runs - report.Failing.Count} of {report.Runs} robustness runs won"
-                        + (report.Robust ? "" : $": {report.DescribeFailing()}"));
-                    if (report.Robust)
-                    {
-                        return new SearchResult(sequence, report.Solution.Frame, _replays, clock.Elapsed);
-                    }
-                    if (Repair(sequence, report) is { } repaired)
-                    {
-                        progress?.Invoke($"touch {depth + 1}: repaired: {Touches.Format(repaired)}");
-                        return new SearchResult(repaired, Run([repaired], _ => LevelSession.DefaultMaxFrames)[0].Frame, _replays, clock.Elapsed);
-                    }
+                    return found;
                 }
             }
 
@@ -179,6 +182,126 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
                 : FormattableString.Invariant($"touch {depth + 1}: best {next.Max(n => n.Score):0.0} units in, {_replays} replays, {clock.Elapsed.TotalSeconds:0} s ({Touches.Format(next.MaxBy(n => n.Score)!.Touches)})"));
         }
         return new SearchResult(null, 0, _replays, clock.Elapsed);
+    }
+
+    /// <summary>
+    /// A winning sequence checked for robustness: as found (less the touches the win does not need), then
+    /// with every event moved to the middle of its window, then repaired. Sequences that differ only after
+    /// the win (a later release, a touch after the board) play the same, so each way of winning is checked once.
+    /// </summary>
+    private SearchResult? TryWin(Touch[] candidate, ReplayResult result, string label, HashSet<string> tried, Stopwatch clock, ref int checks)
+    {
+        var way = FormattableString.Invariant($"{result.Frame} {result.Position.Y:0.000} {result.Position.Z:0.000}");
+        if (!tried.Add(way))
+        {
+            return null;
+        }
+        var touches = Trim([.. candidate.Where(t => t.Press < result.Frame)]);
+        if (!tried.Add(Touches.Format(touches)))
+        {
+            return null;
+        }
+        checks++;
+        foreach (var attempt in (ReadOnlySpan<bool>)[false, true])
+        {
+            var sequence = attempt ? Center(touches) : touches;
+            if (attempt && sequence.SequenceEqual(touches))
+            {
+                break;
+            }
+            var report = Robustness.Check(replayer, buildIndex, sequence, _options.RandomDraws);
+            _replays += report.Runs;
+            progress?.Invoke($"{label}: a win on frame {report.Solution.Frame}{(attempt ? ", centred" : "")}, {report.Runs - report.Failing.Count} of {report.Runs} robustness runs won"
+                + (report.Robust ? "" : $": {report.DescribeFailing()}"));
+            if (report.Robust)
+            {
+                return new SearchResult(sequence, report.Solution.Frame, _replays, clock.Elapsed);
+            }
+            if (Repair(sequence, report) is { } repaired)
+            {
+                progress?.Invoke($"{label}: repaired: {Touches.Format(repaired)}");
+                return new SearchResult(repaired, Run([repaired], _ => LevelSession.DefaultMaxFrames)[0].Frame, _replays, clock.Elapsed);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Replays every steady rhythm of the options to the end of play, and checks the winning ones, those
+    /// with most winning neighbours (a period or a gap a step either way) first: a rhythm that wins with
+    /// its neighbours has room around it.
+    /// </summary>
+    private SearchResult? TryRhythms(HashSet<string> tried, Stopwatch clock, out List<Node> seeds)
+    {
+        seeds = [];
+        var grid = new List<(int First, int Period, int Gap)>();
+        foreach (var first in _options.RhythmFirstHolds)
+        {
+            for (var p = 0; p < _options.RhythmPeriods.Length; p++)
+            {
+                for (var g = 0; g < _options.RhythmGaps.Length; g++)
+                {
+                    if (_options.RhythmGaps[g] < _options.RhythmPeriods[p])
+                    {
+                        grid.Add((first, p, g));
+                    }
+                }
+            }
+        }
+        if (grid.Count == 0)
+        {
+            return null;
+        }
+        var sequences = grid.Select(r => Rhythm(r.First, _options.RhythmPeriods[r.Period], _options.RhythmGaps[r.Gap])).ToList();
+        var results = Run(sequences, _ => LevelSession.DefaultMaxFrames);
+        var won = Enumerable.Range(0, grid.Count).Where(i => results[i].Won).Select(i => grid[i]).ToHashSet();
+        progress?.Invoke(FormattableString.Invariant($"rhythms: {won.Count} of {grid.Count} steady rhythms win ({_replays} replays, {clock.Elapsed.TotalSeconds:0} s)"));
+        int Neighbours((int First, int Period, int Gap) r)
+            => (won.Contains((r.First, r.Period - 1, r.Gap)) ? 1 : 0) + (won.Contains((r.First, r.Period + 1, r.Gap)) ? 1 : 0)
+             + (won.Contains((r.First, r.Period, r.Gap - 1)) ? 1 : 0) + (won.Contains((r.First, r.Period, r.Gap + 1)) ? 1 : 0);
+        var checks = 0;
+        foreach (var i in Enumerable.Range(0, grid.Count).Where(i => results[i].Won).OrderByDescending(i => Neighbours(grid[i])).ThenBy(i => results[i].Frame))
+        {
+            if (checks >= _options.WinChecks * 2)
+            {
+                break;
+            }
+            var (first, p, g) = grid[i];
+            var label = FormattableString.Invariant($"rhythm {_options.RhythmPeriods[p]}/{_options.RhythmGaps[g]} after {first}");
+            if (TryWin(sequences[i], results[i], label, tried, clock, ref checks) is { } found)
+            {
+                return found;
+            }
+        }
+
+        // Of the rhythms that died, each one's touches let go early enough to be survived, replayed to
+        // their horizon; the furthest of them, one of each cluster, seed the search.
+        var prefixes = Enumerable.Range(0, grid.Count)
+            .Where(i => results[i].Outcome == ReplayOutcome.Lost)
+            .Select(i => sequences[i].TakeWhile(t => t.Release + _options.Horizon < results[i].Frame).ToArray())
+            .Where(p => p.Length > 1)
+            .DistinctBy(Touches.Format)
+            .ToList();
+        if (prefixes.Count > 0)
+        {
+            var reached = Run(prefixes, p => p[^1].Release + _options.Horizon);
+            seeds = [.. Diverse(Enumerable.Range(0, prefixes.Count).Where(k => reached[k].Outcome == ReplayOutcome.Unfinished)
+                    .OrderByDescending(k => Score(reached[k])), reached, _options.Beam * 2, perCluster: 1)
+                .Select(k => new Node(prefixes[k], Score(reached[k]), reached[k].FurthestZ))
+                .OrderByDescending(n => n.Score)];
+        }
+        return null;
+    }
+
+    /// <summary>A first touch of <paramref name="first"/> frames, then a press every <paramref name="period"/> frames held all but <paramref name="gap"/> of them.</summary>
+    internal static Touch[] Rhythm(int first, int period, int gap)
+    {
+        var touches = new List<Touch> { new(0, first) };
+        for (var press = first + gap; press < LevelSession.DefaultMaxFrames; press += period)
+        {
+            touches.Add(new Touch(press, press + period - gap));
+        }
+        return [.. touches];
     }
 
     /// <summary>

@@ -70,4 +70,20 @@ public class AutoplayerTests
 
         Assert.Null(found.Touches);
     }
+
+    [Fact]
+    public void A_course_laid_out_for_a_steady_swing_is_won_by_a_rhythm_before_any_search()
+    {
+        var level = new GateLevel((25, 35), (100, 110), (100, 110), (100, 110), (100, 110), (100, 110), (100, 110));
+
+        var found = new Autoplayer(level, 1).Search();
+
+        Assert.NotNull(found.Touches);
+        Assert.True(Robustness.Check(level, 1, found.Touches).Robust);
+        // One replay of each rhythm and the checks of a win: the touch-by-touch search never ran.
+        var rhythms = new SearchOptions();
+        Assert.InRange(found.Replays, 1, rhythms.RhythmPeriods.Length * rhythms.RhythmGaps.Length * rhythms.RhythmFirstHolds.Length + 200);
+        var holds = found.Touches.Skip(1).Select(t => t.Release - t.Press).Distinct();
+        Assert.Single(holds);
+    }
 }
