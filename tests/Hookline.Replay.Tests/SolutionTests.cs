@@ -64,8 +64,11 @@ public class SolutionTests
 
         Assert.Equal(levels, run.Levels.Select(l => levels[l.Level - 1]));
         Assert.All(run.Levels, l => Assert.True(l.Outcome == ReplayOutcome.Won, $"{levels[l.Level - 1]} was {l.Outcome} on play frame {l.Frame} after the levels before it"));
-        // Nothing of one level reaches into the next: each plays exactly as it does alone.
-        Assert.All(run.Levels, l => Assert.Equal((levels[l.Level - 1], Current(levels[l.Level - 1]).WonOnFrame), (levels[l.Level - 1], l.Frame)));
+        // Nothing of one level reaches into the next: each plays exactly as it does alone (on this machine;
+        // another floating-point path may land a robust line on other frames, alone and back to back alike).
+        Assert.All(run.Levels, l => Assert.Equal(
+            (levels[l.Level - 1], LevelSession.Replay(Shipped.Content, l.Level, Current(levels[l.Level - 1]).Touches).Frame),
+            (levels[l.Level - 1], l.Frame)));
         Assert.Empty(run.Errors);
     }
 
