@@ -119,7 +119,10 @@ internal sealed class DesktopHost
             using var selfPlay = _selfPlayContent is null ? null : new SelfPlay(game, _selfPlayContent, _clock, _options.LevelShots);
             if (selfPlay is not null)
             {
-                game.Prefs.WriteInt(Hookline.Flow.Key.NextLevel, SelfPlay.FirstLevel(_selfPlayContent!, _options.AutoplayFrom));
+                // The menu shows the level it opens on, as if the levels before it had been won.
+                var first = SelfPlay.FirstLevel(_selfPlayContent!, _options.AutoplayFrom);
+                game.Prefs.WriteInt(Hookline.Flow.Key.NextLevel, first);
+                game.Prefs.WriteInt(Hookline.Flow.Key.LevelUI, first);
                 if (_options.LevelShots is { } folder)
                 {
                     Directory.CreateDirectory(folder);
