@@ -77,6 +77,16 @@ public sealed class ProgressBarTests : SingletonTest, IDisposable
         Assert.Equal(("6 7 8 9 10", "UU---", 0.25f), Shown(Bar(5)));
     }
 
+    [Theory]
+    [InlineData(1, "1 2 3 4 5", "U----", 0f)]
+    [InlineData(7, "6 7 8 9 10", "UU---", 0.25f)]
+    [InlineData(10, "6 7 8 9 10", "UUUUU", 1f)]
+    public void With_no_group_stored_the_row_shows_the_group_of_the_level_number(int levelUi, string labels, string marks, float fill)
+    {
+        _game.Prefs.WriteInt(Key.LevelUI, levelUi);
+        Assert.Equal((labels, marks, fill), Shown(Bar(5)));
+    }
+
     [Fact]
     public void A_stored_reach_beyond_the_row_marks_every_holder_and_no_more()
     {

@@ -2,6 +2,8 @@ using System.Globalization;
 using Hookline.Engine;
 using Hookline.Engine.UI;
 
+using Hookline.Flow;
+
 namespace Hookline.UI;
 
 /// <summary>
@@ -77,6 +79,18 @@ public class LevelProgress : Behaviour
 
     private void Load()
     {
+        // No group stored yet but a level number past the first (the game playing itself from a later
+        // level, preferences kept from before the row): the group of that number, as if the levels
+        // before it had been won here.
+        var shown = Game.Prefs.ReadInt(Key.LevelUI, 1);
+        if (!Game.Prefs.Has(FLIG) && shown > 1 && LevelHolders.Length > 0)
+        {
+            var holders = LevelHolders.Length;
+            m_FirstLevelInGroup = (shown - 1) / holders * holders + 1;
+            m_ReachLevelInGroup = (shown - 1) % holders + 1;
+            m_Progress = (m_ReachLevelInGroup - 1) * m_Interval;
+            return;
+        }
         m_FirstLevelInGroup = Game.Prefs.ReadInt(FLIG, 1);
         // A stored count from a build with more holders must not mark holders the row does not have.
         m_ReachLevelInGroup = Math.Clamp(Game.Prefs.ReadInt(RL, 1), 1, Math.Max(1, LevelHolders.Length));
