@@ -1,7 +1,6 @@
 using System.Globalization;
 using Hookline.Engine;
 using Hookline.Engine.UI;
-
 using Hookline.Flow;
 
 namespace Hookline.UI;
