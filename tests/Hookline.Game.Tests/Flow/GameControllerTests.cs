@@ -72,39 +72,60 @@ public class GameControllerTests : SingletonTest
         Assert.Equal(2, rig.StoredNext);
     }
 
-    [Fact]
-    public void Two_wins_before_the_first_wait_ends_advance_the_counter_twice()
+    /// <summary>
+    /// A level ends once: whichever of lose and win comes first decides it. Each row is a sequence of
+    /// calls, frames apart ("lose", "win", or a number of frames to run), and what it must leave behind
+    /// after the last wait: the stored counters and which end page is up.
+    /// </summary>
+    [Theory]
+    [InlineData("win 10 win", 3, 6, false, true)]          // the play page's skip after the ball reached the board: one advance
+    [InlineData("win win win", 3, 6, false, true)]
+    [InlineData("win 70 win", 3, 6, false, true)]          // and after the win page is up
+    [InlineData("lose win", 2, 5, true, false)]            // a board after a loss neither wins nor advances
+    [InlineData("lose 30 win 10 win", 2, 5, true, false)]
+    [InlineData("win 20 lose", 3, 6, false, true)]         // a crash during the win's second does not put the lose page over it
+    [InlineData("lose lose", 2, 5, true, false)]
+    public void A_level_ends_once_and_the_first_end_decides_it(string calls, int expectedNext, int expectedUi, bool losePage, bool winPage)
     {
         using var rig = new LevelRig(sceneCount: 6, levelIndex: 2, storedNext: 2, storedUi: 5);
         rig.Controller.StartTheGame();
+        var winPageShown = 0;
 
-        rig.Controller.PlayerWin();
-        rig.Game.RunFrames(10);
-        rig.Controller.PlayerWin();
-        rig.Game.RunFrames(OneSecond + 15);
+        foreach (var call in calls.Split(' '))
+        {
+            switch (call)
+            {
+                case "lose":
+                    rig.Controller.PlayerLose();
+                    break;
+                case "win":
+                    rig.Controller.PlayerWin();
+                    break;
+                default:
+                    for (var i = 0; i < int.Parse(call, System.Globalization.CultureInfo.InvariantCulture); i++)
+                    {
+                        var before = rig.IsOn(PageType.WiningPage);
+                        rig.Game.RunFrame();
+                        winPageShown += !before && rig.IsOn(PageType.WiningPage) ? 1 : 0;
+                    }
+                    break;
+            }
+        }
+        for (var i = 0; i < OneSecond * 2; i++)
+        {
+            var before = rig.IsOn(PageType.WiningPage);
+            rig.Game.RunFrame();
+            winPageShown += !before && rig.IsOn(PageType.WiningPage) ? 1 : 0;
+        }
 
-        Assert.Equal(4, rig.StoredNext);
-        Assert.Equal(7, rig.StoredUi);
-        Assert.True(rig.IsOn(PageType.WiningPage));
-    }
-
-    [Fact]
-    public void A_lost_level_that_is_then_won_shows_the_lose_page_and_later_the_win_page_as_well()
-    {
-        using var rig = new LevelRig(sceneCount: 4, storedNext: 1, storedUi: 3);
-        rig.Controller.StartTheGame();
-
-        rig.Controller.PlayerLose();
-        Assert.True(rig.IsOn(PageType.LosePage));
-        Assert.False(rig.IsOn(PageType.PlayPage));
-        Assert.Equal(1, rig.StoredNext);
-        Assert.Equal(3, rig.StoredUi);
-
-        rig.Controller.PlayerWin();
-        Assert.True(rig.RunUntilOn(PageType.WiningPage, OneSecond + 5));
-        Assert.True(rig.IsOn(PageType.LosePage));
-        Assert.Equal(2, rig.StoredNext);
-        Assert.Equal(4, rig.StoredUi);
+        Assert.Equal(expectedNext, rig.StoredNext);
+        Assert.Equal(expectedUi, rig.StoredUi);
+        Assert.Equal(expectedNext, rig.Controller.NextLevel);
+        Assert.Equal(losePage, rig.IsOn(PageType.LosePage));
+        Assert.Equal(winPage, rig.IsOn(PageType.WiningPage));
+        Assert.Equal(winPage ? 1 : 0, winPageShown);
+        Assert.Equal(losePage, rig.Controller.HasLost);
+        Assert.Equal(winPage, rig.Controller.HasWon);
     }
 
     [Fact]
@@ -128,7 +149,6 @@ public class GameControllerTests : SingletonTest
         rig.Controller.StartTheGame();
         Assert.True(rig.Swing.Active);
 
-        rig.Controller.PlayerLose();
         rig.Controller.PlayerWin();
         rig.Game.RunFrames(OneSecond + 5);
         Assert.Equal(2, rig.StoredNext);

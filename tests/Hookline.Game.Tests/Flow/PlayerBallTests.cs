@@ -121,6 +121,31 @@ public class PlayerBallTests : SingletonTest
         Assert.Equal(2, rig.StoredNext);
     }
 
+    [Theory]
+    [InlineData(false)] // an obstacle during play
+    [InlineData(true)]  // the kill zone after the end zone stopped it
+    public void A_player_that_lost_and_then_lands_on_a_board_neither_wins_nor_is_stopped(bool throughEnd)
+    {
+        using var rig = new LevelRig(sceneCount: 4, storedNext: 1, storedUi: 1);
+        rig.Controller.StartTheGame();
+        if (throughEnd)
+        {
+            rig.Player.Enter(rig.Tagged("end"));
+        }
+        rig.Player.Enter(rig.Tagged("obstacle"));
+        Assert.True(rig.Player.HasLost);
+        rig.Body.Velocity = new Vector3(0f, -4f, 3f);
+
+        rig.Player.Collide(LevelRig.CollisionWith(rig.Tagged("board", trigger: false)));
+        rig.Game.RunFrames(OneSecond * 2);
+
+        Assert.Equal(new Vector3(0f, -4f, 3f), rig.Body.Velocity); // tumbles on, not stopped as a landing
+        Assert.False(rig.Player.ReachedBoard);
+        Assert.True(rig.IsOn(PageType.LosePage));
+        Assert.False(rig.IsOn(PageType.WiningPage));
+        Assert.Equal((1, 1), (rig.StoredNext, rig.StoredUi));
+    }
+
     [Fact]
     public void After_a_board_win_further_boards_and_other_tags_do_nothing()
     {

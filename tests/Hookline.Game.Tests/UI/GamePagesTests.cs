@@ -218,4 +218,34 @@ public class GamePagesTests : SingletonTest, IDisposable
         Assert.True(Pages.PageIsOn(PageType.WiningPage));
         Assert.Equal((2, 2), (_game.Prefs.ReadInt("nextLevel"), _game.Prefs.ReadInt("levelUi")));
     }
+
+    [Theory]
+    [InlineData("lose", 0, "LosePage")]            // a board contact after the loss: no pay, no win page over the lose page
+    [InlineData("board", 1, "WiningPage")]         // the play page's skip after the ball reached the board: paid once
+    public void A_level_that_ended_pays_at_most_once_and_never_after_a_loss(string firstEnd, int pays, string pageUp)
+    {
+        _game.RunFrame();
+        Pages.TurnPageOff(PageType.MainMenuPage, PageType.PlayPage);
+        var coinsBefore = CoinsManager.GetCoins();
+
+        if (firstEnd == "lose")
+        {
+            GameController.instance!.PlayerLose();
+        }
+        else
+        {
+            GameController.instance!.PlayerWin();
+        }
+        _game.RunFrames(20);
+        Page<PlayPage>().Skip();            // a second win before the first second is over
+        GameController.instance!.PlayerWin();
+        _game.RunFrames(150);
+
+        var paid = CoinsManager.GetCoins() - coinsBefore;
+        Assert.Equal(pays, paid == 0 ? 0 : paid is >= 839 and < 1092 ? 1 : -1);
+        Assert.Equal(pays == 1 ? (2, 2) : (1, 1), (_game.Prefs.ReadInt("nextLevel", 1), _game.Prefs.ReadInt("levelUi", 1)));
+        var up = Enum.Parse<PageType>(pageUp);
+        Assert.True(Pages.PageIsOn(up));
+        Assert.False(Pages.PageIsOn(up == PageType.LosePage ? PageType.WiningPage : PageType.LosePage));
+    }
 }

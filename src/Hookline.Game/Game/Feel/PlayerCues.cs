@@ -82,7 +82,7 @@ public class PlayerCues : Behaviour
 
     protected override void OnCollisionBegin(Collision collision)
     {
-        if (Ready() && !player.ReachedBoard && collision.SceneObject.HasTag("board"))
+        if (Ready() && !player.ReachedBoard && !player.HasLost && collision.SceneObject.HasTag("board"))
         {
             Land(collision.SceneObject);
         }

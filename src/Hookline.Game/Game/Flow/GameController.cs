@@ -14,6 +14,12 @@ namespace Hookline.Flow;
 /// Levels are build indices 1 … n − 1 (index 0 is the start scene). "nextLevel" wraps through them;
 /// "levelUi" counts the wins plus one and never wraps (it stops at the largest integer).
 /// </para>
+/// <para>
+/// A level ends once: the first of <see cref="PlayerLose"/> and <see cref="PlayerWin"/> decides it, and
+/// the other, or the same one again, changes nothing. A player that lost and then lands on a board is not
+/// shown the win page over the lose page, paid, or moved on; a skip pressed after the ball reached the
+/// board advances the counter once, not twice.
+/// </para>
 /// </summary>
 public class GameController : Behaviour
 {
@@ -33,6 +39,21 @@ public class GameController : Behaviour
     [NonSerialized] private PageController? pageController;
     [NonSerialized] private int m_NextLevel = 1;
     [NonSerialized] private int levelUI = 1;
+    [NonSerialized] private LevelEnd ended;
+
+    /// <summary>How the level ended, once it has.</summary>
+    private enum LevelEnd
+    {
+        None,
+        Lost,
+        Won,
+    }
+
+    /// <summary>The level has been lost; nothing wins it any more.</summary>
+    public bool HasLost => ended == LevelEnd.Lost;
+
+    /// <summary>The level has been won (the win routine runs or has run); nothing loses it or wins it again.</summary>
+    public bool HasWon => ended == LevelEnd.Won;
 
     /// <summary>
     /// The build index of the level being played and, after a win, of the one to load next. Every
@@ -87,17 +108,33 @@ public class GameController : Behaviour
         }
     }
 
-    /// <summary>Shows the lose page; the counters do not change.</summary>
+    /// <summary>Shows the lose page; the counters do not change. Once the level has ended, nothing happens.</summary>
     public void PlayerLose()
     {
+        if (ended != LevelEnd.None)
+        {
+            return;
+        }
+        ended = LevelEnd.Lost;
         if (pageController.IsAlive())
         {
             pageController.TurnPageOff(PageType.PlayPage, PageType.LosePage, false);
         }
     }
 
-    /// <summary>Starts the win routine and returns at once; each call runs its own routine.</summary>
-    public void PlayerWin() => StartRoutine(OnPlayerWin());
+    /// <summary>
+    /// Starts the win routine and returns at once. Only the first call of a level that has not ended does:
+    /// a later one (the skip after the board, a board after a loss) changes nothing.
+    /// </summary>
+    public void PlayerWin()
+    {
+        if (ended != LevelEnd.None)
+        {
+            return;
+        }
+        ended = LevelEnd.Won;
+        StartRoutine(OnPlayerWin());
+    }
 
     private IEnumerator OnPlayerWin()
     {

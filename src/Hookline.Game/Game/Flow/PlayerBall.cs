@@ -11,8 +11,9 @@ namespace Hookline.Flow;
 /// wins. The player is idle until <see cref="Active"/>(true), playing until one of those contacts, then
 /// stopped; nothing but <see cref="Active"/>(true) starts it again.
 /// <para>
-/// The board test reads only whether the board was reached before, not whether play is running: a
-/// player that the end zone (or an obstacle) has stopped still wins when it lands on a board.
+/// The board test does not ask whether play is running: a player that the end zone has stopped still
+/// wins when it lands on a board. A loss is final, though: a player that an obstacle (or the kill zone
+/// after the end zone) has stopped is not stopped again, nor does it win, when it lands on a board.
 /// </para>
 /// </summary>
 public class PlayerBall : Behaviour
@@ -42,12 +43,16 @@ public class PlayerBall : Behaviour
     [NonSerialized] private bool active;
     [NonSerialized] private bool end;
     [NonSerialized] private bool stoppedAtEnd;
+    [NonSerialized] private bool lost;
 
     /// <summary>Play is running for this object (read-only, for the pieces that show the course to the player).</summary>
     public bool IsPlaying => active;
 
     /// <summary>The object has landed on a board.</summary>
     public bool ReachedBoard => end;
+
+    /// <summary>The object has lost the level (an obstacle, or the kill zone after the end zone); no board wins it any more.</summary>
+    public bool HasLost => lost;
 
     /// <summary>Starts (true) or stops (false) play for this object and its swing's touch handling.</summary>
     public void Active(bool _active)
@@ -67,7 +72,7 @@ public class PlayerBall : Behaviour
 
     protected override void OnCollisionBegin(Collision collision)
     {
-        if (end || !collision.SceneObject.HasTag("board"))
+        if (end || lost || !collision.SceneObject.HasTag("board"))
         {
             return;
         }
@@ -114,6 +119,7 @@ public class PlayerBall : Behaviour
         if (other.SceneObject.HasTag("obstacle"))
         {
             active = false;
+            lost = true;
             SetSwingActive(false);
             Desactive();
             GameController.instance.OrNull()?.PlayerLose();
@@ -123,6 +129,7 @@ public class PlayerBall : Behaviour
     private void LoseAfterEnd()
     {
         stoppedAtEnd = false;
+        lost = true;
         GameController.instance.OrNull()?.PlayerLose();
     }
 
