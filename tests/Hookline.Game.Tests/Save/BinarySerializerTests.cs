@@ -230,6 +230,40 @@ public sealed class BinarySerializerTests : SingletonTest, IDisposable
         Assert.Equal(2, GameDataManager.GetSelectedItemIndex(_game));
     }
 
+    [Theory]
+    [InlineData("shopdata.txt")]
+    [InlineData("playerdata.txt")]
+    public void A_folder_in_a_record_files_place_is_reported_once_by_its_path_and_left_alone(string file)
+    {
+        Directory.CreateDirectory(_folder.File(file));
+        File.WriteAllText(Path.Combine(_folder.File(file), "inside.txt"), "someone's");
+
+        Assert.Empty(BinarySerializer.Load<ShopData>(file, _game).purchasedItemsIndexes);
+        Assert.False(BinarySerializer.Save(new ShopData { purchasedItemsIndexes = [2] }, file, _game));
+        Assert.False(BinarySerializer.Save(new ShopData(), file, _game));
+        Assert.Empty(BinarySerializer.Load<ShopData>(file, _game).purchasedItemsIndexes);
+
+        var error = Assert.Single(Errors);
+        Assert.Contains($"'{_folder.File(file)}' is a folder, not a file", error, StringComparison.Ordinal);
+        Assert.Single(_game.Log.ExpectError("is a folder, not a file"));
+        Assert.Equal("someone's", File.ReadAllText(Path.Combine(_folder.File(file), "inside.txt")));
+        Assert.Empty(_folder.Files()); // nothing set aside, nothing written beside it
+
+        Directory.Delete(_folder.File(file), recursive: true);
+        Assert.True(BinarySerializer.Save(new ShopData { purchasedItemsIndexes = [2] }, file, _game)); // moved away: saves again
+        Assert.Equal([2], BinarySerializer.Load<ShopData>(file, _game).purchasedItemsIndexes);
+    }
+
+    [Fact]
+    public void The_player_record_behind_a_folder_keeps_the_choice_for_the_run_and_says_so_once()
+    {
+        Directory.CreateDirectory(_folder.File("playerdata.txt"));
+        GameDataManager.SetSelectedItemIndex(3, _game);
+        GameDataManager.SetSelectedItemIndex(1, _game);
+        Assert.Equal(1, GameDataManager.GetSelectedItemIndex(_game));
+        Assert.Single(_game.Log.ExpectError($"'{_folder.File("playerdata.txt")}' is a folder"));
+    }
+
     private static int Find(byte[] bytes, ReadOnlySpan<byte> text)
     {
         var at = bytes.AsSpan().IndexOf(text);

@@ -146,6 +146,27 @@ public sealed class ShopMenuTests : SingletonTest, IDisposable
     }
 
     [Fact]
+    public void A_purchase_whose_save_file_is_blocked_keeps_the_coins_and_the_skin_stays_for_sale()
+    {
+        var shop = Shop(coins: 1000);
+        Directory.CreateDirectory(_folder.File(ShopMenu.FileName)); // a folder where the purchases are kept
+
+        Tap(shop.slots[1]);
+
+        Assert.Equal(1000, CoinsManager.GetCoins());
+        Assert.Equal(1000, _game.Prefs.ReadInt("coins", -1));
+        Assert.Equal(ShopMenu.NotSaved, shop.message!.Value);
+        Assert.False(shop.Owns(1));
+        Assert.Equal(["10.50 IN USE", "100 100"], Cards(shop));
+        Assert.Single(_game.Log.ExpectError($"'{_folder.File(ShopMenu.FileName)}' is a folder"));
+
+        Directory.Delete(_folder.File(ShopMenu.FileName));
+        Tap(shop.slots[1]); // the folder moved away: the purchase goes through
+        Assert.Equal(900, CoinsManager.GetCoins());
+        Assert.Equal(["10.50 OWNED", "100 IN USE"], Cards(shop));
+    }
+
+    [Fact]
     public void The_ball_wears_the_chosen_skin_and_changes_when_the_choice_does()
     {
         var shop = Shop(coins: 500);

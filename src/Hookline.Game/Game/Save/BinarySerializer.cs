@@ -15,6 +15,12 @@ namespace Hookline.Save;
 /// record, hostile counts or lengths) is reported by one error naming the file, kept aside as
 /// "name.damaged-UTC time", and <see cref="Load{T}"/> gives a new record.
 /// </para>
+/// <para>
+/// A folder standing where a record's file should be is reported once, by one error naming the path,
+/// and left alone: loading gives a new record and every save there fails (and says so by its result)
+/// until the folder is moved away. It is not read as "no file yet", which would hide that nothing the
+/// player does is kept.
+/// </para>
 /// The optional <c>game</c> of each operation is the running game whose log and clock the store reports
 /// through; without one, errors go to the standard error stream.
 /// </summary>
@@ -32,17 +38,28 @@ public static class BinarySerializer
 
     private static readonly SurrogateTable surrogateSelector = GetSurrogateSelector();
 
-    public static void Save<T>(T data, string filename, Game? game = null)
+    /// <summary>The record files found to be folders and reported so far (full paths), so that each is reported once.</summary>
+    private static readonly HashSet<string> reportedFolders = [];
+
+    /// <summary>
+    /// Writes the record; true once it is on disk. False, with the reason in the log, when it is not: the
+    /// caller must not count on it being kept (a purchase gives its coins back).
+    /// </summary>
+    public static bool Save<T>(T data, string filename, Game? game = null)
     {
         if (!IsSerializable<T>(game))
         {
-            return;
+            return false;
         }
         var path = GetFilePath(filename);
         if (data is null)
         {
             LogError(game, $"Saved data '{path}': there is no record to save; the file on disk is unchanged.");
-            return;
+            return false;
+        }
+        if (IsFolder(path, game))
+        {
+            return false;
         }
         try
         {
@@ -50,21 +67,23 @@ public static class BinarySerializer
             RecordWriter.Write(bytes, data, surrogateSelector);
             Directory.CreateDirectory(GetDirectoryPath());
             AtomicFile.WriteAllBytes(path, bytes.GetBuffer().AsSpan(0, (int)bytes.Length));
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SavedDataException)
         {
             LogError(game, $"Saved data '{path}' could not be written ({e.Message}); the file on disk is unchanged.");
+            return false;
         }
     }
 
     public static T Load<T>(string filename, Game? game = null) where T : class, new()
     {
         var data = new T();
-        if (!IsSerializable<T>(game) || !HasSaved(filename))
+        var path = GetFilePath(filename);
+        if (!IsSerializable<T>(game) || IsFolder(path, game) || !HasSaved(filename))
         {
             return data;
         }
-        var path = GetFilePath(filename);
         try
         {
             // Through the safe reader: a pipe or device in the file's place must not hang the load.
@@ -79,6 +98,26 @@ public static class BinarySerializer
     }
 
     public static bool HasSaved(string filename) => File.Exists(GetFilePath(filename));
+
+    /// <summary>A folder stands at the record's path: reported the first time, left as it is.</summary>
+    private static bool IsFolder(string path, Game? game)
+    {
+        if (!Directory.Exists(path))
+        {
+            return false;
+        }
+        bool first;
+        lock (reportedFolders)
+        {
+            first = reportedFolders.Add(Path.GetFullPath(path));
+        }
+        if (first)
+        {
+            LogError(game, $"Saved data '{path}' is a folder, not a file: nothing can be read from it or saved in it. "
+                + "The folder is left as it is; move it away for the game to keep its saved data.");
+        }
+        return true;
+    }
 
     private static bool IsSerializable<T>(Game? game)
     {

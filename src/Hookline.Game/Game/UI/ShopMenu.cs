@@ -11,11 +11,15 @@ namespace Hookline.UI;
 /// a page of <see cref="slots"/> at a time. A skin not yet bought is bought with coins when the player
 /// can spend its price; a bought skin is chosen with a tap and the ball wears it. Purchases are kept
 /// in a <see cref="ShopData"/> record ("shopdata.txt") and the choice in the player record, both saved
-/// at once. Skins that cost nothing are owned from the start.
+/// at once. Skins that cost nothing are owned from the start. A purchase that cannot be saved is not
+/// made: the skin stays for sale and the coins stay with the player.
 /// </summary>
 public class ShopMenu : Behaviour
 {
     public const string FileName = "shopdata.txt";
+
+    /// <summary>Said when a purchase could not be saved (the log names the file and why); the coins are kept.</summary>
+    public const string NotSaved = "COULD NOT SAVE";
 
     public Skins? skins;
 
@@ -127,9 +131,15 @@ public class ShopMenu : Behaviour
                 Say("NOT ENOUGH COINS");
                 return;
             }
-            CoinsManager.instance.SpendCoins(skin.price);
+            // The coins go only once the purchase is on disk: a purchase that is not kept costs nothing.
             _bought.purchasedItemsIndexes.Add(index);
-            BinarySerializer.Save(_bought, FileName, Game);
+            if (!BinarySerializer.Save(_bought, FileName, Game))
+            {
+                _bought.purchasedItemsIndexes.RemoveAt(_bought.purchasedItemsIndexes.Count - 1);
+                Say(NotSaved);
+                return;
+            }
+            CoinsManager.instance.SpendCoins(skin.price);
         }
         Say("");
         GameDataManager.SetSelectedItemIndex(index, Game);
