@@ -24,7 +24,7 @@ public sealed class InputScriptTests : IDisposable
     [Theory]
     [InlineData("ten press", "s.txt, line 1: expected a frame number first, not 'ten'")]
     [InlineData("1 press\n5 click", "s.txt, line 2: 'click' needs one object path")]
-    [InlineData("1 tap", "expected 'press', 'release' or 'click PATH' after the frame, not 'tap'")]
+    [InlineData("1 hold", "expected 'press', 'release', 'tap' or 'click PATH' after the frame, not 'hold'")]
     [InlineData("1 press now", "not 'press now'")]
     [InlineData("9 press\n9 release", "line 2: frame 9 does not come after the step before it (frame 9)")]
     public void A_malformed_line_is_refused_naming_the_file_and_line(string text, string expected)
@@ -130,6 +130,87 @@ public sealed class InputScriptTests : IDisposable
     }
 }
 
+/// <summary>The shipped game run headless from a script, as <c>--frames</c> with <c>--input-script</c> runs it in the window.</summary>
+[Collection(ScriptedPlayTests.Collection)]
+public sealed class ScriptedPlayTests : IDisposable
+{
+    public const string Collection = "the game's singletons";
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "hookline-tap-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>
+    /// The game's own singletons are static by its design; a game of an earlier row is not destroyed by
+    /// being disposed, so its controllers would keep the places of this row's.
+    /// </summary>
+    private static void ForgetSingletons()
+    {
+        global::AppCore.Menu.PageController.instance = null;
+        global::AppCore.Scene.SceneController.instance = null;
+        global::AppCore.Session.SessionController.instance = null;
+        global::AppCore.Audio.AudioController.instance = null;
+        global::AppCore.Data.DataController.instance = null;
+        Hookline.Flow.GameController.instance = null;
+        Hookline.UI.CoinsManager.instance = null;
+        Hookline.UI.PlayPage.instance = null;
+        Hookline.UI.LevelProgress.instance = null;
+        Hookline.UI.SettingsMenu.instance = null;
+        Hookline.UI.TapGroup.instance = null;
+        Hookline.UI.Pagination.instance = null;
+    }
+
+    /// <summary>How far the player has fallen from where it hung when play started, after the script and two seconds more.</summary>
+    private float FallAfter(string script)
+    {
+        ForgetSingletons();
+        Directory.CreateDirectory(_dir);
+        var file = Path.Combine(_dir, "script.txt");
+        File.WriteAllText(file, script);
+        var contentDir = Hosting.ContentLocator.Find(null, AppContext.BaseDirectory, AppContext.BaseDirectory)!;
+        var content = Engine.Content.ContentProject.Open(contentDir, GameAssembly.Assembly);
+        Assert.True(content.Ok, string.Join("\n", content.Errors));
+        var options = Hosting.CommandLine.Parse(["--data-dir", _dir, "--frames", "400", "--no-analytics"]);
+        var config = Hosting.HostConfiguration.From(options, _ => null);
+        using var game = Hosting.GameBootstrap.FromContent(content).Create(options, config, new Hosting.HostClock());
+        game.Log.WriteToConsole = false;
+        game.Input.Source = InputScript.Load(file, game);
+        game.Start();
+        Assert.True(game.RunUntil(() => game.FindFirst<Hookline.Flow.PlayerBall>() is { IsPlaying: true }, 300), "play never started: " + string.Join(" | ", game.Log.Entries.Select(e => e.Message)));
+        var player = game.FindFirst<Hookline.Flow.PlayerBall>()!;
+        var hung = player.Transform.Position.Y;
+        game.RunFrames(60 + 60);
+        var fall = hung - player.Transform.Position.Y;
+        game.Quit();
+        ForgetSingletons();
+        return fall;
+    }
+
+    [Theory]
+    [InlineData("", false)]                     // nothing pressed: the player hangs where it is
+    [InlineData("160 tap\n", true)]             // down and up inside one frame
+    [InlineData("160 press\n161 release\n", true)]
+    public void A_tap_inside_one_frame_drops_the_ball_like_a_press_and_release_on_two_frames(string touches, bool drops)
+    {
+        var fall = FallAfter("140 click App/Canvas/Menu/Play\n" + touches);
+        Assert.True(drops ? fall > 2f : Math.Abs(fall) < 0.1f, $"fell {fall:0.###}");
+    }
+}
+
+[CollectionDefinition(ScriptedPlayTests.Collection, DisableParallelization = true)]
+public sealed class GameSingletons
+{
+}
+
 public class DeviceInputTests
 {
     private static readonly Vector2 At = new(100, 100);
@@ -178,5 +259,50 @@ public class DeviceInputTests
         Assert.False(devices.Sample(new(true, At, false, default, default)).Held);
         devices.Sample(new(false, At, false, default, default));
         Assert.True(devices.Sample(new(true, At, false, default, default)).WentDown);
+    }
+
+    /// <summary>Each row is what the devices did on successive frames and what the game must see: d = down, u = up, h = held, - = nothing.</summary>
+    [Theory]
+    [InlineData("tap,-,-", "d,u,-", false)]             // a click shorter than a frame: down, then up on the next frame
+    [InlineData("key tap,-", "d,u", true)]               // a quick Space or Enter: a button press
+    [InlineData("tap,hold,hold,-", "d,u,d,u", false)]    // pressed again at once: the new press comes after the tap's release
+    [InlineData("hold,tap,-", "d,u,-", false)]           // released and tapped within the frame after a hold: the release counts
+    [InlineData("hold,hold+tap,-", "d,h,u", false)]      // a key tapped while the mouse holds: still the one press
+    [InlineData("hold,-,-", "d,u,-", false)]
+    public void A_press_and_release_inside_one_frame_is_a_press_then_a_release_on_the_next(string frames, string expected, bool fromButton)
+    {
+        var devices = new Hookline.Desktop.Input.DeviceInput();
+        var seen = new List<string>();
+        bool? button = null;
+        foreach (var f in frames.Split(','))
+        {
+            var state = f switch
+            {
+                "tap" => new DeviceState(false, At, false, default, default, PointerTap: true),
+                "key tap" => new DeviceState(false, At, false, default, default, ButtonTap: true),
+                "hold" => new DeviceState(true, At, false, default, default),
+                "hold+tap" => new DeviceState(true, At, false, default, default, ButtonTap: true),
+                _ => new DeviceState(false, At, false, default, default),
+            };
+            var s = devices.Sample(state);
+            seen.Add(s.WentDown ? "d" : s.WentUp ? "u" : s.Held ? "h" : "-");
+            if (s.WentDown)
+            {
+                button ??= s.FromButton;
+            }
+        }
+        Assert.Equal(expected, string.Join(',', seen));
+        Assert.Equal(fromButton, button);
+    }
+
+    [Fact]
+    public void A_pause_between_a_tap_and_its_release_still_lets_the_tap_go()
+    {
+        var devices = new Hookline.Desktop.Input.DeviceInput();
+        Assert.True(devices.Sample(new(false, At, false, default, default, PointerTap: true)).WentDown);
+        devices.Resync();
+        var first = devices.Sample(new(false, At, false, default, default));
+        Assert.True(first is { WentUp: true, WentDown: false });
+        Assert.False(devices.Sample(new(false, At, false, default, default)).WentUp);
     }
 }

@@ -151,6 +151,13 @@ internal sealed class DesktopHost
                     targetFps = game.Time.TargetFrameRate;
                     Raylib.SetTargetFPS(Math.Max(0, targetFps));
                 }
+                input.BeginFrame();
+                if (frames == 0)
+                {
+                    game.Log.Debug(input.SeesShortClicks
+                        ? "Input: clicks shorter than a frame are seen."
+                        : "Input: clicks shorter than a frame cannot be seen with this native library; keys still can.");
+                }
                 HandleKeys(input);
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused && !fixedRun)
@@ -169,7 +176,7 @@ internal sealed class DesktopHost
                     // with the overlay on top.
                     game.Ui.Layout();
                     renderer.Draw(game, renderer.LastInterpolation);
-                    switch (overlay.Clicked())
+                    switch (overlay.Clicked(input.PointerReleased))
                     {
                         case PauseOverlay.Choice.Resume:
                             Resume(input);
@@ -181,7 +188,7 @@ internal sealed class DesktopHost
                 }
                 else
                 {
-                    selfPlay?.BeforeFrame(renderer, () =>
+                    selfPlay?.BeforeFrame(renderer, input.AnyKeyPressed, () =>
                     {
                         game.Input.Source = input;
                         input.Resync();
@@ -231,12 +238,12 @@ internal sealed class DesktopHost
     private void HandleKeys(RaylibInput input)
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (input.KeyPressed(KeyboardKey.F11) || (alt && input.KeyPressed(KeyboardKey.Enter)))
         {
             _fullscreen.Toggle();
         }
         // Esc or a pad's Start pauses and resumes; while paused, the pad's south button resumes too.
-        if (RaylibInput.PausePressed() || (_paused && RaylibInput.PadConfirmPressed()))
+        if (input.PausePressed() || (_paused && RaylibInput.PadConfirmPressed()))
         {
             if (_paused)
             {

@@ -27,10 +27,10 @@ internal sealed class PauseOverlay(FontSet fonts)
         DrawButton(QuitRect(), "Quit", new Color(200, 70, 70, 255), mouse, unit);
     }
 
-    /// <summary>What a left click released this frame chose.</summary>
-    public Choice Clicked()
+    /// <summary>What a left click released this frame chose (<paramref name="released"/>: the button was let go, a click shorter than a frame included).</summary>
+    public Choice Clicked(bool released)
     {
-        if (!Raylib.IsMouseButtonReleased(MouseButton.Left))
+        if (!released)
         {
             return Choice.None;
         }

@@ -55,10 +55,10 @@ internal sealed class SelfPlay : IDisposable
     /// Before each game frame: hands over on any input, moves the clock on, and asks the renderer for the
     /// picture of a level that has reached the middle of its solution.
     /// </summary>
-    public void BeforeFrame(RaylibRenderer renderer, Action handOver)
+    public void BeforeFrame(RaylibRenderer renderer, bool keyPressed, Action handOver)
     {
         var now = _realTime.Seconds;
-        if (Flying && _shots is null && AnyInput())
+        if (Flying && _shots is null && (keyPressed || AnyInput()))
         {
             Flying = false;
             _autopilot.Dispose();
@@ -112,7 +112,7 @@ internal sealed class SelfPlay : IDisposable
 
     private static bool AnyInput()
     {
-        if (Raylib.GetKeyPressed() != 0 || Raylib.GetTouchPointCount() > 0)
+        if (Raylib.GetTouchPointCount() > 0)
         {
             return true;
         }

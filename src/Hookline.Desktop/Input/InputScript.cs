@@ -9,13 +9,16 @@ namespace Hookline.Desktop.Input;
 
 /// <summary>
 /// Pointer input read from a script instead of the device, for repeatable runs in the window
-/// (screenshots of a given moment, with <c>--frames</c>). It goes through the event system like the
-/// mouse does, so a scripted click presses and releases over a control and clicks it. One step per
-/// line, frames counted from the start of the run, <c>#</c> starts a comment:
+/// (screenshots of a given moment, with <c>--frames</c>). It plays the pointer as a device, through the
+/// same reading of the devices as the window's own input and then through the event system, so a
+/// scripted click presses and releases over a control and clicks it. One step per line, frames counted
+/// from the start of the run, <c>#</c> starts a comment:
 /// <code>
 /// 140 click App/Canvas/Menu/Play    # press over the centre of that UI object, release next frame
 /// 151 release                       # gameplay touch up
 /// 158 press                         # gameplay touch down, at the middle of the window
+/// 200 release
+/// 230 tap                           # down and up again within one frame, as a touchpad tap
 /// </code>
 /// An object path names a root of the kept-alive or active scene, then its children by name.
 /// </summary>
@@ -23,6 +26,7 @@ internal sealed class InputScript : IInputSource
 {
     private readonly Game _game;
     private readonly Dictionary<long, Step> _steps;
+    private readonly DeviceInput _devices = new();
     private bool _held;
     private Vector2 _position;
 
@@ -31,6 +35,7 @@ internal sealed class InputScript : IInputSource
         Press,
         Release,
         Click,
+        Tap,
     }
 
     internal readonly record struct Step(long Frame, Kind Kind, string? Path, int Line);
@@ -92,9 +97,10 @@ internal sealed class InputScript : IInputSource
             {
                 "press" when parts.Length == 2 => new Step(frame, Kind.Press, null, i + 1),
                 "release" when parts.Length == 2 => new Step(frame, Kind.Release, null, i + 1),
+                "tap" when parts.Length == 2 => new Step(frame, Kind.Tap, null, i + 1),
                 "click" when parts.Length == 3 => new Step(frame, Kind.Click, parts[2], i + 1),
                 "click" => throw new ArgumentException($"{where}: 'click' needs one object path, such as App/Canvas/Menu/Play."),
-                _ => throw new ArgumentException($"{where}: expected 'press', 'release' or 'click PATH' after the frame, not '{string.Join(' ', parts[1..])}'."),
+                _ => throw new ArgumentException($"{where}: expected 'press', 'release', 'tap' or 'click PATH' after the frame, not '{string.Join(' ', parts[1..])}'."),
             });
             if (steps.Count > 1 && steps[^2].Frame >= frame)
             {
@@ -106,31 +112,36 @@ internal sealed class InputScript : IInputSource
 
     public TouchSample Sample(long frame)
     {
-        if (!_steps.TryGetValue(frame, out var step))
+        var tap = false;
+        if (_steps.TryGetValue(frame, out var step))
         {
-            return new TouchSample(false, false, _held, _position);
+            switch (step.Kind)
+            {
+                case Kind.Click when ScreenCentreOf(step) is { } at:
+                    _position = at;
+                    _held = true;
+                    break;
+                case Kind.Click:
+                    // No press happened, so its release must not reach the game as a touch ending.
+                    if (_steps.TryGetValue(frame + 1, out var next) && next.Line == step.Line)
+                    {
+                        _steps.Remove(frame + 1);
+                    }
+                    break;
+                case Kind.Press:
+                    _position = Screen() / 2;
+                    _held = true;
+                    break;
+                case Kind.Tap:
+                    _position = Screen() / 2;
+                    tap = true;
+                    break;
+                default:
+                    _held = false;
+                    break;
+            }
         }
-        switch (step.Kind)
-        {
-            case Kind.Click when ScreenCentreOf(step) is { } at:
-                _position = at;
-                _held = true;
-                return new TouchSample(true, false, true, _position);
-            case Kind.Click:
-                // No press happened, so its release must not reach the game as a touch ending.
-                if (_steps.TryGetValue(frame + 1, out var next) && next.Line == step.Line)
-                {
-                    _steps.Remove(frame + 1);
-                }
-                return new TouchSample(false, false, _held, _position);
-            case Kind.Press:
-                _position = Screen() / 2;
-                _held = true;
-                return new TouchSample(true, false, true, _position);
-            default:
-                _held = false;
-                return new TouchSample(false, true, false, _position);
-        }
+        return _devices.Sample(new DeviceState(_held, _position, false, default, default, PointerTap: tap));
     }
 
     private Vector2 Screen() => _game.Ui.ScreenSize;
