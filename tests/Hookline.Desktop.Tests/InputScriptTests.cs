@@ -107,6 +107,15 @@ public sealed class InputScriptTests : IDisposable
     }
 
     [Fact]
+    public void A_click_while_the_script_still_holds_a_press_clicks_the_object()
+    {
+        var (game, clicks) = GameWithButton("1 press\n3 click App/Canvas/Play\n");
+        using var owned = game;
+        game.RunFrames(6);
+        Assert.Equal(["click@4"], clicks);
+    }
+
+    [Fact]
     public void Presses_and_releases_are_gameplay_touches_and_a_missing_object_is_logged_not_pressed()
     {
         var (game, clicks) = GameWithButton("1 press\n3 release\n4 click App/Canvas/Nothing\n");

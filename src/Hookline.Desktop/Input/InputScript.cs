@@ -115,6 +115,13 @@ internal sealed class InputScript : IInputSource
         var tap = false;
         if (_steps.TryGetValue(frame, out var step))
         {
+            if (_held && step.Kind is Kind.Click or Kind.Press or Kind.Tap)
+            {
+                // A new press while the script still holds one (a click on a page after the last swing):
+                // the old press is let go unseen, so that this one goes down as a script means it to.
+                _held = false;
+                _devices.Sample(new DeviceState(false, _position, false, default, default));
+            }
             switch (step.Kind)
             {
                 case Kind.Click when ScreenCentreOf(step) is { } at:

@@ -211,21 +211,53 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
         Assert.DoesNotContain(_game.Log.Entries, e => e.Level != LogLevel.Debug);
     }
 
-    [Fact]
-    public void From_the_first_frame_the_screen_is_covered_until_the_loading_page_is_fully_on()
+    /// <summary>
+    /// Each of these brings the main menu up before the loading page has faded in (at start-up there is
+    /// not even a level yet): the cover keeps every frame covered until the page is fully on, and is gone
+    /// once it is, so that the next level is first seen when the loading page leaves it.
+    /// </summary>
+    [Theory]
+    [InlineData("start")]
+    [InlineData("continue")]  // the win page's continue: the next level's menu over the old level
+    [InlineData("retry")]     // the lose page's retry
+    public void The_screen_is_covered_from_the_first_frame_of_a_load_until_the_loading_page_is_fully_on(string when)
     {
         _game.Start();
-        var cover = Ui("Start Cover");
+        var cover = Ui("Loading Cover").Get<global::Hookline.Feel.LoadingCover>()!;
+        if (when != "start")
+        {
+            AwaitLoadBehindTheLoadingPage(1);
+            Assert.False(cover.Showing);
+            Click("Menu/Play");
+            _game.RunFrame();
+            if (when == "continue")
+            {
+                Click("Play/Skip");
+                RunUntil(() => Pages.PageIsOn(PageType.WiningPage), 90, "the win");
+                _game.RunFrame();
+                Click("Win/Continue");
+            }
+            else
+            {
+                Touches(DropIntoTheKillZone);
+                RunUntil(() => Pages.PageIsOn(PageType.LosePage), 1800, "the loss");
+                _game.RunFrames(60);
+                Click("Lose/Retry");
+            }
+            Assert.True(Pages.PageIsOn(PageType.MainMenuPage)); // up at once, over the old level
+        }
         var frames = 0;
         while (!Loading.isOn)
         {
             _game.RunFrame();
-            Assert.True(cover.Active || Loading.isOn, $"frame {frames}: neither the cover nor the loading page is up");
+            Assert.True(cover.Showing || Loading.isOn, $"frame {frames}: neither the cover nor the loading page is up");
             Assert.True(++frames < 120, "the loading page never came on");
         }
+        Assert.True(frames > 5, $"the loading page was on after {frames} frames: nothing to cover");
         _game.RunFrame();
-        Assert.False(cover.Active);
+        Assert.False(cover.Showing);
         RunUntil(() => !Loading.SceneObject.Active, 200, "the loading page going away");
+        Assert.False(cover.Showing);
         Assert.True(Pages.PageIsOn(PageType.MainMenuPage));
     }
 
