@@ -143,6 +143,11 @@ internal sealed class InputScript : IInputSource
                     _position = Screen() / 2;
                     tap = true;
                     break;
+                case Kind.Release when !_held:
+                    // A release with no scripted press before it (the first release after a click on
+                    // PLAY drops the ball): a touch ending on its own, as a script may ask for one.
+                    _devices.Sample(new DeviceState(false, _position, false, default, default));
+                    return new TouchSample(false, true, false, _position);
                 default:
                     _held = false;
                     break;

@@ -65,6 +65,7 @@ public sealed class ShopMenuTests : SingletonTest, IDisposable
             slot.swatch = _game.CreateObject("Swatch", card.Transform).Add<Image>();
             slot.label = _game.CreateObject("Label", card.Transform).Add<Text>();
             slot.coin = _game.CreateObject("Coin", card.Transform).Add<Image>();
+            slot.nameLabel = _game.CreateObject("Name", card.Transform).Add<Text>();
             return slot;
         }
         var menu = shop.Add<ShopMenu>();
@@ -73,6 +74,9 @@ public sealed class ShopMenuTests : SingletonTest, IDisposable
         menu.tabs = tabs;
         menu.pageToggles = toggles;
         menu.message = _game.CreateObject("Message", shop.Transform).Add<Text>();
+        menu.previousButton = _game.CreateObject("Previous", shop.Transform).Add<Button>();
+        menu.nextButton = _game.CreateObject("Next", shop.Transform).Add<Button>();
+        menu.pageText = _game.CreateObject("Page text", shop.Transform).Add<Text>();
         menu.inUseColor = Color.Yellow;
         menu.frameColor = Color.White;
         menu.Open();
@@ -164,6 +168,65 @@ public sealed class ShopMenuTests : SingletonTest, IDisposable
         Tap(shop.slots[1]); // the folder moved away: the purchase goes through
         Assert.Equal(900, CoinsManager.GetCoins());
         Assert.Equal(["10.50 OWNED", "100 IN USE"], Cards(shop));
+    }
+
+    [Theory]
+    [InlineData("tab")]
+    [InlineData("next")]
+    [InlineData("toggle")]
+    public void What_the_shop_said_goes_when_another_tab_or_page_is_shown(string change)
+    {
+        var shop = Shop(coins: 0);
+        Tap(shop.slots[1]);
+        Assert.Equal("NOT ENOUGH COINS", shop.message!.Value);
+
+        switch (change)
+        {
+            case "tab":
+                TapGroup.instance!.SetTab(shop.tabs[1]);
+                break;
+            case "next":
+                shop.NextPage();
+                break;
+            default:
+                shop.KeepOnly(1);
+                Pagination.instance!.OnMenuChanged();
+                break;
+        }
+        _game.RunFrame();
+
+        Assert.Equal("", shop.message.Value);
+    }
+
+    [Fact]
+    public void Every_page_is_reached_when_a_tab_has_more_pages_than_toggles()
+    {
+        _skins.items = [.. _skins.items, .. Enumerable.Range(0, 3).Select(i => new Skin { name = "extra " + i, color = Color.Green, price = 10 + i, tab = 0 })];
+        var shop = Shop(coins: 0); // six colours at two a page: three pages, two toggles
+        string Names() => string.Join(",", shop.slots.Where(s => s.SceneObject.Active).Select(s => s.nameLabel!.Value));
+
+        Assert.Equal("CLASSIC,RED", Names());
+        Assert.All(shop.pageToggles, t => Assert.False(t.SceneObject.Active)); // they cannot pick every page
+        Assert.True(shop.pageText!.SceneObject.Active);
+        Assert.Equal("1 / 3", shop.pageText.Value);
+        Assert.True(shop.nextButton!.SceneObject.Active && shop.previousButton!.SceneObject.Active);
+
+        var seen = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            shop.NextPage();
+            _game.RunFrame();
+            seen.Add(shop.pageText.Value + " " + Names());
+        }
+        Assert.Equal(["2 / 3 BLUE,EXTRA 0", "3 / 3 EXTRA 1,EXTRA 2", "1 / 3 CLASSIC,RED"], seen);
+        shop.PreviousPage();
+        _game.RunFrame();
+        Assert.Equal("3 / 3 EXTRA 1,EXTRA 2", shop.pageText.Value + " " + Names());
+
+        TapGroup.instance!.SetTab(shop.tabs[1]); // one page: no page controls at all
+        _game.RunFrame();
+        Assert.Equal("STRIPES", Names());
+        Assert.False(shop.nextButton.SceneObject.Active || shop.previousButton.SceneObject.Active || shop.pageText.SceneObject.Active);
     }
 
     [Fact]

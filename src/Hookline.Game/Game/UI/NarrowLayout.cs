@@ -1,4 +1,5 @@
 using System.Numerics;
+using AppCore.Menu;
 using Hookline.Engine;
 using Hookline.Engine.UI;
 
@@ -21,6 +22,9 @@ public class NarrowLayout : Behaviour
     public Vector2 anchorMax = new(0.5f, 0.5f);
 
     public Vector2 anchorOffset;
+
+    /// <summary>When set, the narrow place is used only while this page of the start scene is on (the coin counter moves below a level's bar only in play).</summary>
+    public PageType whilePageOn = PageType.None;
 
     [NonSerialized] private UiRect? _rect;
     [NonSerialized] private Canvas? _canvas;
@@ -58,7 +62,8 @@ public class NarrowLayout : Behaviour
             _captured = true;
             (_wideMin, _wideMax, _wideOffset) = (_rect.AnchorMin, _rect.AnchorMax, _rect.AnchorOffset);
         }
-        var narrow = _canvas.Size.X < narrowerThan;
+        var narrow = _canvas.Size.X < narrowerThan
+            && (whilePageOn == PageType.None || PageController.instance.OrNull()?.PageIsOn(whilePageOn) == true);
         if (narrow == _narrow)
         {
             return;

@@ -7,8 +7,11 @@ using Hookline.Save;
 namespace Hookline.UI;
 
 /// <summary>
-/// The shop screen: skins listed by tab (<see cref="TapGroup"/>) and by page (<see cref="Pagination"/>),
-/// a page of <see cref="slots"/> at a time. A skin not yet bought is bought with coins when the player
+/// The shop screen: skins listed by tab (<see cref="TapGroup"/>) and by page, a page of
+/// <see cref="slots"/> at a time. The page toggles (<see cref="Pagination"/>) pick a page directly while
+/// there are enough of them for the tab's pages; the previous and next controls step through every
+/// page, however many the tab has, and <see cref="pageText"/> says which one is shown ("2 / 5") when
+/// the toggles cannot. A skin not yet bought is bought with coins when the player
 /// can spend its price; a bought skin is chosen with a tap and the ball wears it. Purchases are kept
 /// in a <see cref="ShopData"/> record ("shopdata.txt") and the choice in the player record, both saved
 /// at once. Skins that cost nothing are owned from the start. A purchase that cannot be saved is not
@@ -35,8 +38,16 @@ public class ShopMenu : Behaviour
     /// <summary>Drawn for a skin with no texture, in its colour.</summary>
     public Sprite? plainSwatch;
 
-    /// <summary>Says why a tap did nothing ("NOT ENOUGH COINS").</summary>
+    /// <summary>Says why a tap did nothing ("NOT ENOUGH COINS"); cleared when another tab or page is shown.</summary>
     public Text? message;
+
+    /// <summary>The previous and next page controls; shown when the tab has more than one page.</summary>
+    public Button? previousButton;
+
+    public Button? nextButton;
+
+    /// <summary>"page / pages", shown when the tab has more pages than there are page toggles.</summary>
+    public Text? pageText;
 
     public Color frameColor = Color.White;
 
@@ -48,6 +59,8 @@ public class ShopMenu : Behaviour
     [NonSerialized] private int _shownPage = -1;
     [NonSerialized] private int _shownChoice = -1;
     [NonSerialized] private int[] _onPage = [];
+    [NonSerialized] private int _page;
+    [NonSerialized] private int _pages = 1;
 
     public ShopData Purchases => _bought;
 
@@ -85,13 +98,29 @@ public class ShopMenu : Behaviour
     /// <summary>Closes the shop.</summary>
     public void Close() => SceneObject.Active = false;
 
-    /// <summary>Bound to each page toggle with its index: that page's toggle alone stays on, so the pagination finds it.</summary>
+    /// <summary>Bound to each page toggle with its index: that page is shown, and its toggle alone stays on, so the pagination finds it.</summary>
     public void KeepOnly(int page)
     {
+        _page = Math.Clamp(page, 0, Math.Max(0, _pages - 1));
         for (var i = 0; i < pageToggles.Length; i++)
         {
-            pageToggles[i].OrNull()?.SetIsOnSilently(i == page);
+            pageToggles[i].OrNull()?.SetIsOnSilently(i == _page);
         }
+    }
+
+    /// <summary>The next page of the tab, after the last the first.</summary>
+    public void NextPage() => StepPage(1);
+
+    /// <summary>The previous page of the tab, before the first the last.</summary>
+    public void PreviousPage() => StepPage(-1);
+
+    /// <summary>The page shown, from 0.</summary>
+    public int ShownPage => _page;
+
+    private void StepPage(int by)
+    {
+        KeepOnly(((_page + by) % _pages + _pages) % _pages);
+        Pagination.instance.OrNull()?.OnMenuChanged();
     }
 
     public bool Owns(int index) => skins?.At(index) is { price: <= 0 } || _bought.purchasedItemsIndexes.Contains(index);
@@ -104,16 +133,18 @@ public class ShopMenu : Behaviour
             group.SetTab(tabs[0]);
         }
         var tab = Math.Max(0, Array.IndexOf(tabs, group?.selectedTab));
-        var page = Pagination.instance.OrNull()?.GetSelectedMenu() ?? 0;
         var choice = GameDataManager.GetSelectedItemIndex(Game);
         if (tab != _shownTab)
         {
-            page = 0;
             ShowPages(tab);
         }
-        if (tab != _shownTab || page != _shownPage || choice != _shownChoice)
+        if (tab != _shownTab || _page != _shownPage)
         {
-            Show(tab, page, choice);
+            Say(""); // what the shop said was about the cards it showed then
+        }
+        if (tab != _shownTab || _page != _shownPage || choice != _shownChoice)
+        {
+            Show(tab, _page, choice);
         }
     }
 
@@ -145,19 +176,33 @@ public class ShopMenu : Behaviour
         GameDataManager.SetSelectedItemIndex(index, Game);
     }
 
-    // The page toggles of the tab's pages are shown, the first one on.
+    // The tab opens on its first page. Its page toggles are shown when they can pick every page, the
+    // page text when they cannot, the previous and next controls whenever there is more than one page.
     private void ShowPages(int tab)
     {
         var pages = Math.Max(1, (CountIn(tab) + Math.Max(1, slots.Length) - 1) / Math.Max(1, slots.Length));
+        _pages = pages;
+        var togglesServe = pages > 1 && pages <= pageToggles.Length;
         for (var i = 0; i < pageToggles.Length; i++)
         {
             if (pageToggles[i].IsAlive())
             {
-                pageToggles[i].SceneObject.Active = i < pages && pages > 1;
+                pageToggles[i].SceneObject.Active = togglesServe && i < pages;
             }
         }
+        SetActive(previousButton, pages > 1);
+        SetActive(nextButton, pages > 1);
+        SetActive(pageText, pages > 1 && !togglesServe);
         KeepOnly(0);
         Pagination.instance.OrNull()?.OnMenuChanged();
+    }
+
+    private static void SetActive(Component? control, bool active)
+    {
+        if (control.IsAlive() && control.SceneObject.Active != active)
+        {
+            control.SceneObject.Active = active;
+        }
     }
 
     private void Show(int tab, int page, int choice)
@@ -165,6 +210,10 @@ public class ShopMenu : Behaviour
         _shownTab = tab;
         _shownPage = page;
         _shownChoice = choice;
+        if (pageText.IsAlive())
+        {
+            pageText.Value = (page + 1).ToString(CultureInfo.InvariantCulture) + " / " + _pages.ToString(CultureInfo.InvariantCulture);
+        }
         var items = skins?.items ?? [];
         var skip = page * slots.Length;
         var next = 0;
@@ -201,6 +250,10 @@ public class ShopMenu : Behaviour
         if (slot.label.IsAlive())
         {
             slot.label.Value = index == choice ? "IN USE" : owned ? "OWNED" : skin.price.ToString(CultureInfo.InvariantCulture);
+        }
+        if (slot.nameLabel.IsAlive())
+        {
+            slot.nameLabel.Value = skin.name.ToUpperInvariant();
         }
         if (slot.coin.IsAlive())
         {

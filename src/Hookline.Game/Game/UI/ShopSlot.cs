@@ -3,7 +3,7 @@ using Hookline.Engine.UI;
 
 namespace Hookline.UI;
 
-/// <summary>One card of the shop's page: the shop fills it with a skin, its price or state, and its frame colour.</summary>
+/// <summary>One card of the shop's page: the shop fills it with a skin, its name, its price or state, and its frame colour.</summary>
 public class ShopSlot : Behaviour
 {
     public Button? button;
@@ -19,4 +19,7 @@ public class ShopSlot : Behaviour
 
     /// <summary>The coin beside a price; hidden once the skin is bought.</summary>
     public Image? coin;
+
+    /// <summary>The skin's name.</summary>
+    public Text? nameLabel;
 }
