@@ -12,8 +12,8 @@ trap 'rm -rf "$out"' EXIT
 
 dotnet build src/Hookline.Desktop -nologo -v quiet >/dev/null
 
-shot() { # name frames [script [preferences as JSON]]
-    local args=(--window 1280x720 --frames "$2" --screenshot "docs/screenshots/$1.png" --data-dir "$out/$1")
+shot() { # name frames [script [preferences as JSON]]; WINDOW=WxH for another window size
+    local args=(--window "${WINDOW:-1280x720}" --frames "$2" --screenshot "docs/screenshots/$1.png" --data-dir "$out/$1")
     if [ $# -ge 3 ]; then args+=(--input-script "tools/screenshots/$3"); fi
     if [ $# -ge 4 ]; then mkdir -p "$out/$1"; echo "$4" > "$out/$1/prefs.json"; fi
     xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/Hookline.Desktop --no-build -- "${args[@]}" \
@@ -38,3 +38,8 @@ shot aim-miss 541 knife-miss.txt '{ "int": { "nextLevel": 2, "levelUi": 2 }, "fl
 shot crash 1352 crash.txt
 shot finish 1880 win.txt
 shot landing 1935 win.txt
+
+# A portrait window: the menu, play and the shop laid out for a narrow canvas.
+WINDOW=480x854 shot main-menu-portrait 130
+WINDOW=480x854 shot mid-play-portrait 481 win.txt
+WINDOW=480x854 shot shop-portrait 170 shop.txt '{ "int": { "coins": 5000 } }'
