@@ -78,7 +78,13 @@ internal static class Commands
             var path = Solution.PathOf(content.Directory, level);
             var hash = LevelHash.Of(content.Directory, content.ScenePath(level));
             void Say(string what) => Console.WriteLine($"{level}: {what}");
-            var autoplayer = new Autoplayer(pool, index, options with { PreferredHeight = StartHeight(content, index) }, Say);
+            var (height, cycle) = StartOf(content, index);
+            if (!cycle.Short)
+            {
+                Say($"warning: no short cycle ({cycle.Describe()}); the solution wins from other moments only where the cycle comes round");
+            }
+            void Write(Solution s) => s.AnchoredTo(cycle, LevelSession.PlayDelayFrames).Write(path);
+            var autoplayer = new Autoplayer(pool, index, options with { PreferredHeight = height }, Say);
             var old = fresh || given is not null || !File.Exists(path) ? null : Solution.Read(path);
             if ((given ?? old?.Touches) is { } start)
             {
@@ -88,9 +94,9 @@ internal static class Commands
                     var report = Robustness.Check(pool, index, touches, options.RandomDraws);
                     if (report.Robust)
                     {
-                        new Solution(level, hash, report.Solution.Frame, touches).Write(path);
+                        Write(new Solution(level, hash, report.Solution.Frame, touches));
                         var how = touches == start ? "win robustly" : "win robustly once each event is in the middle of its window";
-                        Say(old is not null && old.ContentHash == hash ? $"{what} {how}; kept" : $"{what} {how}; kept, fingerprint written");
+                        Say(old is not null && old.ContentHash == hash && old.CycleFrames == cycle.Frames ? $"{what} {how}; kept" : $"{what} {how}; kept, fingerprint and cycle written");
                         ok[i] = true;
                         return;
                     }
@@ -98,7 +104,7 @@ internal static class Commands
                     if (autoplayer.Repair(touches, report) is { } repaired)
                     {
                         var check = Robustness.Check(pool, index, repaired, options.RandomDraws);
-                        new Solution(level, hash, check.Solution.Frame, repaired).Write(path);
+                        Write(new Solution(level, hash, check.Solution.Frame, repaired));
                         Say($"{what}, repaired ({Touches.Format(repaired)}), win robustly; kept, fingerprint written");
                         ok[i] = true;
                         return;
@@ -112,7 +118,7 @@ internal static class Commands
                 Say(FormattableString.Invariant($"no robust solution found ({result.Replays} replays, {result.Elapsed.TotalMinutes:0.0} min)"));
                 return;
             }
-            new Solution(level, hash, result.WonOnFrame, result.Touches).Write(path);
+            Write(new Solution(level, hash, result.WonOnFrame, result.Touches));
             Say(FormattableString.Invariant($"recorded {result.Touches.Length} touches winning on frame {result.WonOnFrame} ({result.Replays} replays, {result.Elapsed.TotalMinutes:0.0} min) in {path}"));
             ok[i] = true;
         });
@@ -128,13 +134,13 @@ internal static class Commands
         public int GetHashCode(Touch[] obj) => obj.Length;
     }
 
-    /// <summary>Where the player waits when play starts (one session in this process; the workers do the rest).</summary>
-    private static float StartHeight(ReplayContent content, int buildIndex)
+    /// <summary>Where the player waits when play starts, and the level's cycle (one session in this process; the workers do the rest).</summary>
+    public static (float Height, LevelCycle Cycle) StartOf(ReplayContent content, int buildIndex)
     {
         lock (StartHeightLock)
         {
             using var session = new LevelSession(content, buildIndex);
-            return session.Player.Position.Y;
+            return (session.Player.Position.Y, session.Cycle);
         }
     }
 
@@ -157,6 +163,12 @@ internal static class Commands
             if (solution.ContentHash != LevelHash.Of(content.Directory, content.ScenePath(level)))
             {
                 problems[i] = $"{level}: changed since its solution was recorded; re-record it with: {Solution.RecordCommand(level)}";
+                return;
+            }
+            var cycle = StartOf(content, content.BuildIndexOf(level)).Cycle;
+            if (solution.CycleFrames != cycle.Frames || solution.CyclePhase != LevelSession.PlayDelayFrames % cycle.Frames)
+            {
+                problems[i] = $"{level}: its solution is anchored to a cycle of {solution.CycleFrames} frames, the level's is {cycle.Frames}; re-record it with: {Solution.RecordCommand(level)}";
                 return;
             }
             var report = Robustness.Check(pool, content.BuildIndexOf(level), solution.Touches, randomDraws);

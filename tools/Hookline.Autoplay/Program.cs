@@ -110,6 +110,18 @@ try
                 };
                 return Commands.Record(content, pool, levels, a.Has("--fresh"), options, given) ? 0 : 1;
             }
+        case "cycle":
+            {
+                var ok = true;
+                foreach (var level in levels)
+                {
+                    using var session = new LevelSession(content, content.BuildIndexOf(level));
+                    var cycle = session.Cycle;
+                    ok &= cycle.Short;
+                    Console.WriteLine($"{level}: {(cycle.Short ? "" : "no short cycle: ")}{cycle.Describe()}");
+                }
+                return ok ? 0 : 1;
+            }
         case "check":
             {
                 using var pool = new WorkerPool(dir, jobs);
