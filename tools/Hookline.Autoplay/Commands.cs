@@ -29,38 +29,42 @@ internal static class Commands
         Console.WriteLine($"{level}: {session.RunToEnd().Describe()}");
     }
 
-    /// <summary>Measures every level side by side (each level's runs spread over the pool) and prints one line a level.</summary>
+    /// <summary>
+    /// Measures every level side by side (each level's runs spread over the pool), every run with PLAY at a
+    /// random moment, and prints one line a level with its standard error; names a level measured kinder
+    /// than the one before it only where the difference is beyond the noise.
+    /// </summary>
     public static void ForgivenessTable(ReplayContent content, IReplayer pool, IReadOnlyList<string> levels, Touch[]? given, int runs, int spread, int seed)
     {
         var results = new ForgivenessResult[levels.Count];
         Parallel.For(0, levels.Count, i =>
         {
-            var touches = given ?? Recorded(content, levels[i]).Touches;
-            results[i] = Forgiveness.Measure(pool, content.BuildIndexOf(levels[i]), touches, runs, spread, seed);
+            var index = content.BuildIndexOf(levels[i]);
+            var solution = given is null
+                ? Recorded(content, levels[i])
+                : new Solution(levels[i], "", 0, given).AnchoredTo(StartOf(content, index).Cycle, LevelSession.PlayDelayFrames);
+            results[i] = Forgiveness.Measure(pool, index, solution, runs, spread, seed);
         });
-        Console.WriteLine(FormattableString.Invariant($"Forgiveness: {runs} runs a level, every press and release moved by a uniform whole number of frames in -{spread}..+{spread}, seed {seed}"));
+        Console.WriteLine(FormattableString.Invariant($"Forgiveness: {runs} runs a level, each with PLAY at a random moment (the line waits for its phase of the level's cycle) and every press and release moved by a uniform whole number of frames in -{spread}..+{spread}, seed {seed}"));
         var width = levels.Max(l => l.Length);
         for (var i = 0; i < levels.Count; i++)
         {
             var r = results[i];
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {content.BuildIndexOf(levels[i]),2}  {levels[i].PadRight(width)}  {r.Rate * 100,5:0.0} %  ({r.Won} of {r.Runs} won)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {content.BuildIndexOf(levels[i]),2}  {levels[i].PadRight(width)}  {r.Rate * 100,5:0.0} % ± {r.StandardError * 100:0.0}  ({r.Won} of {r.Runs} won)"));
         }
-        // The build is ordered from the most forgiving level to the least: say where a level is clearly
-        // kinder than one played before it (a few runs either way are noise at 200 runs).
+        // The figure is noisy: name a level only where it is kinder than the one before it by more than
+        // twice the standard error of the difference.
         var order = Enumerable.Range(0, levels.Count).OrderBy(i => content.BuildIndexOf(levels[i])).ToArray();
         for (var k = 1; k < order.Length; k++)
         {
             var (before, here) = (results[order[k - 1]], results[order[k]]);
-            if (here.Rate > before.Rate + OrderSlack)
+            if (WinShare.ClearlyAbove(new WinShare(here.Won, here.Runs), new WinShare(before.Won, before.Runs)))
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  out of order: {levels[order[k]]} ({here.Rate * 100:0.0} %) is kinder than {levels[order[k - 1]]} ({before.Rate * 100:0.0} %), played before it"));
+                    $"  out of order: {levels[order[k]]} ({here.Rate * 100:0.0} %) is kinder than {levels[order[k - 1]]} ({before.Rate * 100:0.0} %), played before it, beyond the noise"));
             }
         }
     }
-
-    /// <summary>How much kinder than the level before it a level may measure and still count as in order.</summary>
-    private const double OrderSlack = 0.03;
 
     /// <summary>
     /// Records every level side by side: touches that win robustly on the level as it is now are kept (the
