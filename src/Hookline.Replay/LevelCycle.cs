@@ -58,6 +58,25 @@ public sealed record LevelCycle(IReadOnlyList<MovingPart> Parts, int Frames, dou
     public string Describe() => string.Create(CultureInfo.InvariantCulture,
         $"{Frames} frames ({Seconds:0.##} s){(DriftFrames > 0.001 ? $", parts up to {DriftFrames:0.00} frames off" : "")}; {(Parts.Count == 0 ? "nothing moves" : string.Join("; ", Parts))}");
 
+    /// <summary>A warning for every level of <paramref name="content"/> whose moving parts have no short common cycle, naming the level and the periods.</summary>
+    public static IEnumerable<string> Warnings(ReplayContent content)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        foreach (var level in content.Levels)
+        {
+            LevelCycle cycle;
+            using (var session = new LevelSession(content, content.BuildIndexOf(level)))
+            {
+                cycle = session.Cycle;
+            }
+            if (!cycle.Short)
+            {
+                yield return $"{content.ScenePath(level)}: its moving parts have no common cycle of {ShortFrames / FramesPerSecond} s or less, so its solution cannot wait on the start for its phase: "
+                    + string.Join("; ", cycle.Parts.Where(p => p.PeriodFrames > 0));
+            }
+        }
+    }
+
     /// <summary>The cycle of the level loaded in <paramref name="game"/> (scene <paramref name="buildIndex"/>).</summary>
     public static LevelCycle Of(Game game, int buildIndex)
     {

@@ -14,13 +14,17 @@ namespace Hookline.Replay;
 /// every release: <see cref="ReactionSeconds"/> on average, <see cref="ReactionSpread"/> either way),
 /// and it allows for that delay by judging where the ball will be by then. One policy plays every level.
 /// <para>
-/// Hanging on a start joint it lets go after a look at the level. Free, it shoots a rope once the ball has
-/// passed the top of its flight with solid ceiling above, unless the swing from that hook would carry
-/// the ball into an obstacle (then it waits, and shoots anyway when the ball would otherwise fall into
-/// one). On a rope it lets go on the way up in front of the hook, for distance, but only where the flight
-/// it foresees clears every obstacle (moved on as they are moving) and comes down under ceiling it can
-/// hook again, or into the end zone; otherwise it holds on, swinging, until such a moment comes (a gate
-/// opens), and lets go as best it can when it has waited too long.
+/// Hanging on a start joint it lets go after a look at the level. Free, it shoots a rope a moment after
+/// the top of the ball's flight with solid ceiling above, unless the ball is too close under it for a
+/// rope to swing from or the swing from that hook would carry the ball into an obstacle (then it waits,
+/// and shoots anyway when the ball would otherwise fall into one). On a rope it lets go on the way up in
+/// front of the hook, for distance (at some 40°, less on a swing that will not get that far), but only
+/// where the flight it foresees clears every obstacle (moved on as they are moving) and comes down under
+/// ceiling it can hook again, or into the end zone; otherwise it holds on, swinging, until such a moment
+/// comes (a gate opens). Where a gap ahead leaves nothing to hook on the way down but nothing stands in
+/// the flight, it fires past the gap from the next swing; after 5 s on one rope it lets go anyway. A
+/// turning hook throws the ball the same way wherever it lets go: the player learns that throw at its
+/// first release and from then on judges only where to let go.
 /// </para>
 /// </summary>
 public sealed class SimulatedPlayer
@@ -37,20 +41,28 @@ public sealed class SimulatedPlayer
     private const float BallRadius = 0.5f;
     private const float Margin = 0.35f;
 
+    /// <summary>The shortest rope worth shooting when nothing forces it: a shorter one hardly swings.</summary>
+    private const float MinRope = 4.5f;
+
     private readonly LevelSession _session;
     private readonly Random _random;
     private readonly IRopeSwing _swing;
     private readonly float _endZ;
     private readonly Dictionary<Collider, Vector3> _lastCentres = [];
     private List<Seen> _obstacles = [];
-    private Vector3 _lastBall;
-    private bool _seenOnce;
+    private readonly Queue<Vector3> _track = new();
     private long _busyUntil;
     private bool _pressed;
     private bool _leftStart;
     private int _ropedFrames;
     private int _freeFrames;
     private readonly int _lookFrames;
+    private readonly bool _launches;
+    private Vector3? _launch;
+    private int _sinceRelease = -1;
+    private long _releasedAt;
+    private bool _forward;
+    private int _swings;
 
     private SimulatedPlayer(LevelSession session, Random random)
     {
@@ -60,6 +72,9 @@ public sealed class SimulatedPlayer
         var end = session.Game.FindAll<Collider>().Where(c => c.SceneObject.HasTag("end")).ToArray();
         _endZ = end.Length == 0 ? float.PositiveInfinity : end.Min(c => c.Transform.Position.Z);
         _lookFrames = random.Next(18, 60);
+        // A turning hook lets the ball go with a throw of its own rather than the speed it was carried at:
+        // the player sees that throw after the first release and judges later ones by it.
+        _launches = _swing is NophysicsSwing;
     }
 
     /// <summary>Touches made so far.</summary>
@@ -114,6 +129,7 @@ public sealed class SimulatedPlayer
     {
         var at = Math.Max(Now + ReactionFrames(), _busyUntil + 1) + extraFrames;
         _session.Input.Release(at);
+        _releasedAt = at;
         _busyUntil = at + 6; // a finger lifted is not put down again at once
         _pressed = false;
     }
@@ -122,9 +138,15 @@ public sealed class SimulatedPlayer
     private void Look()
     {
         var ball = _swing.Swinging.Position;
-        var velocity = _seenOnce ? (ball - _lastBall) / Dt : Vector3.Zero;
-        _lastBall = ball;
-        _seenOnce = true;
+        // How the ball moves: its own speed, or, carried by a turning hook (its body frozen), how far it
+        // went in the last tenth of a second (a frame may have no physics step: 5 steps fall in 6 frames).
+        _track.Enqueue(ball);
+        if (_track.Count > 7)
+        {
+            _track.Dequeue();
+        }
+        var body = _session.PlayerVelocity;
+        var velocity = body != Vector3.Zero || _track.Count < 2 ? body : (ball - _track.Peek()) / (Dt * (_track.Count - 1));
         SeeObstacles();
         if (Now < _busyUntil)
         {
@@ -143,14 +165,28 @@ public sealed class SimulatedPlayer
             }
             return;
         }
+        if (_sinceRelease >= 0 && ++_sinceRelease == 1 && !_swing.Roped && _launches && _launch is null)
+        {
+            // Back from the fall since the throw to the throw itself.
+            _launch = velocity + new Vector3(0, Gravity * (Now - _releasedAt - 1) * Dt, 0);
+        }
         if (_swing.Roped)
         {
+            if (_ropedFrames == 0)
+            {
+                (_forward, _swings) = (false, 0);
+            }
+            _sinceRelease = -1;
             _ropedFrames++;
             _freeFrames = 0;
             OnRope(ball, velocity);
         }
         else
         {
+            if (_ropedFrames > 0)
+            {
+                _sinceRelease = 0;
+            }
             _ropedFrames = 0;
             _freeFrames++;
             if (_pressed)
@@ -181,7 +217,8 @@ public sealed class SimulatedPlayer
     {
         var lead = (float)ReactionSeconds;
         var (p, v) = Ballistic(ball, velocity, lead);
-        var falling = v.Y < 1f || _freeFrames > 40 || velocity == Vector3.Zero;
+        // A moment after the top of the flight (falling at 2 units a second, by the time the touch lands).
+        var falling = v.Y < -2f || _freeFrames > 40 || velocity == Vector3.Zero;
         if (!falling || _freeFrames < 8 && velocity != Vector3.Zero)
         {
             return;
@@ -191,6 +228,10 @@ public sealed class SimulatedPlayer
             return;
         }
         var danger = FlightHits(ball, velocity, 0f, 0.7f);
+        if (!danger && Vector3.Distance(hook, p) < MinRope)
+        {
+            return; // wait: too close under the ceiling for a rope to swing from
+        }
         if (!danger && SwingHits(hook, p, v, lead))
         {
             return; // wait: the swing from here would meet an obstacle
@@ -213,7 +254,7 @@ public sealed class SimulatedPlayer
         var omega = Vector3.Dot(velocity, tangent) / MathF.Max(radius, 0.1f);
         var later = angle + omega * lead;
         var pLater = hook + new Vector3(0, -MathF.Cos(later), MathF.Sin(later)) * radius;
-        var vLater = new Vector3(0, MathF.Sin(later), MathF.Cos(later)) * (omega * radius);
+        var vLater = _launches && _launch is { } thrown ? thrown : new Vector3(0, MathF.Sin(later), MathF.Cos(later)) * (omega * radius);
         var degrees = later * 180f / MathF.PI;
         var waited = _ropedFrames > 5 * LevelCycle.FramesPerSecond;
 
@@ -223,16 +264,38 @@ public sealed class SimulatedPlayer
             Release();
             return;
         }
+        if (_launches && _launch is not null)
+        {
+            // A turning hook throws the ball the same way wherever it lets go: only where matters.
+            if (omega > 0.05f && (GoodFlight(pLater, vLater, lead) || waited))
+            {
+                Release();
+            }
+            return;
+        }
         if (omega <= 0.05f || degrees < 18f)
         {
+            if (omega <= 0.05f && _forward)
+            {
+                _forward = false;
+                _swings++;
+            }
             return; // swinging back, or not yet in front of the hook
         }
+        _forward = true;
+        // How far up in front this swing will go (from its speed and height), and the angle to let go at:
+        // some 40°, or less on a swing that will not get that far.
+        var top = MathF.Min(hook.Y, ball.Y + velocity.LengthSquared() / (2 * Gravity));
+        var amplitude = MathF.Acos(Math.Clamp((hook.Y - top) / radius, -1f, 1f)) * 180f / MathF.PI;
         var peaking = omega * radius < 2.5f;
-        if (degrees < 38f && !peaking && !waited)
+        if (degrees < MathF.Min(40f, 0.65f * amplitude) && !peaking && !waited)
         {
             return;
         }
-        if (GoodFlight(pLater, vLater, lead) || waited && degrees > 25f)
+        // No ceiling to hook on the way down (a gap ahead), but nothing in the way: after one swing to
+        // see that, fire past the gap from the best of the next one.
+        var pastGap = _swings >= 1 && !FlightHits(pLater, vLater, lead, 1.5f);
+        if (GoodFlight(pLater, vLater, lead) || pastGap || waited && degrees > 25f)
         {
             Release();
         }
@@ -247,6 +310,7 @@ public sealed class SimulatedPlayer
             p += v * Dt;
             v.Y -= Gravity * Dt;
             t += Dt;
+            UnderCeiling(ref p, ref v);
             if (p.Z > _endZ)
             {
                 return true;
@@ -256,7 +320,7 @@ public sealed class SimulatedPlayer
                 return false;
             }
             // Where a rope could be shot again, on the way down, with room to swing from it.
-            if (i % 3 == 0 && v.Y < 0f && t > 0.25f && Hook(p, out var hook) && !SwingHits(hook, p, v, start + t))
+            if (i % 3 == 0 && v.Y < 0f && t > 0.25f && Hook(p, out var hook) && Vector3.Distance(hook, p) >= MinRope && !SwingHits(hook, p, v, start + t))
             {
                 return !FlightHits(p, v, start + t, (float)ReactionSeconds + 0.1f);
             }
@@ -270,6 +334,7 @@ public sealed class SimulatedPlayer
         {
             p += v * Dt * 2;
             v.Y -= Gravity * Dt * 2;
+            UnderCeiling(ref p, ref v);
             if (HitsAt(p, start + t))
             {
                 return true;
@@ -295,7 +360,7 @@ public sealed class SimulatedPlayer
         for (var i = 0; i < 60; i++)
         {
             var y = hook.Y - MathF.Cos(angle) * radius;
-            var s2 = speed * speed + 2 * Gravity * (height - y);
+            var s2 = _launches ? speed * speed : speed * speed + 2 * Gravity * (height - y);
             if (s2 <= 0.5f)
             {
                 break;
@@ -303,17 +368,36 @@ public sealed class SimulatedPlayer
             var step = MathF.Sqrt(s2) * Dt * 2 / radius;
             angle += step;
             t += Dt * 2;
-            if (angle > MathF.PI * 0.6f || t > seconds)
+            if (angle > MathF.PI * (_launches ? 1.2f : 0.6f) || t > seconds)
             {
                 break;
             }
             var p = hook + new Vector3(0, -MathF.Cos(angle), MathF.Sin(angle)) * radius;
+            if (p.Y > hook.Y - BallRadius && !_launches)
+            {
+                break; // the ceiling the hook is in stops the ball
+            }
             if (HitsAt(p, start + t))
             {
                 return true;
             }
         }
         return false;
+    }
+
+    /// <summary>A ball thrown up into the ceiling slides along under it rather than flying on through.</summary>
+    private void UnderCeiling(ref Vector3 p, ref Vector3 v)
+    {
+        if (v.Y <= 0f)
+        {
+            return;
+        }
+        var from = p - new Vector3(0, 1f, 0);
+        if (_session.Game.CastRay(from, Vector3.UnitY, out var hit, 1f + BallRadius) && !hit.Collider.IsTrigger)
+        {
+            p.Y = hit.Point.Y - BallRadius;
+            v.Y = 0f;
+        }
     }
 
     private bool Hook(Vector3 ball, out Vector3 hook)

@@ -20,7 +20,7 @@ const string Usage = """
       rate [LEVEL...]         the three figures of every level for two seeds (--seed and the next), each with
                               its runs and standard error, as the markdown table of docs/LEVELS.md: the
                               simulated player's win rate (--runs runs, PLAY at a random moment), the share of
-                              a fixed grid of 44 steady rhythms that win, and the recorded line's forgiveness
+                              a fixed grid of 126 steady rhythms that win, and the recorded line's forgiveness
                               (--forgiveness-runs runs); --write-build puts content/build.json in rating order
       simulate [LEVEL...]     play --runs runs with the simulated player in this process and say how they ended
                               (--trace prints the first run)
