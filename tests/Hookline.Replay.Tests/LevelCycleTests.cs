@@ -53,6 +53,42 @@ public class LevelCycleTests
         Assert.Equal(frames, CycleOf(level).Frames);
     }
 
+    [Fact]
+    public void The_check_warns_on_a_level_whose_moving_parts_have_no_short_common_cycle_and_on_no_shipped_one()
+    {
+        Assert.Empty(LevelCycle.Warnings(Shipped.Content));
+
+        // Pistons of 1.1 s each way against Harbour Swing's bar, alike every 3 s: they meet again only after 33 s.
+        var copy = Directory.CreateTempSubdirectory("hookline-cycle-").FullName;
+        try
+        {
+            CopyTree(Shipped.Content.Directory, copy);
+            var piston = Path.Combine(copy, "templates", "Piston.json");
+            File.WriteAllText(piston, File.ReadAllText(piston).Replace("\"duration\": 1.0", "\"duration\": 1.1", StringComparison.Ordinal));
+
+            var warnings = LevelCycle.Warnings(ReplayContent.Open(copy)).ToList();
+
+            var seaside = Assert.Single(warnings, w => w.StartsWith("scenes/Seaside.json: ", StringComparison.Ordinal));
+            Assert.Contains("every 2.2 s", seaside, StringComparison.Ordinal);
+            Assert.Contains("every 3 s", seaside, StringComparison.Ordinal);
+            Assert.DoesNotContain(warnings, w => w.StartsWith("scenes/Meadow.json", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
     private static LevelCycle CycleOf(string level)
     {
         using var session = new LevelSession(Shipped.Content, Shipped.Content.BuildIndexOf(level));
