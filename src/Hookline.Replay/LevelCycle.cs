@@ -46,7 +46,7 @@ public sealed record LevelCycle(IReadOnlyList<MovingPart> Parts, int Frames, dou
     /// <summary>How far, in frames, a part may be off its own period at the end of a cycle (a few milliseconds).</summary>
     public const double Tolerance = 0.25;
 
-    /// <summary>The cycle of a level with nothing moving: the physics steps alone.</summary>
+    /// <summary>Whether every part comes round within <see cref="ShortFrames"/> (a level with nothing moving: within the physics steps' 6 frames).</summary>
     public bool Short => Frames <= ShortFrames && DriftFrames <= Tolerance;
 
     /// <summary>Frames of the cycle, in seconds.</summary>
@@ -184,9 +184,9 @@ public sealed record LevelCycle(IReadOnlyList<MovingPart> Parts, int Frames, dou
     }
 
     /// <summary>
-    /// A steady turn of <paramref name="degrees"/> in <paramref name="turnFrames"/>/360 … : the period is a
-    /// whole turn, or the part of a turn after which the colliders cover the same space again (a bar
-    /// every half turn, a cross every quarter); a round blade on its axis never changes at all.
+    /// A steady turn, a whole one every <paramref name="turnFrames"/> frames: the period is a whole turn, or
+    /// the part of a turn after which the colliders fill the same space again (a bar every half turn, a
+    /// cross every quarter); a round blade on its axis never changes at all (period 0).
     /// </summary>
     private static MovingPart Turning(SceneObject o, Collider[] colliders, double degrees, double turnFrames, string motion)
     {
