@@ -44,7 +44,17 @@ internal static class Program
         if (options.Check)
         {
             using var log = new Logger();
-            return ContentCheck.Run(contentDir, log, GameAssembly.Assembly);
+            var checkedCode = ContentCheck.Run(contentDir, log, GameAssembly.Assembly);
+            if (checkedCode == 0)
+            {
+                // Solutions are anchored to each level's cycle: a level whose moving parts share no short
+                // one cannot be won from any moment PLAY is pressed. A warning: the content still runs.
+                foreach (var warning in LevelCycle.Warnings(ReplayContent.Open(contentDir)))
+                {
+                    log.Warning(warning);
+                }
+            }
+            return checkedCode;
         }
         var content = ContentProject.Open(contentDir, GameAssembly.Assembly);
         if (!content.Ok)

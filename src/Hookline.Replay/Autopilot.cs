@@ -6,8 +6,9 @@ namespace Hookline.Replay;
 
 /// <summary>
 /// Plays the game by itself, the way <see cref="LevelSession"/> replays one level: on every level it clicks
-/// PLAY <see cref="LevelSession.PlayDelayFrames"/> frames after the level has loaded and plays the level's
-/// recorded touches from there; on the win page it clicks CONTINUE after <see cref="ContinueDelayFrames"/>
+/// PLAY <see cref="LevelSession.PlayDelayFrames"/> frames after the level has loaded (or later, if asked) and
+/// plays the level's recorded touches from there, first hanging on the start until the level's cycle is at
+/// the phase they were recorded at; on the win page it clicks CONTINUE after <see cref="ContinueDelayFrames"/>
 /// frames, on the lose page RETRY. A level without recorded touches is passed with the play page's SKIP.
 /// It runs between frames (on <see cref="Game.FrameEnded"/>) and feeds its touches through
 /// <see cref="Input"/>, which must be the game's input source while it plays. Disposing it stops it
@@ -25,19 +26,26 @@ public sealed class Autopilot : IDisposable
     public const int SkipAfterFrames = 60;
 
     private readonly Game _game;
-    private readonly IReadOnlyDictionary<int, Touch[]> _touches;
+    private readonly IReadOnlyDictionary<int, Solution> _touches;
+    private readonly Func<int, int> _playDelay;
     private readonly List<(int Level, ReplayOutcome Outcome, int Frame)> _results = [];
     private State _state = State.WaitingForLevel;
     private long _loadedAt;
+    private int _delay = LevelSession.PlayDelayFrames;
     private long _playStart = -1;
     private long _endedAt;
     private int _level;
 
-    /// <param name="touches">Recorded touches by the level's build index.</param>
-    public Autopilot(Game game, IReadOnlyDictionary<int, Touch[]> touches)
+    /// <param name="solutions">Recorded solutions by the level's build index.</param>
+    /// <param name="playDelayFrames">
+    /// Frames from a level's load to the click on PLAY, by build index (default <see cref="LevelSession.PlayDelayFrames"/>
+    /// for every level). Whenever PLAY comes, each solution is played from its own phase of the level's cycle.
+    /// </param>
+    public Autopilot(Game game, IReadOnlyDictionary<int, Solution> solutions, Func<int, int>? playDelayFrames = null)
     {
         _game = game ?? throw new ArgumentNullException(nameof(game));
-        _touches = touches ?? throw new ArgumentNullException(nameof(touches));
+        _touches = solutions ?? throw new ArgumentNullException(nameof(solutions));
+        _playDelay = playDelayFrames ?? (_ => LevelSession.PlayDelayFrames);
         _game.Scenes.SceneLoaded += OnSceneLoaded;
         _game.FrameEnded += OnFrameEnded;
     }
@@ -79,6 +87,7 @@ public sealed class Autopilot : IDisposable
         }
         _level = scene.BuildIndex;
         _loadedAt = _game.Time.Frame;
+        _delay = Math.Max(LevelSession.PlayDelayFrames, _playDelay(_level));
         _state = State.WaitingToPlay;
     }
 
@@ -92,12 +101,13 @@ public sealed class Autopilot : IDisposable
         var now = _game.Time.Frame;
         switch (_state)
         {
-            case State.WaitingToPlay when now >= _loadedAt + LevelSession.PlayDelayFrames:
+            case State.WaitingToPlay when now >= _loadedAt + _delay:
                 if (pages.Button(PageType.MainMenuPage, "Play") is { } play && play.IsInteractable())
                 {
                     play.Click();
                     _playStart = now;
-                    foreach (var t in _touches.GetValueOrDefault(_level) ?? [])
+                    // Played from the solution's own phase of the level's cycle, whenever PLAY comes.
+                    foreach (var t in _touches.GetValueOrDefault(_level)?.TouchesAt(now - _loadedAt) ?? [])
                     {
                         Input.Press(_playStart + t.Press);
                         Input.Release(_playStart + t.Release);

@@ -294,7 +294,7 @@ public sealed class Autoplayer(IReplayer replayer, int buildIndex, SearchOptions
     }
 
     /// <summary>A first touch of <paramref name="first"/> frames, then a press every <paramref name="period"/> frames held all but <paramref name="gap"/> of them.</summary>
-    internal static Touch[] Rhythm(int first, int period, int gap)
+    public static Touch[] Rhythm(int first, int period, int gap)
     {
         var touches = new List<Touch> { new(0, first) };
         for (var press = first + gap; press < LevelSession.DefaultMaxFrames; press += period)

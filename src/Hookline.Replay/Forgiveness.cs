@@ -33,11 +33,26 @@ public static class Forgiveness
         return variants;
     }
 
-    public static ForgivenessResult Measure(IReplayer replayer, int buildIndex, IReadOnlyList<Touch> touches,
+    /// <summary>
+    /// Replays the solution <paramref name="runs"/> times, each with PLAY at a random moment (up to
+    /// <see cref="SimulatedPlayer.MaxMenuWaitFrames"/> after the usual delay: the player first hangs on the
+    /// start until the level's cycle is at the solution's phase) and every press and release moved by a
+    /// random error. The moments and the errors come from <paramref name="seed"/>.
+    /// </summary>
+    public static ForgivenessResult Measure(IReplayer replayer, int buildIndex, Solution solution,
         int runs = DefaultRuns, int spread = DefaultSpread, int seed = 1)
     {
         ArgumentNullException.ThrowIfNull(replayer);
-        var results = replayer.Run(buildIndex, Variants(touches, runs, spread, seed));
+        ArgumentNullException.ThrowIfNull(solution);
+        var moments = new Random(seed ^ 0x5eed);
+        var jobs = new List<ReplayJob>(runs);
+        foreach (var variant in Variants(solution.Touches, runs, spread, seed))
+        {
+            var menuWait = moments.Next(SimulatedPlayer.MaxMenuWaitFrames + 1);
+            var wait = (solution with { Touches = variant }).TouchesAt(LevelSession.PlayDelayFrames + menuWait);
+            jobs.Add(new ReplayJob(wait, LevelSession.DefaultMaxFrames + solution.CycleFrames, menuWait));
+        }
+        var results = replayer.Run(buildIndex, jobs);
         return new ForgivenessResult(results.Count(r => r.Won), runs, spread, seed);
     }
 }
@@ -46,4 +61,37 @@ public readonly record struct ForgivenessResult(int Won, int Runs, int Spread, i
 {
     /// <summary>Share of the runs won, 0 … 1 (0 for no runs).</summary>
     public double Rate => Runs == 0 ? 0 : (double)Won / Runs;
+
+    /// <summary>Standard error of <see cref="Rate"/>.</summary>
+    public double StandardError => WinShare.StandardError(Won, Runs);
+}
+
+/// <summary>A share of runs won, with its standard error, and whether two of them differ beyond their noise.</summary>
+public readonly record struct WinShare(int Won, int Runs)
+{
+    public double Rate => Runs == 0 ? 0 : (double)Won / Runs;
+
+    public double Error => StandardError(Won, Runs);
+
+    /// <summary>
+    /// The standard error of a share of <paramref name="runs"/> runs; a share of none or all of them still
+    /// carries the error of one run either way (a share of 0 of 200 is not known to be exactly 0).
+    /// </summary>
+    public static double StandardError(int won, int runs)
+    {
+        if (runs == 0)
+        {
+            return 0;
+        }
+        var p = Math.Clamp((double)won / runs, 0.5 / runs, 1 - 0.5 / runs);
+        return Math.Sqrt(p * (1 - p) / runs);
+    }
+
+    /// <summary>Whether <paramref name="later"/> is higher than <paramref name="earlier"/> by more than twice the noise of the difference.</summary>
+    public static bool ClearlyAbove(WinShare later, WinShare earlier)
+        => later.Rate - earlier.Rate > 2 * Math.Sqrt(later.Error * later.Error + earlier.Error * earlier.Error);
+
+    public static WinShare operator +(WinShare a, WinShare b) => new(a.Won + b.Won, a.Runs + b.Runs);
+
+    public override string ToString() => FormattableString.Invariant($"{Rate * 100:0.0} % ± {Error * 100:0.0} ({Runs})");
 }

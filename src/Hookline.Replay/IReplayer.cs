@@ -1,7 +1,23 @@
 namespace Hookline.Replay;
 
-/// <summary>One replay to make: touches, and the play frames after which it stops as unfinished.</summary>
-public readonly record struct ReplayJob(Touch[] Touches, int MaxFrames = LevelSession.DefaultMaxFrames);
+/// <summary>
+/// One replay to make: touches, the play frames after which it stops as unfinished, and the frames the main
+/// menu waits beyond the usual delay before PLAY. With <see cref="PlayerSeed"/> set, the touches are not used:
+/// the <see cref="SimulatedPlayer"/> plays, its moment of PLAY and its reactions drawn from that seed.
+/// </summary>
+public readonly record struct ReplayJob(Touch[] Touches, int MaxFrames = LevelSession.DefaultMaxFrames, int MenuWaitFrames = 0, int? PlayerSeed = null)
+{
+    public ReplayResult RunIn(ReplayContent content, int buildIndex)
+    {
+        if (PlayerSeed is { } seed)
+        {
+            return SimulatedPlayer.Play(content, buildIndex, seed, MaxFrames);
+        }
+        using var session = new LevelSession(content, buildIndex, menuWaitFrames: MenuWaitFrames);
+        session.Play(Touches);
+        return session.RunToEnd(MaxFrames);
+    }
+}
 
 /// <summary>
 /// Replays jobs of one level and reports each one's result, in the order given. The in-process
@@ -32,7 +48,7 @@ public sealed class InProcessReplayer(ReplayContent content) : IReplayer
         var results = new ReplayResult[jobs.Count];
         for (var i = 0; i < jobs.Count; i++)
         {
-            results[i] = LevelSession.Replay(content, buildIndex, jobs[i].Touches, jobs[i].MaxFrames);
+            results[i] = jobs[i].RunIn(content, buildIndex);
         }
         return results;
     }

@@ -37,30 +37,37 @@ public sealed class LevelSession : IDisposable
     private readonly ScriptedInput _input = new();
     private readonly GamePages _pages;
     private long _playStart = -1;
+    private long _loadedAt = -1;
+    private int _loads;
     private float _furthestZ = float.NegativeInfinity;
+    private readonly int _buildIndex;
+    private LevelCycle? _cycle;
 
-    public LevelSession(ReplayContent content, int buildIndex, int seed = 1)
+    /// <param name="menuWaitFrames">Frames the main menu waits beyond <see cref="PlayDelayFrames"/> before PLAY can be clicked.</param>
+    public LevelSession(ReplayContent content, int buildIndex, int seed = 1, int menuWaitFrames = 0)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(menuWaitFrames);
         ArgumentNullException.ThrowIfNull(content);
         _guard = SessionGuard.Take();
+        _buildIndex = buildIndex;
         try
         {
             Level = ReplayContent.SceneName(content.Project.Loader.BuildScenes[buildIndex]);
             Game = content.NewGame(_input, buildIndex, seed);
-            long loadedAt = -1;
             Game.Scenes.SceneLoaded += s =>
             {
-                if (s.BuildIndex == buildIndex && loadedAt < 0)
+                if (s.BuildIndex == buildIndex)
                 {
-                    loadedAt = Game.Time.Frame;
+                    _loadedAt = Game.Time.Frame;
+                    _loads++;
                 }
             };
             Game.Start();
-            if (!Game.RunUntil(() => loadedAt >= 0, LoadTimeoutFrames))
+            if (!Game.RunUntil(() => _loads > 0, LoadTimeoutFrames))
             {
                 throw Fail($"the level did not load within {LoadTimeoutFrames} frames of the start");
             }
-            Game.RunFrames((int)(loadedAt + PlayDelayFrames - Game.Time.Frame));
+            Game.RunFrames((int)(_loadedAt + PlayDelayFrames + menuWaitFrames - Game.Time.Frame));
 
             _pages = GamePages.Find() ?? throw Fail("the start scene has no page controller");
             if (_pages.Page(PageType.LosePage) is null || _pages.Page(PageType.WiningPage) is null)
@@ -84,6 +91,9 @@ public sealed class LevelSession : IDisposable
         }
     }
 
+    /// <summary>The level's cycle: the common period of its moving parts (see <see cref="LevelCycle"/>).</summary>
+    public LevelCycle Cycle => _cycle ??= LevelCycle.Of(Game, _buildIndex);
+
     /// <summary>The level's scene name.</summary>
     public string Level { get; }
 
@@ -97,6 +107,9 @@ public sealed class LevelSession : IDisposable
     public GameController Controller => GameController.instance!;
 
     public Transform Player => Controller.player.Transform;
+
+    /// <summary>Frames run since the level (last) loaded.</summary>
+    public long FramesSinceLoad => Game.Time.Frame - _loadedAt;
 
     /// <summary>Frames run since PLAY (0 before the first frame after it).</summary>
     public int PlayFrame => _playStart < 0 ? 0 : (int)(Game.Time.Frame - _playStart);
@@ -123,6 +136,55 @@ public sealed class LevelSession : IDisposable
         _playStart = Game.Time.Frame;
         Schedule(touches);
         _furthestZ = Player.Position.Z;
+    }
+
+    /// <summary>
+    /// Clicks PLAY and plays a recorded solution from this moment: the player hangs on its start until the
+    /// level's cycle is at the solution's phase, then the touches follow. Returns the frames waited.
+    /// </summary>
+    public int Play(Solution solution)
+    {
+        ArgumentNullException.ThrowIfNull(solution);
+        var wait = solution.WaitAt(FramesSinceLoad);
+        Play(solution.TouchesAt(FramesSinceLoad));
+        return wait;
+    }
+
+    /// <summary>
+    /// Clicks the play page's REPLAY: the level reloads and play starts again in it at once. Play frames
+    /// then count from the reloaded level's first frame, and <see cref="Outcome"/> starts afresh.
+    /// </summary>
+    public void ClickReplay()
+    {
+        if (_playStart < 0)
+        {
+            throw new InvalidOperationException("REPLAY is on the play page: click PLAY first.");
+        }
+        var replay = _pages.Button(PageType.PlayPage, "Replay") ?? throw Fail("the play page has no button named 'Replay'");
+        if (!_pages.IsUp(PageType.PlayPage) || !replay.IsInteractable())
+        {
+            throw Fail("the REPLAY button cannot be clicked");
+        }
+        // Nothing of the old script reaches the reloaded level.
+        _input.CancelFrom(Game.Time.Frame);
+        var loads = _loads;
+        replay.Click();
+        if (!Game.RunUntil(() => _loads > loads, LoadTimeoutFrames))
+        {
+            throw Fail($"the level did not reload within {LoadTimeoutFrames} frames of REPLAY");
+        }
+        _playStart = Game.Time.Frame;
+        Outcome = ReplayOutcome.Playing;
+        _furthestZ = Player.Position.Z;
+    }
+
+    /// <summary>Adds the touches of <paramref name="solution"/> for play that started (PLAY or REPLAY) just now, anchored to the cycle.</summary>
+    public int Schedule(Solution solution)
+    {
+        ArgumentNullException.ThrowIfNull(solution);
+        var sinceLoad = FramesSinceLoad - PlayFrame;
+        Schedule(solution.TouchesAt(sinceLoad));
+        return solution.WaitAt(sinceLoad);
     }
 
     /// <summary>Adds touches to the script (frames counted from the click on PLAY); past frames are never seen.</summary>

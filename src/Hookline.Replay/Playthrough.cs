@@ -19,17 +19,18 @@ public static class Playthrough
     /// <summary>Frames allowed per level (its play, the pages around it and the load of the next).</summary>
     public const int FramesPerLevel = LevelSession.DefaultMaxFrames + 600;
 
-    public static PlaythroughResult Run(ReplayContent content, int seed = 1)
+    /// <param name="playDelayFrames">Frames from each level's load to PLAY, by build index (see <see cref="Autopilot"/>).</param>
+    public static PlaythroughResult Run(ReplayContent content, int seed = 1, Func<int, int>? playDelayFrames = null)
     {
         ArgumentNullException.ThrowIfNull(content);
         using var guard = SessionGuard.Take();
-        var solutions = content.Solutions().ToDictionary(s => s.Key, s => s.Value.Touches);
+        var solutions = content.Solutions();
         using var game = content.NewGame(new ScriptedInput(), firstLevel: 1, seed);
-        using var pilot = new Autopilot(game, solutions);
+        using var pilot = new Autopilot(game, solutions, playDelayFrames);
         game.Input.Source = pilot.Input;
         game.Start();
         var levels = content.Levels.Count;
-        game.RunUntil(() => pilot.Results.Count >= levels, levels * FramesPerLevel);
+        game.RunUntil(() => pilot.Results.Count >= levels, levels * (FramesPerLevel + 2 * LevelCycle.ShortFrames));
         var errors = game.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToArray();
         return new PlaythroughResult([.. pilot.Results], game.Time.Frame, errors);
     }

@@ -7,9 +7,39 @@ namespace Hookline.Replay;
 /// <summary>
 /// A level's recorded winning touches, kept in content/solutions/&lt;scene&gt;.json with the fingerprint of
 /// the level they were recorded on and the play frame on which the win page came up.
+/// <para>
+/// The touches are anchored to the level's cycle (<see cref="LevelCycle"/>): they were recorded with PLAY
+/// clicked <see cref="CyclePhase"/> frames into a cycle of <see cref="CycleFrames"/> frames counted from
+/// the level's load. Played from any other moment, the player first hangs on its start until the cycle
+/// is at that phase again (<see cref="TouchesAt"/>), and meets every moving part as it was recorded.
+/// </para>
 /// </summary>
 public sealed record Solution(string Level, string ContentHash, int WonOnFrame, Touch[] Touches)
 {
+    /// <summary>Frames of the level's cycle when the touches were recorded; 0 for touches anchored to nothing.</summary>
+    public int CycleFrames { get; init; }
+
+    /// <summary>Frames into the cycle (counted from the level's load) at which PLAY was clicked when the touches were recorded.</summary>
+    public int CyclePhase { get; init; }
+
+    /// <summary>Frames to hang on the start after play starts <paramref name="framesSinceLoad"/> frames after the level's load, so that the cycle is at the recorded phase.</summary>
+    public int WaitAt(long framesSinceLoad)
+        => CycleFrames <= 0 ? 0 : (int)(((CyclePhase - framesSinceLoad) % CycleFrames + CycleFrames) % CycleFrames);
+
+    /// <summary>The touches to play when play starts <paramref name="framesSinceLoad"/> frames after the level's load: the recorded ones after the wait.</summary>
+    public Touch[] TouchesAt(long framesSinceLoad)
+    {
+        var wait = WaitAt(framesSinceLoad);
+        return [.. Touches.Select(t => new Touch(t.Press + wait, t.Release + wait))];
+    }
+
+    /// <summary>The same touches anchored to <paramref name="cycle"/> as recorded with PLAY clicked <paramref name="framesSinceLoad"/> frames after the load.</summary>
+    public Solution AnchoredTo(LevelCycle cycle, long framesSinceLoad)
+    {
+        ArgumentNullException.ThrowIfNull(cycle);
+        return this with { CycleFrames = cycle.Frames, CyclePhase = (int)(framesSinceLoad % cycle.Frames) };
+    }
+
     public const string Folder = "solutions";
 
     /// <summary>The command that records (or re-records) a level's solution, for messages and file headers.</summary>
@@ -39,6 +69,12 @@ public sealed record Solution(string Level, string ContentHash, int WonOnFrame, 
             var level = Text(root, path, "level");
             var hash = Text(root, path, "contentHash");
             var won = Number(root, path, "wonOnFrame");
+            var cycle = root.TryGetProperty("cycleFrames", out _) ? Number(root, path, "cycleFrames") : 0;
+            var phase = root.TryGetProperty("cyclePhase", out _) ? Number(root, path, "cyclePhase") : 0;
+            if (cycle < 0 || phase < 0 || (cycle > 0 && phase >= cycle))
+            {
+                throw Bad(path, "cyclePhase", "a whole number of frames from 0 to cycleFrames - 1 (and cycleFrames not negative)");
+            }
             if (!root.TryGetProperty("touches", out var list) || list.ValueKind != JsonValueKind.Array)
             {
                 throw Bad(path, "touches", "a list of [press, release] frame pairs");
@@ -57,7 +93,7 @@ public sealed record Solution(string Level, string ContentHash, int WonOnFrame, 
             {
                 throw Bad(path, "touches", "touches in a finger's order (each release at or after its press, each press after the previous release, none before frame 0)");
             }
-            return new Solution(level, hash, won, [.. touches]);
+            return new Solution(level, hash, won, [.. touches]) { CycleFrames = cycle, CyclePhase = phase };
         }
     }
 
@@ -66,11 +102,14 @@ public sealed record Solution(string Level, string ContentHash, int WonOnFrame, 
     {
         var text = new StringBuilder();
         text.Append("// Recorded by the autoplayer; re-record with: ").Append(RecordCommand(Level)).Append('\n');
-        text.Append("// Touches are [press, release] frames counted from the click on PLAY (see docs/AUTOPLAY.md).\n");
+        text.Append("// Touches are [press, release] frames counted from the click on PLAY, cyclePhase frames into the level's\n");
+        text.Append("// cycle; played from another moment they start once the cycle is there again (see docs/AUTOPLAY.md).\n");
         text.Append("{\n");
         text.Append("  \"level\": ").Append(JsonSerializer.Serialize(Level)).Append(",\n");
         text.Append("  \"contentHash\": ").Append(JsonSerializer.Serialize(ContentHash)).Append(",\n");
         text.Append("  \"wonOnFrame\": ").Append(WonOnFrame.ToString(CultureInfo.InvariantCulture)).Append(",\n");
+        text.Append("  \"cycleFrames\": ").Append(CycleFrames.ToString(CultureInfo.InvariantCulture)).Append(",\n");
+        text.Append("  \"cyclePhase\": ").Append(CyclePhase.ToString(CultureInfo.InvariantCulture)).Append(",\n");
         text.Append("  \"touches\": [");
         for (var i = 0; i < Touches.Length; i++)
         {

@@ -31,6 +31,24 @@ public class FlowTests
 
     [Theory]
     [MemberData(nameof(Levels))]
+    public void A_touch_on_the_first_frame_after_replay_plays(string level)
+    {
+        using var session = new LevelSession(Shipped.Content, Shipped.Content.BuildIndexOf(level));
+        session.Play([new Touch(0, 30)]);
+        session.RunTo(5);
+        session.ClickReplay();
+        var start = session.Player.Position;
+
+        // Pressed on the reloaded level's very first frame: the release lets the player go from its start
+        // joint (a kinematic ball is carried off by the rope the press shot).
+        session.Schedule([new Touch(0, 30)]);
+        session.RunTo(80);
+
+        Assert.True(Vector3.Distance(start, session.Player.Position) > 1f, $"{level}: the player is still at its start ({session.Player.Position}) after a touch on the first frame after REPLAY");
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
     public void After_a_loss_no_touch_hangs_the_player_on_a_rope_again(string level)
     {
         using var session = new LevelSession(Shipped.Content, Shipped.Content.BuildIndexOf(level));

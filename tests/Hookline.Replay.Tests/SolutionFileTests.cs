@@ -12,12 +12,12 @@ public sealed class SolutionFileTests : IDisposable
     public void A_written_solution_reads_back_the_same()
     {
         var path = Path.Combine(_dir, "solutions", "LevelBall.json");
-        var solution = new Solution("LevelBall", "abc123", 1341, [.. Enumerable.Range(0, 11).Select(i => new Touch(i * 40 + 1, i * 40 + 30))]);
+        var solution = new Solution("LevelBall", "abc123", 1341, [.. Enumerable.Range(0, 11).Select(i => new Touch(i * 40 + 1, i * 40 + 30))]) { CycleFrames = 360, CyclePhase = 120 };
 
         solution.Write(path);
 
         var read = Solution.Read(path);
-        Assert.Equal((solution.Level, solution.ContentHash, solution.WonOnFrame), (read.Level, read.ContentHash, read.WonOnFrame));
+        Assert.Equal((solution.Level, solution.ContentHash, solution.WonOnFrame, 360, 120), (read.Level, read.ContentHash, read.WonOnFrame, read.CycleFrames, read.CyclePhase));
         Assert.Equal(solution.Touches, read.Touches);
         Assert.Contains(Solution.RecordCommand("LevelBall"), File.ReadAllText(path), StringComparison.Ordinal);
     }
@@ -28,6 +28,8 @@ public sealed class SolutionFileTests : IDisposable
     [InlineData("""{ "level": "L", "contentHash": "x", "wonOnFrame": 5, "touches": [[1, 2], [3]] }""", "touches[1]")]
     [InlineData("""{ "level": "L", "contentHash": "x", "wonOnFrame": 5, "touches": [[9, 2]] }""", "touches")]
     [InlineData("""{ "level": "L", """, "not valid JSON")]
+    [InlineData("""{ "level": "L", "contentHash": "x", "wonOnFrame": 5, "cycleFrames": 120, "cyclePhase": 120, "touches": [] }""", "cyclePhase")]
+    [InlineData("""{ "level": "L", "contentHash": "x", "wonOnFrame": 5, "cycleFrames": 1.5, "touches": [] }""", "cycleFrames")]
     public void A_damaged_file_is_refused_naming_the_file_and_the_field(string text, string field)
     {
         var path = Path.Combine(_dir, "Bad.json");

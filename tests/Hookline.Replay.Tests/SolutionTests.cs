@@ -51,6 +51,55 @@ public class SolutionTests
         Assert.False(session.Game.FindFirst<IRopeSwing>(includeInactive: true)!.Roped);
     }
 
+    /// <summary>Seconds the main menu waits before PLAY, on top of the usual delay: none, and moments in and across the cycles.</summary>
+    private static readonly double[] MenuWaits = [0, 0.7, 3.1, 9.4];
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_recorded_solution_wins_whenever_play_starts_and_after_replay(string level)
+    {
+        var content = Shipped.Content;
+        var index = content.BuildIndexOf(level);
+        var solution = Current(level);
+        var failures = new List<string>();
+        foreach (var seconds in MenuWaits)
+        {
+            using var session = new LevelSession(content, index, menuWaitFrames: (int)Math.Round(seconds * 60));
+            var wait = session.Play(solution);
+            var result = session.RunToEnd(LevelSession.DefaultMaxFrames + wait);
+            if (!result.Won)
+            {
+                failures.Add($"PLAY {seconds} s later (waited {wait} frames on the start): {result.Describe()}");
+            }
+        }
+        // REPLAY on the play page in the middle of the recorded line: the reloaded level is played afresh.
+        using (var session = new LevelSession(content, index))
+        {
+            session.Play(solution);
+            session.RunTo(solution.WonOnFrame / 2);
+            session.ClickReplay();
+            var wait = session.Schedule(solution);
+            var result = session.RunToEnd(LevelSession.DefaultMaxFrames + wait);
+            if (!result.Won)
+            {
+                failures.Add($"after REPLAY (waited {wait} frames on the start): {result.Describe()}");
+            }
+        }
+
+        Assert.True(failures.Count == 0, $"{level}: its recorded solution loses {string.Join("; ", failures)}; re-record it with: {Solution.RecordCommand(level)}");
+    }
+
+    [Fact]
+    public void The_game_plays_itself_from_any_moment_on_the_menu()
+    {
+        var levels = Shipped.Content.Levels;
+        // Every level's PLAY at another moment of its cycle: 0.1 s to some 9 s later than usual.
+        var run = Playthrough.Run(Shipped.Content, playDelayFrames: level => LevelSession.PlayDelayFrames + 6 + (level * 97 % 540));
+
+        Assert.Equal(levels, run.Levels.Select(l => levels[l.Level - 1]));
+        Assert.All(run.Levels, l => Assert.True(l.Outcome == ReplayOutcome.Won, $"{levels[l.Level - 1]} was {l.Outcome} on play frame {l.Frame}"));
+    }
+
     [Fact]
     public void The_game_plays_itself_through_every_level_back_to_back_and_wins_each()
     {

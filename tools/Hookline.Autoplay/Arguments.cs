@@ -5,9 +5,9 @@ namespace Hookline.Autoplay;
 /// <summary>The command line: a command, level names, and options; a bad one throws <see cref="ArgumentException"/> naming it.</summary>
 internal sealed class Arguments
 {
-    private static readonly HashSet<string> Flags = ["--fresh", "--help"];
+    private static readonly HashSet<string> Flags = ["--fresh", "--help", "--trace", "--write-build"];
 
-    private static readonly HashSet<string> Valued = ["--content", "--jobs", "--touches", "--runs", "--spread", "--seed", "--minutes", "--every", "--beam"];
+    private static readonly HashSet<string> Valued = ["--content", "--jobs", "--touches", "--runs", "--spread", "--seed", "--minutes", "--every", "--beam", "--forgiveness-runs"];
 
     private readonly Dictionary<string, string> _options = [];
 

@@ -29,38 +29,42 @@ internal static class Commands
         Console.WriteLine($"{level}: {session.RunToEnd().Describe()}");
     }
 
-    /// <summary>Measures every level side by side (each level's runs spread over the pool) and prints one line a level.</summary>
+    /// <summary>
+    /// Measures every level side by side (each level's runs spread over the pool), every run with PLAY at a
+    /// random moment, and prints one line a level with its standard error; names a level measured kinder
+    /// than the one before it only where the difference is beyond the noise.
+    /// </summary>
     public static void ForgivenessTable(ReplayContent content, IReplayer pool, IReadOnlyList<string> levels, Touch[]? given, int runs, int spread, int seed)
     {
         var results = new ForgivenessResult[levels.Count];
         Parallel.For(0, levels.Count, i =>
         {
-            var touches = given ?? Recorded(content, levels[i]).Touches;
-            results[i] = Forgiveness.Measure(pool, content.BuildIndexOf(levels[i]), touches, runs, spread, seed);
+            var index = content.BuildIndexOf(levels[i]);
+            var solution = given is null
+                ? Recorded(content, levels[i])
+                : new Solution(levels[i], "", 0, given).AnchoredTo(StartOf(content, index).Cycle, LevelSession.PlayDelayFrames);
+            results[i] = Forgiveness.Measure(pool, index, solution, runs, spread, seed);
         });
-        Console.WriteLine(FormattableString.Invariant($"Forgiveness: {runs} runs a level, every press and release moved by a uniform whole number of frames in -{spread}..+{spread}, seed {seed}"));
+        Console.WriteLine(FormattableString.Invariant($"Forgiveness: {runs} runs a level, each with PLAY at a random moment (the line waits for its phase of the level's cycle) and every press and release moved by a uniform whole number of frames in -{spread}..+{spread}, seed {seed}"));
         var width = levels.Max(l => l.Length);
         for (var i = 0; i < levels.Count; i++)
         {
             var r = results[i];
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {content.BuildIndexOf(levels[i]),2}  {levels[i].PadRight(width)}  {r.Rate * 100,5:0.0} %  ({r.Won} of {r.Runs} won)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {content.BuildIndexOf(levels[i]),2}  {levels[i].PadRight(width)}  {r.Rate * 100,5:0.0} % ± {r.StandardError * 100:0.0}  ({r.Won} of {r.Runs} won)"));
         }
-        // The build is ordered from the most forgiving level to the least: say where a level is clearly
-        // kinder than one played before it (a few runs either way are noise at 200 runs).
+        // The figure is noisy: name a level only where it is kinder than the one before it by more than
+        // twice the standard error of the difference.
         var order = Enumerable.Range(0, levels.Count).OrderBy(i => content.BuildIndexOf(levels[i])).ToArray();
         for (var k = 1; k < order.Length; k++)
         {
             var (before, here) = (results[order[k - 1]], results[order[k]]);
-            if (here.Rate > before.Rate + OrderSlack)
+            if (WinShare.ClearlyAbove(new WinShare(here.Won, here.Runs), new WinShare(before.Won, before.Runs)))
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  out of order: {levels[order[k]]} ({here.Rate * 100:0.0} %) is kinder than {levels[order[k - 1]]} ({before.Rate * 100:0.0} %), played before it"));
+                    $"  out of order: {levels[order[k]]} ({here.Rate * 100:0.0} %) is kinder than {levels[order[k - 1]]} ({before.Rate * 100:0.0} %), played before it, beyond the noise"));
             }
         }
     }
-
-    /// <summary>How much kinder than the level before it a level may measure and still count as in order.</summary>
-    private const double OrderSlack = 0.03;
 
     /// <summary>
     /// Records every level side by side: touches that win robustly on the level as it is now are kept (the
@@ -78,7 +82,13 @@ internal static class Commands
             var path = Solution.PathOf(content.Directory, level);
             var hash = LevelHash.Of(content.Directory, content.ScenePath(level));
             void Say(string what) => Console.WriteLine($"{level}: {what}");
-            var autoplayer = new Autoplayer(pool, index, options with { PreferredHeight = StartHeight(content, index) }, Say);
+            var (height, cycle) = StartOf(content, index);
+            if (!cycle.Short)
+            {
+                Say($"warning: no short cycle ({cycle.Describe()}); the solution wins from other moments only where the cycle comes round");
+            }
+            void Write(Solution s) => s.AnchoredTo(cycle, LevelSession.PlayDelayFrames).Write(path);
+            var autoplayer = new Autoplayer(pool, index, options with { PreferredHeight = height }, Say);
             var old = fresh || given is not null || !File.Exists(path) ? null : Solution.Read(path);
             if ((given ?? old?.Touches) is { } start)
             {
@@ -88,9 +98,9 @@ internal static class Commands
                     var report = Robustness.Check(pool, index, touches, options.RandomDraws);
                     if (report.Robust)
                     {
-                        new Solution(level, hash, report.Solution.Frame, touches).Write(path);
+                        Write(new Solution(level, hash, report.Solution.Frame, touches));
                         var how = touches == start ? "win robustly" : "win robustly once each event is in the middle of its window";
-                        Say(old is not null && old.ContentHash == hash ? $"{what} {how}; kept" : $"{what} {how}; kept, fingerprint written");
+                        Say(old is not null && old.ContentHash == hash && old.CycleFrames == cycle.Frames ? $"{what} {how}; kept" : $"{what} {how}; kept, fingerprint and cycle written");
                         ok[i] = true;
                         return;
                     }
@@ -98,7 +108,7 @@ internal static class Commands
                     if (autoplayer.Repair(touches, report) is { } repaired)
                     {
                         var check = Robustness.Check(pool, index, repaired, options.RandomDraws);
-                        new Solution(level, hash, check.Solution.Frame, repaired).Write(path);
+                        Write(new Solution(level, hash, check.Solution.Frame, repaired));
                         Say($"{what}, repaired ({Touches.Format(repaired)}), win robustly; kept, fingerprint written");
                         ok[i] = true;
                         return;
@@ -112,7 +122,7 @@ internal static class Commands
                 Say(FormattableString.Invariant($"no robust solution found ({result.Replays} replays, {result.Elapsed.TotalMinutes:0.0} min)"));
                 return;
             }
-            new Solution(level, hash, result.WonOnFrame, result.Touches).Write(path);
+            Write(new Solution(level, hash, result.WonOnFrame, result.Touches));
             Say(FormattableString.Invariant($"recorded {result.Touches.Length} touches winning on frame {result.WonOnFrame} ({result.Replays} replays, {result.Elapsed.TotalMinutes:0.0} min) in {path}"));
             ok[i] = true;
         });
@@ -128,13 +138,13 @@ internal static class Commands
         public int GetHashCode(Touch[] obj) => obj.Length;
     }
 
-    /// <summary>Where the player waits when play starts (one session in this process; the workers do the rest).</summary>
-    private static float StartHeight(ReplayContent content, int buildIndex)
+    /// <summary>Where the player waits when play starts, and the level's cycle (one session in this process; the workers do the rest).</summary>
+    public static (float Height, LevelCycle Cycle) StartOf(ReplayContent content, int buildIndex)
     {
         lock (StartHeightLock)
         {
             using var session = new LevelSession(content, buildIndex);
-            return session.Player.Position.Y;
+            return (session.Player.Position.Y, session.Cycle);
         }
     }
 
@@ -157,6 +167,12 @@ internal static class Commands
             if (solution.ContentHash != LevelHash.Of(content.Directory, content.ScenePath(level)))
             {
                 problems[i] = $"{level}: changed since its solution was recorded; re-record it with: {Solution.RecordCommand(level)}";
+                return;
+            }
+            var cycle = StartOf(content, content.BuildIndexOf(level)).Cycle;
+            if (solution.CycleFrames != cycle.Frames || solution.CyclePhase != LevelSession.PlayDelayFrames % cycle.Frames)
+            {
+                problems[i] = $"{level}: its solution is anchored to a cycle of {solution.CycleFrames} frames, the level's is {cycle.Frames}; re-record it with: {Solution.RecordCommand(level)}";
                 return;
             }
             var report = Robustness.Check(pool, content.BuildIndexOf(level), solution.Touches, randomDraws);

@@ -17,6 +17,14 @@ const string Usage = """
       record [LEVEL...]       keep a level's recorded touches (or --touches) if they win robustly on the level
                               as it is now, or do once each event is moved to the middle of its window; else
                               search new ones (--fresh always searches); write the solution file
+      rate [LEVEL...]         the three figures of every level for two seeds (--seed and the next), each with
+                              its runs and standard error, as the markdown table of docs/LEVELS.md: the
+                              simulated player's win rate (--runs runs, PLAY at a random moment), the share of
+                              a fixed grid of 126 steady rhythms that win, and the recorded line's forgiveness
+                              (--forgiveness-runs runs); --write-build puts content/build.json in rating order
+      simulate [LEVEL...]     play --runs runs with the simulated player in this process and say how they ended
+                              (--trace prints the first run)
+      cycle [LEVEL...]        print each level's cycle and its moving parts; exit 1 if a level has no short cycle
       check [LEVEL...]        say which levels have no solution, a stale one, or one that no longer wins
                               robustly; exit 1 if any
 
@@ -24,7 +32,8 @@ const string Usage = """
     Options:
       --touches T     touches to use instead of the recorded ones: PRESS-RELEASE,... in play frames
       --every N       frames between the lines of a trace (default 10)
-      --runs N        forgiveness runs per level (default 200)
+      --runs N        forgiveness or simulated player runs per level and seed (default 200)
+      --forgiveness-runs N   forgiveness runs per level and seed in a rating (default 100)
       --spread F      forgiveness error in frames either way (default 6, that is 100 ms)
       --seed S        seed of the random errors (default 1)
       --minutes M     search time allowed per level before it gives up (default 20)
@@ -109,6 +118,47 @@ try
                     Shortlist = a.Number("--beam", defaults.Beam) * defaults.Shortlist / defaults.Beam,
                 };
                 return Commands.Record(content, pool, levels, a.Has("--fresh"), options, given) ? 0 : 1;
+            }
+        case "rate":
+            {
+                using var pool = new WorkerPool(dir, jobs);
+                var seed = a.Number("--seed", 1, min: 0);
+                int[] seeds = [seed, seed + 1];
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                var figures = Rating.Measure(content, pool, levels, a.Number("--runs", 200), a.Number("--forgiveness-runs", 100), seeds);
+                Console.Write(Rating.Table(content, figures, seeds));
+                Console.WriteLine(FormattableString.Invariant($"({clock.Elapsed.TotalMinutes:0.0} min with {pool.Workers} workers)"));
+                if (a.Has("--write-build"))
+                {
+                    Rating.WriteBuild(content, Rating.ByRating(figures));
+                    Console.WriteLine("content/build.json: levels put in the order of their rating");
+                }
+                return 0;
+            }
+        case "simulate":
+            {
+                var runs = a.Number("--runs", 20);
+                var seed = a.Number("--seed", 1, min: 0);
+                foreach (var level in levels)
+                {
+                    var index = content.BuildIndexOf(level);
+                    var results = Enumerable.Range(0, runs).Select(i => SimulatedPlayer.Play(content, index, seed * 100_003 + i, trace: a.Has("--trace") && i == 0 ? Console.WriteLine : null)).ToArray();
+                    var lost = results.Where(r => !r.Won).Select(r => FormattableString.Invariant($"{r.FurthestZ:0}")).ToArray();
+                    Console.WriteLine(FormattableString.Invariant($"{level}: {results.Count(r => r.Won)} of {runs} won; lost at z {string.Join(" ", lost)}"));
+                }
+                return 0;
+            }
+        case "cycle":
+            {
+                var ok = true;
+                foreach (var level in levels)
+                {
+                    using var session = new LevelSession(content, content.BuildIndexOf(level));
+                    var cycle = session.Cycle;
+                    ok &= cycle.Short;
+                    Console.WriteLine($"{level}: {(cycle.Short ? "" : "no short cycle: ")}{cycle.Describe()}");
+                }
+                return ok ? 0 : 1;
             }
         case "check":
             {

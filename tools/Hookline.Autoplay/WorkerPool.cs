@@ -54,7 +54,8 @@ internal sealed class WorkerPool : IReplayer, IDisposable
         for (var i = 0; i < jobs.Count; i++)
         {
             var index = i;
-            _jobs.Add(new Job($"{buildIndex} {jobs[i].MaxFrames} {Touches.Format(jobs[i].Touches)}", (result, error) =>
+            var job = jobs[i];
+            _jobs.Add(new Job(FormattableString.Invariant($"{buildIndex} {job.MaxFrames} {job.MenuWaitFrames} {(job.PlayerSeed is { } seed ? seed.ToString(CultureInfo.InvariantCulture) : "-")} {Touches.Format(job.Touches)}"), (result, error) =>
             {
                 results[index] = result;
                 if (error is not null)
@@ -112,9 +113,11 @@ internal sealed class WorkerPool : IReplayer, IDisposable
         {
             try
             {
-                var parts = line.Split(' ', 3);
-                var touches = parts.Length > 2 ? Touches.Parse(parts[2]) : [];
-                var result = replayer.Run(int.Parse(parts[0], CultureInfo.InvariantCulture), [new ReplayJob(touches, int.Parse(parts[1], CultureInfo.InvariantCulture))])[0];
+                var parts = line.Split(' ', 5);
+                int N(int i) => int.Parse(parts[i], CultureInfo.InvariantCulture);
+                var touches = parts.Length > 4 ? Touches.Parse(parts[4]) : [];
+                int? seed = parts[3] == "-" ? null : N(3);
+                var result = replayer.Run(N(0), [new ReplayJob(touches, N(1), N(2), seed)])[0];
                 var (p, v) = (result.Position, result.Velocity);
                 Console.Out.WriteLine(FormattableString.Invariant($"{result.Outcome} {result.Frame} {result.FurthestZ:R} {p.X:R} {p.Y:R} {p.Z:R} {v.X:R} {v.Y:R} {v.Z:R}"));
             }

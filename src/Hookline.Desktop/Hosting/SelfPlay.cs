@@ -35,7 +35,7 @@ internal sealed class SelfPlay : IDisposable
         _content = content;
         _shots = shotsFolder;
         _solutions = content.Solutions();
-        _autopilot = new Autopilot(game, _solutions.ToDictionary(s => s.Key, s => s.Value.Touches));
+        _autopilot = new Autopilot(game, _solutions);
         _autopilot.LevelEnded += (level, outcome, frame) => game.Log.Write(
             outcome == ReplayOutcome.Won ? Engine.Logging.LogLevel.Debug : Engine.Logging.LogLevel.Warning,
             Describe(level, outcome, frame));

@@ -54,6 +54,8 @@ public class GameController : Behaviour
 
     /// <summary>The level has been won (the win routine runs or has run); nothing loses it or wins it again.</summary>
     public bool HasWon => ended == LevelEnd.Won;
+    [NonSerialized] private bool started;
+    [NonSerialized] private bool playOnStart;
 
     /// <summary>
     /// The build index of the level being played and, after a win, of the one to load next. Every
@@ -88,6 +90,30 @@ public class GameController : Behaviour
         pageController = PageController.instance.OrNull();
         m_NextLevel = LevelOrFirst(Game.Prefs.ReadInt(Key.NextLevel, 1), Game.Scenes.SceneCount);
         levelUI = Game.Prefs.ReadInt(Key.LevelUI, 1);
+        started = true;
+        if (playOnStart)
+        {
+            playOnStart = false;
+            StartTheGame();
+        }
+    }
+
+    /// <summary>
+    /// Starts play as soon as this level has started: at once if it has, else in its start hook, before
+    /// its first frame reads a touch. A level reloaded by REPLAY or RETRY is played from its very first
+    /// frame, so a touch on that frame counts as a touch in play (started later in the frame, the swing
+    /// would have taken it for one held from before play and let nothing go when it was lifted).
+    /// </summary>
+    public void PlayOnStart()
+    {
+        if (started)
+        {
+            StartTheGame();
+        }
+        else
+        {
+            playOnStart = true;
+        }
     }
 
     /// <summary>

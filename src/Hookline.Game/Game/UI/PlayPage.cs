@@ -1,4 +1,3 @@
-using System.Collections;
 using AppCore.Menu;
 using AppCore.Scene;
 using Hookline.Engine;
@@ -33,6 +32,8 @@ public class PlayPage : Page
     /// <summary>
     /// Reloads the active level with no loading page and starts play in it. The play page is up, so no
     /// main menu offers PLAY: left to itself the reloaded level would wait, its player idle, for ever.
+    /// Play starts in the reloaded level's start hooks, before its first frame reads a touch, so a touch
+    /// on the first frame of the reloaded level is a touch in play.
     /// </summary>
     internal void ReloadAndPlay()
     {
@@ -42,15 +43,23 @@ public class PlayPage : Page
             return;
         }
         var current = GameController.instance.OrNull();
-        scenes.Load(Game.Scenes.ActiveScene.BuildIndex, PageType.None, false);
-        StartRoutine(PlayWhenReloaded(current));
-    }
-
-    /// <summary>Waits for the reloaded level's game controller (it has started by the time routines see it) and starts play.</summary>
-    private static IEnumerator PlayWhenReloaded(GameController? previous)
-    {
-        yield return Wait.Until(() => GameController.instance.IsAlive() && GameController.instance != previous);
-        GameController.instance!.StartTheGame();
+        var index = Game.Scenes.ActiveScene.BuildIndex;
+        var manager = Game.Scenes;
+        void Loaded(Scene scene)
+        {
+            if (scene.BuildIndex != index)
+            {
+                return;
+            }
+            manager.SceneLoaded -= Loaded;
+            var controller = scene.RootObjects().SelectMany(o => o.GetAllInChildren<GameController>(includeInactive: true)).FirstOrDefault();
+            if (controller.IsAlive() && controller != current)
+            {
+                controller.PlayOnStart();
+            }
+        }
+        manager.SceneLoaded += Loaded;
+        scenes.Load(index, PageType.None, false);
     }
 
     /// <summary>Bound to the skip control: the level counts as won.</summary>
