@@ -59,7 +59,7 @@ internal sealed class DesktopHost
     {
         if (NoDisplayReason(Environment.GetEnvironmentVariable) is { } reason)
         {
-            Console.Error.WriteLine(reason);
+            Console.Error.WriteLine(ProgramInfo.ErrorLine(reason));
             return ExitCannotStart;
         }
         RaylibAudio? audio = null;
@@ -73,7 +73,7 @@ internal sealed class DesktopHost
             }
             catch (ArgumentException e)
             {
-                Console.Error.WriteLine(e.Message);
+                Console.Error.WriteLine(ProgramInfo.ErrorLine(ProgramInfo.MessageOf(e)));
                 return ExitCannotStart;
             }
         }
@@ -201,7 +201,7 @@ internal sealed class DesktopHost
             watcher?.Dispose();
             if (_options.Screenshot is { } path && !File.Exists(path))
             {
-                Console.Error.WriteLine($"The screenshot '{path}' was not written (see the log above).");
+                Console.Error.WriteLine(ProgramInfo.ErrorLine($"The screenshot '{path}' was not written (see the log above)."));
                 return ExitFailed;
             }
             return ExitOk;
