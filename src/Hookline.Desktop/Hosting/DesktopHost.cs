@@ -62,6 +62,9 @@ internal sealed class DesktopHost
             Console.Error.WriteLine(ProgramInfo.ErrorLine(reason));
             return ExitCannotStart;
         }
+        // raylib's own lines go to standard output: a player's start shows its errors only (a missing sound
+        // device is told by the game's log), --verbose its warnings too.
+        Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Warning : TraceLogLevel.Error);
         RaylibAudio? audio = null;
         using var game = _bootstrap.Create(_options, _config, _clock, g => audio = new RaylibAudio(g));
         InputScript? script = null;
@@ -77,7 +80,6 @@ internal sealed class DesktopHost
                 return ExitCannotStart;
             }
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(game.Settings.WindowWidth, game.Settings.WindowHeight, "Hookline");
         if (!Raylib.IsWindowReady())
