@@ -4,6 +4,7 @@ using Hookline.Desktop.Input;
 using Hookline.Desktop.Rendering;
 using Hookline.Engine;
 using Hookline.Engine.Audio;
+using Hookline.Engine.Prefs;
 using Hookline.Engine.UI;
 using Hookline.Replay;
 using Raylib_cs;
@@ -30,6 +31,8 @@ internal sealed class DesktopHost
     private readonly FullscreenToggle _fullscreen = new(new RaylibWindow());
     private bool _paused;
     private bool _quit;
+    private bool _shownFullscreen;
+    private (int, int) _windowSize;
 
     private readonly ReplayContent? _selfPlayContent;
 
@@ -80,8 +83,16 @@ internal sealed class DesktopHost
                 return ExitCannotStart;
             }
         }
+        var fixedRun = _options.Frames is not null;
+        // A recording (--frames) opens as the project or --window says; a player's start as the player left the window.
+        var player = game.PlayerSettings;
+        var size = (game.Settings.WindowWidth, game.Settings.WindowHeight);
+        if (!fixedRun && !_options.WindowGiven && player.WindowSize is { } kept)
+        {
+            size = kept;
+        }
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(game.Settings.WindowWidth, game.Settings.WindowHeight, "Hookline");
+        Raylib.InitWindow(size.Item1, size.Item2, "Hookline");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Hookline could not open its window (no usable OpenGL 3.3 display).");
@@ -89,12 +100,13 @@ internal sealed class DesktopHost
         }
         SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 240);
-        if (_options.Fullscreen)
+        Raylib.SetWindowMinSize(PlayerSettings.MinWindowWidth, PlayerSettings.MinWindowHeight);
+        if (_options.Fullscreen || (!fixedRun && player.Fullscreen))
         {
             _fullscreen.Toggle();
         }
-        var fixedRun = _options.Frames is not null;
+        _shownFullscreen = player.Fullscreen;
+        _windowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var renderer = new RaylibRenderer();
         var input = new RaylibInput();
         try
@@ -133,6 +145,7 @@ internal sealed class DesktopHost
             game.Start();
             bool focused = Raylib.IsWindowFocused();
             var targetFps = int.MinValue;
+            var frameCap = int.MinValue;
             long frames = 0;
             while (!_quit)
             {
@@ -148,12 +161,20 @@ internal sealed class DesktopHost
                 {
                     Raylib.SetTargetFPS(60);
                 }
-                else if (game.Time.TargetFrameRate != targetFps)
+                else
                 {
-                    targetFps = game.Time.TargetFrameRate;
-                    Raylib.SetTargetFPS(Math.Max(0, targetFps));
+                    player.ScreenRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+                    if (player.FrameRate != targetFps || player.FrameCap != frameCap)
+                    {
+                        (targetFps, frameCap) = (player.FrameRate, player.FrameCap);
+                        FollowFrameCap(frameCap, targetFps);
+                    }
                 }
-                HandleKeys(input);
+                HandleKeys(input, player);
+                if (!fixedRun)
+                {
+                    FollowWindowSettings(player);
+                }
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused && !fixedRun)
                 {
@@ -230,12 +251,53 @@ internal sealed class DesktopHost
         Raylib.UnloadImage(icon);
     }
 
-    private void HandleKeys(RaylibInput input)
+    /// <summary>
+    /// Following the screen's rate, the swap waits for the screen (no tearing) and the rate is the screen's;
+    /// a chosen cap or none draws without that wait, at the cap.
+    /// </summary>
+    private static void FollowFrameCap(int frameCap, int frameRate)
+    {
+        if (frameCap == PlayerSettings.FollowScreen)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        Raylib.SetTargetFPS(frameRate);
+    }
+
+    /// <summary>The settings menu's window mode reaches the window, and the player's window size is kept.</summary>
+    private void FollowWindowSettings(PlayerSettings player)
+    {
+        if (player.Fullscreen != _shownFullscreen)
+        {
+            _shownFullscreen = player.Fullscreen;
+            if (_fullscreen.IsFullscreen != _shownFullscreen)
+            {
+                _fullscreen.Toggle();
+            }
+        }
+        var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (size != _windowSize)
+        {
+            _windowSize = size;
+            if (!_fullscreen.IsFullscreen)
+            {
+                player.WindowSize = size;
+            }
+        }
+    }
+
+    private void HandleKeys(RaylibInput input, PlayerSettings player)
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
         {
             _fullscreen.Toggle();
+            // The key is the player's choice too: the next start opens the same way.
+            player.Fullscreen = _shownFullscreen = _fullscreen.IsFullscreen;
         }
         // Esc or a pad's Start pauses and resumes; while paused, the pad's south button resumes too.
         if (RaylibInput.PausePressed() || (_paused && RaylibInput.PadConfirmPressed()))
