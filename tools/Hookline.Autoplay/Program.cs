@@ -59,62 +59,62 @@ try
     switch (a.Command)
     {
         case "replay":
+        {
+            if (levels.Count != 1)
             {
-                if (levels.Count != 1)
-                {
-                    throw new ArgumentException("replay takes one level.");
-                }
-                var touches = given ?? Commands.Recorded(content, levels[0]).Touches;
-                var r = LevelSession.Replay(content, content.BuildIndexOf(levels[0]), touches);
-                Console.WriteLine($"{levels[0]}: {r.Describe()}");
-                return r.Won ? 0 : 1;
+                throw new ArgumentException("replay takes one level.");
             }
+            var touches = given ?? Commands.Recorded(content, levels[0]).Touches;
+            var r = LevelSession.Replay(content, content.BuildIndexOf(levels[0]), touches);
+            Console.WriteLine($"{levels[0]}: {r.Describe()}");
+            return r.Won ? 0 : 1;
+        }
         case "trace":
+        {
+            if (levels.Count != 1)
             {
-                if (levels.Count != 1)
-                {
-                    throw new ArgumentException("trace takes one level.");
-                }
-                var touches = given ?? Commands.Recorded(content, levels[0]).Touches;
-                Commands.Trace(content, levels[0], touches, a.Number("--every", 10));
-                return 0;
+                throw new ArgumentException("trace takes one level.");
             }
+            var touches = given ?? Commands.Recorded(content, levels[0]).Touches;
+            Commands.Trace(content, levels[0], touches, a.Number("--every", 10));
+            return 0;
+        }
         case "playthrough":
+        {
+            var run = Playthrough.Run(content);
+            foreach (var (level, outcome, frame) in run.Levels)
             {
-                var run = Playthrough.Run(content);
-                foreach (var (level, outcome, frame) in run.Levels)
-                {
-                    Console.WriteLine(FormattableString.Invariant($"{content.Levels[level - 1]}: {outcome} on play frame {frame}"));
-                }
-                Console.WriteLine(FormattableString.Invariant($"{run.Levels.Count} levels, {run.GameSeconds:0.0} s of play"));
-                return run.Levels.Count == content.Levels.Count && run.Levels.All(l => l.Outcome == ReplayOutcome.Won) ? 0 : 1;
+                Console.WriteLine(FormattableString.Invariant($"{content.Levels[level - 1]}: {outcome} on play frame {frame}"));
             }
+            Console.WriteLine(FormattableString.Invariant($"{run.Levels.Count} levels, {run.GameSeconds:0.0} s of play"));
+            return run.Levels.Count == content.Levels.Count && run.Levels.All(l => l.Outcome == ReplayOutcome.Won) ? 0 : 1;
+        }
         case "forgiveness":
-            {
-                using var pool = new WorkerPool(dir, jobs);
-                var runs = a.Number("--runs", Forgiveness.DefaultRuns);
-                var spread = a.Number("--spread", Forgiveness.DefaultSpread, min: 0);
-                var seed = a.Number("--seed", 1, min: 0);
-                Commands.ForgivenessTable(content, pool, levels, given, runs, spread, seed);
-                return 0;
-            }
+        {
+            using var pool = new WorkerPool(dir, jobs);
+            var runs = a.Number("--runs", Forgiveness.DefaultRuns);
+            var spread = a.Number("--spread", Forgiveness.DefaultSpread, min: 0);
+            var seed = a.Number("--seed", 1, min: 0);
+            Commands.ForgivenessTable(content, pool, levels, given, runs, spread, seed);
+            return 0;
+        }
         case "record":
+        {
+            using var pool = new WorkerPool(dir, jobs);
+            var defaults = new SearchOptions();
+            var options = defaults with
             {
-                using var pool = new WorkerPool(dir, jobs);
-                var defaults = new SearchOptions();
-                var options = defaults with
-                {
-                    TimeLimit = TimeSpan.FromMinutes(a.Number("--minutes", 20)),
-                    Beam = a.Number("--beam", defaults.Beam),
-                    Shortlist = a.Number("--beam", defaults.Beam) * defaults.Shortlist / defaults.Beam,
-                };
-                return Commands.Record(content, pool, levels, a.Has("--fresh"), options, given) ? 0 : 1;
-            }
+                TimeLimit = TimeSpan.FromMinutes(a.Number("--minutes", 20)),
+                Beam = a.Number("--beam", defaults.Beam),
+                Shortlist = a.Number("--beam", defaults.Beam) * defaults.Shortlist / defaults.Beam,
+            };
+            return Commands.Record(content, pool, levels, a.Has("--fresh"), options, given) ? 0 : 1;
+        }
         case "check":
-            {
-                using var pool = new WorkerPool(dir, jobs);
-                return Commands.Check(content, pool, levels, Robustness.DefaultRandomDraws) ? 0 : 1;
-            }
+        {
+            using var pool = new WorkerPool(dir, jobs);
+            return Commands.Check(content, pool, levels, Robustness.DefaultRandomDraws) ? 0 : 1;
+        }
         default:
             throw new ArgumentException($"Unknown command '{a.Command}'. Try --help.");
     }
