@@ -42,7 +42,7 @@ internal sealed record CommandLineOptions
     /// <summary>Validate every scene of the build list headless, report every problem, exit 1 if any.</summary>
     public bool Check { get; init; }
 
-    /// <summary>Folder of the scenes and assets; found from the working folder up when not given.</summary>
+    /// <summary>Folder of the scenes and assets; the program's own (see <c>ContentLocator</c>) when not given.</summary>
     public string? ContentDir { get; init; }
 
     /// <summary>Show the built-in demo scene instead of the content.</summary>
@@ -107,7 +107,7 @@ internal static class CommandLine
 
         public readonly Option<bool> Check = new("--check") { Description = "validate every scene of the build list, report every problem, exit 1 if any" };
 
-        public readonly Option<string?> Content = PathOption("--content", "DIR", "folder of the scenes and assets (default: the nearest content/ above here)");
+        public readonly Option<string?> Content = PathOption("--content", "DIR", "folder of the scenes and assets (default: the program's own)");
 
         public readonly Option<bool> NoAnalytics = new("--no-analytics") { Description = "record no analytics events" };
 
