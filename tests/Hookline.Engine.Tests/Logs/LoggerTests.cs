@@ -68,7 +68,8 @@ public sealed class LoggerTests : IDisposable
     public void The_console_shows_from_its_level_up_while_the_file_keeps_every_line(LogLevel consoleLevel, string[] onConsole)
     {
         var path = _dir.File("hookline.log");
-        var (output, errors) = (new StringWriter(), new StringWriter());
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
         var (outBefore, errorBefore) = (Console.Out, Console.Error);
         Console.SetOut(output);
         Console.SetError(errors);
@@ -104,7 +105,7 @@ public sealed class LoggerTests : IDisposable
             return;
         }
         path = path.Replace("{dir}", _dir.Path, StringComparison.Ordinal);
-        var console = new StringWriter();
+        using var console = new StringWriter();
         var before = Console.Error;
         Console.SetError(console);
         try

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Hookline.Engine.Tests.Physics;
 
 /// <summary>
@@ -10,7 +11,7 @@ public static class ProcessEntry
     {
         if (args.Length == 2 && args[0] == "physics-hash" && int.TryParse(args[1], out var threshold))
         {
-            Console.WriteLine(DeterminismScene.Run(threshold).ToString("x16"));
+            Console.WriteLine(DeterminismScene.Run(threshold).ToString("x16", CultureInfo.InvariantCulture));
             return 0;
         }
         Console.Error.WriteLine("usage: physics-hash <multi-thread threshold>");
