@@ -49,7 +49,8 @@ internal static class Program
         }
         if (options.Check)
         {
-            using var log = new Logger { ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning };
+            // The check's report is what was asked for: its summary line shows even when all is well.
+            using var log = new Logger();
             return ContentCheck.Run(contentDir, log, GameAssembly.Assembly);
         }
         var content = ContentProject.Open(contentDir, GameAssembly.Assembly);
