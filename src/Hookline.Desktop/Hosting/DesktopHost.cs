@@ -28,11 +28,11 @@ internal sealed class DesktopHost
     private readonly GameBootstrap _bootstrap;
     private readonly HostConfiguration _config;
     private readonly HostClock _clock = new();
-    private readonly FullscreenToggle _fullscreen = new(new RaylibWindow());
+    private readonly RaylibWindow _window = new();
+    private readonly FullscreenToggle _fullscreen;
+    private WindowSettings? _windowSettings;
     private bool _paused;
     private bool _quit;
-    private bool _shownFullscreen;
-    private (int, int) _windowSize;
 
     private readonly ReplayContent? _selfPlayContent;
 
@@ -43,6 +43,7 @@ internal sealed class DesktopHost
         _bootstrap = bootstrap;
         _config = config;
         _selfPlayContent = selfPlayContent;
+        _fullscreen = new FullscreenToggle(_window);
     }
 
     /// <summary>Why no window can be opened here, or null when a display is available.</summary>
@@ -105,8 +106,7 @@ internal sealed class DesktopHost
         {
             _fullscreen.Toggle();
         }
-        _shownFullscreen = player.Fullscreen;
-        _windowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _windowSettings = new WindowSettings(_window, _fullscreen, player);
         var renderer = new RaylibRenderer();
         var input = new RaylibInput();
         try
@@ -170,10 +170,10 @@ internal sealed class DesktopHost
                         FollowFrameCap(frameCap, targetFps);
                     }
                 }
-                HandleKeys(input, player);
+                HandleKeys(input);
                 if (!fixedRun)
                 {
-                    FollowWindowSettings(player);
+                    _windowSettings.Follow();
                 }
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused && !fixedRun)
@@ -268,36 +268,12 @@ internal sealed class DesktopHost
         Raylib.SetTargetFPS(frameRate);
     }
 
-    /// <summary>The settings menu's window mode reaches the window, and the player's window size is kept.</summary>
-    private void FollowWindowSettings(PlayerSettings player)
-    {
-        if (player.Fullscreen != _shownFullscreen)
-        {
-            _shownFullscreen = player.Fullscreen;
-            if (_fullscreen.IsFullscreen != _shownFullscreen)
-            {
-                _fullscreen.Toggle();
-            }
-        }
-        var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (size != _windowSize)
-        {
-            _windowSize = size;
-            if (!_fullscreen.IsFullscreen)
-            {
-                player.WindowSize = size;
-            }
-        }
-    }
-
-    private void HandleKeys(RaylibInput input, PlayerSettings player)
+    private void HandleKeys(RaylibInput input)
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
         {
-            _fullscreen.Toggle();
-            // The key is the player's choice too: the next start opens the same way.
-            player.Fullscreen = _shownFullscreen = _fullscreen.IsFullscreen;
+            _windowSettings!.Toggle();
         }
         // Esc or a pad's Start pauses and resumes; while paused, the pad's south button resumes too.
         if (RaylibInput.PausePressed() || (_paused && RaylibInput.PadConfirmPressed()))

@@ -25,8 +25,6 @@ internal sealed class FullscreenToggle(IWindowControls window)
 {
     private ((int Width, int Height) Size, (int X, int Y) Position)? _windowed;
 
-    public bool IsFullscreen => window.Borderless;
-
     public void Toggle()
     {
         if (!window.Borderless)
