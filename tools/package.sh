@@ -58,5 +58,5 @@ for rid in "${rids[@]}"; do
     esac
     folder=$(du -sm "$stage" | cut -f1)
     size=$(du -k "$archive" | cut -f1)
-    echo "package: $archive ($((size / 1024)).$(((size % 1024) * 10 / 1024)) MB; the folder ${folder} MB)"
+    echo "package: $archive ($(stat -c %s "$archive") bytes, $((size / 1024)).$(((size % 1024) * 10 / 1024)) MiB; the folder ${folder} MiB)"
 done
