@@ -67,9 +67,11 @@ read -r on_span on_peak < <(record on '{ "int": { "mute": 0 } }')
 read -r off_span off_peak < <(record muted '{ "int": { "mute": 1 } }')
 echo "audio check: sound on: ${on_span} s of sound, peak ${on_peak}; muted: ${off_span} s, peak ${off_peak}"
 
-# PLAY at frame 100 and the end of the coins sound near frame 265: about 2.7 s. Without the win's
-# sounds only the two clicks and the play cue (under 0.7 s) would be left.
-awk -v s="$on_span" -v p="$on_peak" 'BEGIN { exit !(s >= 2.0 && p >= 0.05) }' \
+# PLAY at frame 100 and the end of the coins sound near frame 265: about 2.7 s at 60 frames a second.
+# The --frames run draws as fast as it can, so on a busy or a fast machine the frames between the
+# sounds pass quicker and the span comes out shorter (1.95 to 2.7 s seen here). Without the win's
+# sounds only the two clicks and the play cue (under 0.7 s) would be left: 1.2 s tells the two apart.
+awk -v s="$on_span" -v p="$on_peak" 'BEGIN { exit !(s >= 1.2 && p >= 0.05) }' \
     || { echo "audio check: the win's sounds are missing from the recording" >&2; exit 1; }
 awk -v p="$off_peak" 'BEGIN { exit !(p < 0.002) }' \
     || { echo "audio check: sound was heard while muted" >&2; exit 1; }

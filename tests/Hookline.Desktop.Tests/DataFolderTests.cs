@@ -14,7 +14,18 @@ public class DataFolderTests
         string? given, string? hooklineDir, string? xdg, string expected)
     {
         var env = new Dictionary<string, string?> { ["HOOKLINE_DATA_DIR"] = hooklineDir, ["XDG_DATA_HOME"] = xdg, ["HOME"] = "/home/p" };
-        Assert.Equal(expected, DataFolder.Resolve(given, name => env.GetValueOrDefault(name)));
+        Assert.Equal(expected, DataFolder.Resolve(given, name => env.GetValueOrDefault(name), localAppData: null));
+    }
+
+    [Theory]
+    [InlineData(null, null, "/users/p/AppData/Local/Hookline")] // the XDG variable means nothing there
+    [InlineData(null, "/tmp/env", "/tmp/env")]
+    [InlineData("/tmp/a", "/tmp/env", "/tmp/a")]
+    public void Where_the_platform_has_a_local_application_data_folder_the_data_goes_there_unless_told_otherwise(
+        string? given, string? hooklineDir, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["HOOKLINE_DATA_DIR"] = hooklineDir, ["XDG_DATA_HOME"] = "/xdg", ["HOME"] = "/users/p" };
+        Assert.Equal(expected, DataFolder.Resolve(given, name => env.GetValueOrDefault(name), "/users/p/AppData/Local"));
     }
 
     [Theory]

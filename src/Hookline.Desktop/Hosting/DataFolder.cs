@@ -1,12 +1,21 @@
 namespace Hookline.Desktop.Hosting;
 
 /// <summary>
-/// Where saved data lives: <c>--data-dir DIR</c>, else $HOOKLINE_DATA_DIR, else $XDG_DATA_HOME/Hookline,
-/// else ~/.local/share/Hookline. The program resolves it once at start and hands the path to the game.
+/// Where saved data lives: <c>--data-dir DIR</c>, else $HOOKLINE_DATA_DIR, else the platform's folder for
+/// an application's own data: on Windows the user's local application data folder
+/// (%LOCALAPPDATA%\Hookline), on macOS ~/Library/Application Support/Hookline, elsewhere
+/// $XDG_DATA_HOME/Hookline or ~/.local/share/Hookline. The program resolves it once at start and hands the
+/// path to the game.
 /// </summary>
 internal static class DataFolder
 {
     public static string Resolve(string? given, Func<string, string?> env)
+        => Resolve(given, env, OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+            ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify)
+            : null);
+
+    /// <param name="localAppData">The platform's folder for applications' own data (Windows, macOS), or null where the XDG rules apply.</param>
+    public static string Resolve(string? given, Func<string, string?> env, string? localAppData)
     {
         if (!string.IsNullOrEmpty(given))
         {
@@ -16,6 +25,10 @@ internal static class DataFolder
         if (!string.IsNullOrEmpty(fromEnv))
         {
             return Path.GetFullPath(fromEnv);
+        }
+        if (!string.IsNullOrEmpty(localAppData))
+        {
+            return Path.Combine(localAppData, "Hookline");
         }
         var xdg = env("XDG_DATA_HOME");
         // The XDG rules make a relative path invalid: taken as it is, saves would follow the working folder.

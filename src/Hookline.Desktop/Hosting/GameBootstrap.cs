@@ -37,7 +37,9 @@ internal sealed class GameBootstrap
         var dataPath = config.DataPath;
         // The saved-data store is static by the game's design; it learns the folder here, like the game does.
         Hookline.Save.BinarySerializer.persistentDataPath = dataPath;
-        var log = new Logger { WriteToConsole = true };
+        // The console shows warnings and errors; the debug lines, the game's own story, go to the file
+        // (and to the console with --verbose).
+        var log = new Logger { WriteToConsole = true, ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning };
         log.OpenFile(Path.Combine(dataPath, "hookline.log"));
         var settings = _content?.Settings ?? new ProjectSettings();
         if (options.WindowGiven || _content is null)

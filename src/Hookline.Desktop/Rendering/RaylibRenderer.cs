@@ -5,8 +5,8 @@ using Hookline.Engine.Rendering;
 using Hookline.Engine.UI;
 using Raylib_cs;
 using EngineCamera = Hookline.Engine.Rendering.Camera;
-using RColor = Raylib_cs.Color;
 using Material = Raylib_cs.Material;
+using RColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Hookline.Desktop.Rendering;

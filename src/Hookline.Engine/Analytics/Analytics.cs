@@ -113,6 +113,7 @@ public sealed class Analytics : IDisposable
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2000", Justification = "The file is opened at the first event and disposed in the loop's finally.")]
     private async Task WriteLoop()
     {
         FileStream? file = null;

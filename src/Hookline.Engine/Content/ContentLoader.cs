@@ -1,7 +1,7 @@
-using Hookline.Engine.IO;
 using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
+using Hookline.Engine.IO;
 
 namespace Hookline.Engine.Content;
 

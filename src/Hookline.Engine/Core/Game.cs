@@ -28,6 +28,7 @@ public sealed partial class Game : IDisposable
         Log = options.Log ?? new Logger();
         Log.FrameSource = () => Time.Frame;
         Prefs = options.Prefs ?? new PreferenceStore();
+        PlayerSettings = new PlayerSettings(Prefs, AudioMix);
         Random = new GameRandom(options.Seed ?? Environment.TickCount);
         DataPath = options.DataPath;
         FixedFrameTime = options.FixedFrameTime;
@@ -53,6 +54,12 @@ public sealed partial class Game : IDisposable
     public Logger Log { get; }
 
     public PreferenceStore Prefs { get; }
+
+    /// <summary>The player's volumes for the game's sources (from <see cref="PlayerSettings"/>).</summary>
+    public AudioMix AudioMix { get; } = new();
+
+    /// <summary>What the player chose in the settings menu: volumes, window mode and size, frame cap; kept in <see cref="Prefs"/>.</summary>
+    public PlayerSettings PlayerSettings { get; }
 
     public GameRandom Random { get; }
 

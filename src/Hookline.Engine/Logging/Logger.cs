@@ -30,6 +30,12 @@ public sealed class Logger : IDisposable
 
     public bool WriteToConsole { get; set; } = true;
 
+    /// <summary>
+    /// The least serious message that reaches the console (the file, when open, keeps every level): a
+    /// player's start shows warnings and errors only, <c>--verbose</c> shows the debug lines too.
+    /// </summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Debug;
+
     /// <summary>Keeps every message in <see cref="Entries"/>.</summary>
     public bool Capture { get; set; }
 
@@ -163,7 +169,7 @@ public sealed class Logger : IDisposable
 
     private void Output(LogLevel level, string line)
     {
-        if (WriteToConsole)
+        if (WriteToConsole && level >= ConsoleLevel)
         {
             (level == LogLevel.Debug ? Console.Out : Console.Error).WriteLine(line);
         }

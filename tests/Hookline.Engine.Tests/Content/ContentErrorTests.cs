@@ -132,7 +132,7 @@ public sealed class ContentErrorTests : IDisposable
         var loader = _content.Loader();
         // Opening a pipe with no writer would wait for ever: run it aside and give up after a while.
         var (fromPipe, fromFolder) = await Task.Run(() => (loader.LoadScene("scenes/S.json"), loader.LoadScene("scenes/Folder.json")))
-            .WaitAsync(TimeSpan.FromSeconds(30));
+            .WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
         Assert.Contains(fromPipe.Errors, e => e.File == "templates/Pipe.json" && e.Message.Contains("not a regular file", StringComparison.Ordinal));
         Assert.Contains(fromFolder.Errors, e => e.Message.Contains("is a folder", StringComparison.Ordinal));
     }

@@ -6,7 +6,7 @@ using static AppCore.Audio.AudioController;
 
 namespace Hookline.Tests.AppCore;
 
-public class AudioControllerTests : SingletonTest, IDisposable
+public sealed class AudioControllerTests : SingletonTest, IDisposable
 {
     private const string Prefix = "[Audio Controller]: ";
 

@@ -179,7 +179,7 @@ public class PlayerBallTests : SingletonTest
     }
 }
 
-public class LevelEndBoardTests : SingletonTest, IDisposable
+public sealed class LevelEndBoardTests : SingletonTest, IDisposable
 {
     private readonly Game _game = Headless.Create();
 

@@ -126,7 +126,7 @@ public class PlaygroundTests : SingletonTest
     [InlineData("LevelKinematic.json", "p10,r12")]
     public void Thrown_at_the_ceiling_the_player_stays_under_it_at_the_capped_speed_and_at_a_launch_past_it(string level, string letGo)
     {
-        var p = new Playground(level);
+        using var p = new Playground(level);
         Play(p, letGo);
         p.Game.RunFrames(20);
         var body = p.Player.Get<Body>()!;
