@@ -26,6 +26,7 @@ public enum FrameEvent
     ObjectsMade = 128,
     Destroy = 256,
     PlayStart = 512,
+    OutsidePlay = 1024,
 }
 
 /// <summary>One frame of a playthrough: the level it belongs to, its time and bytes, and what it did.</summary>
@@ -48,9 +49,13 @@ public static class LevelPlay
     private static readonly MethodInfo ResetStatics = typeof(Playthrough).Assembly.GetType("Hookline.Replay.GameStatics")?.GetMethod("Reset")
         ?? throw new MissingMethodException("Hookline.Replay.GameStatics", "Reset");
 
-    /// <summary>Frames that are not part of a cut, shatter, burst, page or load: the steady play the allocation goal is about.</summary>
+    /// <summary>
+    /// Frames of play that are not part of a cut, shatter, burst, crash, the win or lose page or a load, and
+    /// make no objects: the steady play the allocation goal is about. Frames outside play (loading page,
+    /// menu, win page) are pages, not play.
+    /// </summary>
     public const FrameEvent Eventful = FrameEvent.SceneLoad | FrameEvent.Cut | FrameEvent.Shatter | FrameEvent.Confetti
-        | FrameEvent.Crash | FrameEvent.WinPage | FrameEvent.LosePage | FrameEvent.ObjectsMade | FrameEvent.PlayStart;
+        | FrameEvent.Crash | FrameEvent.WinPage | FrameEvent.LosePage | FrameEvent.ObjectsMade | FrameEvent.PlayStart | FrameEvent.OutsidePlay;
 
     /// <summary>Plays the whole game once; <paramref name="onlyLevels"/> (scene names) limits the levels played with their solutions.</summary>
     public static (List<FrameRecord> Frames, IReadOnlyList<string> Levels) Play(ReplayContent content, string dataFolder)
@@ -114,6 +119,10 @@ public static class LevelPlay
             if (!playing && pilot.PlayFrame == 1)
             {
                 events |= FrameEvent.PlayStart;
+            }
+            else if (!playing)
+            {
+                events |= FrameEvent.OutsidePlay;
             }
             if (made > 0)
             {
@@ -200,6 +209,7 @@ public static class LevelPlay
         Add(FrameEvent.Crash, "crash");
         Add(FrameEvent.WinPage, "win page");
         Add(FrameEvent.LosePage, "lose page");
+        Add(FrameEvent.OutsidePlay, "pages");
         if ((f.Events & FrameEvent.ObjectsMade) != 0)
         {
             parts.Add(f.Made.ToString(CultureInfo.InvariantCulture) + " made");
