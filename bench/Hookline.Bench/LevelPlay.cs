@@ -35,7 +35,8 @@ public readonly record struct FrameRecord(int Level, long Ticks, long Bytes, Fra
 /// <summary>
 /// The whole game played headless as a player plays it: every level from the start scene with its
 /// recorded solution, the menus, loading pages, win pages and the next level's load, with each frame's
-/// render list built as the window builds it and the preferences written to a data folder on disk.
+/// render list built as the window builds it and the preferences written to a data folder on disk, off
+/// the frame as the desktop writes them.
 /// Every frame is timed and its bytes counted on the main thread, and labelled with what it did (a cut,
 /// a shatter, a burst, a scene load, a page, objects made or torn down), so that the costly frames name
 /// their cause. The first playthrough of a process is the first-time one (code compiled as it is met);
@@ -73,7 +74,8 @@ public static class LevelPlay
             Settings = content.Settings,
             Clock = clock,
             Log = log,
-            Prefs = new PreferenceStore(prefsPath, log, clock.UtcNow),
+            // As the desktop has it: the frames hand the preference writes to a writer thread.
+            Prefs = new PreferenceStore(prefsPath, log, clock.UtcNow) { Writer = new Engine.IO.BackgroundFileWriter() },
             Input = new ScriptedInput(),
             Seed = 1,
             DataPath = dataFolder,

@@ -2,7 +2,8 @@ namespace Hookline.Engine.Tests.Physics;
 
 /// <summary>
 /// Entry point of the test assembly when it is run as a program: "physics-hash &lt;threshold&gt;" runs the
-/// determinism scene and prints its hash, so that a test can compare two processes.
+/// determinism scene and prints its hash, so that a test can compare two processes; "prefs-writer &lt;file&gt;"
+/// writes preferences off the frame until it is killed.
 /// </summary>
 public static class ProcessEntry
 {
@@ -13,7 +14,12 @@ public static class ProcessEntry
             Console.WriteLine(DeterminismScene.Run(threshold).ToString("x16"));
             return 0;
         }
-        Console.Error.WriteLine("usage: physics-hash <multi-thread threshold>");
+        if (args.Length == 2 && args[0] == "prefs-writer")
+        {
+            Prefs.PrefsKillTests.WriteUntilKilled(args[1]);
+            return 0;
+        }
+        Console.Error.WriteLine("usage: physics-hash <multi-thread threshold> | prefs-writer <file>");
         return 2;
     }
 }
