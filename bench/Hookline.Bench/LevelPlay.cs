@@ -27,10 +27,11 @@ public enum FrameEvent
     Destroy = 256,
     PlayStart = 512,
     OutsidePlay = 1024,
+    Collection = 2048,
 }
 
 /// <summary>One frame of a playthrough: the level it belongs to, its time and bytes, and what it did.</summary>
-public readonly record struct FrameRecord(int Level, long Ticks, long Bytes, FrameEvent Events, int Made, int TornDown);
+public readonly record struct FrameRecord(int Level, long Ticks, long Bytes, FrameEvent Events, int Made, int TornDown, double PauseMs = 0);
 
 /// <summary>
 /// The whole game played headless as a player plays it: every level from the start scene with its
@@ -58,8 +59,9 @@ public static class LevelPlay
     public const FrameEvent Eventful = FrameEvent.SceneLoad | FrameEvent.Cut | FrameEvent.Shatter | FrameEvent.Confetti
         | FrameEvent.Crash | FrameEvent.WinPage | FrameEvent.LosePage | FrameEvent.ObjectsMade | FrameEvent.PlayStart | FrameEvent.OutsidePlay;
 
-    /// <summary>Plays the whole game once; <paramref name="onlyLevels"/> (scene names) limits the levels played with their solutions.</summary>
-    public static (List<FrameRecord> Frames, IReadOnlyList<string> Levels) Play(ReplayContent content, string dataFolder)
+    /// <summary>Plays the whole game once, every level with its recorded solution, and returns every frame.</summary>
+    /// <param name="warmUp">Play the level's costly moments out of sight once the first level has loaded, as the desktop does.</param>
+    public static (List<FrameRecord> Frames, IReadOnlyList<string> Levels) Play(ReplayContent content, string dataFolder, bool warmUp = true)
     {
         ResetStatics.Invoke(null, null);
         Directory.CreateDirectory(dataFolder);
@@ -103,6 +105,7 @@ public static class LevelPlay
         {
             var level = pilot.Level;
             var playing = pilot.PlayFrame >= 0;
+            var pause = GC.GetTotalPauseDuration();
             var results = pilot.Results.Count;
             var id = (int)NextId.GetValue(null)!;
             watch.TornDown = 0;
@@ -126,6 +129,12 @@ public static class LevelPlay
             {
                 events |= FrameEvent.OutsidePlay;
             }
+            // Read after the frame, so a collection of the autopilot's garbage may be counted in: rare, and named.
+            var paused = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds;
+            if (paused > 0)
+            {
+                events |= FrameEvent.Collection;
+            }
             if (made > 0)
             {
                 events |= FrameEvent.ObjectsMade;
@@ -134,7 +143,13 @@ public static class LevelPlay
             {
                 events |= FrameEvent.Destroy;
             }
-            frames.Add(new FrameRecord(level, ticks, bytes, events, made, watch.TornDown));
+            frames.Add(new FrameRecord(level, ticks, bytes, events, made, watch.TornDown, paused));
+            if (warmUp && pilot.Level >= 1)
+            {
+                // Between frames, as the desktop runs it: not in any frame's time.
+                warmUp = false;
+                FirstUseWarmUp.RunOnce(content.Settings);
+            }
         }
         var bad = pilot.Results.Where(r => r.Outcome != ReplayOutcome.Won).ToList();
         if (bad.Count > 0 || pilot.Results.Count < levels)
@@ -193,6 +208,25 @@ public static class LevelPlay
         }
     }
 
+    /// <summary>The frames slower than <paramref name="thresholdMs"/>, each with its level, its frame in that level and what it did.</summary>
+    public static void ListSlow(IReadOnlyList<string> levels, List<FrameRecord> frames, TextWriter o, double thresholdMs)
+    {
+        o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"First-time frames over {thresholdMs} ms:"));
+        var levelStart = 0;
+        for (var i = 0; i < frames.Count; i++)
+        {
+            if (i > 0 && frames[i].Level != frames[i - 1].Level)
+            {
+                levelStart = i;
+            }
+            if (Ms(frames[i].Ticks) > thresholdMs)
+            {
+                var name = frames[i].Level == 0 ? "start scene" : levels[frames[i].Level - 1];
+                o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name}, its frame {i - levelStart}: {Ms(frames[i].Ticks):0.0} ms, {Describe(frames[i])}"));
+            }
+        }
+    }
+
     public static string Describe(FrameRecord f)
     {
         var parts = new List<string>();
@@ -219,6 +253,10 @@ public static class LevelPlay
         if ((f.Events & FrameEvent.Destroy) != 0)
         {
             parts.Add(f.TornDown.ToString(CultureInfo.InvariantCulture) + " torn down");
+        }
+        if ((f.Events & FrameEvent.Collection) != 0)
+        {
+            parts.Add(string.Create(CultureInfo.InvariantCulture, $"GC {f.PauseMs:0.0} ms"));
         }
         return parts.Count == 0 ? "play" : string.Join(", ", parts);
     }

@@ -278,7 +278,8 @@ public class PreferenceStoreTests
 
         Assert.Equal(6, new PreferenceStore(path, NewLog(), Now).ReadInt("nextLevel"));
         Assert.DoesNotContain(gameThread, renamedOn);
-        Assert.InRange(renamedOn.Count, 2, 5);
+        // The first write, then at most one more for the four frames that came while it was held.
+        Assert.InRange(renamedOn.Count, 1, 2);
         Assert.Equal([path], Directory.GetFileSystemEntries(dir.Path));
     }
 
