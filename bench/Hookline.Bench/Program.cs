@@ -13,6 +13,11 @@ internal static class Program
                 warmUp: !args.Contains("--no-warm-up"));
             return;
         }
+        if (args.Length > 0 && args[0] == "content-bytes")
+        {
+            ContentBytes.Report(Console.Out);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 

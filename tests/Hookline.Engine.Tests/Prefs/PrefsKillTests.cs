@@ -50,7 +50,14 @@ public sealed class PrefsKillTests
                 RedirectStandardError = true,
             })!;
             Assert.Equal("ready", child.StandardOutput.ReadLine());
-            Thread.Sleep(random.Next(20, 250));
+            // Killed a random while after a first version of its own is on disk: each round moves on (on a busy
+            // machine a write can take longer than the whole wait), and the kill can land anywhere in a write.
+            var waited = Stopwatch.StartNew();
+            while (new FileInfo(path) is var file && (!file.Exists || ReadVersion(path) <= last) && waited.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                Thread.Sleep(2);
+            }
+            Thread.Sleep(random.Next(5, 120));
             child.Kill();
             child.WaitForExit();
 
@@ -58,13 +65,26 @@ public sealed class PrefsKillTests
             var store = new PreferenceStore(path, log, DateTimeOffset.UnixEpoch);
             Assert.Empty(log.Entries); // nothing damaged, nothing set aside
             var version = store.ReadInt("version");
-            Assert.True(version >= last, $"round {round}: version {version} after {last}");
+            Assert.True(version > last, $"round {round}: version {version} after {last}");
             for (var k = 0; k < Keys; k++)
             {
                 Assert.Equal(version * 1000 + k, store.ReadInt("key" + k, -1));
             }
             last = version;
         }
-        Assert.True(last > 0, "no version reached the disk in six runs");
+    }
+
+    // A look at the file that changes nothing (a store opened on a damaged file would move it aside).
+    private static int ReadVersion(string path)
+    {
+        try
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(path), "\"version\": (\\d+)");
+            return m.Success ? int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : 0;
+        }
+        catch (IOException)
+        {
+            return 0; // being renamed over just now
+        }
     }
 }
