@@ -6,7 +6,7 @@ namespace Hookline.Tests.Level;
 public sealed class FirstUseWarmUpTests
 {
     [Fact]
-    public void The_warm_up_cuts_shatters_ropes_bursts_and_tears_down_without_an_error()
+    public void The_warm_up_cuts_shatters_ropes_bursts_lands_and_tears_down_without_an_error()
     {
         var report = FirstUseWarmUp.Run();
 
@@ -17,5 +17,7 @@ public sealed class FirstUseWarmUpTests
         Assert.True(report.Roped, "the aiming ray found no ceiling for the rope");
         Assert.True(report.Burst, "no burst was made");
         Assert.True(report.TornDown, "the burst and the shattered cubes were not torn down");
+        Assert.True(report.Touched, "the flying cubes never reached the ball's listener");
+        Assert.True(report.Landed, "no collision was reported to a listener");
     }
 }

@@ -30,7 +30,7 @@ public static class FirstUseWarmUp
     }
 
     /// <summary>What a warm-up went through: each moment it means to play, whether it happened, and the errors it logged.</summary>
-    public sealed record Report(bool Cut, bool PiecesBuilt, bool Shattered, bool Roped, bool Burst, bool TornDown, IReadOnlyList<string> Errors);
+    public sealed record Report(bool Cut, bool PiecesBuilt, bool Shattered, bool Roped, bool Burst, bool TornDown, bool Touched, bool Landed, IReadOnlyList<string> Errors);
 
     /// <summary>Runs the warm-up now and says what it went through.</summary>
     public static Report Run(ProjectSettings? settings = null)
@@ -87,6 +87,18 @@ public static class FirstUseWarmUp
         var ballBody = ball.Add<Body>();
         ballBody.UseGravity = false;
         ballBody.Velocity = new Vector3(0f, 0f, 10f);
+        // The player listens to what it touches: the flying cubes' trigger boxes are tested against it.
+        var ballListener = ball.Add<Listener>();
+
+        // A floor the pieces land on, and a box that falls onto it: collision reports to a listener.
+        var floor = game.CreateObject("Floor");
+        floor.Transform.Position = new Vector3(0f, -1f, 3f);
+        floor.Add<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
+        var faller = game.CreateObject("Faller");
+        faller.Transform.Position = new Vector3(-4f, 1f, 3f);
+        faller.Add<BoxCollider>();
+        faller.Add<Body>();
+        var fallerListener = faller.Add<Listener>();
 
         // A rope: a hook found by a ray, a hinge to it; and a burst of pieces cloned from a template.
         var ceiling = game.CreateObject("Ceiling");
@@ -101,6 +113,7 @@ public static class FirstUseWarmUp
         piece.Get<MeshRenderer>()!.SharedMaterial = new Material("piece");
         piece.Add<Body>().UseGravity = true;
 
+        var threshold = game.Physics!.MultiThreadThreshold;
         var roped = false;
         var burst = 0;
         var tornDown = 0;
@@ -131,6 +144,9 @@ public static class FirstUseWarmUp
             {
                 game.Destroy(rope);
             }
+            // Every other step on the physics' worker threads, as a level steps once a shatter has made
+            // hundreds of bodies: the threads are started here, not in the middle of play.
+            game.Physics!.MultiThreadThreshold = frame % 2 == 0 ? 1 : threshold;
             game.RunFrame();
             list.Build(game, 0f);
         }
@@ -142,7 +158,23 @@ public static class FirstUseWarmUp
             Roped: roped,
             Burst: burst > 0,
             TornDown: tornDown >= burst + shape.pixels.Count,
+            Touched: ballListener.Triggers > 1,
+            Landed: fallerListener.Collisions > 0,
             Errors: [.. game.Log.Entries.Where(e => e.Level == Engine.Logging.LogLevel.Error).Select(e => e.Message)]);
+    }
+
+    /// <summary>Counts what reaches it, as the player's behaviours are reached.</summary>
+    private sealed class Listener : Behaviour
+    {
+        public int Triggers { get; private set; }
+
+        public int Collisions { get; private set; }
+
+        protected override void OnTriggerBegin(Collider other) => Triggers++;
+
+        protected override void OnTriggerEnd(Collider other) => Triggers++;
+
+        protected override void OnCollisionBegin(Collision collision) => Collisions++;
     }
 
     private static Texture Checker(int side)
