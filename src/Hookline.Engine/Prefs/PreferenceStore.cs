@@ -11,7 +11,8 @@ namespace Hookline.Engine.Prefs;
 /// Integers and floats by string key, persisted as a small JSON file
 /// (<c>{ "int": { "nextLevel": 2 }, "float": { "progress": 0.5 } }</c>). A key holds one type at a
 /// time: writing an integer removes a float under the same key and the reverse. Changes reach disk at
-/// the end of the frame they were made in (<see cref="Flush"/>) and on quit, atomically. A damaged file
+/// the end of the frame they were made in (<see cref="Flush"/>; with a <see cref="Writer"/>, handed to its
+/// thread then) and on quit, atomically. A damaged file
 /// is reported once, moved aside and replaced by defaults.
 /// </summary>
 public sealed class PreferenceStore
