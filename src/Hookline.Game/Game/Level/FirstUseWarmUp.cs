@@ -45,8 +45,8 @@ public static class FirstUseWarmUp
         fruit.Tag = "slicable";
         fruit.Transform.Position = new Vector3(0f, 1f, 3f);
         var renderer = fruit.Add<MeshRenderer>();
-        renderer.Mesh = Mesh.Sphere();
-        renderer.SharedMaterial = new Material("skin");
+        renderer.Mesh = TwoPartSphere();
+        renderer.SharedMaterials = [new Material("skin"), new Material("stripe")];
         fruit.Add<SphereCollider>().IsTrigger = true;
         fruit.Add<Sliceable>().colors = new Colors { materials = [new Material("flesh")] };
         var knife = game.CreateObject("Knife");
@@ -175,6 +175,18 @@ public static class FirstUseWarmUp
         protected override void OnTriggerEnd(Collider other) => Triggers++;
 
         protected override void OnCollisionBegin(Collision collision) => Collisions++;
+    }
+
+    /// <summary>A sphere whose triangles are split between two sub-meshes, as a fruit's rind and stripes are.</summary>
+    private static Mesh TwoPartSphere()
+    {
+        var mesh = Mesh.Sphere();
+        var all = mesh.GetTriangles(0);
+        var half = all.Length / 6 * 3;
+        mesh.SubMeshCount = 2;
+        mesh.SetTriangles(0, all[..half]);
+        mesh.SetTriangles(1, all[half..]);
+        return mesh;
     }
 
     private static Texture Checker(int side)
