@@ -142,7 +142,13 @@ internal sealed class DesktopHost
                     Directory.CreateDirectory(folder);
                 }
             }
+            // While the first level's loading page is up, the costly moments of play are played once out of
+            // sight, so that the first cut, shatter or burst does not stall (not in runs that must repeat exactly).
+            var warmUp = !fixedRun && selfPlay is null;
+            var levelLoaded = false;
+            game.Scenes.SceneLoaded += s => levelLoaded |= s.BuildIndex >= 1;
             game.Start();
+            var startup = new StartupTimes();
             bool focused = Raylib.IsWindowFocused();
             var targetFps = int.MinValue;
             var frameCap = int.MinValue;
@@ -220,6 +226,12 @@ internal sealed class DesktopHost
                     game.RunFrame();
                 }
                 audio!.Update();
+                startup.AfterFrame(game);
+                if (warmUp && levelLoaded)
+                {
+                    warmUp = false;
+                    Hookline.Level.FirstUseWarmUp.RunOnce(game.Settings);
+                }
                 frames++;
                 if ((fixedRun && frames >= _options.Frames!.Value) || selfPlay is { Done: true })
                 {

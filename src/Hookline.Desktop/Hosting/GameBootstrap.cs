@@ -54,6 +54,8 @@ internal sealed class GameBootstrap
         var selfPlay = options.Autoplay || options.LevelShots is not null;
         IClock clock = fixedClock || selfPlay ? new ManualClock() : hostClock;
         var prefs = selfPlay ? new PreferenceStore() : new PreferenceStore(Path.Combine(dataPath, "prefs.json"), log, clock.UtcNow);
+        // The frame that changes a preference (the win page's) only hands the bytes over; quitting waits for them.
+        prefs.Writer = new Hookline.Engine.IO.BackgroundFileWriter();
         var game = new Game(new GameOptions
         {
             Settings = settings,

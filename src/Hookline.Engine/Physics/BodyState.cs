@@ -136,7 +136,7 @@ internal sealed class BodyState
         {
             c.Shape = null;
             var toBody = c.Transform.LocalToWorld * worldToBody;
-            c.BuiltPlacement = toBody;
+            c.BuiltChain = PhysicsWorld.ChainUnder(c.Transform, owner);
             c.BuiltTrigger = c.IsTrigger;
             c.BuiltLayer = c.SceneObject.Layer;
             RigidBodyShape? shape;

@@ -67,8 +67,13 @@ public abstract class Collider : Component
     [NonSerialized] internal bool BuiltTrigger;
     [NonSerialized] internal int BuiltLayer;
 
-    /// <summary>This collider's placement relative to its body when the shape was built.</summary>
-    [NonSerialized] internal Matrix4x4 BuiltPlacement;
+    /// <summary>
+    /// The local placements from this collider up to its body's object, multiplied, when the shape was built:
+    /// what says whether the collider has moved against its body. It is made of local values only, so moving
+    /// or turning the body far from the origin leaves it exactly as it was (a placement measured through the
+    /// world differs by rounding there).
+    /// </summary>
+    [NonSerialized] internal Matrix4x4 BuiltChain;
 
     // Which contact hooks the behaviours of this object and of the body's object override, cached until
     // their component lists change length.

@@ -109,6 +109,20 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             _inJitterStep = false;
         }
+        if (multi)
+        {
+            _workersAwake = true;
+        }
+        else if (_workersAwake)
+        {
+            // Jitter's workers keep spinning between steps until told to rest: back on the calling thread
+            // (the shattered cubes gone), they would hold cores busy for the rest of the run.
+            _workersAwake = false;
+            if (Jitter2.Parallelization.ThreadPool.InstanceInitialized)
+            {
+                Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+            }
+        }
         AfterStep();
         DetectTriggers();
         DispatchContacts();
@@ -118,6 +132,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public void EndOfFrame() => Sync();
 
     private bool _inJitterStep;
+    private bool _workersAwake;
 
     private void ApplyPending(float dt)
     {
