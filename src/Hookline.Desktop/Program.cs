@@ -81,6 +81,12 @@ internal static class Program
             Console.Error.WriteLine(problem + " Choose another with --data-dir DIR.");
             return DesktopHost.ExitCannotStart;
         }
+        using var owner = DataFolder.Claim(config.DataPath, out var taken);
+        if (owner is null)
+        {
+            Console.Error.WriteLine(taken);
+            return DesktopHost.ExitCannotStart;
+        }
         return new DesktopHost(options, bootstrap, config, selfPlay).Run();
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hookline.Engine.IO;
 
 namespace Hookline.Engine.Logging;
 
@@ -72,7 +73,7 @@ public sealed class Logger : IDisposable
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                var stream = SafeFile.OpenAppend(path);
                 _fileBytes = stream.Length;
                 _file = new StreamWriter(stream) { AutoFlush = true };
                 return true;
@@ -192,7 +193,7 @@ public sealed class Logger : IDisposable
         CloseFile();
         var path = _filePath!;
         File.Move(path, path + ".1", overwrite: true);
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        var stream = SafeFile.OpenAppend(path);
         _fileBytes = stream.Length;
         _file = new StreamWriter(stream) { AutoFlush = true };
     }

@@ -214,7 +214,7 @@ public class PreferenceStoreTests
             game.RunFrame();
         }
         Assert.Single(game.Log.ExpectError("Could not write preferences"));
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
 
         Directory.Delete(path);
         game.RunFrames(PreferenceStore.MaxBackoffFrames + 1);
