@@ -59,8 +59,16 @@ public sealed class ContentErrorTests : IDisposable
         { Scene("", ", \"tag\": \"Ball\""), "scenes/S.json", "Root/Child", "tag", "'Ball' is not a tag of project.json (did you mean 'ball'?)" },
         { Scene("", ", \"layer\": \"Playr\""), "scenes/S.json", "Root/Child", "layer", "did you mean 'Player'?" },
         { Scene("", ", \"activ\": false"), "scenes/S.json", "Root/Child", "activ", "did you mean 'active'?" },
-        { Scene("", ", \"id\": \"x\", \"components\": [], \"children\": [ { \"name\": \"D\", \"id\": \"x\" } ]"), "scenes/S.json", "Root/Child/D", "id", "already given" },
+        { Scene("", ", \"id\": \"x\", \"children\": [ { \"name\": \"D\", \"id\": \"x\" } ]"), "scenes/S.json", "Root/Child/D", "id", "already given" },
+        { Scene("\"count\": 1, \"ratio\": 2, \"count\": 3"), "scenes/S.json", "", "", "the key 'count' is given twice" },
+        // A scale the physics cannot hold (a shape that fails every step); masses and sizes are refused by their components.
+        { Physics("Wall\", \"scale\": 1e19, \"x\": \"", """{ "type": "BoxCollider" }"""), "scenes/S.json", "Wall", "scale", "1e19 is beyond ±100000" },
+        { Physics("Wall\", \"scale\": [1, 1, -1e6], \"x\": \"", """{ "type": "BoxCollider" }"""), "scenes/S.json", "Wall", "scale", "is beyond ±100000" },
     };
+
+    /// <summary>A scene of one object with the given components (JSON objects, comma-separated).</summary>
+    private static string Physics(string name, string components)
+        => $$"""{ "objects": [ { "name": "{{name}}", "components": [ {{components}} ] } ] }""";
 
     [Theory]
     [MemberData(nameof(Faults))]
