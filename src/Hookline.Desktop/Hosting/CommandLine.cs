@@ -126,7 +126,8 @@ internal static class CommandLine
             };
             root.Validators.Add(r =>
             {
-                if (r.GetValue(Screenshot) is not null && r.GetValue(Frames) is null)
+                // Whether the options were given, not their values: reading a value that has its own error throws.
+                if (r.GetResult(Screenshot) is not null && r.GetResult(Frames) is null)
                 {
                     r.AddError("--screenshot needs --frames N (the frame to capture).");
                 }
@@ -152,6 +153,19 @@ internal static class CommandLine
         {
             throw new ArgumentException(string.Join(" ", result.Errors.Select(e => Sentence(e.Message)).Distinct()) + " Try --help.");
         }
+        try
+        {
+            return Read(o, result);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A value whose own error the checks above did not report: still one line, never a stack trace.
+            throw new ArgumentException(Sentence(e.Message) + " Try --help.", e);
+        }
+    }
+
+    private static CommandLineOptions Read(Options o, ParseResult result)
+    {
         var size = result.GetValue(o.Window);
         var options = new CommandLineOptions
         {

@@ -37,11 +37,11 @@ internal static partial class DataFolder
     /// Creates the folder if needed and makes sure files can be written in it; the reason it cannot be
     /// used, in one sentence naming it, or null when it can.
     /// </summary>
-    public static string? Prepare(string path)
+    public static string? Prepare(string path, string what = "The data folder")
     {
         if (File.Exists(path))
         {
-            return $"The data folder '{path}' is a file, not a folder.";
+            return $"{what} '{path}' is a file, not a folder.";
         }
         try
         {
@@ -51,8 +51,8 @@ internal static partial class DataFolder
         {
             // CreateDirectory fails with an IOException when a part of the path is a file.
             return FileAbove(path) is { } file
-                ? $"The data folder '{path}' cannot be made: '{file}' is a file."
-                : $"The data folder '{path}' cannot be made: {e.Message}";
+                ? $"{what} '{path}' cannot be made: '{file}' is a file."
+                : $"{what} '{path}' cannot be made: {e.Message}";
         }
         var probe = Path.Combine(path, $".write-test-{Environment.ProcessId}");
         try
@@ -62,7 +62,7 @@ internal static partial class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"The data folder '{path}' cannot be written to ({e.Message.TrimEnd('.')}).";
+            return $"{what} '{path}' cannot be written to ({e.Message.TrimEnd('.')}).";
         }
         return null;
     }
@@ -92,7 +92,7 @@ internal static partial class DataFolder
                 throw new IOException($"the lock is held (error {errno})");
             }
         }
-        catch (IOException e)
+        catch (IOException)
         {
             problem = $"Another copy of Hookline{Holder(lockPath)} is using the data folder '{path}' ({LockFileName}); "
                 + "close it first, or start this one with another --data-dir DIR.";
