@@ -94,7 +94,7 @@ internal static class CommandLine
         {
             Description = "seed of the game's random numbers (default: fixed in --frames runs, else from the clock)",
             HelpName = "N",
-            CustomParser = r => ParseWhole(r, "--seed", "a whole number", min: int.MinValue),
+            CustomParser = r => ParseWhole(r, "--seed", "a whole number from -2147483648 to 2147483647", min: int.MinValue),
         };
 
         public readonly Option<bool> BenchCubes = new("--bench-cubes") { Description = "measure drawing 4,096 cubes instanced and one by one, then exit" };

@@ -90,7 +90,7 @@ public static partial class SafeFile
             // ENXIO: a pipe that no one reads (the open did not wait for one).
             throw new IOException(errno == 6
                 ? $"'{path}' is not a regular file (a pipe, socket or device)."
-                : $"'{path}' cannot be opened for writing (error {errno}).");
+                : $"'{path}' cannot be opened for writing ({Describe(errno)}).");
         }
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         FileStream stream;
@@ -110,6 +110,19 @@ public static partial class SafeFile
         }
         stream.Seek(0, SeekOrigin.End);
         return stream;
+    }
+
+    /// <summary>What an open's error number means, in words, for the errors a file of ours meets.</summary>
+    internal static string Describe(int errno)
+    {
+        var loop = OperatingSystem.IsLinux() ? 40 : 62; // ELOOP
+        return errno == loop ? "a loop of symbolic links: following them never reaches a file"
+            : errno switch
+            {
+                13 => "permission denied",
+                2 => "no such file (a link to nothing?)",
+                _ => $"error {errno}",
+            };
     }
 
     private static int AppendFlags()
@@ -138,7 +151,7 @@ public static partial class SafeFile
             {
                 throw new FileNotFoundException($"Could not find file '{path}'.", path);
             }
-            throw new IOException($"'{path}' cannot be opened (error {errno}).");
+            throw new IOException($"'{path}' cannot be opened ({Describe(errno)}).");
         }
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         FileStream stream;

@@ -203,6 +203,25 @@ public sealed class ContentErrorTests : IDisposable
     }
 
     [Fact]
+    public void A_loop_of_links_is_named_as_a_loop_for_an_asset_and_for_the_build_list()
+    {
+        Directory.CreateDirectory(Path.Combine(_content.Content, "textures"));
+        File.CreateSymbolicLink(Path.Combine(_content.Content, "textures/a.png"), "b.png");
+        File.CreateSymbolicLink(Path.Combine(_content.Content, "textures/b.png"), "a.png");
+        _content.Write("scenes/S.json", Scene("\"texture\": \"textures/a.png\""));
+        var asset = Assert.Single(_content.Loader().LoadScene("scenes/S.json").Errors);
+        Assert.Contains("'textures/a.png' is a loop of symbolic links", asset.Message, StringComparison.Ordinal);
+
+        var build = Path.Combine(_content.Content, ContentLoader.BuildFile);
+        File.Delete(build);
+        File.CreateSymbolicLink(build, "order.json");
+        File.CreateSymbolicLink(Path.Combine(_content.Content, "order.json"), ContentLoader.BuildFile);
+        var list = _content.Loader().LoadBuild();
+        Assert.False(list.Ok);
+        Assert.Contains(list.Errors, e => e.ToString().StartsWith("build.json", StringComparison.Ordinal) && e.Message.Contains("a loop of symbolic links", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Project_settings_are_read_and_checked()
     {
         _content.Write("project.json", """
