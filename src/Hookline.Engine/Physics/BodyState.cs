@@ -192,6 +192,10 @@ internal sealed class BodyState
         UniformTrigger = Uniform && parts[0].Collider.BuiltTrigger;
         UniformLayer = Uniform ? parts[0].Collider.BuiltLayer : 0;
         Ghost = Source is not null && parts.Count > 0 && parts.TrueForAll(static p => p.Collider.BuiltTrigger);
+        // Placed before its shapes go into the broad phase, not moved there after: a move checks the shapes
+        // against everything they overlapped on the way, and every new body starts at the origin, where a
+        // level's generated or unplaced objects pile up (100,000 of them took minutes to place).
+        PlaceAtOwner();
         if (shapes.Count > 0 && !Ghost)
         {
             Body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
@@ -201,7 +205,6 @@ internal sealed class BodyState
             World.RememberShape(s, this);
         }
         ApplyMass();
-        PlaceAtOwner();
         if (!IsStatic)
         {
             Body.SetActivationState(true);
