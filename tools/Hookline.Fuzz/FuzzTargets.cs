@@ -204,7 +204,8 @@ public sealed class FuzzTargets : IDisposable
     {
         for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
         {
-            if (File.Exists(Path.Combine(dir.FullName, "content", ContentLoader.BuildFile)))
+            // The repository's content (beside tools/), not the copy the game's build puts beside its program.
+            if (File.Exists(Path.Combine(dir.FullName, "content", ContentLoader.BuildFile)) && Directory.Exists(Path.Combine(dir.FullName, "tools")))
             {
                 return Path.Combine(dir.FullName, "content");
             }

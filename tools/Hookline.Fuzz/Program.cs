@@ -49,8 +49,7 @@ if (args.Length >= 3 && args[0] == "replay")
 }
 if (args.Length == 2 && args[0] == "seed")
 {
-    // From the repository (run from its root): the program's own folder holds a copy of content/ alone.
-    Seeds.Write(args[1], FuzzTargets.FindContent(Directory.GetCurrentDirectory()));
+    Seeds.Write(args[1], FuzzTargets.FindContent(AppContext.BaseDirectory));
     return 0;
 }
 Console.Error.WriteLine("usage: Hookline.Fuzz fuzz TARGET | replay TARGET PATH... | seed FOLDER   (TARGET: content, prefs, save, script, solution, image, sound)");
