@@ -17,9 +17,9 @@ public static class SolutionCheck
         ArgumentNullException.ThrowIfNull(buildScenes);
         ArgumentNullException.ThrowIfNull(log);
         var folder = Path.Combine(contentDirectory, Solution.Folder);
-        if (!Directory.Exists(folder))
+        if (!Directory.Exists(folder) || buildScenes.Count == 0)
         {
-            return 0;
+            return 0; // no build list to check the solutions against: its own error says why
         }
         var levels = buildScenes.Skip(1).ToDictionary(ReplayContent.SceneName, s => s, StringComparer.Ordinal);
         var problems = 0;
