@@ -54,10 +54,18 @@ public sealed class Texture
     /// </summary>
     public const int MaxSide = 4096;
 
-    /// <summary>Decodes a PNG (or any format stb_image reads); an image larger than <see cref="MaxSide"/> on a side is refused with its size.</summary>
+    /// <summary>
+    /// Decodes a PNG; an image larger than <see cref="MaxSide"/> on a side is refused with its size, and so is
+    /// a file that is not a PNG or whose chunks do not chain up to the end (a chunk length pointing back
+    /// into the file sent the decoder round in a loop for ever).
+    /// </summary>
     public static Texture FromImageBytes(byte[] bytes, string name)
     {
         ImageResult image;
+        if (PngStructureProblem(bytes) is { } problem)
+        {
+            throw new InvalidDataException($"Texture '{name}' is not a readable image: {problem}");
+        }
         try
         {
             using (var header = new MemoryStream(bytes, writable: false))
@@ -111,6 +119,45 @@ public sealed class Texture
         }
         var cleaned = text.ToString().Trim();
         return cleaned.Count(char.IsLetter) >= 4 ? cleaned : "the data is damaged";
+    }
+
+    private static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    /// <summary>Why the bytes are not a PNG whose chunks follow one another to an IEND chunk, or null.</summary>
+    internal static string? PngStructureProblem(ReadOnlySpan<byte> bytes)
+    {
+        if (!bytes.StartsWith(PngSignature))
+        {
+            return "it is not a PNG (textures are PNG files)";
+        }
+        var at = PngSignature.Length;
+        while (true)
+        {
+            if (bytes.Length - at < 12)
+            {
+                return "the PNG ends early (no IEND chunk; the file was cut short)";
+            }
+            var length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(bytes[at..]);
+            var type = bytes.Slice(at + 4, 4);
+            foreach (var b in type)
+            {
+                if (b is not ((>= (byte)'A' and <= (byte)'Z') or (>= (byte)'a' and <= (byte)'z')))
+                {
+                    return $"the PNG is damaged at byte {at} (not a chunk there)";
+                }
+            }
+            if (length > int.MaxValue || length > bytes.Length - at - 12)
+            {
+                return length > int.MaxValue
+                    ? $"the PNG is damaged at byte {at} (a chunk of {length} bytes)"
+                    : "the PNG ends early (no IEND chunk; the file was cut short)";
+            }
+            at += 12 + (int)length;
+            if (type.SequenceEqual("IEND"u8))
+            {
+                return null;
+            }
+        }
     }
 
     private static bool CutShortPng(ReadOnlySpan<byte> bytes)
