@@ -51,7 +51,7 @@ internal static class Program
         {
             // The check's report is what was asked for: its summary line shows even when all is well.
             using var log = new Logger();
-            var checkedCode = ContentCheck.Run(contentDir, log, GameAssembly.Assembly);
+            var checkedCode = ContentCheck.Run(contentDir, log, GameAssembly.Assembly, (project, l) => SolutionCheck.Run(contentDir, project.Loader.BuildScenes, l));
             if (checkedCode == 0)
             {
                 // Solutions are anchored to each level's cycle: a level whose moving parts share no short
@@ -96,6 +96,12 @@ internal static class Program
         if (DataFolder.Prepare(config.DataPath) is { } problem)
         {
             Fail(problem + " Choose another with --data-dir DIR.");
+            return DesktopHost.ExitCannotStart;
+        }
+        using var owner = DataFolder.Claim(config.DataPath, out var taken);
+        if (owner is null)
+        {
+            Fail(taken ?? "The data folder cannot be claimed.");
             return DesktopHost.ExitCannotStart;
         }
         return new DesktopHost(options, bootstrap, config, selfPlay).Run();

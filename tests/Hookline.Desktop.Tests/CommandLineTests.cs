@@ -111,10 +111,15 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames 0", "at least 1, not '0'")]
     [InlineData("--frames ten", "not 'ten'")]
     [InlineData("--frames", "--frames")]
-    [InlineData("--seed 1.5", "--seed needs a whole number, not '1.5'")]
+    [InlineData("--seed 1.5", "--seed needs a whole number from -2147483648 to 2147483647, not '1.5'")]
+    [InlineData("--seed 2147483648", "not '2147483648'")]
     [InlineData("--data-dir --fullscreen", "--data-dir")]
     [InlineData("--data-dir a --data-dir b", "--data-dir")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames")]
+    [InlineData("--frames -1 --screenshot a.png", "--frames needs a whole number of frames of at least 1, not '-1'")]
+    [InlineData("--screenshot a.png --frames ten", "not 'ten'")]
+    [InlineData("--frames 5 --screenshot a.png --screenshot b.png", "'--screenshot' expects a single argument")]
+    [InlineData("--screenshot a.png --screenshot b.png", "--screenshot")]
     [InlineData("--frobnicate", "'--frobnicate'")]
     public void Bad_arguments_are_refused_in_one_line_naming_the_argument(string line, string expected)
     {

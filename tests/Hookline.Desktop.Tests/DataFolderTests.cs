@@ -68,4 +68,28 @@ public class DataFolderTests
             Directory.Delete(Path.GetDirectoryName(dir)!, recursive: true);
         }
     }
+
+    [Fact]
+    public void One_copy_owns_the_data_folder_and_a_second_is_told_which_process_has_it()
+    {
+        var dir = Directory.CreateTempSubdirectory("hookline-data-").FullName;
+        try
+        {
+            using (var first = DataFolder.Claim(dir, out var none))
+            {
+                Assert.NotNull(first);
+                Assert.Null(none);
+                Assert.Null(DataFolder.Claim(dir, out var problem));
+                Assert.Contains($"Another copy of Hookline (process {Environment.ProcessId}) is using the data folder '{dir}'", problem, StringComparison.Ordinal);
+                Assert.DoesNotContain('\n', problem!);
+            }
+            // Quitting (or a crash: the system drops the lock with the process) frees the folder for the next copy.
+            using var next = DataFolder.Claim(dir, out _);
+            Assert.NotNull(next);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -100,7 +100,7 @@ internal static class CommandLine
         {
             Description = "seed of the game's random numbers (default: fixed in --frames runs, else from the clock)",
             HelpName = "N",
-            CustomParser = r => ParseWhole(r, "--seed", "a whole number", min: int.MinValue),
+            CustomParser = r => ParseWhole(r, "--seed", "a whole number from -2147483648 to 2147483647", min: int.MinValue),
         };
 
         public readonly Option<bool> BenchCubes = new("--bench-cubes") { Description = "measure drawing 4,096 cubes instanced and one by one, then exit" };
@@ -142,7 +142,8 @@ internal static class CommandLine
             }
             root.Validators.Add(r =>
             {
-                if (r.GetValue(Screenshot) is not null && r.GetValue(Frames) is null)
+                // Whether the options were given, not their values: reading a value that has its own error throws.
+                if (r.GetResult(Screenshot) is not null && r.GetResult(Frames) is null)
                 {
                     r.AddError("--screenshot needs --frames N (the frame to capture).");
                 }
@@ -179,6 +180,19 @@ internal static class CommandLine
                 .Distinct();
             throw new ArgumentException(string.Join(" ", messages) + " Try --help.");
         }
+        try
+        {
+            return Read(o, result);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A value whose own error the checks above did not report: still one line, never a stack trace.
+            throw new ArgumentException(Sentence(e.Message) + " Try --help.", e);
+        }
+    }
+
+    private static CommandLineOptions Read(Options o, ParseResult result)
+    {
         var size = result.GetValue(o.Window);
         var options = new CommandLineOptions
         {

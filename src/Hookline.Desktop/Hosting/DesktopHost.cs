@@ -137,9 +137,10 @@ internal sealed class DesktopHost
                 var first = SelfPlay.FirstLevel(_selfPlayContent!, _options.AutoplayFrom);
                 game.Prefs.WriteInt(Hookline.Flow.Key.NextLevel, first);
                 game.Prefs.WriteInt(Hookline.Flow.Key.LevelUI, first);
-                if (_options.LevelShots is { } folder)
+                if (_options.LevelShots is { } folder && DataFolder.Prepare(folder, "--level-shots: the folder") is { } problem)
                 {
-                    Directory.CreateDirectory(folder);
+                    Console.Error.WriteLine(problem);
+                    return ExitCannotStart;
                 }
             }
             // While the first level's loading page is up, the costly moments of play are played once out of
@@ -237,10 +238,25 @@ internal sealed class DesktopHost
                 {
                     break;
                 }
+                if (_options.LevelShots is not null && renderer.ScreenshotFailures.Count > 0)
+                {
+                    break; // a full disk: the pictures after this one would fail too
+                }
             }
-            selfPlay?.WriteContactSheet();
+            if (renderer.ScreenshotFailures.Count == 0 && selfPlay?.WriteContactSheet() is { } sheetProblem)
+            {
+                renderer.ScreenshotFailures[sheetProblem] = sheetProblem;
+            }
             game.Quit();
             watcher?.Dispose();
+            foreach (var failure in renderer.ScreenshotFailures.Values)
+            {
+                Console.Error.WriteLine(failure);
+            }
+            if (renderer.ScreenshotFailures.Count > 0)
+            {
+                return ExitFailed;
+            }
             if (_options.Screenshot is { } path && !File.Exists(path))
             {
                 Console.Error.WriteLine(ProgramInfo.ErrorLine($"The screenshot '{path}' was not written (see the log above)."));

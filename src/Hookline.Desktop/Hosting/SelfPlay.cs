@@ -77,28 +77,36 @@ internal sealed class SelfPlay : IDisposable
         }
     }
 
-    /// <summary>Writes the contact sheet: every level's picture, four a row, each under its number and the name players see.</summary>
-    public void WriteContactSheet()
+    /// <summary>
+    /// Writes the contact sheet: every level's picture, four a row, each under its number and the name players
+    /// see. Null when written (or when there is nothing to write), else why not, in one line naming the file.
+    /// </summary>
+    public string? WriteContactSheet()
     {
         if (_shots is null || _pictures.Count == 0)
         {
-            return;
+            return null;
         }
         const int columns = 4, width = 320, height = 180, label = 26, gap = 8;
-        var rows = (_pictures.Count + columns - 1) / columns;
-        var sheet = Raylib.GenImageColor(columns * (width + gap) + gap, rows * (height + label + gap) + gap, new Color(24, 28, 40, 255));
-        foreach (var (level, path, i) in _pictures.OrderBy(p => p.Level).Select((p, i) => (p.Level, p.Path, i)))
+        var pictures = _pictures.Where(p => File.Exists(p.Path)).OrderBy(p => p.Level).ToList();
+        var rows = (pictures.Count + columns - 1) / columns;
+        var sheet = Raylib.GenImageColor(columns * (width + gap) + gap, Math.Max(1, rows) * (height + label + gap) + gap, new Color(24, 28, 40, 255));
+        foreach (var (level, path, i) in pictures.Select((p, i) => (p.Level, p.Path, i)))
         {
             var x = gap + i % columns * (width + gap);
             var y = gap + i / columns * (height + label + gap);
             var picture = Raylib.LoadImage(path);
-            Raylib.ImageResize(ref picture, width, height);
-            Raylib.ImageDraw(ref sheet, picture, new Rectangle(0, 0, width, height), new Rectangle(x, y + label, width, height), Color.White);
+            if (Raylib.IsImageValid(picture))
+            {
+                Raylib.ImageResize(ref picture, width, height);
+                Raylib.ImageDraw(ref sheet, picture, new Rectangle(0, 0, width, height), new Rectangle(x, y + label, width, height), Color.White);
+            }
             Raylib.UnloadImage(picture);
             Raylib.ImageDrawText(ref sheet, string.Create(CultureInfo.InvariantCulture, $"{level}  {_game.Scenes.BuildList[level].Name}"), x + 4, y + 4, 20, Color.RayWhite);
         }
-        Raylib.ExportImage(sheet, Path.Combine(_shots, "contact-sheet.png"));
+        var problem = RaylibRenderer.WritePng(sheet, Path.Combine(_shots, "contact-sheet.png"));
         Raylib.UnloadImage(sheet);
+        return problem;
     }
 
     public void Dispose() => _autopilot.Dispose();

@@ -11,7 +11,8 @@ namespace Hookline.Engine.Content;
 /// </summary>
 public static class ContentCheck
 {
-    public static int Run(string contentDirectory, Logger log, Assembly? gameAssembly)
+    /// <param name="alsoCheck">Checks of files beyond the scenes (the levels' solutions), run on the opened project; returns how many problems it logged.</param>
+    public static int Run(string contentDirectory, Logger log, Assembly? gameAssembly, Func<ContentProject, Logger, int>? alsoCheck = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         if (!Directory.Exists(contentDirectory))
@@ -57,6 +58,7 @@ public static class ContentCheck
                 Report($"{scene}: while loading: {entry.Message}");
             }
         }
+        problems += alsoCheck?.Invoke(content, log) ?? 0;
         log.Write(problems == 0 ? LogLevel.Debug : LogLevel.Error,
             $"Content check: {loader.BuildScenes.Count} scene(s) in the build list, {problems} problem(s).");
         return problems == 0 ? 0 : 1;

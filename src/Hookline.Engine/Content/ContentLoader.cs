@@ -400,16 +400,17 @@ public sealed class ContentLoader
             error = $"'{text}' leaves the content folder; asset paths must stay inside content/";
             return false;
         }
-        if (LeavesThroughLink(full))
+        if (LinkProblem(full) is { } problem)
         {
-            error = $"'{text}' is a link to a file outside content/";
+            error = $"'{text}' {problem}";
             return false;
         }
         relative = full[_root.Length..].Replace(Path.DirectorySeparatorChar, '/');
         return true;
     }
 
-    private bool LeavesThroughLink(string full)
+    /// <summary>Why a link on the way to <paramref name="full"/> cannot be followed: it leads outside content/, or round in a loop; null when none does.</summary>
+    private string? LinkProblem(string full)
     {
         try
         {
@@ -417,21 +418,46 @@ public sealed class ContentLoader
             for (var p = full; p.Length > _root.Length; p = Path.GetDirectoryName(p)!)
             {
                 FileSystemInfo info = Directory.Exists(p) ? new DirectoryInfo(p) : new FileInfo(p);
-                if (info.Exists && info.LinkTarget is not null)
+                if (info.LinkTarget is null)
                 {
-                    var target = info.ResolveLinkTarget(returnFinalTarget: true);
-                    if (target is null || !Path.GetFullPath(target.FullName).StartsWith(_root, StringComparison.Ordinal))
-                    {
-                        return true;
-                    }
+                    continue;
+                }
+                if (IsLoop(p))
+                {
+                    return "is a loop of symbolic links (following them never reaches a file)";
+                }
+                var target = info.ResolveLinkTarget(returnFinalTarget: true);
+                if (target is null || !Path.GetFullPath(target.FullName).StartsWith(_root, StringComparison.Ordinal))
+                {
+                    return "is a link to a file outside content/";
                 }
             }
         }
         catch (IOException)
         {
-            return true;
+            return "is a link that cannot be followed";
         }
-        return false;
+        return null;
+    }
+
+    /// <summary>Whether following the links from <paramref name="path"/> comes back to one already passed (or goes on past any real depth).</summary>
+    private static bool IsLoop(string path)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var p = path; seen.Add(p);)
+        {
+            if (seen.Count > 40)
+            {
+                return true;
+            }
+            var target = new FileInfo(p).LinkTarget;
+            if (target is null)
+            {
+                return false;
+            }
+            p = Path.GetFullPath(target, Path.GetDirectoryName(p)!);
+        }
+        return true;
     }
 
     private static SceneDefinition Broken(string path, IReadOnlyList<ContentError> errors)

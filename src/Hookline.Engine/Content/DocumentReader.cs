@@ -281,16 +281,27 @@ internal sealed class DocumentReader
         {
             if (scale.ValueKind == JsonValueKind.Number)
             {
-                if (ValueReader.TrySingle(scale, _scope, "scale", out var uniform))
+                if (ValueReader.TrySingle(scale, _scope, "scale", out var uniform) && ScaleHeld(scale, uniform))
                 {
                     node.Scale = new Vector3(uniform);
                 }
             }
-            else if (ValueReader.TryFloats(scale, 3, 3, out var s, _scope, "scale", typeof(Vector3)))
+            else if (ValueReader.TryFloats(scale, 3, 3, out var s, _scope, "scale", typeof(Vector3)) && ScaleHeld(scale, s[0], s[1], s[2]))
             {
                 node.Scale = new Vector3(s[0], s[1], s[2]);
             }
         }
+    }
+
+    /// <summary>False, with an error, for a scale beyond the largest size the physics holds (see <see cref="Physics.Collider.MaxExtent"/>).</summary>
+    private bool ScaleHeld(JsonElement json, params float[] parts)
+    {
+        if (parts.All(p => MathF.Abs(p) <= Physics.Collider.MaxExtent))
+        {
+            return true;
+        }
+        _scope.Error("scale", $"{json.GetRawText()} is beyond ±{Physics.Collider.MaxExtent:0}, the largest scale of an object");
+        return false;
     }
 
     private int? ReadLayer(JsonElement layer)

@@ -165,10 +165,23 @@ public sealed partial class Game : IDisposable
         }
         finally
         {
-            Physics?.Dispose();
-            (Audio as IDisposable)?.Dispose();
-            Analytics.Dispose();
-            Log.Dispose();
+            // Each service is closed whatever the one before it did: the log last, so that it holds what they said.
+            try
+            {
+                Physics?.Dispose();
+                (Audio as IDisposable)?.Dispose();
+            }
+            finally
+            {
+                try
+                {
+                    Analytics.Dispose();
+                }
+                finally
+                {
+                    Log.Dispose();
+                }
+            }
         }
         Log.CheckStrict();
     }

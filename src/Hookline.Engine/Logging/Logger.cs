@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hookline.Engine.IO;
 
 namespace Hookline.Engine.Logging;
 
@@ -78,7 +79,7 @@ public sealed class Logger : IDisposable
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                var stream = SafeFile.OpenAppend(path);
                 _fileBytes = stream.Length;
                 _file = new StreamWriter(stream) { AutoFlush = true };
                 return true;
@@ -198,7 +199,7 @@ public sealed class Logger : IDisposable
         CloseFile();
         var path = _filePath!;
         File.Move(path, path + ".1", overwrite: true);
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        var stream = SafeFile.OpenAppend(path);
         _fileBytes = stream.Length;
         _file = new StreamWriter(stream) { AutoFlush = true };
     }

@@ -224,7 +224,7 @@ public class PreferenceStoreTests
             writer.Flush();
         }
         Assert.Single(game.Log.ExpectError("Could not write preferences"));
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
 
         Directory.Delete(path);
         for (var i = 0; i <= PreferenceStore.MaxBackoffFrames + 1; i++)
