@@ -9,6 +9,7 @@ using Hookline.Engine.Timing;
 using Hookline.Feel;
 using Hookline.Flow;
 using Hookline.Replay;
+using AppCore.Menu;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -19,7 +20,8 @@ namespace Hookline.Desktop.Hosting;
 /// with the recorded solutions feeds the touches, and the game's clock moves a fixed 1/60 s a frame, so
 /// every level plays exactly as its recorded solution did headless. Any key, click, touch or pad button
 /// hands the game to the player: the window's input takes over and the clock follows real time from then.
-/// With a shots folder it saves each level's picture halfway through its solution, then a contact sheet;
+/// With a shots folder it saves each level's picture from halfway through its solution, on the first frame
+/// the aim marker shows, then a contact sheet;
 /// then it plays every level once more to picture a press under a gap in the ceiling (LEVEL-miss.png and
 /// contact-sheet-miss.png): the player is held where the aim marker shows its cross, and pressed.
 /// </summary>
@@ -96,13 +98,18 @@ internal sealed class SelfPlay : IDisposable
             return;
         }
         if (_shots is not null && _autopilot.PlayFrame >= 0 && _solutions.TryGetValue(_autopilot.Level, out var solution)
-            && _autopilot.PlayFrame == solution.WonOnFrame / 2 && !_pictures.Exists(p => p.Level == _autopilot.Level))
+            && _autopilot.PlayFrame >= solution.WonOnFrame / 2 && AimShowing() && !_pictures.Exists(p => p.Level == _autopilot.Level))
         {
             var path = Path.Combine(_shots, _content.Levels[_autopilot.Level - 1] + ".png");
             renderer.ScreenshotPath = path;
             _pictures.Add((_autopilot.Level, path));
         }
     }
+
+    // The aim marker's disc or cross is up: the player is between ropes, and the picture shows where a press would go.
+    private bool AimShowing()
+        => _game.FindFirst<AimMarker>() is { } aim
+            && ((aim.marker.IsAlive() && aim.marker.SceneObject.Active) || (aim.cross.IsAlive() && aim.cross.SceneObject.Active));
 
     /// <summary>Writes the contact sheets: every level's picture, four a row, each under its number and the name players see.</summary>
     public void WriteContactSheet()
@@ -214,6 +221,14 @@ internal sealed class MissShots
                 _wait = 3;
                 return null;
             case Phase.Start:
+                // The last level's win page, or the lose page of a try that was held into an obstacle, goes first.
+                if (game.FindFirst<PageController>(includeInactive: true) is { } pages)
+                {
+                    foreach (var page in game.FindAll<Page>(includeInactive: true).Where(p => p.isOn && p.type is PageType.WiningPage or PageType.LosePage))
+                    {
+                        pages.TurnPageOff(page.type);
+                    }
+                }
                 controller?.StartTheGame();
                 Input.Release(game.Time.Frame + 2); // the ball lets go of its start joint
                 _phase = Phase.Scan;
