@@ -260,6 +260,11 @@ internal sealed class MissShots
                 Hold(game);
                 return null;
             }
+            case Phase.Settle or Phase.Pressed when player is null || !player.IsPlaying:
+                // A moving obstacle came down on the held player: start the level again, further back.
+                _z -= 3f;
+                _phase = Phase.Load;
+                return null;
             case Phase.Settle:
                 Input.Press(game.Time.Frame);
                 _phase = Phase.Pressed;
