@@ -177,8 +177,9 @@ internal sealed class MissShots
     private const float ScanStep = 0.5f;
     private const int SettleFrames = 150;
     private const int PictureAfterPress = 4;
+    private const int ClearFrames = 40;
 
-    private enum Phase { Load, Start, Scan, Settle, Pressed, Next }
+    private enum Phase { Load, Start, Scan, Settle, Clear, Pressed, Next }
 
     private Phase _phase = Phase.Load;
     private int _level;
@@ -221,14 +222,7 @@ internal sealed class MissShots
                 _wait = 3;
                 return null;
             case Phase.Start:
-                // The last level's win page, or the lose page of a try that was held into an obstacle, goes first.
-                if (game.FindFirst<PageController>(includeInactive: true) is { } pages)
-                {
-                    foreach (var page in game.FindAll<Page>(includeInactive: true).Where(p => p.isOn && p.type is PageType.WiningPage or PageType.LosePage))
-                    {
-                        pages.TurnPageOff(page.type);
-                    }
-                }
+                ClearPages(game);
                 controller?.StartTheGame();
                 Input.Release(game.Time.Frame + 2); // the ball lets go of its start joint
                 _phase = Phase.Scan;
@@ -260,12 +254,21 @@ internal sealed class MissShots
                 Hold(game);
                 return null;
             }
-            case Phase.Settle or Phase.Pressed when player is null || !player.IsPlaying:
+            case Phase.Settle or Phase.Clear or Phase.Pressed or Phase.Next when player is null || !player.IsPlaying:
+                if (_phase == Phase.Next)
+                {
+                    Pictures.RemoveAt(Pictures.Count - 1); // taken as the player was hit: taken again
+                }
                 // A moving obstacle came down on the held player: start the level again, further back.
                 _z -= 3f;
                 _phase = Phase.Load;
                 return null;
             case Phase.Settle:
+                ClearPages(game);
+                _phase = Phase.Clear;
+                _wait = ClearFrames;
+                return null;
+            case Phase.Clear:
                 Input.Press(game.Time.Frame);
                 _phase = Phase.Pressed;
                 _wait = PictureAfterPress;
@@ -281,6 +284,19 @@ internal sealed class MissShots
                 _phase = Phase.Load;
                 Finished = _level > levels;
                 return null;
+        }
+    }
+
+    // The last level's win page, or the lose page of a try that was held into an obstacle (it comes up a
+    // moment after the crash), goes.
+    private static void ClearPages(Game game)
+    {
+        if (game.FindFirst<PageController>(includeInactive: true) is { } pages)
+        {
+            foreach (var page in game.FindAll<Page>(includeInactive: true).Where(p => p.isOn && p.type is PageType.WiningPage or PageType.LosePage))
+            {
+                pages.TurnPageOff(page.type);
+            }
         }
     }
 
