@@ -51,7 +51,7 @@ internal static class Program
         {
             // The check's report is what was asked for: its summary line shows even when all is well.
             using var log = new Logger();
-            var checkedCode = ContentCheck.Run(contentDir, log, GameAssembly.Assembly, (project, l) => SolutionCheck.Run(contentDir, project.Loader.BuildScenes, l));
+            var checkedCode = ContentCheck.Run(contentDir, log, GameAssembly.Assembly, Hookline.Level.RigCheck.Problems, (project, l) => SolutionCheck.Run(contentDir, project.Loader.BuildScenes, l));
             if (checkedCode == 0)
             {
                 // Solutions are anchored to each level's cycle: a level whose moving parts share no short
