@@ -20,19 +20,21 @@ public class LevelStars : Behaviour
     /// <summary>The player's cues (which board it landed on); the level's player's when not set.</summary>
     public PlayerCues? cues;
 
-    /// <summary>The stars earned, judged now: 0 before the player has landed on a board.</summary>
-    public int Judge() => Judge(out _, out _, out _);
+    /// <summary>The stars earned, judged now: 0 before the player has landed on a board. A level with rules of its own overrides it.</summary>
+    public virtual int Judge() => Judge(out _, out _, out _);
 
     /// <summary>The stars earned now, with each of the three tests.</summary>
     public int Judge(out bool won, out bool cleared, out bool bestLanding)
     {
-        var c = cues.IsAlive() ? cues : GameController.instance.OrNull()?.player.OrNull()?.Get<PlayerCues>();
+        var player = GameController.instance.OrNull()?.player.OrNull();
+        var c = cues.IsAlive() ? cues : player?.Get<PlayerCues>();
         var m = moments.IsAlive() ? moments : Game.FindFirst<PlayerMoments>();
         var board = c?.LandedOn;
-        won = board.IsAlive();
+        // Without cues the board is not known, only that it was reached: no best landing then.
+        won = board.IsAlive() || (player is not null && player.ReachedBoard);
         cleared = won && CourseCleared(Game);
-        bestLanding = won && (BestBoardMultiplier(Game) is { } best
-            ? Multiplier(board!) == best
+        bestLanding = board.IsAlive() && (BestBoardMultiplier(Game) is { } best
+            ? Multiplier(board) == best
             : m is not null && m.Perfect);
         return !won ? 0 : 1 + (cleared ? 1 : 0) + (bestLanding ? 1 : 0);
     }

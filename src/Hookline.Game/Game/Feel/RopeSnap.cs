@@ -34,13 +34,13 @@ public class RopeSnap : Behaviour
     public Transform? dust;
 
     /// <summary>How big the flash grows, world units across.</summary>
-    public float flashSize = 1.6f;
+    public float flashSize = 3f;
 
     /// <summary>How long the flash and the dust last, seconds.</summary>
     public float flashSeconds = 0.3f;
 
     /// <summary>How fast the dust flies out, world units a second.</summary>
-    public float dustSpeed = 4f;
+    public float dustSpeed = 8f;
 
     public AudioSource? fireSound;
 
@@ -196,19 +196,19 @@ public class RopeSnap : Behaviour
         {
             // Out and down from the ceiling, spread in the swing plane, slowing as they go and shrinking.
             var n = dust.ChildCount;
-            var travel = dustSpeed * flashSeconds * (1f - (1f - k) * (1f - k)) * 0.5f;
+            var travel = dustSpeed * flashSeconds * (1f - (1f - k) * (1f - k));
             for (var i = 0; i < n; i++)
             {
                 var a = MathF.PI * (0.15f + 0.7f * (n == 1 ? 0.5f : i / (float)(n - 1)));
                 var puff = dust.GetChild(i);
                 puff.LocalPosition = new Vector3(0.2f, -MathF.Sin(a) * travel, MathF.Cos(a) * travel * 1.4f);
-                puff.LocalScale = Vector3.One * (0.35f * (1f - k) + 0.05f);
+                puff.LocalScale = Vector3.One * (0.6f * (1f - k) + 0.1f);
             }
         }
     }
 
     /// <summary>The rope the swing draws.</summary>
-    internal static Transform? RopeOf(IRopeSwing s) => s switch
+    public static Transform? RopeOf(IRopeSwing s) => s switch
     {
         SwingBall b => b.rope,
         NophysicsSwing n => n.rope,
@@ -216,7 +216,7 @@ public class RopeSnap : Behaviour
     };
 
     /// <summary>The level player's swing: its joint swing, else its kinematic swing.</summary>
-    internal static IRopeSwing? FindSwing()
+    public static IRopeSwing? FindSwing()
     {
         var player = GameController.instance.OrNull()?.player.OrNull();
         if (player is null)

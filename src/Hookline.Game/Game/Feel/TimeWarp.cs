@@ -28,7 +28,7 @@ public class TimeWarp : Behaviour
     /// <summary>A moment is bending time now.</summary>
     public bool Bending => _bent;
 
-    /// <summary>Stops game time for <paramref name="frames"/> frames from the next one (a longer freeze running keeps its end).</summary>
+    /// <summary>Stops game time for <paramref name="frames"/> frames from the next one to begin (a longer freeze running keeps its end).</summary>
     public void Freeze(int frames)
     {
         if (frames <= 0 || !IsRunning)
@@ -36,8 +36,10 @@ public class TimeWarp : Behaviour
             return;
         }
         Take();
-        // The frames after this one start with no time: the scale is read as each frame begins.
-        _thawFrame = Math.Max(_thawFrame, Game.Time.Frame + frames);
+        // The scale is read as each frame begins: asked during a frame, the freeze starts with the next one;
+        // asked between frames, with the one about to run.
+        var first = Game.InFrame ? Game.Time.Frame + 1 : Game.Time.Frame;
+        _thawFrame = Math.Max(_thawFrame, first + frames - 1);
         Game.Time.TimeScale = 0f;
     }
 
