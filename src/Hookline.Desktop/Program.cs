@@ -44,7 +44,7 @@ internal static class Program
         if (options.Check)
         {
             using var log = new Logger();
-            return ContentCheck.Run(contentDir, log, GameAssembly.Assembly);
+            return ContentCheck.Run(contentDir, log, GameAssembly.Assembly, Hookline.Level.RigCheck.Problems);
         }
         var content = ContentProject.Open(contentDir, GameAssembly.Assembly);
         if (!content.Ok)

@@ -1,7 +1,13 @@
 using System.Globalization;
+using System.Numerics;
 using Hookline.Desktop.Rendering;
 using Hookline.Engine;
+using Hookline.Engine.Input;
+using Hookline.Engine.Physics;
+using Hookline.Engine.Rendering;
 using Hookline.Engine.Timing;
+using Hookline.Feel;
+using Hookline.Flow;
 using Hookline.Replay;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
@@ -13,7 +19,9 @@ namespace Hookline.Desktop.Hosting;
 /// with the recorded solutions feeds the touches, and the game's clock moves a fixed 1/60 s a frame, so
 /// every level plays exactly as its recorded solution did headless. Any key, click, touch or pad button
 /// hands the game to the player: the window's input takes over and the clock follows real time from then.
-/// With a shots folder it saves each level's picture halfway through its solution, then a contact sheet.
+/// With a shots folder it saves each level's picture halfway through its solution, then a contact sheet;
+/// then it plays every level once more to picture a press under a gap in the ceiling (LEVEL-miss.png and
+/// contact-sheet-miss.png): the player is held where the aim marker shows its cross, and pressed.
 /// </summary>
 internal sealed class SelfPlay : IDisposable
 {
@@ -45,8 +53,12 @@ internal sealed class SelfPlay : IDisposable
     /// <summary>The autopilot still plays (the player has not taken over).</summary>
     public bool Flying { get; private set; } = true;
 
-    /// <summary>With a shots folder: every level has been played once and pictured.</summary>
-    public bool Done => _shots is not null && _autopilot.Results.Count >= _content.Levels.Count;
+    /// <summary>With a shots folder: every level has been played once and pictured, and pictured again after a missed press.</summary>
+    public bool Done => _shots is not null && _miss.Finished;
+
+    private bool PlayedEvery => _autopilot.Results.Count >= _content.Levels.Count;
+
+    private readonly MissShots _miss = new();
 
     /// <summary>The level the game opens on: the named one, else the first.</summary>
     public static int FirstLevel(ReplayContent content, string? name) => name is null ? 1 : content.BuildIndexOf(name);
@@ -68,6 +80,21 @@ internal sealed class SelfPlay : IDisposable
         _clock.Advance(Flying ? Headless.DefaultFrameTime : Math.Clamp(now - _lastReal, 0, 0.25));
         _lastReal = now;
 
+        if (_shots is not null && PlayedEvery)
+        {
+            if (!_miss.Started)
+            {
+                _autopilot.Dispose();
+                _game.Input.Source = _miss.Input;
+            }
+            if (_miss.Step(_game, _content.Levels.Count) is { } level)
+            {
+                var missPath = Path.Combine(_shots, _content.Levels[level - 1] + "-miss.png");
+                renderer.ScreenshotPath = missPath;
+                _miss.Pictures.Add((level, missPath));
+            }
+            return;
+        }
         if (_shots is not null && _autopilot.PlayFrame >= 0 && _solutions.TryGetValue(_autopilot.Level, out var solution)
             && _autopilot.PlayFrame == solution.WonOnFrame / 2 && !_pictures.Exists(p => p.Level == _autopilot.Level))
         {
@@ -77,17 +104,23 @@ internal sealed class SelfPlay : IDisposable
         }
     }
 
-    /// <summary>Writes the contact sheet: every level's picture, four a row, each under its number and the name players see.</summary>
+    /// <summary>Writes the contact sheets: every level's picture, four a row, each under its number and the name players see.</summary>
     public void WriteContactSheet()
     {
-        if (_shots is null || _pictures.Count == 0)
+        WriteContactSheet(_pictures, "contact-sheet.png");
+        WriteContactSheet(_miss.Pictures, "contact-sheet-miss.png");
+    }
+
+    private void WriteContactSheet(List<(int Level, string Path)> pictures, string file)
+    {
+        if (_shots is null || pictures.Count == 0)
         {
             return;
         }
         const int columns = 4, width = 320, height = 180, label = 26, gap = 8;
         var rows = (_pictures.Count + columns - 1) / columns;
         var sheet = Raylib.GenImageColor(columns * (width + gap) + gap, rows * (height + label + gap) + gap, new Color(24, 28, 40, 255));
-        foreach (var (level, path, i) in _pictures.OrderBy(p => p.Level).Select((p, i) => (p.Level, p.Path, i)))
+        foreach (var (level, path, i) in pictures.OrderBy(p => p.Level).Select((p, i) => (p.Level, p.Path, i)))
         {
             var x = gap + i % columns * (width + gap);
             var y = gap + i / columns * (height + label + gap);
@@ -97,7 +130,7 @@ internal sealed class SelfPlay : IDisposable
             Raylib.UnloadImage(picture);
             Raylib.ImageDrawText(ref sheet, string.Create(CultureInfo.InvariantCulture, $"{level}  {_game.Scenes.BuildList[level].Name}"), x + 4, y + 4, 20, Color.RayWhite);
         }
-        Raylib.ExportImage(sheet, Path.Combine(_shots, "contact-sheet.png"));
+        Raylib.ExportImage(sheet, Path.Combine(_shots, file));
         Raylib.UnloadImage(sheet);
     }
 
@@ -124,5 +157,126 @@ internal sealed class SelfPlay : IDisposable
             }
         }
         return Raylib.GetGamepadButtonPressed() != (int)GamepadButton.Unknown;
+    }
+}
+
+/// <summary>
+/// The pass after the solutions' pictures: each level loaded and started again, the player held under the
+/// course, stepped back from the end zone until the aim marker shows its cross (a press there hooks
+/// nothing), the camera let catch up, then a press; the picture is taken as the missed rope flies.
+/// </summary>
+internal sealed class MissShots
+{
+    private const float ScanStep = 0.5f;
+    private const int SettleFrames = 150;
+    private const int PictureAfterPress = 4;
+
+    private enum Phase { Load, Start, Scan, Settle, Pressed, Next }
+
+    private Phase _phase = Phase.Load;
+    private int _level;
+    private int _wait;
+    private float _z = float.NaN;
+
+    public ScriptedInput Input { get; } = new();
+
+    public List<(int Level, string Path)> Pictures { get; } = [];
+
+    public bool Started => _level > 0;
+
+    public bool Finished { get; private set; }
+
+    /// <summary>Moves the pass on by a frame; returns the level to picture on this frame, if any.</summary>
+    public int? Step(Game game, int levels)
+    {
+        if (Finished)
+        {
+            return null;
+        }
+        if (_level == 0)
+        {
+            _level = 1;
+        }
+        if (_wait > 0)
+        {
+            _wait--;
+            Hold(game);
+            return null;
+        }
+        var controller = GameController.instance;
+        var player = controller.IsAlive() ? controller.player : null;
+        var aim = game.FindFirst<AimMarker>();
+        switch (_phase)
+        {
+            case Phase.Load:
+                game.Scenes.Load(_level);
+                _phase = Phase.Start;
+                _wait = 3;
+                return null;
+            case Phase.Start:
+                controller?.StartTheGame();
+                Input.Release(game.Time.Frame + 2); // the ball lets go of its start joint
+                _phase = Phase.Scan;
+                _wait = 8;
+                return null;
+            case Phase.Scan:
+            {
+                var end = game.FindAll<Collider>().Where(c => c.SceneObject.HasTag("end")).Select(c => c.Transform.Position.Z).DefaultIfEmpty(0f).Min();
+                if (player is null || aim is null || !player.IsPlaying)
+                {
+                    // Held where an obstacle stands: start the level again, further back.
+                    _z -= 3f;
+                    _phase = Phase.Load;
+                    return null;
+                }
+                if (aim.cross.IsAlive() && aim.cross.SceneObject.Active && !float.IsNaN(_z))
+                {
+                    _phase = Phase.Settle;
+                    _wait = SettleFrames;
+                    return null;
+                }
+                _z = float.IsNaN(_z) ? end - 2f : _z - ScanStep;
+                if (_z < 0f)
+                {
+                    _z = 1f; // no gap anywhere: the picture shows the course without one
+                    _phase = Phase.Settle;
+                    _wait = SettleFrames;
+                }
+                Hold(game);
+                return null;
+            }
+            case Phase.Settle:
+                Input.Press(game.Time.Frame);
+                _phase = Phase.Pressed;
+                _wait = PictureAfterPress;
+                return null;
+            case Phase.Pressed:
+                Input.Release(game.Time.Frame + 20);
+                _phase = Phase.Next;
+                _wait = 30;
+                return _level;
+            default:
+                _level++;
+                _z = float.NaN;
+                _phase = Phase.Load;
+                Finished = _level > levels;
+                return null;
+        }
+    }
+
+    // The player held still at the spot being tried, a little under the ceiling.
+    private void Hold(Game game)
+    {
+        if (float.IsNaN(_z) || _phase is Phase.Load or Phase.Start || GameController.instance?.player is not { } player || !player.IsAlive())
+        {
+            return;
+        }
+        var ceiling = game.FindFirst<AimMarker>()?.ceilingHeight ?? 12.5f;
+        player.Transform.Position = new Vector3(0f, ceiling - 5f, _z);
+        if (player.TryGet<Body>(out var body))
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
     }
 }

@@ -239,12 +239,21 @@ public sealed class ContentLoader
     // ---- templates ---------------------------------------------------------------------------------
 
     /// <summary>The checked template a placement or field names; problems go to <paramref name="scope"/>, cycles included.</summary>
-    internal ContentDocument? ReadTemplateFor(string text, ReadScope scope, string field)
+    internal ContentDocument? ReadTemplateFor(string text, ReadScope scope, string field, JsonElement? parameters = null)
     {
         if (!TryResolvePath(text, out var path, out var full, out var error))
         {
             scope.Error(field, error!);
             return null;
+        }
+        var key = path;
+        if (parameters is { } given)
+        {
+            if (!GivenParametersFit(path, full, given, scope))
+            {
+                return null;
+            }
+            key = path + "?" + TemplateParameters.Signature(given);
         }
         if (_templateStack.Contains(path))
         {
@@ -252,7 +261,7 @@ public sealed class ContentLoader
             scope.Error(field, $"template cycle: {cycle}");
             return null;
         }
-        if (!_templates.TryGetValue(path, out var entry))
+        if (!_templates.TryGetValue(key, out var entry))
         {
             if (!File.Exists(full))
             {
@@ -269,7 +278,7 @@ public sealed class ContentLoader
             try
             {
                 var read = new HashSet<string>(StringComparer.Ordinal);
-                var doc = ReadDocument(path, isTemplate: true, out var errors, read);
+                var doc = ReadDocument(path, isTemplate: true, out var errors, read, parameters);
                 entry = (doc, [.. errors], 1 + _templateHeights[^1], read);
             }
             finally
@@ -280,7 +289,7 @@ public sealed class ContentLoader
             // A cycle is a property of the path taken to the template, not of the template alone: keep it out of the cache.
             if (!entry.Errors.Any(e => e.Message.StartsWith("template cycle", StringComparison.Ordinal)))
             {
-                _templates[path] = entry;
+                _templates[key] = entry;
             }
         }
         // Templates read on their own earlier can still stack up into a chain too deep to build.
@@ -295,7 +304,7 @@ public sealed class ContentLoader
         }
         if (entry.Doc is null)
         {
-            if (scope.Errors.FirstReport("template:" + path))
+            if (scope.Errors.FirstReport("template:" + key))
             {
                 scope.Errors.AddRange(entry.Errors);
             }
@@ -331,7 +340,41 @@ public sealed class ContentLoader
 
     // ---- files and paths ---------------------------------------------------------------------------
 
-    private ContentDocument? ReadDocument(string text, bool isTemplate, out IReadOnlyList<ContentError> errors, HashSet<string>? filesRead = null)
+    // A placement's values must be of parameters the template declares: checked against the file before it is read for them.
+    private bool GivenParametersFit(string path, string full, JsonElement given, ReadScope scope)
+    {
+        if (given.ValueKind != JsonValueKind.Object)
+        {
+            scope.Error(TemplateParameters.Key, "expected an object of the template's parameter names and their values");
+            return false;
+        }
+        string text;
+        try
+        {
+            text = File.Exists(full) ? SafeFile.ReadAllText(full, SafeFile.ContentLimit) : "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true; // reading the template reports it
+        }
+        var declared = TemplateParameters.Declared(text);
+        var fits = true;
+        foreach (var p in given.EnumerateObject())
+        {
+            if (declared is null || !declared.ContainsKey(p.Name))
+            {
+                var hint = declared is null ? null : Suggest.Closest(p.Name, declared.Keys);
+                scope.Error($"{TemplateParameters.Key}.{p.Name}", declared is null
+                    ? $"the template '{path}' declares no parameters"
+                    : $"the template '{path}' has no parameter '{p.Name}'" + (hint is null ? "" : $" (did you mean '{hint}'?)"));
+                fits = false;
+            }
+        }
+        return fits;
+    }
+
+    private ContentDocument? ReadDocument(string text, bool isTemplate, out IReadOnlyList<ContentError> errors, HashSet<string>? filesRead = null,
+        JsonElement? parameters = null)
     {
         var sink = new ErrorSink();
         errors = sink.Errors;
@@ -349,6 +392,14 @@ public sealed class ContentLoader
         {
             sink.Add(path, "", "", $"cannot read the file: {e.Message}");
             return null;
+        }
+        if (isTemplate)
+        {
+            json = TemplateParameters.Apply(path, json, parameters, sink);
+            if (sink.Count > 0)
+            {
+                return null;
+            }
         }
         return DocumentReader.Read(this, path, json, isTemplate, sink, filesRead);
     }

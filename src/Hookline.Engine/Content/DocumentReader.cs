@@ -11,7 +11,7 @@ namespace Hookline.Engine.Content;
 internal sealed class DocumentReader
 {
     private static readonly string[] s_sceneKeys = ["name", "objects"];
-    private static readonly string[] s_objectKeys = ["name", "id", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "overrides"];
+    private static readonly string[] s_objectKeys = ["name", "id", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "overrides", "parameters"];
     private static readonly string[] s_componentKeys = ["type", "id", "enabled", "fields", "events", "states"];
     private static readonly string[] s_overrideKeys = ["enabled", "fields", "events", "states"];
     private static readonly HashSet<string> s_builtInTags = new(StringComparer.Ordinal) { "" };
@@ -139,7 +139,8 @@ internal sealed class DocumentReader
         {
             if (templateJson.ValueKind == JsonValueKind.String)
             {
-                template = _loader.ReadTemplateFor(templateJson.GetString()!, _scope, "template");
+                template = _loader.ReadTemplateFor(templateJson.GetString()!, _scope, "template",
+                    json.TryGetProperty(TemplateParameters.Key, out var given) ? given : null);
                 if (template is not null)
                 {
                     _doc.Files.UnionWith(template.Files);
@@ -192,6 +193,11 @@ internal sealed class DocumentReader
                     ReadComponent(c, node);
                 }
             }
+        }
+        if (json.TryGetProperty(TemplateParameters.Key, out _) && !json.TryGetProperty("template", out _))
+        {
+            // A template file's root declares its parameters (taken out before it is read); anything else giving them places no template.
+            _scope.Error(TemplateParameters.Key, "only a placed template is given parameters; a template file declares them on its root object");
         }
         if (json.TryGetProperty("overrides", out var overrides))
         {
