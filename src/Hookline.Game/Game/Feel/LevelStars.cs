@@ -26,7 +26,7 @@ public class LevelStars : Behaviour
     /// <summary>The stars earned now, with each of the three tests.</summary>
     public int Judge(out bool won, out bool cleared, out bool bestLanding)
     {
-        var player = GameController.instance.OrNull()?.player.OrNull();
+        var player = LevelPlayer(Game);
         var c = cues.IsAlive() ? cues : player?.Get<PlayerCues>();
         var m = moments.IsAlive() ? moments : Game.FindFirst<PlayerMoments>();
         var board = c?.LandedOn;
@@ -38,6 +38,13 @@ public class LevelStars : Behaviour
             : m is not null && m.Perfect);
         return !won ? 0 : 1 + (cleared ? 1 : 0) + (bestLanding ? 1 : 0);
     }
+
+    /// <summary>
+    /// The player of <paramref name="game"/>'s level: its game controller's. Looked up in that game, never
+    /// through the static controller, which another game running beside it (the content check, the
+    /// autoplayer's workers, tests) may hold.
+    /// </summary>
+    public static PlayerBall? LevelPlayer(Game game) => game.FindFirst<GameController>()?.player.OrNull();
 
     /// <summary>Every picture of the level has burst and every sliceable object is cut.</summary>
     public static bool CourseCleared(Game game)

@@ -75,7 +75,7 @@ public class PlayerMoments : Behaviour
     {
         if (!player.IsAlive())
         {
-            player = GameController.instance.OrNull()?.player.OrNull();
+            player = LevelStars.LevelPlayer(Game);
         }
         if (!cues.IsAlive() && player.IsAlive())
         {

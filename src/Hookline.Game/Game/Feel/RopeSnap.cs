@@ -65,7 +65,7 @@ public class RopeSnap : Behaviour
 
     protected override void OnStart()
     {
-        swing ??= FindSwing();
+        swing ??= FindSwing(Game);
         if (flash.IsAlive())
         {
             _flashRenderer = flash.SceneObject.GetInChildren<MeshRenderer>(includeInactive: true);
@@ -216,9 +216,9 @@ public class RopeSnap : Behaviour
     };
 
     /// <summary>The level player's swing: its joint swing, else its kinematic swing.</summary>
-    public static IRopeSwing? FindSwing()
+    public static IRopeSwing? FindSwing(Game game)
     {
-        var player = GameController.instance.OrNull()?.player.OrNull();
+        var player = LevelStars.LevelPlayer(game);
         if (player is null)
         {
             return null;

@@ -59,7 +59,7 @@ public class SpeedTrail : Behaviour
     {
         if (!target.IsAlive())
         {
-            target = GameController.instance.OrNull()?.player.OrNull()?.Transform;
+            target = LevelStars.LevelPlayer(Game)?.Transform;
         }
         _pieces = new Transform[Transform.ChildCount];
         for (var i = 0; i < _pieces.Length; i++)
