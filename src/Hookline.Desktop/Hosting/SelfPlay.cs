@@ -9,6 +9,7 @@ using Hookline.Engine.Timing;
 using Hookline.Feel;
 using Hookline.Flow;
 using Hookline.Replay;
+using AppCore.Menu;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -19,7 +20,8 @@ namespace Hookline.Desktop.Hosting;
 /// with the recorded solutions feeds the touches, and the game's clock moves a fixed 1/60 s a frame, so
 /// every level plays exactly as its recorded solution did headless. Any key, click, touch or pad button
 /// hands the game to the player: the window's input takes over and the clock follows real time from then.
-/// With a shots folder it saves each level's picture halfway through its solution, then a contact sheet;
+/// With a shots folder it saves each level's picture from halfway through its solution, on the first frame
+/// the aim marker shows, then a contact sheet;
 /// then it plays every level once more to picture a press under a gap in the ceiling (LEVEL-miss.png and
 /// contact-sheet-miss.png): the player is held where the aim marker shows its cross, and pressed.
 /// </summary>
@@ -96,13 +98,18 @@ internal sealed class SelfPlay : IDisposable
             return;
         }
         if (_shots is not null && _autopilot.PlayFrame >= 0 && _solutions.TryGetValue(_autopilot.Level, out var solution)
-            && _autopilot.PlayFrame == solution.WonOnFrame / 2 && !_pictures.Exists(p => p.Level == _autopilot.Level))
+            && _autopilot.PlayFrame >= solution.WonOnFrame / 2 && AimShowing() && !_pictures.Exists(p => p.Level == _autopilot.Level))
         {
             var path = Path.Combine(_shots, _content.Levels[_autopilot.Level - 1] + ".png");
             renderer.ScreenshotPath = path;
             _pictures.Add((_autopilot.Level, path));
         }
     }
+
+    // The aim marker's disc or cross is up: the player is between ropes, and the picture shows where a press would go.
+    private bool AimShowing()
+        => _game.FindFirst<AimMarker>() is { } aim
+            && ((aim.marker.IsAlive() && aim.marker.SceneObject.Active) || (aim.cross.IsAlive() && aim.cross.SceneObject.Active));
 
     /// <summary>Writes the contact sheets: every level's picture, four a row, each under its number and the name players see.</summary>
     public void WriteContactSheet()
@@ -170,8 +177,9 @@ internal sealed class MissShots
     private const float ScanStep = 0.5f;
     private const int SettleFrames = 150;
     private const int PictureAfterPress = 4;
+    private const int ClearFrames = 40;
 
-    private enum Phase { Load, Start, Scan, Settle, Pressed, Next }
+    private enum Phase { Load, Start, Scan, Settle, Clear, Pressed, Next }
 
     private Phase _phase = Phase.Load;
     private int _level;
@@ -214,6 +222,7 @@ internal sealed class MissShots
                 _wait = 3;
                 return null;
             case Phase.Start:
+                ClearPages(game);
                 controller?.StartTheGame();
                 Input.Release(game.Time.Frame + 2); // the ball lets go of its start joint
                 _phase = Phase.Scan;
@@ -245,7 +254,21 @@ internal sealed class MissShots
                 Hold(game);
                 return null;
             }
+            case Phase.Settle or Phase.Clear or Phase.Pressed or Phase.Next when player is null || !player.IsPlaying:
+                if (_phase == Phase.Next)
+                {
+                    Pictures.RemoveAt(Pictures.Count - 1); // taken as the player was hit: taken again
+                }
+                // A moving obstacle came down on the held player: start the level again, further back.
+                _z -= 3f;
+                _phase = Phase.Load;
+                return null;
             case Phase.Settle:
+                ClearPages(game);
+                _phase = Phase.Clear;
+                _wait = ClearFrames;
+                return null;
+            case Phase.Clear:
                 Input.Press(game.Time.Frame);
                 _phase = Phase.Pressed;
                 _wait = PictureAfterPress;
@@ -261,6 +284,19 @@ internal sealed class MissShots
                 _phase = Phase.Load;
                 Finished = _level > levels;
                 return null;
+        }
+    }
+
+    // The last level's win page, or the lose page of a try that was held into an obstacle (it comes up a
+    // moment after the crash), goes.
+    private static void ClearPages(Game game)
+    {
+        if (game.FindFirst<PageController>(includeInactive: true) is { } pages)
+        {
+            foreach (var page in game.FindAll<Page>(includeInactive: true).Where(p => p.isOn && p.type is PageType.WiningPage or PageType.LosePage))
+            {
+                pages.TurnPageOff(page.type);
+            }
         }
     }
 

@@ -11,7 +11,10 @@ namespace Hookline.Tests.Feel;
 /// <summary>Every shipped level, played headless: what the camera does once the player has crashed.</summary>
 public class CameraAtCrashTests : SingletonTest
 {
-    public static TheoryData<string> Levels()
+    public static TheoryData<string> Levels() => [.. LevelFiles()];
+
+    /// <summary>The level scene files of content/build.json, in build order.</summary>
+    public static string[] LevelFiles()
     {
         var dir = ShippedContent.Directory();
         using var build = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, ContentLoader.BuildFile)),
