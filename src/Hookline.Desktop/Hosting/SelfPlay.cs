@@ -178,6 +178,7 @@ internal sealed class MissShots
     private const int SettleFrames = 150;
     private const int PictureAfterPress = 4;
     private const int ClearFrames = 40;
+    private const int MaxSettleFrames = 900;
 
     private enum Phase { Load, Start, Scan, Settle, Clear, Pressed, Next }
 
@@ -185,6 +186,7 @@ internal sealed class MissShots
     private int _level;
     private int _wait;
     private float _z = float.NaN;
+    private int _settled;
 
     public ScriptedInput Input { get; } = new();
 
@@ -261,9 +263,17 @@ internal sealed class MissShots
                 }
                 // A moving obstacle came down on the held player: start the level again, further back.
                 _z -= 3f;
+                _settled = 0;
                 _phase = Phase.Load;
                 return null;
+            case Phase.Settle when _settled < MaxSettleFrames && Camera.Main(game) is { } camera
+                                   && MathF.Abs(camera.Transform.Position.Z - player!.Transform.Position.Z) > 3f:
+                // The camera has not caught up with the held player yet.
+                _settled += 10;
+                _wait = 10;
+                return null;
             case Phase.Settle:
+                _settled = 0;
                 ClearPages(game);
                 _phase = Phase.Clear;
                 _wait = ClearFrames;
