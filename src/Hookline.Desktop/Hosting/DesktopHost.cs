@@ -112,6 +112,7 @@ internal sealed class DesktopHost
         try
         {
             game.Input.Source = script ?? (Hookline.Engine.Input.IInputSource)input;
+            game.Input.Rumble = input;
             game.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             game.Renderer = renderer;
             var overlay = new PauseOverlay(renderer.Fonts);

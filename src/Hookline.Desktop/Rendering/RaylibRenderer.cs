@@ -134,7 +134,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             return (CameraMath.View(eye0, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ), CameraMath.Projection(60, aspect, 0.1f, 1000f), eye0, 0.1f);
         }
         var t = camera.Transform;
-        var eye = t.Position;
+        var eye = camera.Eye;
         var view = CameraMath.View(eye, t.Right, t.Up, t.Forward);
         var near = Math.Max(0.01f, camera.NearClip);
         var far = Math.Max(near + 0.1f, camera.FarClip);
