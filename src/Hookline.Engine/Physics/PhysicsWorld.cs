@@ -51,7 +51,18 @@ public sealed partial class PhysicsWorld : IDisposable
     /// The Jitter world underneath (for benchmarks and diagnostics; change it only between steps). It is made
     /// when the first body or collider needs it: a game with no physics objects holds no simulation memory.
     /// </summary>
-    public World Jitter => _jitter ??= new World { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = _filter };
+    public World Jitter => _jitter ??= MakeJitterWorld();
+
+    /// <summary>
+    /// The simulation, and the world's own tables sized for a level at once: a level's first contacts or the
+    /// step after a picture's shatter then grow no table in the middle of play.
+    /// </summary>
+    private World MakeJitterWorld()
+    {
+        _writeOrder.EnsureCapacity(ShatterCapacity);
+        PresizeContactTables();
+        return new World { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = _filter };
+    }
 
     private World? _jitter;
 
