@@ -48,6 +48,9 @@ public static class LevelPlay
     private static readonly FieldInfo NextId = typeof(EngineObject).GetField("s_nextId", BindingFlags.NonPublic | BindingFlags.Static)
         ?? throw new MissingFieldException(nameof(EngineObject), "s_nextId");
 
+    /// <summary>Forgets the singletons a game before left behind, as a fresh process has none.</summary>
+    internal static void ForgetEarlierGames() => ResetStatics.Invoke(null, null);
+
     private static readonly MethodInfo ResetStatics = typeof(Playthrough).Assembly.GetType("Hookline.Replay.GameStatics")?.GetMethod("Reset")
         ?? throw new MissingMethodException("Hookline.Replay.GameStatics", "Reset");
 

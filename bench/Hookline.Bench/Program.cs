@@ -13,6 +13,13 @@ internal static class Program
                 warmUp: !args.Contains("--no-warm-up"));
             return;
         }
+        if (args.Length > 0 && args[0] == "shop")
+        {
+            ShopTaps.Report(ReplayContent.Open(ReplayContent.Find(AppContext.BaseDirectory)
+                ?? throw new DirectoryNotFoundException("content/build.json not found above " + AppContext.BaseDirectory)), Console.Out,
+                args.Skip(1).Select(a => int.TryParse(a, out var n) ? n : 0).FirstOrDefault(n => n > 0, 6));
+            return;
+        }
         if (args.Length > 0 && args[0] == "content-bytes")
         {
             ContentBytes.Report(Console.Out);

@@ -62,6 +62,14 @@ public sealed class Animator : Behaviour
         Apply();
     }
 
+    /// <summary>Enters a state at its end, as if it had played through: a single run holds its last values.</summary>
+    public void PlayAtEnd(string stateName)
+    {
+        Play(stateName);
+        _time = _state!.EffectiveLength;
+        Apply();
+    }
+
     protected internal override void OnEnabled()
     {
         EnsureState();

@@ -17,7 +17,7 @@ public enum AudioChannel
 /// </summary>
 public sealed class AudioMix
 {
-    private readonly HashSet<AudioSource> _playing = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<AudioSource> _playing = new(16, ReferenceEqualityComparer.Instance);
     private float _master = 1f;
     private float _music = 1f;
     private float _effects = 1f;

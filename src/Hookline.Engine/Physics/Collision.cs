@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Hookline.Engine.Physics;
 
-/// <summary>What a collision-begin hook receives about the other side of a new solid contact.</summary>
-public sealed class Collision
+/// <summary>
+/// What a collision-begin hook receives about the other side of a new solid contact. A value, so that a
+/// contact report allocates nothing and a hook that keeps it keeps its own copy.
+/// </summary>
+public readonly struct Collision
 {
     public Collision(Collider collider, Body? body, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {

@@ -29,6 +29,25 @@ public sealed partial class PhysicsWorld
     private (int Awoken, int Version) _listenerKey = (-1, -1);
     private bool _ghostsReady;
 
+    /// <summary>Bodies a world's tables are sized for when it is made: a 32 × 32 picture shattered, plus the level.</summary>
+    private const int ShatterCapacity = 1280;
+
+    /// <summary>Contacts and trigger reports of one step the tables are sized for when the world is made.</summary>
+    private const int ReportCapacity = 128;
+
+    private void PresizeContactTables()
+    {
+        _begins.EnsureCapacity(ReportCapacity);
+        _beginEvents.EnsureCapacity(ReportCapacity);
+        _triggerEvents.EnsureCapacity(ReportCapacity);
+        _swept.EnsureCapacity(ReportCapacity);
+        _triggerListeners.EnsureCapacity(ReportCapacity);
+        _overlaps.EnsureCapacity(ReportCapacity * 2);
+        _overlapsNext.EnsureCapacity(ReportCapacity * 2);
+        _candidates.EnsureCapacity(ShatterCapacity);
+        _ghosts.EnsureCapacity(ShatterCapacity);
+    }
+
     private readonly record struct PendingBegin(Collider A, Collider B, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
 
     /// <summary>Trigger pairs overlapping after the last step (each pair once).</summary>

@@ -53,8 +53,14 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     public World Jitter => _jitter ??= MakeWorld();
 
+    /// <summary>
+    /// The simulation, and the world's own tables sized for a level at once: a level's first contacts or the
+    /// step after a picture's shatter then grow no table in the middle of play.
+    /// </summary>
     private World MakeWorld()
     {
+        _writeOrder.EnsureCapacity(ShatterCapacity);
+        PresizeContactTables();
         var world = new World { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = _filter };
         world.DynamicTree.Filter = PairsWorthKeeping;
         return world;

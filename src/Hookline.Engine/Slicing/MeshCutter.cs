@@ -72,11 +72,33 @@ internal sealed class MeshCutter
         return new Cut(_upper.Build(_mesh.Name + " (upper)"), _lower.Build(_mesh.Name + " (lower)"), _point, _normal);
     }
 
+    /// <summary>
+    /// Whether some vertex of <paramref name="mesh"/> lies strictly on each side of the plane, by the same
+    /// test as the cut's own: a plane that misses is told before anything is allocated.
+    /// </summary>
+    public static bool Crosses(Mesh mesh, Vector3 point, Vector3 normal)
+    {
+        var tolerance = ToleranceOf(mesh);
+        bool above = false, below = false;
+        foreach (var p in mesh.Vertices)
+        {
+            var d = Vector3.Dot(p - point, normal);
+            above |= d > tolerance;
+            below |= d < -tolerance;
+            if (above && below)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static float ToleranceOf(Mesh mesh) => Math.Max(1e-5f * mesh.Bounds.Size.Length(), 1e-7f);
+
     /// <summary>Sets distances and sides; false when no vertex lies strictly on each side.</summary>
     private bool Classify()
     {
-        var size = _mesh.Bounds.Size.Length();
-        var tolerance = Math.Max(1e-5f * size, 1e-7f);
+        var tolerance = ToleranceOf(_mesh);
         bool above = false, below = false;
         for (var i = 0; i < _positions.Length; i++)
         {

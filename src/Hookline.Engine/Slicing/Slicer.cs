@@ -43,7 +43,9 @@ public static class Slicer
         }
 
         mesh.Validate();
-        return new MeshCutter(mesh, planePoint, planeNormal / length).Run();
+        var normal = planeNormal / length;
+        // A knife touching a fruit beside its mesh is a contact like any other: it costs no garbage.
+        return MeshCutter.Crosses(mesh, planePoint, normal) ? new MeshCutter(mesh, planePoint, normal).Run() : null;
     }
 
     /// <summary>

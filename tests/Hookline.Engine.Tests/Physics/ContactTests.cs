@@ -109,6 +109,11 @@ public sealed class ContactTests
         Assert.True(c.Normal.Y > 0.9f, $"normal towards the ball, got {c.Normal}");
         Assert.InRange(c.Point.Y, -0.1f, 0.1f);
         Assert.True(c.RelativeVelocity.Y < -5, $"relative velocity {c.RelativeVelocity}");
+        // Each side keeps its own report: the board's, heard after the ball's, changed nothing the ball kept.
+        var other = boardLog.Collisions[0];
+        Assert.Same(ball.Get<Body>(), other.Body);
+        Assert.True(other.Normal.Y < -0.9f, $"normal towards the board, got {other.Normal}");
+        Assert.Equal(-c.RelativeVelocity, other.RelativeVelocity);
     }
 
     [Fact]

@@ -166,6 +166,47 @@ public class SlicerTests
         Assert.Null(Slicer.Slice(MeshTests.Shape(shape), new Vector3(px, py, pz), new Vector3(nx, ny, nz)));
     }
 
+    /// <summary>
+    /// A plane is first tested against the vertices alone, so that a miss makes nothing. That test must never
+    /// turn away a plane the cut itself would make pieces of: planes grazing a face just inside and just
+    /// outside the cut's tolerance, through vertices, and at random.
+    /// </summary>
+    [Theory]
+    [InlineData("cube")]
+    [InlineData("sphere")]
+    [InlineData("ring")]
+    public void The_quick_miss_test_turns_away_only_planes_the_cut_would_miss(string shape)
+    {
+        var mesh = MeshTests.Shape(shape);
+        var tolerance = 1e-5f * mesh.Bounds.Size.Length();
+        var top = mesh.Bounds.Max.Y;
+        var planes = new List<(Vector3 Point, Vector3 Normal)>();
+        foreach (var inside in new[] { 0.5f, 0.9f, 1.1f, 2f, 10f })
+        {
+            planes.Add((new Vector3(0f, top - inside * tolerance, 0f), Vector3.UnitY));
+            planes.Add((new Vector3(0f, top - inside * tolerance, 0f), -Vector3.UnitY));
+        }
+        var random = new Random(20270103);
+        for (var k = 0; k < 200; k++)
+        {
+            var point = k % 2 == 0
+                ? mesh.Vertices[random.Next(mesh.Vertices.Length)]
+                : mesh.Bounds.Min + mesh.Bounds.Size * (RandomVector(random) * 1.5f + new Vector3(0.5f));
+            planes.Add((point, Vector3.Normalize(RandomVector(random) + new Vector3(1e-3f))));
+        }
+
+        var (cut, missed) = (0, 0);
+        foreach (var (point, normal) in planes)
+        {
+            var crosses = MeshCutter.Crosses(mesh, point, normal);
+            var pieces = new MeshCutter(mesh, point, normal).Run() is not null;
+            Assert.False(pieces && !crosses, $"{shape}: the plane through {point} normal {normal} cuts, but the quick test turned it away");
+            Assert.Equal(pieces, Slicer.Slice(mesh, point, normal) is not null);
+            (cut, missed) = pieces ? (cut + 1, missed) : (cut, missed + 1);
+        }
+        Assert.True(cut > 20 && missed > 10, $"{cut} planes cut and {missed} missed: the table tries too little of either");
+    }
+
     [Fact]
     public void Cut_edges_interpolate_normals_and_texture_coordinates_of_the_edge_they_cut()
     {

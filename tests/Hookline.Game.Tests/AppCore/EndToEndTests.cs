@@ -220,9 +220,10 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
     }
 
     /// <summary>
-    /// Each of these brings the main menu up before the loading page has faded in (at start-up there is
-    /// not even a level yet): the cover keeps every frame covered until the page is fully on, and is gone
-    /// once it is, so that the next level is first seen when the loading page leaves it.
+    /// The continue and the retry bring the main menu up before the loading page has faded in: the cover
+    /// keeps every frame covered until the page is fully on, and is gone once it is, so that the next level
+    /// is first seen when the loading page leaves it. At start-up there is nothing behind the loading page
+    /// to fade in over: it is fully on from the first frame.
     /// </summary>
     [Theory]
     [InlineData("start")]
@@ -254,14 +255,23 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
             }
             Assert.True(Pages.PageIsOn(PageType.MainMenuPage)); // up at once, over the old level
         }
-        var frames = 0;
-        while (!Loading.isOn)
+        if (when == "start")
         {
             _game.RunFrame();
-            Assert.True(cover.Showing || Loading.isOn, $"frame {frames}: neither the cover nor the loading page is up");
-            Assert.True(++frames < 120, "the loading page never came on");
+            Assert.True(Loading.isOn, "the first loading page is not on in the first frame");
+            Assert.Equal(1f, Loading.SceneObject.Get<UiGroup>()?.Alpha ?? 1f);
         }
-        Assert.True(frames > 5, $"the loading page was on after {frames} frames: nothing to cover");
+        else
+        {
+            var frames = 0;
+            while (!Loading.isOn)
+            {
+                _game.RunFrame();
+                Assert.True(cover.Showing || Loading.isOn, $"frame {frames}: neither the cover nor the loading page is up");
+                Assert.True(++frames < 120, "the loading page never came on");
+            }
+            Assert.True(frames > 5, $"the loading page was on after {frames} frames: nothing to cover");
+        }
         _game.RunFrame();
         Assert.False(cover.Showing);
         RunUntil(() => !Loading.SceneObject.Active, 200, "the loading page going away");

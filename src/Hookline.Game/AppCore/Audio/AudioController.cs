@@ -118,7 +118,10 @@ public class AudioController : Behaviour
         var routine = StartRoutine(RunAudioJob(_job));
         m_JobTable[_job.type] = routine;
 
-        Log("Starting job on [" + _job.type + "] with operation: " + _job.action);
+        if (debug)
+        {
+            Log("Starting job on [" + _job.type + "] with operation: " + _job.action);
+        }
     }
 
     private void RemoveJob(AudioType _type)
@@ -213,7 +216,10 @@ public class AudioController : Behaviour
         }
 
         m_JobTable!.Remove(_job.type);
-        Log("Job count: " + m_JobTable.Count);
+        if (debug)
+        {
+            Log("Job count: " + m_JobTable.Count);
+        }
     }
 
     private void GenerateAudioTable()

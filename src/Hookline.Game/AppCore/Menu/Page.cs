@@ -79,6 +79,22 @@ public class Page : Behaviour
         }
     }
 
+    /// <summary>
+    /// Turns the page on at once, its on-change already played to its end: for a page shown where nothing is
+    /// behind it yet (the loading page at launch), which has nothing to fade in over.
+    /// </summary>
+    public void ShowAtOnce()
+    {
+        if (useAnimation && m_Animator.IsAlive())
+        {
+            StopRoutine(AwaitRoutine);
+            m_Animator.SetBool(AnimatorParameter, true);
+            m_Animator.PlayAtEnd(FLAG_ON);
+            targetState = FLAG_NONE;
+        }
+        m_IsOn = true;
+    }
+
     private IEnumerator AwaitAnimation(bool _on)
     {
         targetState = _on ? FLAG_ON : FLAG_OFF;

@@ -49,7 +49,12 @@ public class PageController : Behaviour
         KeepAcrossLoads(SceneObject);
     }
 
-    public void TurnPageOn(PageType _type)
+    public void TurnPageOn(PageType _type) => TurnPageOn(_type, false);
+
+    /// <summary>Turns a page on already on, with no change to play (<see cref="Page.ShowAtOnce"/>).</summary>
+    public void TurnPageOnAtOnce(PageType _type) => TurnPageOn(_type, true);
+
+    private void TurnPageOn(PageType _type, bool _atOnce)
     {
         if (_type == PageType.None)
         {
@@ -66,7 +71,14 @@ public class PageController : Behaviour
         // Activating first runs the page's when-enabled behaviour (animator lookup, label refresh)
         // before it is asked to animate.
         page.SceneObject.Active = true;
-        page.Animate(true);
+        if (_atOnce)
+        {
+            page.ShowAtOnce();
+        }
+        else
+        {
+            page.Animate(true);
+        }
     }
 
     public void TurnPageOff(PageType _off, PageType _on = PageType.None, bool _waitForExit = false)

@@ -31,6 +31,7 @@ public class SceneController : Behaviour
     [NonSerialized] private int m_SceneIndex;
     [NonSerialized] private bool m_LoadByIndex;
     [NonSerialized] private bool m_Subscribed;
+    [NonSerialized] private bool m_PageAtOnce;
 
     /// <summary>The page controller, looked up again whenever the cached one is gone; may be null.</summary>
     internal PageController? menu
@@ -116,6 +117,18 @@ public class SceneController : Behaviour
         StartRoutine(LoadSceneByIndex());
     }
 
+    /// <summary>
+    /// Loads the scene with a build index behind a loading page that is on at once: at launch nothing is behind
+    /// the page yet, so it has nothing to fade in over, and the load need not wait for it. The page goes off
+    /// as after any load, 1000 ms after the scene has loaded.
+    /// </summary>
+    public void LoadBehindShownPage(int _index, PageType _loadingPage)
+    {
+        m_PageAtOnce = true;
+        Load(_index, _loadingPage);
+        m_PageAtOnce = false;
+    }
+
     // Both routines read the fields when they use them, so a later request changes what an earlier,
     // still waiting routine loads.
     private IEnumerator LoadSceneByIndex()
@@ -126,7 +139,14 @@ public class SceneController : Behaviour
             yield break;
         }
 
-        menu?.TurnPageOn(m_LoadingPage);
+        if (m_PageAtOnce)
+        {
+            menu?.TurnPageOnAtOnce(m_LoadingPage);
+        }
+        else
+        {
+            menu?.TurnPageOn(m_LoadingPage);
+        }
         while (!LoadingPageIsOn())
         {
             yield return null;

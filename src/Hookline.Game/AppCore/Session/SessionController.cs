@@ -95,7 +95,9 @@ public class SessionController : Behaviour
         // damaged value) would load nothing and leave the player on the loading page: play level 1,
         // as the game controller does for the same value.
         var level = GameController.LevelOrFirst(Game.Prefs.ReadInt(Key.NextLevel, 1), Game.Scenes.SceneCount);
-        controller.Load(level, PageType.Loading, false);
+        // Nothing is on the screen behind the first loading page: it is shown on at once and the level's load
+        // begins in the same frame, instead of after a fade-in over nothing.
+        controller.LoadBehindShownPage(level, PageType.Loading);
         Game.Log.Debug("Loaded");
     }
 
