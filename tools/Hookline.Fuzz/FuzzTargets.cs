@@ -32,8 +32,7 @@ public sealed class FuzzTargets : IDisposable
         CopyFolder(shippedContent, _content);
         _settings = ContentLoader.ReadProjectSettings(_content).Value ?? new ProjectSettings();
         _everything = ComponentRegistry.FromAssemblies(typeof(Game).Assembly, GameAssembly.Assembly);
-        _saveGame = Headless.Create(settings: _settings);
-        _saveGame.Log.Strict = false;
+        _saveGame = Headless.Create(settings: _settings, dataPath: Path.Combine(_root, "save"), strict: false);
         _saveGame.Log.Capture = false;
         _saveGame.Log.WriteToConsole = false;
     }
@@ -97,7 +96,6 @@ public sealed class FuzzTargets : IDisposable
     public void Save(byte[] input)
     {
         var folder = Fresh("save");
-        BinarySerializer.persistentDataPath = folder;
         var data = Directory.CreateDirectory(Path.Combine(folder, BinarySerializer.folderName)).FullName;
         File.WriteAllBytes(Path.Combine(data, "playerdata.txt"), input);
         File.WriteAllBytes(Path.Combine(data, "shopdata.txt"), input);

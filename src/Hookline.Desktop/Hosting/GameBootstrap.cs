@@ -35,8 +35,6 @@ internal sealed class GameBootstrap
     public Game Create(CommandLineOptions options, HostConfiguration config, HostClock hostClock, Func<Game, IAudioBackend>? audio = null)
     {
         var dataPath = config.DataPath;
-        // The saved-data store is static by the game's design; it learns the folder here, like the game does.
-        Hookline.Save.BinarySerializer.persistentDataPath = dataPath;
         var log = new Logger { WriteToConsole = true };
         log.OpenFile(Path.Combine(dataPath, "hookline.log"));
         var settings = _content?.Settings ?? new ProjectSettings();

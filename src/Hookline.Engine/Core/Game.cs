@@ -13,8 +13,9 @@ namespace Hookline.Engine;
 
 /// <summary>
 /// One running game: its objects, frame loop, clocks, input, preferences and logs. Everything the
-/// engine offers is reached from here, so several games can run side by side (tests do).
-/// Main thread only, except <see cref="SyncContext"/>'s Post.
+/// engine offers is reached from here, so several games can run side by side, on one thread or on
+/// several (tests and replays do). Main thread only, except <see cref="SyncContext"/>'s Post: the thread
+/// that runs the game's frames is its main thread, and while it does, the game is <see cref="Current"/> there.
 /// </summary>
 public sealed partial class Game : IDisposable
 {
@@ -23,6 +24,7 @@ public sealed partial class Game : IDisposable
     public Game(GameOptions? options = null)
     {
         options ??= new GameOptions();
+        t_current = this;
         Settings = options.Settings ?? new ProjectSettings();
         Clock = options.Clock ?? new SystemClock();
         Log = options.Log ?? new Logger();
@@ -43,6 +45,31 @@ public sealed partial class Game : IDisposable
         Audio = options.Audio?.Invoke(this) ?? new HeadlessAudio(this);
         Analytics = options.Analytics ?? new global::Hookline.Engine.Analytics.Analytics(null, Clock, enabled: false);
     }
+
+    /// <summary>
+    /// The game of this thread: the one whose frame, start or hooks run here; between frames, the game that
+    /// ran (or was made) last on this thread, until it is disposed. Null on a thread no game has used.
+    /// The game's static <c>instance</c> singletons read their value from this game's <see cref="Registry"/>.
+    /// </summary>
+    public static Game? Current => t_current is { _closed: false } game ? game : null;
+
+    [ThreadStatic]
+    private static Game? t_current;
+
+    /// <summary>
+    /// Makes this game <see cref="Current"/> on the calling thread, for code that calls into it between frames
+    /// (a click from a test or tool) while another game has run on the thread since.
+    /// </summary>
+    public void MakeCurrent()
+    {
+        ObjectDisposedException.ThrowIf(_closed, this);
+        t_current = this;
+    }
+
+    private int _contextDepth;
+
+    /// <summary>What this game keeps one of by type (its singletons); see <see cref="GameRegistry"/>.</summary>
+    public GameRegistry Registry { get; } = new();
 
     public ProjectSettings Settings { get; }
 
@@ -130,13 +157,23 @@ public sealed partial class Game : IDisposable
     private void WithContext(Action action)
     {
         var previous = SynchronizationContext.Current;
+        var outer = t_current;
         SynchronizationContext.SetSynchronizationContext(SyncContext);
+        t_current = this;
+        _contextDepth++;
         try
         {
             action();
         }
         finally
         {
+            _contextDepth--;
+            // A game run from inside another's frame hands the thread back to it; otherwise this game
+            // stays current after its frame, so code between frames reads its singletons.
+            if (outer is { _contextDepth: > 0 })
+            {
+                t_current = outer;
+            }
             SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
@@ -162,9 +199,17 @@ public sealed partial class Game : IDisposable
             (Audio as IDisposable)?.Dispose();
             Analytics.Dispose();
             Log.Dispose();
+            _closed = true;
+            if (t_current == this)
+            {
+                t_current = null;
+            }
         }
         Log.CheckStrict();
     }
 
     private bool _disposed;
+
+    // Set once the game's services are gone: from then on it is no thread's current game.
+    private bool _closed;
 }

@@ -3,7 +3,7 @@ using Hookline.Engine;
 
 namespace Hookline.Tests.AppCore;
 
-public class DataControllerTests : SingletonTest, IDisposable
+public class DataControllerTests : IDisposable
 {
     private readonly Game _game = Headless.Create();
 

@@ -7,7 +7,7 @@ using Hookline.Engine.Timing;
 
 namespace Hookline.Tests.AppCore;
 
-public class SceneControllerTests : SingletonTest, IDisposable
+public class SceneControllerTests : IDisposable
 {
     private const string Prefix = "[Scene Controller]: ";
 

@@ -25,7 +25,11 @@ public class SettingsMenu : Behaviour
     /// <summary>Preference key of the sound flag (1 = muted).</summary>
     public const string MuteKey = "mute";
 
-    public static SettingsMenu? instance;
+    public static SettingsMenu? instance
+    {
+        get => GameRegistry.Read<SettingsMenu>();
+        set => GameRegistry.Write(value);
+    }
 
     /// <summary>Space between menu items: the offset from one expanded position to the next.</summary>
     public Vector2 spacing;
