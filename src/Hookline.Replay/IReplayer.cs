@@ -55,24 +55,30 @@ public sealed class InProcessReplayer(ReplayContent content) : IReplayer
 }
 
 /// <summary>
-/// Replays side by side on up to <see cref="Threads"/> threads, each job a game of its own. Thread-safe: any
-/// number of threads may call <see cref="Run"/> at once, and together they never run more than
-/// <see cref="Threads"/> games at a time.
+/// Replays side by side on <see cref="Threads"/> threads of its own, each job a game of its own. Thread-safe:
+/// any number of threads may call <see cref="Run"/> at once; their jobs share one queue, first come first
+/// played, so that together they never run more than <see cref="Threads"/> games at a time.
 /// </summary>
 public sealed class ThreadedReplayer : IReplayer, IDisposable
 {
     private readonly ReplayContent _content;
-    private readonly SemaphoreSlim _slots;
+    private readonly System.Collections.Concurrent.BlockingCollection<Action> _queue = [];
+    private readonly Thread[] _threads;
 
     public ThreadedReplayer(ReplayContent content, int threads)
     {
         ArgumentNullException.ThrowIfNull(content);
         _content = content;
-        Threads = Math.Max(1, threads);
-        _slots = new SemaphoreSlim(Threads, Threads);
+        // Threads of their own rather than the pool's: a replay runs for seconds, and callers block on them.
+        _threads = new Thread[Math.Max(1, threads)];
+        for (var i = 0; i < _threads.Length; i++)
+        {
+            _threads[i] = new Thread(Serve) { IsBackground = true, Name = "replay " + i.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+            _threads[i].Start();
+        }
     }
 
-    public int Threads { get; }
+    public int Threads => _threads.Length;
 
     public IReadOnlyList<ReplayResult> Run(int buildIndex, IReadOnlyList<ReplayJob> jobs)
     {
@@ -82,43 +88,46 @@ public sealed class ThreadedReplayer : IReplayer, IDisposable
         {
             return results;
         }
-        var workers = new Thread[Math.Min(Threads, jobs.Count)];
-        var next = -1;
-        var failures = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
-        for (var w = 0; w < workers.Length; w++)
+        using var done = new CountdownEvent(jobs.Count);
+        Exception? failure = null;
+        for (var i = 0; i < jobs.Count; i++)
         {
-            // Threads of their own rather than the pool's: a replay runs for seconds, and the search above
-            // may block pool threads waiting for it.
-            workers[w] = new Thread(() =>
+            var index = i;
+            _queue.Add(() =>
             {
-                int i;
-                while ((i = Interlocked.Increment(ref next)) < jobs.Count && failures.IsEmpty)
+                try
                 {
-                    _slots.Wait();
-                    try
-                    {
-                        results[i] = jobs[i].RunIn(_content, buildIndex);
-                    }
-                    catch (Exception e)
-                    {
-                        failures.Enqueue(e);
-                    }
-                    finally
-                    {
-                        _slots.Release();
-                    }
+                    results[index] = jobs[index].RunIn(_content, buildIndex);
                 }
-            }) { IsBackground = true, Name = "replay " + w.ToString(System.Globalization.CultureInfo.InvariantCulture) };
-            workers[w].Start();
+                catch (Exception e)
+                {
+                    failure = e;
+                }
+                finally
+                {
+                    done.Signal();
+                }
+            });
         }
-        foreach (var worker in workers)
-        {
-            worker.Join();
-        }
-        return failures.TryDequeue(out var failure)
-            ? throw new InvalidOperationException("a replay failed: " + failure.Message, failure)
-            : results;
+        done.Wait();
+        return failure is null ? results : throw new InvalidOperationException("a replay failed: " + failure.Message, failure);
     }
 
-    public void Dispose() => _slots.Dispose();
+    public void Dispose()
+    {
+        _queue.CompleteAdding();
+        foreach (var t in _threads)
+        {
+            t.Join();
+        }
+        _queue.Dispose();
+    }
+
+    private void Serve()
+    {
+        foreach (var job in _queue.GetConsumingEnumerable())
+        {
+            job();
+        }
+    }
 }
