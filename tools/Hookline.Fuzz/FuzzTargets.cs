@@ -68,8 +68,7 @@ public sealed class FuzzTargets : IDisposable
 
         var loader = new ContentLoader(_content, _engineOnly, _settings);
         var scene = loader.LoadScene("scenes/Fuzz.json");
-        using var game = Headless.Create(settings: _settings);
-        game.Log.Strict = false;
+        using var game = Headless.Create(settings: _settings, strict: false);
         loader.LoadTemplate(game, "templates/Fuzz.json");
         if (scene.Ok)
         {

@@ -59,6 +59,7 @@ internal sealed class GameBootstrap
             DataPath = dataPath,
             Seed = config.Seed,
             FixedFrameTime = fixedClock && !selfPlay ? Headless.DefaultFrameTime : null,
+            Stepped = selfPlay,
             Audio = audio,
             Analytics = new Analytics(dataPath, clock, config.RecordAnalytics, log),
         });

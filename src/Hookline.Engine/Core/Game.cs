@@ -24,10 +24,29 @@ public sealed partial class Game : IDisposable
     public Game(GameOptions? options = null)
     {
         options ??= new GameOptions();
-        t_current = this;
         Settings = options.Settings ?? new ProjectSettings();
-        Clock = options.Clock ?? new SystemClock();
+        if (options.FixedFrameTime is { } frameTime && !(frameTime >= 0 && double.IsFinite(frameTime)))
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), frameTime, "A fixed frame time is a finite number of seconds, 0 or more.");
+        }
+        if (options.Stepped || options.FixedFrameTime is not null)
+        {
+            // A stepped game's clock moves only when told; one given for it (to share with the host's
+            // preferences and analytics) must be such a clock, or the fixed frames would silently follow real time.
+            SteppedClock = options.Clock switch
+            {
+                null => new ManualClock(),
+                ManualClock manual => manual,
+                var other => throw new ArgumentException(
+                    $"A stepped game runs on a {nameof(ManualClock)}; it was given a {other.GetType().Name}. Give a {nameof(ManualClock)} as the clock, or none.", nameof(options)),
+            };
+        }
+        Clock = SteppedClock ?? options.Clock ?? new SystemClock();
         Log = options.Log ?? new Logger();
+        if (Log.Strict)
+        {
+            InFlight.Watch();
+        }
         Log.FrameSource = () => Time.Frame;
         Prefs = options.Prefs ?? new PreferenceStore();
         Random = new GameRandom(options.Seed ?? Environment.TickCount);
@@ -44,6 +63,7 @@ public sealed partial class Game : IDisposable
         Physics = options.Physics ? new PhysicsWorld(this) : null;
         Audio = options.Audio?.Invoke(this) ?? new HeadlessAudio(this);
         Analytics = options.Analytics ?? new global::Hookline.Engine.Analytics.Analytics(null, Clock, enabled: false);
+        t_current = this;
     }
 
     /// <summary>
@@ -90,6 +110,9 @@ public sealed partial class Game : IDisposable
 
     /// <summary>Folder for saved data (preferences, logs, saves, analytics); null for a game that keeps nothing.</summary>
     public string? DataPath { get; }
+
+    /// <summary>The clock of a stepped game (<see cref="GameOptions.Stepped"/>, <see cref="GameOptions.FixedFrameTime"/>): it is <see cref="Clock"/>, and moves only when told. Null otherwise.</summary>
+    public ManualClock? SteppedClock { get; }
 
     /// <summary>When set, every frame lasts exactly this long in real time (headless, repeatable runs).</summary>
     public double? FixedFrameTime { get; }
@@ -180,7 +203,9 @@ public sealed partial class Game : IDisposable
 
     /// <summary>
     /// Runs the quit hooks (if not yet run) and disposes what the game owns: its services and its log. A strict
-    /// log (headless games) then throws if an error was logged that the run did not expect.
+    /// log (headless games) then throws if an error was logged that the run did not expect; disposed while an
+    /// exception is on its way out (a failing assertion inside a <c>using</c>), it throws one that carries that
+    /// exception and says both.
     /// </summary>
     public void Dispose()
     {
@@ -205,7 +230,20 @@ public sealed partial class Game : IDisposable
                 t_current = null;
             }
         }
-        Log.CheckStrict();
+        if (InFlight.Exception is not { } leaving)
+        {
+            Log.CheckStrict();
+            return;
+        }
+        try
+        {
+            Log.CheckStrict();
+        }
+        catch (InvalidOperationException strict)
+        {
+            throw new InvalidOperationException(
+                $"{leaving.GetType().Name}: {leaving.Message}{Environment.NewLine}{Environment.NewLine}and then, as the game was disposed: {strict.Message}", leaving);
+        }
     }
 
     private bool _disposed;

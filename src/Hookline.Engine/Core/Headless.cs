@@ -22,7 +22,7 @@ public static class Headless
         Analytics.Analytics? analytics = null, bool strict = true)
     {
         var log = new Logger { Capture = true, WriteToConsole = false, Strict = strict };
-        var clock = new ManualClock();
+        var clock = new ManualClock(); // the stepped clock, made here to date the preferences
         var prefs = dataPath is null ? new PreferenceStore() : new PreferenceStore(Path.Combine(dataPath, "prefs.json"), log, clock.UtcNow);
         return new Game(new GameOptions
         {
