@@ -25,6 +25,7 @@ public class SettingsMenu : Behaviour
     /// <summary>Preference key of the sound flag (1 = muted).</summary>
     public const string MuteKey = "mute";
 
+    /// <summary>The running game's SettingsMenu (each game keeps its own; see <see cref="GameRegistry"/>).</summary>
     public static SettingsMenu? instance
     {
         get => GameRegistry.Read<SettingsMenu>();
