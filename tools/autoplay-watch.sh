@@ -21,7 +21,7 @@ Xvfb "$display" -screen 0 1280x720x24 >/dev/null 2>&1 &
 xvfb=$!
 trap 'kill "$game" "$xvfb" 2>/dev/null || true' EXIT
 sleep 2
-DISPLAY=$display dotnet run --no-build --project src/Hookline.Desktop -- --autoplay --data-dir "$out/data" > "$out/log.txt" 2>&1 &
+DISPLAY=$display dotnet run --no-build --project src/Hookline.Desktop -- --autoplay --verbose --data-dir "$out/data" > "$out/log.txt" 2>&1 &
 game=$!
 i=0
 while kill -0 "$game" 2>/dev/null; do

@@ -7,6 +7,8 @@
 # (FuzzRegressionTests); the run's figures are printed at the end, for docs/RELIABILITY.md.
 #
 #   tools/fuzz.sh [EXECUTIONS] [TARGET...]     default: 100000 executions of each of content prefs save
+#                                              script solution image sound
+#   FUZZ_PARALLEL=1 tools/fuzz.sh ...           the targets side by side, one core each, instead of in turn
 #
 # Needs afl-fuzz (Debian package afl++; installed here when run as root) and the .NET SDK.
 set -euo pipefail
@@ -15,7 +17,7 @@ cd "$(dirname "$0")/.."
 execs=${1:-100000}
 shift || true
 targets=("$@")
-[ ${#targets[@]} -gt 0 ] || targets=(content prefs save)
+[ ${#targets[@]} -gt 0 ] || targets=(content prefs save script solution image sound)
 
 if ! command -v afl-fuzz >/dev/null; then
     if [ "$(id -u)" = 0 ]; then
@@ -33,7 +35,7 @@ trap 'rm -rf "$work"' EXIT
 dotnet tool restore >/dev/null
 rm -rf "$bin"
 dotnet publish tools/Hookline.Fuzz -c Release -o "$bin" -nologo -v quiet >/dev/null
-for dll in Hookline.Engine.dll Hookline.Game.dll; do
+for dll in Hookline.Engine.dll Hookline.Game.dll Hookline.Replay.dll Hookline.dll; do
     dotnet sharpfuzz "$bin/$dll" >/dev/null
 done
 
@@ -42,14 +44,12 @@ done
 export AFL_SKIP_BIN_CHECK=1 AFL_SKIP_CPUFREQ=1 AFL_NO_UI=1 AFL_I_DONT_CARE_ABOUT_MISSING_CRASHES=1
 export DOTNET_GCHeapHardLimit=0x20000000
 
-printf '%-8s %10s %8s %8s %8s %8s %8s\n' target executions "exec/s" seconds corpus crashes hangs
-for t in "${targets[@]}"; do
+fuzz_one() {
+    local t=$1
     afl-fuzz -i "tools/Hookline.Fuzz/corpus/$t" -o "$work/$t" -t 5000 -m none -E "$execs" \
         -- dotnet "$bin/Hookline.Fuzz.dll" fuzz "$t" >"$work/$t.log" 2>&1 \
-        || { echo "fuzz: afl-fuzz failed on $t:" >&2; tail -20 "$work/$t.log" >&2; exit 1; }
-    stats="$work/$t/default/fuzzer_stats"
-    value() { sed -nE "s/^$1 *: *([0-9.]+).*/\1/p" "$stats"; }
-    found="tools/Hookline.Fuzz/found/$t"
+        || { echo "fuzz: afl-fuzz failed on $t:" >&2; tail -20 "$work/$t.log" >&2; return 1; }
+    local found="tools/Hookline.Fuzz/found/$t" f kind
     for kind in crashes hangs; do
         for f in "$work/$t/default/$kind"/id:*; do
             [ -e "$f" ] || continue
@@ -64,6 +64,26 @@ for t in "${targets[@]}"; do
         mkdir -p "$found"
         cp "$f" "$found/queue-$(sha1sum "$f" | cut -c1-12)"
     done
+}
+
+report() {
+    local t=$1 stats="$work/$1/default/fuzzer_stats"
+    value() { sed -nE "s/^$1 *: *([0-9.]+).*/\1/p" "$stats"; }
     printf '%-8s %10s %8s %8s %8s %8s %8s\n' "$t" "$(value execs_done)" "$(value execs_per_sec)" "$(value run_time)" \
         "$(value corpus_count)" "$(value saved_crashes)" "$(value saved_hangs)"
-done
+}
+
+if [ "${FUZZ_PARALLEL:-0}" = 1 ]; then
+    pids=()
+    for t in "${targets[@]}"; do
+        fuzz_one "$t" &
+        pids+=($!)
+    done
+    failed=0
+    for p in "${pids[@]}"; do wait "$p" || failed=1; done
+    [ $failed = 0 ] || exit 1
+else
+    for t in "${targets[@]}"; do fuzz_one "$t" || exit 1; done
+fi
+printf '%-8s %10s %8s %8s %8s %8s %8s\n' target executions "exec/s" seconds corpus crashes hangs
+for t in "${targets[@]}"; do report "$t"; done

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Takes the window screenshots of the start scene's pages: the loading page, the main menu, a
 # moment of play, the win page paying its coins and the lose page; the settings menu fanned out over
-# a part-filled level-group bar, the shop with a skin bought and one in use, and the ball in a bought
+# a part-filled level-group bar, the settings panel, the shop with a skin bought and one in use, and the ball in a bought
 # skin with the in-level bar part-filled. Each is one run of the program
 # on the fixed 1/60 s clock, driven by an input script of clicks and touches (tools/screenshots/),
 # saved as docs/screenshots/<name>.png. Needs xvfb-run (tools/install-window-deps.sh).
@@ -27,6 +27,7 @@ shot mid-play 481 win.txt
 shot win-page 2030 win.txt
 shot lose-page 300 lose.txt
 shot settings-menu 140 settings.txt '{ "int": { "ReachLevelInGroup": 3, "levelUi": 3 }, "float": { "progress": 0.5 } }'
+shot settings-panel 200 settings-panel.txt
 shot shop 170 shop.txt '{ "int": { "coins": 5000 } }'
 shot ball-skin 506 skin.txt '{ "int": { "coins": 5000 } }'
 

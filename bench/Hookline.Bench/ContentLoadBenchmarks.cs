@@ -121,7 +121,7 @@ public class ContentLoadBenchmarks
         for (var b = 0; b < BlocksPerRow; b++)
         {
             var hinge = b == 0 ? $$""", { "type": "Hinge", "fields": { "Axis": [1, 0, 0], "ConnectedBody": "#{{id}}" } }""" : "";
-            sb.Append($$"""
+            sb.Append(CultureInfo.InvariantCulture, $$"""
                 { "name": "Block {{b}}", "position": [{{b - 4}}, 1, 0], "scale": 0.9, "components": [
                   { "type": "BoxCollider", "fields": { "Size": [1, 1, 1] } },
                   {"type": "MeshRenderer", "fields": { "Mesh": "cube", "SharedMaterials": ["materials/block.json"] } }{{hinge}} ] }

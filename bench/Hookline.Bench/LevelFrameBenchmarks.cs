@@ -8,31 +8,55 @@ using Hookline.UI;
 namespace Hookline.Bench;
 
 /// <summary>
-/// One headless frame of a shipped level in play, as the desktop runs it: the real build (start scene with
-/// its menu, pages and coins kept alive, then the level), the player's rope out and swinging, the
-/// obstacles' animations moving colliders every frame, trigger and collision reports, the UI laid out,
-/// and the frame's render list built as the window's renderer builds it (everything but the GPU calls).
+/// A shipped level played with its recorded solution, as a player plays it: from the click on PLAY to
+/// the win, every frame as the desktop runs it minus the GPU calls (the real build, its menu and pages
+/// kept alive, the obstacles' animations, trigger and collision reports, cuts, shatters and bursts, the UI
+/// layout and each frame's render list). One invocation is the whole level; the per-frame figure is the
+/// mean over its frames (<c>play</c> gives each frame's own time and what it did). The session, the load
+/// and the 120 frames to PLAY are set up outside the measurement.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(BenchmarkDotNet.Engines.RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
 public class LevelFrameBenchmarks
 {
-    private LevelRun _run = null!;
+    private static readonly Lazy<Hookline.Replay.ReplayContent> Content = new(() => Hookline.Replay.ReplayContent.Open(
+        Hookline.Replay.ReplayContent.Find(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("content/build.json not found above " + AppContext.BaseDirectory)));
 
-    [Params("LevelBall.json", "LevelKnife.json")]
-    public string Level { get; set; } = "LevelBall.json";
+    private Hookline.Replay.LevelSession? _session;
+    private Hookline.Replay.Solution _solution = null!;
 
-    /// <summary>Physics solver passes a step: Jitter's default against the project's.</summary>
-    [Params(1, 4)]
-    public int Substeps { get; set; } = 4;
+    [Params("LevelBall", "LevelKnife")]
+    public string Level { get; set; } = "LevelBall";
 
     [GlobalSetup]
-    public void Setup() => _run = new LevelRun(Level, substeps: Substeps);
+    public void Setup() => _solution = Hookline.Replay.Solution.Read(Hookline.Replay.Solution.PathOf(Content.Value.Directory, Level));
 
-    [GlobalCleanup]
-    public void Cleanup() => _run.Dispose();
+    [IterationSetup]
+    public void StartLevel()
+    {
+        _session = new Hookline.Replay.LevelSession(Content.Value, Content.Value.BuildIndexOf(Level));
+        _session.Game.Renderer = new RenderListRenderer();
+    }
 
+    [IterationCleanup]
+    public void EndLevel()
+    {
+        _session?.Dispose();
+        _session = null;
+    }
+
+    /// <summary>The level from PLAY to its win; returns the play frames (the solution's win frame).</summary>
     [Benchmark]
-    public void Frame() => _run.Game.RunFrame();
+    public int PlayToWin()
+    {
+        _session!.Play(_solution.Touches);
+        var result = _session.RunToEnd();
+        if (result.Outcome != Hookline.Replay.ReplayOutcome.Won)
+        {
+            throw new InvalidOperationException($"{Level}: {result.Outcome} on play frame {result.Frame}, not won as recorded on frame {_solution.WonOnFrame}.");
+        }
+        return result.Frame;
+    }
 }
 
 /// <summary>A shipped level started from the menu's play control and swung on a held rope, headless.</summary>

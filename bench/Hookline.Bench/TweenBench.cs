@@ -16,6 +16,7 @@ public class TweenBench
     private Game _game = null!;
     private TweenSystem _loneSystem = null!;
     private Transform _lone = null!;
+    private Game _loneGame = null!;
     private float _sink;
 
     [Params(100, 1000, 10000)]
@@ -36,9 +37,16 @@ public class TweenBench
             Engine.Tweening.Tweens.Float(_game, 0, 1, 1.3f, v => _sink += v).Loop(-1).Ease(Ease.OutElastic);
         }
         _system.Update(0f);
-        var lone = Headless.Create();
-        _loneSystem = lone.Tweens;
-        _lone = lone.CreateObject("lone").Transform;
+        _loneGame = Headless.Create();
+        _loneSystem = _loneGame.Tweens;
+        _lone = _loneGame.CreateObject("lone").Transform;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _game.Dispose();
+        _loneGame.Dispose();
     }
 
     [Benchmark]

@@ -10,6 +10,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         CommandLineOptions options;
         try
         {
@@ -17,12 +18,17 @@ internal static class Program
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine(e.Message);
+            Fail(ProgramInfo.MessageOf(e));
             return DesktopHost.ExitCannotStart;
         }
         if (options.Help)
         {
             Console.WriteLine(options.HelpText);
+            return DesktopHost.ExitOk;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine(ProgramInfo.VersionLine);
             return DesktopHost.ExitOk;
         }
         if (options.BenchCubes)
@@ -35,16 +41,17 @@ internal static class Program
             return Play(options, new GameBootstrap(DemoScene.BuildList), config);
         }
 
-        var contentDir = ContentLocator.Find(options.ContentDir, Environment.CurrentDirectory, AppContext.BaseDirectory);
+        var contentDir = ContentLocator.Find(options.ContentDir, AppContext.BaseDirectory, ContentLocator.SourceContent());
         if (contentDir is null)
         {
-            Console.Error.WriteLine("No content folder found (looked for content/build.json above the working folder and beside the program). Use --content DIR, or --demo.");
+            Fail("No content folder found (looked for content/build.json beside the program). Use --content DIR, or --demo.");
             return DesktopHost.ExitCannotStart;
         }
         if (options.Check)
         {
+            // The check's report is what was asked for: its summary line shows even when all is well.
             using var log = new Logger();
-            var checkedCode = ContentCheck.Run(contentDir, log, GameAssembly.Assembly);
+            var checkedCode = ContentCheck.Run(contentDir, log, GameAssembly.Assembly, Hookline.Level.RigCheck.Problems, (project, l) => SolutionCheck.Run(contentDir, project.Loader.BuildScenes, l));
             if (checkedCode == 0)
             {
                 // Solutions are anchored to each level's cycle: a level whose moving parts share no short
@@ -63,7 +70,7 @@ internal static class Program
             {
                 Console.Error.WriteLine(error);
             }
-            Console.Error.WriteLine($"The content in '{contentDir}' has {content.Errors.Count} problem(s); fix them (see --check) and start again.");
+            Fail($"The content in '{contentDir}' has {content.Errors.Count} problem(s); fix them (see --check) and start again.");
             return DesktopHost.ExitFailed;
         }
         ReplayContent? selfPlay = null;
@@ -77,7 +84,7 @@ internal static class Program
             }
             catch (Exception e) when (e is ArgumentException or InvalidDataException)
             {
-                Console.Error.WriteLine("--autoplay: " + e.Message);
+                Fail("--autoplay: " + ProgramInfo.MessageOf(e));
                 return DesktopHost.ExitCannotStart;
             }
         }
@@ -88,9 +95,17 @@ internal static class Program
     {
         if (DataFolder.Prepare(config.DataPath) is { } problem)
         {
-            Console.Error.WriteLine(problem + " Choose another with --data-dir DIR.");
+            Fail(problem + " Choose another with --data-dir DIR.");
+            return DesktopHost.ExitCannotStart;
+        }
+        using var owner = DataFolder.Claim(config.DataPath, out var taken);
+        if (owner is null)
+        {
+            Fail(taken ?? "The data folder cannot be claimed.");
             return DesktopHost.ExitCannotStart;
         }
         return new DesktopHost(options, bootstrap, config, selfPlay).Run();
     }
+
+    private static void Fail(string message) => Console.Error.WriteLine(ProgramInfo.ErrorLine(message));
 }

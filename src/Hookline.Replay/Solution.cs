@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Hookline.Engine.IO;
 
 namespace Hookline.Replay;
 
@@ -51,9 +52,19 @@ public sealed record Solution(string Level, string ContentHash, int WonOnFrame, 
     public static Solution Read(string path)
     {
         JsonDocument doc;
+        string text;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            // A solution is a few hundred bytes; a pipe or a link to /dev/zero in its place must not hang or fill memory.
+            text = SafeFile.ReadAllText(path, SafeFile.SmallLimit);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"{path}: cannot be read: {e.Message}", e);
+        }
+        try
+        {
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false });
         }
         catch (JsonException e)
         {
@@ -117,10 +128,7 @@ public sealed record Solution(string Level, string ContentHash, int WonOnFrame, 
             text.Append(CultureInfo.InvariantCulture, $"[{Touches[i].Press}, {Touches[i].Release}]");
         }
         text.Append("\n  ]\n}\n");
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, text.ToString());
-        File.Move(temp, path, overwrite: true);
+        AtomicFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(text.ToString()));
     }
 
     private static string Text(JsonElement root, string path, string field)

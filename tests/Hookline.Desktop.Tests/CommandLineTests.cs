@@ -38,7 +38,58 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal((true, "LevelKnife"), (CommandLine.Parse(["--autoplay", "LevelKnife"]).Autoplay, CommandLine.Parse(["--autoplay", "LevelKnife"]).AutoplayFrom));
         Assert.False(CommandLine.Parse(["--fullscreen"]).Autoplay);
         Assert.Equal("shots", CommandLine.Parse(["--level-shots", "shots"]).LevelShots);
+        Assert.Equal((true, false), (CommandLine.Parse(["--verbose"]).Verbose, CommandLine.Parse([]).Verbose));
     }
+
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--fullscreen --version")] // asked for beside others, it still only prints
+    public void Version_is_asked_for_and_nothing_else_is_started(string line)
+    {
+        var o = CommandLine.Parse(line.Split(' '));
+        Assert.True(o.Version);
+        Assert.False(o.Help);
+    }
+
+    [Fact]
+    public void The_version_line_names_the_product_and_the_version_the_build_stamped()
+    {
+        Assert.Matches(@"^Hookline \d+\.\d+\.\d+( \(commit [0-9a-f]+\))?$", ProgramInfo.VersionLine);
+        var stamped = typeof(ProgramInfo).Assembly.GetName().Version!;
+        Assert.StartsWith($"Hookline {stamped.Major}.{stamped.Minor}.{stamped.Build}", ProgramInfo.VersionLine, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--fulscreen", "did you mean --fullscreen?")]   // a letter left out
+    [InlineData("--fullscreeen", "did you mean --fullscreen?")] // one too many
+    [InlineData("--verbsoe", "did you mean --verbose?")]        // two swapped
+    [InlineData("-frames", "did you mean --frames?")]          // one dash
+    [InlineData("--Check", "did you mean --check?")]           // wrong case
+    [InlineData("--auto", "did you mean --autoplay?")]         // the start of one option only
+    [InlineData("--frobnicate", "Unknown option '--frobnicate'. Try --help.")] // near nothing: no guess
+    [InlineData("--d", "Unknown option '--d'. Try --help.")]   // the start of two (--data-dir, --demo): no guess
+    [InlineData("stray", "Unknown argument 'stray'")]
+    public void A_mistyped_option_is_answered_with_the_one_it_is_nearest(string token, string expected)
+    {
+        var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse([token]));
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Theory]
+    [InlineData("'x' is not a level.", "level", "'x' is not a level.")]
+    [InlineData("a message", null, "a message")]
+    public void An_argument_exception_reads_without_the_name_of_our_parameter(string message, string? parameter, string expected)
+    {
+        var e = new ArgumentException(message, parameter);
+        Assert.Equal(expected, ProgramInfo.MessageOf(e));
+    }
+
+    [Theory]
+    [InlineData("--frames needs a whole number.", "Hookline: --frames needs a whole number.")]
+    [InlineData("Hookline could not open its window.", "Hookline could not open its window.")] // names itself already
+    public void An_error_line_starts_with_the_program_name(string message, string expected)
+        => Assert.Equal(expected, ProgramInfo.ErrorLine(message));
 
     [Theory]
     [InlineData("--help")]
@@ -47,7 +98,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var o = CommandLine.Parse([flag]);
         Assert.True(o.Help);
-        foreach (var option in new[] { "--window", "--fullscreen", "--data-dir", "--frames", "--screenshot", "--seed", "--bench-cubes", "--check", "--content", "--no-analytics", "--demo", "--input-script", "--autoplay", "--level-shots", "--help" })
+        foreach (var option in new[] { "--window", "--fullscreen", "--data-dir", "--frames", "--screenshot", "--seed", "--bench-cubes", "--check", "--content", "--no-analytics", "--demo", "--input-script", "--autoplay", "--level-shots", "--verbose", "--version", "--help" })
         {
             Assert.Contains(option, o.HelpText);
         }
@@ -60,10 +111,15 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames 0", "at least 1, not '0'")]
     [InlineData("--frames ten", "not 'ten'")]
     [InlineData("--frames", "--frames")]
-    [InlineData("--seed 1.5", "--seed needs a whole number, not '1.5'")]
+    [InlineData("--seed 1.5", "--seed needs a whole number from -2147483648 to 2147483647, not '1.5'")]
+    [InlineData("--seed 2147483648", "not '2147483648'")]
     [InlineData("--data-dir --fullscreen", "--data-dir")]
     [InlineData("--data-dir a --data-dir b", "--data-dir")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames")]
+    [InlineData("--frames -1 --screenshot a.png", "--frames needs a whole number of frames of at least 1, not '-1'")]
+    [InlineData("--screenshot a.png --frames ten", "not 'ten'")]
+    [InlineData("--frames 5 --screenshot a.png --screenshot b.png", "'--screenshot' expects a single argument")]
+    [InlineData("--screenshot a.png --screenshot b.png", "--screenshot")]
     [InlineData("--frobnicate", "'--frobnicate'")]
     public void Bad_arguments_are_refused_in_one_line_naming_the_argument(string line, string expected)
     {

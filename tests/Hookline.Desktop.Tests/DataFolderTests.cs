@@ -14,7 +14,18 @@ public class DataFolderTests
         string? given, string? hooklineDir, string? xdg, string expected)
     {
         var env = new Dictionary<string, string?> { ["HOOKLINE_DATA_DIR"] = hooklineDir, ["XDG_DATA_HOME"] = xdg, ["HOME"] = "/home/p" };
-        Assert.Equal(expected, DataFolder.Resolve(given, name => env.GetValueOrDefault(name)));
+        Assert.Equal(expected, DataFolder.Resolve(given, name => env.GetValueOrDefault(name), localAppData: null));
+    }
+
+    [Theory]
+    [InlineData(null, null, "/users/p/AppData/Local/Hookline")] // the XDG variable means nothing there
+    [InlineData(null, "/tmp/env", "/tmp/env")]
+    [InlineData("/tmp/a", "/tmp/env", "/tmp/a")]
+    public void Where_the_platform_has_a_local_application_data_folder_the_data_goes_there_unless_told_otherwise(
+        string? given, string? hooklineDir, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["HOOKLINE_DATA_DIR"] = hooklineDir, ["XDG_DATA_HOME"] = "/xdg", ["HOME"] = "/users/p" };
+        Assert.Equal(expected, DataFolder.Resolve(given, name => env.GetValueOrDefault(name), "/users/p/AppData/Local"));
     }
 
     [Theory]
@@ -55,6 +66,30 @@ public class DataFolderTests
         finally
         {
             Directory.Delete(Path.GetDirectoryName(dir)!, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void One_copy_owns_the_data_folder_and_a_second_is_told_which_process_has_it()
+    {
+        var dir = Directory.CreateTempSubdirectory("hookline-data-").FullName;
+        try
+        {
+            using (var first = DataFolder.Claim(dir, out var none))
+            {
+                Assert.NotNull(first);
+                Assert.Null(none);
+                Assert.Null(DataFolder.Claim(dir, out var problem));
+                Assert.Contains($"Another copy of Hookline (process {Environment.ProcessId}) is using the data folder '{dir}'", problem, StringComparison.Ordinal);
+                Assert.DoesNotContain('\n', problem!);
+            }
+            // Quitting (or a crash: the system drops the lock with the process) frees the folder for the next copy.
+            using var next = DataFolder.Claim(dir, out _);
+            Assert.NotNull(next);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
         }
     }
 }

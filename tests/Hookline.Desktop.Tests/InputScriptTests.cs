@@ -70,12 +70,12 @@ public sealed class InputScriptTests : IDisposable
         {
             path = _file + ".pipe";
             using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)!;
-            await mkfifo.WaitForExitAsync();
+            await mkfifo.WaitForExitAsync(TestContext.Current.CancellationToken);
         }
         try
         {
             using var game = Headless.Create();
-            var e = await Assert.ThrowsAsync<ArgumentException>(() => Task.Run(() => InputScript.Load(path, game)).WaitAsync(TimeSpan.FromSeconds(30)));
+            var e = await Assert.ThrowsAsync<ArgumentException>(() => Task.Run(() => InputScript.Load(path, game)).WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken));
             Assert.StartsWith("--input-script", e.Message, StringComparison.Ordinal);
             Assert.Contains(expected, e.Message, StringComparison.Ordinal);
         }

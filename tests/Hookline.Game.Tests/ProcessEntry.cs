@@ -5,7 +5,8 @@ namespace Hookline.Tests;
 /// <summary>
 /// Entry point of the test assembly when it is run as a program: "save-loop DIR" saves shop records
 /// of changing sizes into DIR's saved-data folder as fast as it can, forever, after printing "saving"
-/// once the first save is done, so that a test can kill it in the middle of a save.
+/// once the first save is done, so that a test can kill it in the middle of a save; any other command
+/// line runs the tests.
 /// </summary>
 public static class ProcessEntry
 {
@@ -25,7 +26,11 @@ public static class ProcessEntry
                 }
             }
         }
-        Console.Error.WriteLine("usage: save-loop <data folder>");
-        return 2;
+        // Anything else is a test run: the same hand-over as xunit's own generated entry point.
+        if (args.Any(arg => arg is "--server" or "--internal-msbuild-node"))
+        {
+            return Xunit.MicrosoftTestingPlatform.TestPlatformTestFramework.RunAsync(args, global::Hookline.Tests.SelfRegisteredExtensions.AddSelfRegisteredExtensions).GetAwaiter().GetResult();
+        }
+        return Xunit.Runner.InProc.SystemConsole.ConsoleRunner.Run(args).GetAwaiter().GetResult();
     }
 }

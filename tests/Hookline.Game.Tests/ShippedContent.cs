@@ -14,8 +14,9 @@ internal static class ShippedContent
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
+            // The repository's content (beside tools/), not the copy the game's build puts beside its program.
             var candidate = Path.Combine(dir.FullName, "content", ContentLoader.BuildFile);
-            if (File.Exists(candidate))
+            if (File.Exists(candidate) && System.IO.Directory.Exists(Path.Combine(dir.FullName, "tools")))
             {
                 return Path.GetDirectoryName(candidate)!;
             }

@@ -41,21 +41,69 @@ internal static class AppIcon
         return img;
     }
 
-    /// <summary>An ICO file holding one PNG image (read by Windows Vista and later).</summary>
-    public static byte[] Ico(byte[] png, int size)
+    /// <summary>The sizes of the Windows icon: the shell's small, list, large and tile views, up to 256.</summary>
+    public static readonly int[] IcoSizes = [16, 24, 32, 48, 64, 128, 256];
+
+    /// <summary>The sizes of the Linux desktop icons (hicolor theme).</summary>
+    public static readonly int[] DesktopSizes = [32, 48, 64, 128, 256];
+
+    /// <summary>
+    /// An ICO file with the icon drawn at every size of <see cref="IcoSizes"/>, each drawn for its size (not
+    /// scaled down): the small ones as 32-bit bitmaps, which every reader takes, 128 and 256 as PNG images,
+    /// which Windows reads since Vista and which keep the file small.
+    /// </summary>
+    public static byte[] Ico()
     {
-        var file = new byte[6 + 16 + png.Length];
+        var images = IcoSizes.Select(size => (Size: size, Bytes: size >= 128 ? Png.Encode(Draw(size)) : Bitmap(Draw(size)))).ToList();
+        var header = 6 + 16 * images.Count;
+        var file = new byte[header + images.Sum(i => i.Bytes.Length)];
         BitConverter.TryWriteBytes(file.AsSpan(2), (ushort)1); // type: icon
-        BitConverter.TryWriteBytes(file.AsSpan(4), (ushort)1); // one image
-        file[6] = (byte)(size >= 256 ? 0 : size);               // 0 means 256
-        file[7] = (byte)(size >= 256 ? 0 : size);
-        BitConverter.TryWriteBytes(file.AsSpan(10), (ushort)1); // colour planes
-        BitConverter.TryWriteBytes(file.AsSpan(12), (ushort)32); // bits a pixel
-        BitConverter.TryWriteBytes(file.AsSpan(14), (uint)png.Length);
-        BitConverter.TryWriteBytes(file.AsSpan(18), 22u);       // where the image starts
-        png.CopyTo(file, 22);
+        BitConverter.TryWriteBytes(file.AsSpan(4), (ushort)images.Count);
+        var offset = header;
+        for (var n = 0; n < images.Count; n++)
+        {
+            var (size, bytes) = images[n];
+            var entry = file.AsSpan(6 + 16 * n);
+            entry[0] = (byte)(size >= 256 ? 0 : size);               // 0 means 256
+            entry[1] = (byte)(size >= 256 ? 0 : size);
+            BitConverter.TryWriteBytes(entry[4..], (ushort)1);      // colour planes
+            BitConverter.TryWriteBytes(entry[6..], (ushort)32);     // bits a pixel
+            BitConverter.TryWriteBytes(entry[8..], (uint)bytes.Length);
+            BitConverter.TryWriteBytes(entry[12..], (uint)offset);  // where the image starts
+            bytes.CopyTo(file, offset);
+            offset += bytes.Length;
+        }
         return file;
     }
+
+    /// <summary>An icon image as an ICO bitmap: a BITMAPINFOHEADER of twice the height, BGRA rows bottom up, then an empty AND mask (the alpha decides).</summary>
+    private static byte[] Bitmap(Rgba image)
+    {
+        var size = image.Width;
+        var maskRow = (size + 31) / 32 * 4;
+        var bytes = new byte[40 + size * size * 4 + maskRow * size];
+        BitConverter.TryWriteBytes(bytes.AsSpan(0), 40u);
+        BitConverter.TryWriteBytes(bytes.AsSpan(4), size);
+        BitConverter.TryWriteBytes(bytes.AsSpan(8), size * 2);
+        BitConverter.TryWriteBytes(bytes.AsSpan(12), (ushort)1);
+        BitConverter.TryWriteBytes(bytes.AsSpan(14), (ushort)32);
+        BitConverter.TryWriteBytes(bytes.AsSpan(20), (uint)(size * size * 4 + maskRow * size));
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var from = (y * size + x) * 4;
+                var to = 40 + ((size - 1 - y) * size + x) * 4;
+                bytes[to] = Byte(image.Pixels[from + 2]);
+                bytes[to + 1] = Byte(image.Pixels[from + 1]);
+                bytes[to + 2] = Byte(image.Pixels[from]);
+                bytes[to + 3] = Byte(image.Pixels[from + 3]);
+            }
+        }
+        return bytes;
+    }
+
+    private static byte Byte(float v) => (byte)Math.Round(Math.Clamp(v, 0f, 1f) * 255);
 
     private static Vector3 Over(Vector3 under, Vector3 colour, float coverage) => Vector3.Lerp(under, colour, coverage);
 

@@ -16,6 +16,7 @@ internal static class Icons
         yield return ("sound-off", Icon(128, p => Math.Min(Speaker(p), Cross(p - new Vector2(0.5f, 0), 0.24f))));
         yield return ("vibrate-on", Icon(128, p => Math.Min(Phone(p), Buzz(p))));
         yield return ("vibrate-off", Icon(128, p => Math.Min(Phone(p), Segment(p, new(-0.62f, -0.62f), new(0.62f, 0.62f), 0.07f))));
+        yield return ("sliders", Icon(128, Sliders));
         yield return ("ring", Icon(128, p => MathF.Abs(p.Length() - 0.84f) - 0.1f));
         yield return ("holder-on", Badge(128, Hex(0xffd23f), Hex(0xe0a800), 1f));
         yield return ("holder-off", Badge(128, Hex(0xdfe6f2), Hex(0xffd23f), 0.92f));
@@ -31,6 +32,20 @@ internal static class Icons
         var tooth = Math.Clamp(MathF.Cos(angle * 8) * 2.5f, -1f, 1f);
         var outer = p.Length() - (0.66f + 0.14f * tooth);
         return Math.Max(outer, -(p.Length() - 0.3f));
+    }
+
+    /// <summary>Three mixer faders, their knobs at different heights: the volumes and display settings.</summary>
+    private static float Sliders(Vector2 p)
+    {
+        var d = float.MaxValue;
+        ReadOnlySpan<float> knobs = [0.3f, -0.28f, 0.08f];
+        for (var i = 0; i < 3; i++)
+        {
+            var x = -0.5f + 0.5f * i;
+            d = Math.Min(d, Segment(p, new(x, -0.62f), new(x, 0.62f), 0.05f));
+            d = Math.Min(d, RoundedBox(p - new Vector2(x, knobs[i]), new Vector2(0.16f, 0.1f), 0.05f));
+        }
+        return d;
     }
 
     private static float Speaker(Vector2 p)

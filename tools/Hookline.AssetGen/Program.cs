@@ -39,10 +39,17 @@ foreach (var (name, image) in Pictures.All())
 var desktopAssets = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(content))!, "src", "Hookline.Desktop", "Assets");
 if (Directory.Exists(desktopAssets))
 {
-    var iconPng = Png.Encode(AppIcon.Draw(256));
-    File.WriteAllBytes(Path.Combine(desktopAssets, "Icon.png"), iconPng);
-    File.WriteAllBytes(Path.Combine(desktopAssets, "Icon.ico"), AppIcon.Ico(iconPng, 256));
-    Console.WriteLine($"{Path.Combine(desktopAssets, "Icon.png")}, Icon.ico: 256x256");
+    File.WriteAllBytes(Path.Combine(desktopAssets, "Icon.png"), Png.Encode(AppIcon.Draw(256)));
+    File.WriteAllBytes(Path.Combine(desktopAssets, "Icon.ico"), AppIcon.Ico());
+    Console.WriteLine($"{Path.Combine(desktopAssets, "Icon.png")}: 256x256, Icon.ico: {string.Join(", ", AppIcon.IcoSizes)}");
+    // The Linux archive's desktop icons, one drawn for each size of the hicolor theme.
+    var desktopIcons = Path.Combine(desktopAssets, "icons");
+    Directory.CreateDirectory(desktopIcons);
+    foreach (var size in AppIcon.DesktopSizes)
+    {
+        File.WriteAllBytes(Path.Combine(desktopIcons, $"hookline-{size}.png"), Png.Encode(AppIcon.Draw(size)));
+    }
+    Console.WriteLine($"{desktopIcons}: hookline-N.png for N = {string.Join(", ", AppIcon.DesktopSizes)}");
 }
 
 var meshes = Path.Combine(content, "meshes");

@@ -11,6 +11,88 @@ internal static class Sounds
         yield return ("click", Click());
         yield return ("park", Park());
         yield return ("miss", Miss());
+        yield return ("fire", Fire());
+        yield return ("catch", Catch());
+        yield return ("land", Land());
+        yield return ("burst", Burst());
+        yield return ("cut", Cut());
+        yield return ("star", Star());
+        yield return ("page", Page());
+        yield return ("music", Music.Loop());
+    }
+
+    /// <summary>A rope shot leaving the player: a short airy zip rising in pitch.</summary>
+    private static float[] Fire()
+    {
+        var b = Synth.Buffer(0.14);
+        Synth.Noise(b, 0, 0.13, 900, 5200, 0.6f, new Noise(31337), attack: 0.008, decay: 16);
+        Synth.Tone(b, 0, 0.1, 420, 980, 0.18f, Synth.Sine, attack: 0.004, decay: 22);
+        return Synth.Normalise(b, 0.4f);
+    }
+
+    /// <summary>A rope catching the ceiling: a tight wooden knock with a bright metal clack on top, no tail.</summary>
+    private static float[] Catch()
+    {
+        var b = Synth.Buffer(0.22);
+        Synth.Tone(b, 0, 0.16, 210, 120, 0.8f, Synth.Sine, attack: 0.001, decay: 28);
+        Synth.Tone(b, 0, 0.06, 2450, 2300, 0.35f, Synth.Triangle, attack: 0.0005, decay: 70);
+        Synth.Tone(b, 0, 0.05, 3710, 3600, 0.18f, Synth.Sine, attack: 0.0005, decay: 90);
+        Synth.Noise(b, 0, 0.04, 4000, 1500, 0.35f, new Noise(808), attack: 0.0003, decay: 120);
+        return Synth.Normalise(b, 0.6f);
+    }
+
+    /// <summary>The player coming down on a board: a soft low thud with a little scuff.</summary>
+    private static float[] Land()
+    {
+        var b = Synth.Buffer(0.35);
+        Synth.Tone(b, 0, 0.3, 150, 55, 0.9f, Synth.Sine, attack: 0.002, decay: 13);
+        Synth.Noise(b, 0, 0.12, 900, 300, 0.35f, new Noise(555), attack: 0.001, decay: 30);
+        return Synth.Normalise(b, 0.6f);
+    }
+
+    /// <summary>A picture bursting into cubes: a scatter of short bright glassy pings over a hiss.</summary>
+    private static float[] Burst()
+    {
+        var b = Synth.Buffer(0.55);
+        var noise = new Noise(7777);
+        Synth.Noise(b, 0, 0.4, 7000, 2500, 0.35f, noise, attack: 0.001, decay: 9);
+        double[] pitches = [2637, 3520, 2960, 4186, 3136, 3951, 2794, 4699];
+        for (var i = 0; i < pitches.Length; i++)
+        {
+            var at = 0.012 + 0.045 * i + 0.01 * (i % 3);
+            Synth.Tone(b, at, 0.12, pitches[i], pitches[i] * 0.98, 0.22f * (1f - 0.07f * i), Synth.Sine, attack: 0.0005, decay: 40);
+        }
+        Synth.Tone(b, 0, 0.1, 260, 140, 0.4f, Synth.Sine, attack: 0.001, decay: 35);
+        return Synth.Normalise(b, 0.55f);
+    }
+
+    /// <summary>The knife cutting through: a fast bright swish falling in pitch, ending on a soft slice.</summary>
+    private static float[] Cut()
+    {
+        var b = Synth.Buffer(0.25);
+        var noise = new Noise(4096);
+        Synth.Noise(b, 0, 0.18, 8000, 1800, 0.7f, noise, attack: 0.004, decay: 14);
+        Synth.Tone(b, 0, 0.12, 3200, 1400, 0.15f, Synth.Sine, attack: 0.002, decay: 25);
+        Synth.Noise(b, 0.09, 0.1, 1200, 500, 0.3f, noise, attack: 0.001, decay: 40);
+        return Synth.Normalise(b, 0.5f);
+    }
+
+    /// <summary>A star on the win page: a bright two-note chime with a sparkle.</summary>
+    private static float[] Star()
+    {
+        var b = Synth.Buffer(0.6);
+        Synth.Tone(b, 0, 0.55, 1567.98, 1567.98, 0.5f, Synth.Triangle, attack: 0.002, decay: 7);
+        Synth.Tone(b, 0.04, 0.5, 2349.32, 2349.32, 0.35f, Synth.Sine, attack: 0.002, decay: 8);
+        Synth.Tone(b, 0.04, 0.3, 4698.63, 4698.63, 0.08f, Synth.Sine, attack: 0.001, decay: 16);
+        return Synth.Normalise(b, 0.5f);
+    }
+
+    /// <summary>A page of the shop turning: a soft papery swish.</summary>
+    private static float[] Page()
+    {
+        var b = Synth.Buffer(0.22);
+        Synth.Noise(b, 0, 0.2, 2600, 900, 0.8f, new Noise(2468), attack: 0.04, decay: 12);
+        return Synth.Normalise(b, 0.35f);
     }
 
     /// <summary>Coins pouring into the counter: bright two-note pings, a little apart, rising slightly.</summary>

@@ -12,6 +12,51 @@ internal static class Sprites
         yield return ("disc", Disc(128));
         yield return ("pill", Pill(512, 160));
         yield return ("panel", RoundedRect(256, 256, 40));
+        yield return ("star", Star(128));
+    }
+
+    /// <summary>A white five-pointed star, point up, tinted by the image colour (earned or not).</summary>
+    private static Rgba Star(int size)
+    {
+        var img = new Rgba(size, size);
+        var c = size / 2f;
+        var outer = size / 2f - 3;
+        var inner = outer * 0.45f;
+        // The ten corners, alternately outer and inner, from the top point clockwise (y down in the image).
+        var corners = new (float X, float Y)[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var a = -MathF.PI / 2 + i * MathF.PI / 5;
+            var r = i % 2 == 0 ? outer : inner;
+            corners[i] = (c + r * MathF.Cos(a), c + 4 + r * MathF.Sin(a));
+        }
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var px = x + 0.5f;
+                var py = y + 0.5f;
+                var d = float.MaxValue;
+                var inside = false;
+                for (int i = 0, j = 9; i < 10; j = i++)
+                {
+                    var (ax, ay) = corners[i];
+                    var (bx, by) = corners[j];
+                    if ((ay > py) != (by > py) && px < (bx - ax) * (py - ay) / (by - ay) + ax)
+                    {
+                        inside = !inside;
+                    }
+                    var ex = bx - ax;
+                    var ey = by - ay;
+                    var t = Math.Clamp(((px - ax) * ex + (py - ay) * ey) / (ex * ex + ey * ey), 0f, 1f);
+                    var dx = px - (ax + t * ex);
+                    var dy = py - (ay + t * ey);
+                    d = MathF.Min(d, MathF.Sqrt(dx * dx + dy * dy));
+                }
+                img.Set(x, y, 1, 1, 1, Coverage(inside ? d : -d));
+            }
+        }
+        return img;
     }
 
     /// <summary>A gold coin: rim, face, a raised inner ring and a soft highlight towards the top left.</summary>

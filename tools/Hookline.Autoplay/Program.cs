@@ -64,103 +64,103 @@ try
     switch (a.Command)
     {
         case "replay":
+        {
+            if (levels.Count != 1)
             {
-                if (levels.Count != 1)
-                {
-                    throw new ArgumentException("replay takes one level.");
-                }
-                var touches = given ?? Commands.Recorded(content, levels[0]).Touches;
-                var r = LevelSession.Replay(content, content.BuildIndexOf(levels[0]), touches);
-                Console.WriteLine($"{levels[0]}: {r.Describe()}");
-                return r.Won ? 0 : 1;
+                throw new ArgumentException("replay takes one level.");
             }
+            var touches = given ?? Commands.Recorded(content, levels[0]).Touches;
+            var r = LevelSession.Replay(content, content.BuildIndexOf(levels[0]), touches);
+            Console.WriteLine($"{levels[0]}: {r.Describe()}");
+            return r.Won ? 0 : 1;
+        }
         case "trace":
+        {
+            if (levels.Count != 1)
             {
-                if (levels.Count != 1)
-                {
-                    throw new ArgumentException("trace takes one level.");
-                }
-                var touches = given ?? Commands.Recorded(content, levels[0]).Touches;
-                Commands.Trace(content, levels[0], touches, a.Number("--every", 10));
-                return 0;
+                throw new ArgumentException("trace takes one level.");
             }
+            var touches = given ?? Commands.Recorded(content, levels[0]).Touches;
+            Commands.Trace(content, levels[0], touches, a.Number("--every", 10));
+            return 0;
+        }
         case "playthrough":
+        {
+            var run = Playthrough.Run(content);
+            foreach (var (level, outcome, frame) in run.Levels)
             {
-                var run = Playthrough.Run(content);
-                foreach (var (level, outcome, frame) in run.Levels)
-                {
-                    Console.WriteLine(FormattableString.Invariant($"{content.Levels[level - 1]}: {outcome} on play frame {frame}"));
-                }
-                Console.WriteLine(FormattableString.Invariant($"{run.Levels.Count} levels, {run.GameSeconds:0.0} s of play"));
-                return run.Levels.Count == content.Levels.Count && run.Levels.All(l => l.Outcome == ReplayOutcome.Won) ? 0 : 1;
+                Console.WriteLine(FormattableString.Invariant($"{content.Levels[level - 1]}: {outcome} on play frame {frame}"));
             }
+            Console.WriteLine(FormattableString.Invariant($"{run.Levels.Count} levels, {run.GameSeconds:0.0} s of play"));
+            return run.Levels.Count == content.Levels.Count && run.Levels.All(l => l.Outcome == ReplayOutcome.Won) ? 0 : 1;
+        }
         case "forgiveness":
-            {
-                using var pool = new ThreadedReplayer(content, jobs);
-                var runs = a.Number("--runs", Forgiveness.DefaultRuns);
-                var spread = a.Number("--spread", Forgiveness.DefaultSpread, min: 0);
-                var seed = a.Number("--seed", 1, min: 0);
-                Commands.ForgivenessTable(content, pool, levels, given, runs, spread, seed);
-                return 0;
-            }
+        {
+            using var pool = new ThreadedReplayer(content, jobs);
+            var runs = a.Number("--runs", Forgiveness.DefaultRuns);
+            var spread = a.Number("--spread", Forgiveness.DefaultSpread, min: 0);
+            var seed = a.Number("--seed", 1, min: 0);
+            Commands.ForgivenessTable(content, pool, levels, given, runs, spread, seed);
+            return 0;
+        }
         case "record":
+        {
+            using var pool = new ThreadedReplayer(content, jobs);
+            var defaults = new SearchOptions();
+            var options = defaults with
             {
-                using var pool = new ThreadedReplayer(content, jobs);
-                var defaults = new SearchOptions();
-                var options = defaults with
-                {
-                    TimeLimit = TimeSpan.FromMinutes(a.Number("--minutes", 20)),
-                    Beam = a.Number("--beam", defaults.Beam),
-                    Shortlist = a.Number("--beam", defaults.Beam) * defaults.Shortlist / defaults.Beam,
-                };
-                return Commands.Record(content, pool, levels, a.Has("--fresh"), options, given) ? 0 : 1;
-            }
+                TimeLimit = TimeSpan.FromMinutes(a.Number("--minutes", 20)),
+                Beam = a.Number("--beam", defaults.Beam),
+                Shortlist = a.Number("--beam", defaults.Beam) * defaults.Shortlist / defaults.Beam,
+            };
+            return Commands.Record(content, pool, levels, a.Has("--fresh"), options, given) ? 0 : 1;
+        }
         case "rate":
+        {
+            using var pool = new ThreadedReplayer(content, jobs);
+            var seed = a.Number("--seed", 1, min: 0);
+            int[] seeds = [seed, seed + 1];
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var figures = Rating.Measure(content, pool, levels, a.Number("--runs", 200), a.Number("--forgiveness-runs", 100), seeds);
+            Console.Write(Rating.Table(content, figures, seeds));
+            Console.WriteLine(FormattableString.Invariant($"({clock.Elapsed.TotalMinutes:0.0} min with {pool.Threads} threads)"));
+            if (a.Has("--write-build"))
             {
-                using var pool = new ThreadedReplayer(content, jobs);
-                var seed = a.Number("--seed", 1, min: 0);
-                int[] seeds = [seed, seed + 1];
-                var clock = System.Diagnostics.Stopwatch.StartNew();
-                var figures = Rating.Measure(content, pool, levels, a.Number("--runs", 200), a.Number("--forgiveness-runs", 100), seeds);
-                Console.Write(Rating.Table(content, figures, seeds));
-                Console.WriteLine(FormattableString.Invariant($"({clock.Elapsed.TotalMinutes:0.0} min with {pool.Threads} threads)"));
-                if (a.Has("--write-build"))
-                {
-                    Rating.WriteBuild(content, Rating.ByRating(figures));
-                    Console.WriteLine("content/build.json: levels put in the order of their rating");
-                }
-                return 0;
+                Rating.WriteBuild(content, Rating.ByRating(figures));
+                Console.WriteLine("content/build.json: levels put in the order of their rating");
             }
+            return 0;
+        }
         case "simulate":
+        {
+            var runs = a.Number("--runs", 20);
+            var seed = a.Number("--seed", 1, min: 0);
+            foreach (var level in levels)
             {
-                var runs = a.Number("--runs", 20);
-                var seed = a.Number("--seed", 1, min: 0);
-                foreach (var level in levels)
-                {
-                    var index = content.BuildIndexOf(level);
-                    var results = Enumerable.Range(0, runs).Select(i => SimulatedPlayer.Play(content, index, seed * 100_003 + i, trace: a.Has("--trace") && i == 0 ? Console.WriteLine : null)).ToArray();
-                    var lost = results.Where(r => !r.Won).Select(r => FormattableString.Invariant($"{r.FurthestZ:0}")).ToArray();
-                    Console.WriteLine(FormattableString.Invariant($"{level}: {results.Count(r => r.Won)} of {runs} won; lost at z {string.Join(" ", lost)}"));
-                }
-                return 0;
+                var index = content.BuildIndexOf(level);
+                var results = Enumerable.Range(0, runs).Select(i => SimulatedPlayer.Play(content, index, seed * 100_003 + i, trace: a.Has("--trace") && i == 0 ? Console.WriteLine : null)).ToArray();
+                var lost = results.Where(r => !r.Won).Select(r => FormattableString.Invariant($"{r.FurthestZ:0}")).ToArray();
+                Console.WriteLine(FormattableString.Invariant($"{level}: {results.Count(r => r.Won)} of {runs} won; lost at z {string.Join(" ", lost)}"));
             }
+            return 0;
+        }
         case "cycle":
+        {
+            var ok = true;
+            foreach (var level in levels)
             {
-                var ok = true;
-                foreach (var level in levels)
-                {
-                    using var session = new LevelSession(content, content.BuildIndexOf(level));
-                    var cycle = session.Cycle;
-                    ok &= cycle.Short;
-                    Console.WriteLine($"{level}: {(cycle.Short ? "" : "no short cycle: ")}{cycle.Describe()}");
-                }
-                return ok ? 0 : 1;
+                using var session = new LevelSession(content, content.BuildIndexOf(level));
+                var cycle = session.Cycle;
+                ok &= cycle.Short;
+                Console.WriteLine($"{level}: {(cycle.Short ? "" : "no short cycle: ")}{cycle.Describe()}");
             }
+            return ok ? 0 : 1;
+        }
         case "check":
-            {
-                using var pool = new ThreadedReplayer(content, jobs);
-                return Commands.Check(content, pool, levels, Robustness.DefaultRandomDraws) ? 0 : 1;
-            }
+        {
+            using var pool = new ThreadedReplayer(content, jobs);
+            return Commands.Check(content, pool, levels, Robustness.DefaultRandomDraws) ? 0 : 1;
+        }
         default:
             throw new ArgumentException($"Unknown command '{a.Command}'. Try --help.");
     }

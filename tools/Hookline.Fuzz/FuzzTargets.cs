@@ -1,7 +1,11 @@
+using Hookline.Desktop.Input;
 using Hookline.Engine;
+using Hookline.Engine.Audio;
 using Hookline.Engine.Content;
 using Hookline.Engine.Logging;
 using Hookline.Engine.Prefs;
+using Hookline.Engine.Rendering;
+using Hookline.Replay;
 using Hookline.Save;
 
 namespace Hookline.Fuzz;
@@ -14,7 +18,7 @@ namespace Hookline.Fuzz;
 /// </summary>
 public sealed class FuzzTargets : IDisposable
 {
-    public static readonly string[] Names = ["content", "prefs", "save"];
+    public static readonly string[] Names = ["content", "prefs", "save", "script", "solution", "image", "sound"];
 
     private static readonly DateTimeOffset Now = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
@@ -49,6 +53,18 @@ public sealed class FuzzTargets : IDisposable
                 break;
             case "save":
                 Save(input);
+                break;
+            case "script":
+                Script(input);
+                break;
+            case "solution":
+                SolutionFile(input);
+                break;
+            case "image":
+                Image(input);
+                break;
+            case "sound":
+                Sound(input);
                 break;
             default:
                 throw new ArgumentException($"unknown target '{target}' (one of {string.Join(", ", Names)})", nameof(target));
@@ -102,6 +118,60 @@ public sealed class FuzzTargets : IDisposable
         BinarySerializer.Load<ShopData>("shopdata.txt", _saveGame);
     }
 
+    /// <summary>The input as an --input-script file: read through the safe reader and parsed; a refused line is an <see cref="ArgumentException"/>.</summary>
+    public void Script(byte[] input)
+    {
+        var path = Path.Combine(Fresh("script"), "input.txt");
+        File.WriteAllBytes(path, input);
+        try
+        {
+            InputScript.Parse(SafeFileText(path), path);
+        }
+        catch (ArgumentException)
+        {
+        }
+    }
+
+    /// <summary>The input as a level's solution file (content/solutions/); a refused one is an <see cref="InvalidDataException"/>.</summary>
+    public void SolutionFile(byte[] input)
+    {
+        var path = Path.Combine(Fresh("solution"), "Level.json");
+        File.WriteAllBytes(path, input);
+        try
+        {
+            Solution.Read(path);
+        }
+        catch (InvalidDataException)
+        {
+        }
+    }
+
+    /// <summary>The input as a texture's bytes (PNG, or what the image decoder reads), decoded as the content loader does.</summary>
+    public static void Image(byte[] input)
+    {
+        try
+        {
+            Texture.FromImageBytes(input, "textures/fuzz.png");
+        }
+        catch (InvalidDataException)
+        {
+        }
+    }
+
+    /// <summary>The input as a sound's bytes (WAV), decoded as the content loader does.</summary>
+    public static void Sound(byte[] input)
+    {
+        try
+        {
+            AudioClip.FromWav(input, "sounds/fuzz.wav");
+        }
+        catch (InvalidDataException)
+        {
+        }
+    }
+
+    private static string SafeFileText(string path) => Hookline.Engine.IO.SafeFile.ReadAllText(path, Hookline.Engine.IO.SafeFile.SmallLimit);
+
     private string Fresh(string name)
     {
         var folder = Path.Combine(_root, name);
@@ -131,7 +201,8 @@ public sealed class FuzzTargets : IDisposable
     {
         for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
         {
-            if (File.Exists(Path.Combine(dir.FullName, "content", ContentLoader.BuildFile)))
+            // The repository's content (beside tools/), not the copy the game's build puts beside its program.
+            if (File.Exists(Path.Combine(dir.FullName, "content", ContentLoader.BuildFile)) && Directory.Exists(Path.Combine(dir.FullName, "tools")))
             {
                 return Path.Combine(dir.FullName, "content");
             }

@@ -8,7 +8,7 @@ using SharpFuzz;
 //   Hookline.Fuzz replay TARGET PATH...  runs files (or every file of folders) through TARGET, naming each that throws
 //   Hookline.Fuzz seed FOLDER            writes the seed corpus: our real content files, preferences and saves
 //
-// TARGET is content, prefs or save.
+// TARGET is content, prefs, save, script, solution, image or sound.
 
 if (args.Length >= 2 && args[0] == "fuzz")
 {
@@ -52,7 +52,7 @@ if (args.Length == 2 && args[0] == "seed")
     Seeds.Write(args[1], FuzzTargets.FindContent(AppContext.BaseDirectory));
     return 0;
 }
-Console.Error.WriteLine("usage: Hookline.Fuzz fuzz TARGET | replay TARGET PATH... | seed FOLDER   (TARGET: content, prefs, save)");
+Console.Error.WriteLine("usage: Hookline.Fuzz fuzz TARGET | replay TARGET PATH... | seed FOLDER   (TARGET: content, prefs, save, script, solution, image, sound)");
 return 2;
 
 /// <summary>The seed corpus: real files of ours, plus a few small scenes the engine alone can build.</summary>
@@ -96,5 +96,27 @@ internal static class Seeds
             File.Copy(file, Path.Combine(save, Path.GetFileName(file)), overwrite: true);
         }
         Directory.Delete(saves, recursive: true);
+
+        var repository = Path.GetDirectoryName(content)!;
+        var scripts = Directory.CreateDirectory(Path.Combine(folder, "script")).FullName;
+        foreach (var file in Directory.GetFiles(Path.Combine(repository, "tools", "screenshots"), "*.txt"))
+        {
+            File.Copy(file, Path.Combine(scripts, Path.GetFileName(file)), overwrite: true);
+        }
+        var solutions = Directory.CreateDirectory(Path.Combine(folder, "solution")).FullName;
+        foreach (var file in Directory.GetFiles(Path.Combine(content, "solutions"), "*.json"))
+        {
+            File.Copy(file, Path.Combine(solutions, Path.GetFileName(file)), overwrite: true);
+        }
+        // Small pictures only: the fuzzer mutates every byte, and a big seed is only slower.
+        var images = Directory.CreateDirectory(Path.Combine(folder, "image")).FullName;
+        foreach (var file in Directory.GetFiles(Path.Combine(content, "textures", "pixels"), "*.png").Order(StringComparer.Ordinal).Take(4)
+                     .Append(Path.Combine(content, "textures", "skin-dots.png")))
+        {
+            File.Copy(file, Path.Combine(images, Path.GetFileName(file)), overwrite: true);
+        }
+        var sounds = Directory.CreateDirectory(Path.Combine(folder, "sound")).FullName;
+        File.Copy(Path.Combine(content, "sounds", "click.wav"), Path.Combine(sounds, "click.wav"), overwrite: true);
+        File.WriteAllBytes(Path.Combine(sounds, "tone.wav"), Hookline.Engine.Audio.AudioClip.Tone("tone", 440, 0.01f, 8000).ToWav());
     }
 }

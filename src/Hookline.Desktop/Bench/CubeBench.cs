@@ -8,8 +8,8 @@ using Hookline.Engine;
 using Hookline.Engine.Rendering;
 using Hookline.Level;
 using Raylib_cs;
-using EngineColor = Hookline.Engine.Color;
 using EngineCamera = Hookline.Engine.Rendering.Camera;
+using EngineColor = Hookline.Engine.Color;
 using Material = Hookline.Engine.Rendering.Material;
 
 namespace Hookline.Desktop;

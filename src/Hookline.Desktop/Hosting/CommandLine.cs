@@ -30,13 +30,19 @@ internal sealed record CommandLineOptions
 
     public bool Help { get; init; }
 
+    /// <summary>Print the program's name and version, then exit.</summary>
+    public bool Version { get; init; }
+
+    /// <summary>The debug lines of the log go to the console too (the log file keeps them always).</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>The help text, when <see cref="Help"/> was asked for.</summary>
     public string HelpText { get; init; } = "";
 
     /// <summary>Validate every scene of the build list headless, report every problem, exit 1 if any.</summary>
     public bool Check { get; init; }
 
-    /// <summary>Folder of the scenes and assets; found from the working folder up when not given.</summary>
+    /// <summary>Folder of the scenes and assets; the program's own (see <c>ContentLocator</c>) when not given.</summary>
     public string? ContentDir { get; init; }
 
     /// <summary>Show the built-in demo scene instead of the content.</summary>
@@ -94,14 +100,14 @@ internal static class CommandLine
         {
             Description = "seed of the game's random numbers (default: fixed in --frames runs, else from the clock)",
             HelpName = "N",
-            CustomParser = r => ParseWhole(r, "--seed", "a whole number", min: int.MinValue),
+            CustomParser = r => ParseWhole(r, "--seed", "a whole number from -2147483648 to 2147483647", min: int.MinValue),
         };
 
         public readonly Option<bool> BenchCubes = new("--bench-cubes") { Description = "measure drawing 4,096 cubes instanced and one by one, then exit" };
 
         public readonly Option<bool> Check = new("--check") { Description = "validate every scene of the build list, report every problem, exit 1 if any" };
 
-        public readonly Option<string?> Content = PathOption("--content", "DIR", "folder of the scenes and assets (default: the nearest content/ above here)");
+        public readonly Option<string?> Content = PathOption("--content", "DIR", "folder of the scenes and assets (default: the program's own)");
 
         public readonly Option<bool> NoAnalytics = new("--no-analytics") { Description = "record no analytics events" };
 
@@ -116,17 +122,28 @@ internal static class CommandLine
             Arity = ArgumentArity.ZeroOrOne,
         };
 
+        public readonly Option<bool> Verbose = new("--verbose") { Description = "show the log's debug lines on the console too (the log file always keeps them)" };
+
+        public readonly Option<bool> Version = new("--version") { Description = "print the version and exit" };
+
         public readonly Option<string?> LevelShots = PathOption("--level-shots", "DIR", "play every level by itself and save a picture of each mid-play, and a contact sheet, in DIR; then exit");
 
         public RootCommand Root()
         {
-            var root = new RootCommand("Hookline: a 3D rope-swing game. Press and hold to fire a rope and swing; let go to fly on.")
+            var root = new RootCommand("Hookline: a 3D rope-swing game. Press and hold to fire a rope and swing; let go to fly on.");
+            // Ours instead of the parser's own, which would print the version by itself at invocation.
+            foreach (var builtIn in root.Options.OfType<VersionOption>().ToList())
             {
-                Window, Fullscreen, DataDir, Frames, Screenshot, Seed, BenchCubes, Check, Content, NoAnalytics, Demo, InputScript, Autoplay, LevelShots,
-            };
+                root.Options.Remove(builtIn);
+            }
+            foreach (var option in new Option[] { Window, Fullscreen, DataDir, Frames, Screenshot, Seed, BenchCubes, Check, Content, NoAnalytics, Demo, InputScript, Autoplay, LevelShots, Verbose, Version })
+            {
+                root.Options.Add(option);
+            }
             root.Validators.Add(r =>
             {
-                if (r.GetValue(Screenshot) is not null && r.GetValue(Frames) is null)
+                // Whether the options were given, not their values: reading a value that has its own error throws.
+                if (r.GetResult(Screenshot) is not null && r.GetResult(Frames) is null)
                 {
                     r.AddError("--screenshot needs --frames N (the frame to capture).");
                 }
@@ -148,10 +165,34 @@ internal static class CommandLine
             result.Invoke(new InvocationConfiguration { Output = text, Error = text });
             return new CommandLineOptions { Help = true, HelpText = text.ToString().TrimEnd() };
         }
+        if (result.GetValue(o.Version) && result.Errors.Count == 0)
+        {
+            return new CommandLineOptions { Version = true };
+        }
         if (result.Errors.Count > 0)
         {
-            throw new ArgumentException(string.Join(" ", result.Errors.Select(e => Sentence(e.Message)).Distinct()) + " Try --help.");
+            var names = o.Root().Options.SelectMany(x => x.Aliases.Prepend(x.Name)).Where(n => n.StartsWith("--", StringComparison.Ordinal)).Distinct().ToList();
+            var unknown = result.UnmatchedTokens.ToHashSet(StringComparer.Ordinal);
+            var messages = result.Errors
+                .Select(e => unknown.FirstOrDefault(t => e.Message.Contains($"'{t}'", StringComparison.Ordinal)) is { } token
+                    ? UnknownOption(token, names)
+                    : Sentence(e.Message))
+                .Distinct();
+            throw new ArgumentException(string.Join(" ", messages) + " Try --help.");
         }
+        try
+        {
+            return Read(o, result);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A value whose own error the checks above did not report: still one line, never a stack trace.
+            throw new ArgumentException(Sentence(e.Message) + " Try --help.", e);
+        }
+    }
+
+    private static CommandLineOptions Read(Options o, ParseResult result)
+    {
         var size = result.GetValue(o.Window);
         var options = new CommandLineOptions
         {
@@ -172,6 +213,7 @@ internal static class CommandLine
             Autoplay = result.GetResult(o.Autoplay) is not null,
             AutoplayFrom = result.GetValue(o.Autoplay),
             LevelShots = result.GetValue(o.LevelShots),
+            Verbose = result.GetValue(o.Verbose),
         };
         CheckPaths(options);
         return options;
@@ -267,6 +309,62 @@ internal static class CommandLine
         }
         r.AddError($"{name} needs {what}, not '{text}'.");
         return null;
+    }
+
+    /// <summary>"unknown option '--fulscreen'; did you mean --fullscreen?" when one option is near enough to be the one meant.</summary>
+    private static string UnknownOption(string token, IReadOnlyList<string> names)
+    {
+        var what = token.StartsWith('-') ? "option" : "argument";
+        return Nearest(token, names) is { } near
+            ? $"Unknown {what} '{token}'; did you mean {near}?"
+            : $"Unknown {what} '{token}'.";
+    }
+
+    /// <summary>
+    /// The option name closest to <paramref name="token"/>: within two edits (a letter left out, doubled,
+    /// swapped or wrong, a single dash), or the only one it is the start of; null when none is or two tie.
+    /// </summary>
+    internal static string? Nearest(string token, IReadOnlyList<string> names)
+    {
+        var word = "--" + token.TrimStart('-').ToLowerInvariant();
+        if (word.Length <= 2)
+        {
+            return null;
+        }
+        var scored = names.Select(n => (Name: n, Distance: Distance(word, n))).Where(x => x.Distance <= 2).OrderBy(x => x.Distance).ToList();
+        if (scored.Count > 0 && (scored.Count == 1 || scored[0].Distance < scored[1].Distance))
+        {
+            return scored[0].Name;
+        }
+        var started = names.Where(n => n.StartsWith(word, StringComparison.Ordinal)).ToList();
+        return scored.Count == 0 && started.Count == 1 ? started[0] : null;
+    }
+
+    /// <summary>Edits (insert, delete, replace, swap two neighbours) from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    private static int Distance(string a, string b)
+    {
+        var d = new int[a.Length + 1, b.Length + 1];
+        for (var i = 0; i <= a.Length; i++)
+        {
+            d[i, 0] = i;
+        }
+        for (var j = 0; j <= b.Length; j++)
+        {
+            d[0, j] = j;
+        }
+        for (var i = 1; i <= a.Length; i++)
+        {
+            for (var j = 1; j <= b.Length; j++)
+            {
+                var cost = a[i - 1] == b[j - 1] ? 0 : 1;
+                d[i, j] = Math.Min(Math.Min(d[i - 1, j] + 1, d[i, j - 1] + 1), d[i - 1, j - 1] + cost);
+                if (i > 1 && j > 1 && a[i - 1] == b[j - 2] && a[i - 2] == b[j - 1])
+                {
+                    d[i, j] = Math.Min(d[i, j], d[i - 2, j - 2] + 1);
+                }
+            }
+        }
+        return d[a.Length, b.Length];
     }
 
     private static string Sentence(string message) => message.EndsWith('.') ? message : message + ".";

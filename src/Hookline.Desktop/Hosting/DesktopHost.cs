@@ -4,6 +4,7 @@ using Hookline.Desktop.Input;
 using Hookline.Desktop.Rendering;
 using Hookline.Engine;
 using Hookline.Engine.Audio;
+using Hookline.Engine.Prefs;
 using Hookline.Engine.UI;
 using Hookline.Replay;
 using Raylib_cs;
@@ -27,7 +28,9 @@ internal sealed class DesktopHost
     private readonly GameBootstrap _bootstrap;
     private readonly HostConfiguration _config;
     private readonly HostClock _clock = new();
-    private readonly FullscreenToggle _fullscreen = new(new RaylibWindow());
+    private readonly RaylibWindow _window = new();
+    private readonly FullscreenToggle _fullscreen;
+    private WindowSettings? _windowSettings;
     private bool _paused;
     private bool _quit;
 
@@ -40,6 +43,7 @@ internal sealed class DesktopHost
         _bootstrap = bootstrap;
         _config = config;
         _selfPlayContent = selfPlayContent;
+        _fullscreen = new FullscreenToggle(_window);
     }
 
     /// <summary>Why no window can be opened here, or null when a display is available.</summary>
@@ -59,9 +63,12 @@ internal sealed class DesktopHost
     {
         if (NoDisplayReason(Environment.GetEnvironmentVariable) is { } reason)
         {
-            Console.Error.WriteLine(reason);
+            Console.Error.WriteLine(ProgramInfo.ErrorLine(reason));
             return ExitCannotStart;
         }
+        // raylib's own lines go to standard output: a player's start shows its errors only (a missing sound
+        // device is told by the game's log), --verbose its warnings too.
+        Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Warning : TraceLogLevel.Error);
         RaylibAudio? audio = null;
         using var game = _bootstrap.Create(_options, _config, _clock, g => audio = new RaylibAudio(g));
         InputScript? script = null;
@@ -73,13 +80,20 @@ internal sealed class DesktopHost
             }
             catch (ArgumentException e)
             {
-                Console.Error.WriteLine(e.Message);
+                Console.Error.WriteLine(ProgramInfo.ErrorLine(ProgramInfo.MessageOf(e)));
                 return ExitCannotStart;
             }
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var fixedRun = _options.Frames is not null;
+        // A recording (--frames) opens as the project or --window says; a player's start as the player left the window.
+        var player = game.PlayerSettings;
+        var size = (game.Settings.WindowWidth, game.Settings.WindowHeight);
+        if (!fixedRun && !_options.WindowGiven && player.WindowSize is { } kept)
+        {
+            size = kept;
+        }
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(game.Settings.WindowWidth, game.Settings.WindowHeight, "Hookline");
+        Raylib.InitWindow(size.Item1, size.Item2, "Hookline");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Hookline could not open its window (no usable OpenGL 3.3 display).");
@@ -87,17 +101,18 @@ internal sealed class DesktopHost
         }
         SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 240);
-        if (_options.Fullscreen)
+        Raylib.SetWindowMinSize(PlayerSettings.MinWindowWidth, PlayerSettings.MinWindowHeight);
+        if (_options.Fullscreen || (!fixedRun && player.Fullscreen))
         {
             _fullscreen.Toggle();
         }
-        var fixedRun = _options.Frames is not null;
+        _windowSettings = new WindowSettings(_window, _fullscreen, player);
         var renderer = new RaylibRenderer();
         var input = new RaylibInput();
         try
         {
             game.Input.Source = script ?? (Hookline.Engine.Input.IInputSource)input;
+            game.Input.Rumble = input;
             game.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             game.Renderer = renderer;
             var overlay = new PauseOverlay(renderer.Fonts);
@@ -123,14 +138,22 @@ internal sealed class DesktopHost
                 var first = SelfPlay.FirstLevel(_selfPlayContent!, _options.AutoplayFrom);
                 game.Prefs.WriteInt(Hookline.Flow.Key.NextLevel, first);
                 game.Prefs.WriteInt(Hookline.Flow.Key.LevelUI, first);
-                if (_options.LevelShots is { } folder)
+                if (_options.LevelShots is { } folder && DataFolder.Prepare(folder, "--level-shots: the folder") is { } problem)
                 {
-                    Directory.CreateDirectory(folder);
+                    Console.Error.WriteLine(problem);
+                    return ExitCannotStart;
                 }
             }
+            // While the first level's loading page is up, the costly moments of play are played once out of
+            // sight, so that the first cut, shatter or burst does not stall (not in runs that must repeat exactly).
+            var warmUp = !fixedRun && selfPlay is null;
+            var levelLoaded = false;
+            game.Scenes.SceneLoaded += s => levelLoaded |= s.BuildIndex >= 1;
             game.Start();
+            var startup = new StartupTimes();
             bool focused = Raylib.IsWindowFocused();
             var targetFps = int.MinValue;
+            var frameCap = int.MinValue;
             long frames = 0;
             while (!_quit)
             {
@@ -146,10 +169,14 @@ internal sealed class DesktopHost
                 {
                     Raylib.SetTargetFPS(60);
                 }
-                else if (game.Time.TargetFrameRate != targetFps)
+                else
                 {
-                    targetFps = game.Time.TargetFrameRate;
-                    Raylib.SetTargetFPS(Math.Max(0, targetFps));
+                    player.ScreenRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+                    if (player.FrameRate != targetFps || player.FrameCap != frameCap)
+                    {
+                        (targetFps, frameCap) = (player.FrameRate, player.FrameCap);
+                        FollowFrameCap(frameCap, targetFps);
+                    }
                 }
                 input.BeginFrame();
                 if (frames == 0)
@@ -159,6 +186,10 @@ internal sealed class DesktopHost
                         : "Input: clicks shorter than a frame cannot be seen with this native library; keys still can.");
                 }
                 HandleKeys(input);
+                if (!fixedRun)
+                {
+                    _windowSettings.Follow();
+                }
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused && !fixedRun)
                 {
@@ -197,18 +228,39 @@ internal sealed class DesktopHost
                     game.RunFrame();
                 }
                 audio!.Update();
+                startup.AfterFrame(game);
+                if (warmUp && levelLoaded)
+                {
+                    warmUp = false;
+                    Hookline.Level.FirstUseWarmUp.RunOnce(game.Settings);
+                }
                 frames++;
                 if ((fixedRun && frames >= _options.Frames!.Value) || selfPlay is { Done: true })
                 {
                     break;
                 }
+                if (_options.LevelShots is not null && renderer.ScreenshotFailures.Count > 0)
+                {
+                    break; // a full disk: the pictures after this one would fail too
+                }
             }
-            selfPlay?.WriteContactSheet();
+            if (renderer.ScreenshotFailures.Count == 0 && selfPlay?.WriteContactSheet() is { } sheetProblem)
+            {
+                renderer.ScreenshotFailures[sheetProblem] = sheetProblem;
+            }
             game.Quit();
             watcher?.Dispose();
+            foreach (var failure in renderer.ScreenshotFailures.Values)
+            {
+                Console.Error.WriteLine(failure);
+            }
+            if (renderer.ScreenshotFailures.Count > 0)
+            {
+                return ExitFailed;
+            }
             if (_options.Screenshot is { } path && !File.Exists(path))
             {
-                Console.Error.WriteLine($"The screenshot '{path}' was not written (see the log above).");
+                Console.Error.WriteLine(ProgramInfo.ErrorLine($"The screenshot '{path}' was not written (see the log above)."));
                 return ExitFailed;
             }
             return ExitOk;
@@ -235,12 +287,29 @@ internal sealed class DesktopHost
         Raylib.UnloadImage(icon);
     }
 
+    /// <summary>
+    /// Following the screen's rate, the swap waits for the screen (no tearing) and the rate is the screen's;
+    /// a chosen cap or none draws without that wait, at the cap.
+    /// </summary>
+    private static void FollowFrameCap(int frameCap, int frameRate)
+    {
+        if (frameCap == PlayerSettings.FollowScreen)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        Raylib.SetTargetFPS(frameRate);
+    }
+
     private void HandleKeys(RaylibInput input)
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (input.KeyPressed(KeyboardKey.F11) || (alt && input.KeyPressed(KeyboardKey.Enter)))
         {
-            _fullscreen.Toggle();
+            _windowSettings!.Toggle();
         }
         // Esc or a pad's Start pauses and resumes; while paused, the pad's south button resumes too.
         if (input.PausePressed() || (_paused && RaylibInput.PadConfirmPressed()))

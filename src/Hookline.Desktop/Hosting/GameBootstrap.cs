@@ -35,7 +35,9 @@ internal sealed class GameBootstrap
     public Game Create(CommandLineOptions options, HostConfiguration config, HostClock hostClock, Func<Game, IAudioBackend>? audio = null)
     {
         var dataPath = config.DataPath;
-        var log = new Logger { WriteToConsole = true };
+        // The console shows warnings and errors; the debug lines, the game's own story, go to the file
+        // (and to the console with --verbose).
+        var log = new Logger { WriteToConsole = true, ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning };
         log.OpenFile(Path.Combine(dataPath, "hookline.log"));
         var settings = _content?.Settings ?? new ProjectSettings();
         if (options.WindowGiven || _content is null)
@@ -50,6 +52,8 @@ internal sealed class GameBootstrap
         var selfPlay = options.Autoplay || options.LevelShots is not null;
         IClock clock = fixedClock || selfPlay ? new ManualClock() : hostClock;
         var prefs = selfPlay ? new PreferenceStore() : new PreferenceStore(Path.Combine(dataPath, "prefs.json"), log, clock.UtcNow);
+        // The frame that changes a preference (the win page's) only hands the bytes over; quitting waits for them.
+        prefs.Writer = new Hookline.Engine.IO.BackgroundFileWriter();
         var game = new Game(new GameOptions
         {
             Settings = settings,

@@ -8,7 +8,8 @@ namespace Hookline.Desktop.Input;
 /// The primary touch from the window: the left mouse button, the first finger, the space bar or Enter,
 /// and a gamepad's south button or either trigger, whichever is held. Keys and the pad press the focused
 /// control when there is one (arrow keys, the d-pad and the left stick move the focus) and hold the rope
-/// otherwise. Any of the first four pads counts, so a pad plugged in during the game works at once.
+/// otherwise. Any of the first four pads counts, so a pad plugged in during the game works at once. It
+/// also drives the pads' rumble.
 /// <para>
 /// Presses shorter than a frame count too: the keys come from the library's queue of presses (which
 /// keeps every press of the frame, whatever the key's state at its end), the left button from
@@ -16,7 +17,7 @@ namespace Hookline.Desktop.Input;
 /// queue, so a pad button pressed and let go within one frame is not seen.
 /// </para>
 /// </summary>
-internal sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput : IInputSource, IPadRumble
 {
     private const int Pads = 4;
     private const float TriggerDown = 0.5f;
@@ -57,6 +58,19 @@ internal sealed class RaylibInput : IInputSource
 
     /// <summary>The key went down and up again since the last frame.</summary>
     private bool KeyTapped(KeyboardKey key) => _pressedKeys.Contains(key) && !Raylib.IsKeyDown(key);
+
+    /// <summary>Both motors of every pad connected now (raylib's gamepad vibration; a pad without motors ignores it).</summary>
+    public void Rumble(float strength, float seconds)
+    {
+        var s = Math.Clamp(strength, 0f, 1f);
+        for (var i = 0; i < Pads; i++)
+        {
+            if (Raylib.IsGamepadAvailable(i))
+            {
+                Raylib.SetGamepadVibration(i, s, s, seconds);
+            }
+        }
+    }
 
     /// <inheritdoc cref="DeviceInput.Resync"/>
     public void Resync() => _devices.Resync();

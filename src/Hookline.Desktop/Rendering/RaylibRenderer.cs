@@ -5,8 +5,8 @@ using Hookline.Engine.Rendering;
 using Hookline.Engine.UI;
 using Raylib_cs;
 using EngineCamera = Hookline.Engine.Rendering.Camera;
-using RColor = Raylib_cs.Color;
 using Material = Raylib_cs.Material;
+using RColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Hookline.Desktop.Rendering;
@@ -134,7 +134,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             return (CameraMath.View(eye0, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ), CameraMath.Projection(60, aspect, 0.1f, 1000f), eye0, 0.1f);
         }
         var t = camera.Transform;
-        var eye = t.Position;
+        var eye = camera.Eye;
         var view = CameraMath.View(eye, t.Right, t.Up, t.Forward);
         var near = Math.Max(0.01f, camera.NearClip);
         var far = Math.Max(near + 0.1f, camera.FarClip);
@@ -379,25 +379,73 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         return lines;
     }
 
-    private static void SaveScreenshot(string path)
+    /// <summary>Every screenshot that could not be written, by path, with the reason in one line.</summary>
+    public Dictionary<string, string> ScreenshotFailures { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Writes the frame as a PNG; a failure is kept in <see cref="ScreenshotFailures"/>.</summary>
+    private void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir))
+            if (WritePng(image, path) is { } problem)
             {
-                Directory.CreateDirectory(dir);
+                ScreenshotFailures[path] = problem;
             }
-            if (!Raylib.ExportImage(image, path))
+            else
             {
-                throw new IOException($"Could not write the screenshot '{path}'.");
+                ScreenshotFailures.Remove(path);
             }
         }
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="image"/> as a PNG at <paramref name="path"/>, every error checked (raylib's own
+    /// export reports success on a full disk: its buffered bytes fail only when the file closes, unchecked).
+    /// Null when written, else why not, in one line naming the file; a file it made and could not finish is removed.
+    /// </summary>
+    internal static unsafe string? WritePng(Raylib_cs.Image image, string path)
+    {
+        var made = false;
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            }
+            var png = Hookline.Engine.Rendering.PngEncoder.Encode(image.Width, image.Height,
+                new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4));
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+            made = !File.Exists(path);
+            using (var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(png);
+                file.Flush();
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (made)
+            {
+                try
+                {
+                    File.Delete(path);
+                }
+                catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
+            return $"The picture '{path}' could not be written: {e.Message.TrimEnd('.')}.";
         }
     }
 

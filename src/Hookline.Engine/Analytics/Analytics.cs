@@ -3,13 +3,15 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Threading.Channels;
+using Hookline.Engine.IO;
 using Hookline.Engine.Logging;
 using Hookline.Engine.Timing;
 
 namespace Hookline.Engine.Analytics;
 
 /// <summary>
-/// The game's analytics events, written as JSON lines to analytics.jsonl in the data folder:
+/// The game's analytics events, written as JSON lines to analytics.jsonl in the data folder (moved to
+/// analytics.jsonl.1 at <see cref="MaxFileBytes"/>, the one before it dropped, so it never grows without end):
 /// <c>{"time": "...Z", "session": "...", "event": "GameStarted", "fields": {"level": "1"}}</c>.
 /// A call only formats the line and queues it; a background writer appends it to the file, so no
 /// frame waits on the disk. Nothing personal is recorded: the session id is random per run.
@@ -99,7 +101,7 @@ public sealed class Analytics : IDisposable
         return done.Task.Wait(timeout);
     }
 
-    /// <summary>Writes what is queued and stops the writer (on quit).</summary>
+    /// <summary>Writes what is queued and stops the writer (on quit). Never throws, whatever the disk does.</summary>
     public void Dispose()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0)
@@ -107,16 +109,35 @@ public sealed class Analytics : IDisposable
             return;
         }
         _queue.Writer.TryComplete();
-        if (_writer is not null && !_writer.Wait(TimeSpan.FromSeconds(2)))
+        if (_writer is null)
         {
-            _log?.Warning("Analytics: the last events were not written within 2 s and are dropped.");
+            return;
+        }
+        try
+        {
+            if (!_writer.Wait(TimeSpan.FromSeconds(2)))
+            {
+                _log?.Warning("Analytics: the last events were not written within 2 s and are dropped.");
+            }
+        }
+        catch (AggregateException e)
+        {
+            // The writer catches what the disk does; anything else it met is reported, not thrown at quit.
+            _log?.Warning($"Analytics: the writer stopped ({e.InnerException?.Message}); the last events are dropped.");
         }
     }
 
+    /// <summary>Size at which analytics.jsonl is moved to analytics.jsonl.1 (the one before it dropped).</summary>
+    public long MaxFileBytes { get; init; } = 4L << 20;
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2000", Justification = "The file is opened at the first event and disposed in the loop's finally.")]
     private async Task WriteLoop()
     {
+        // Unbuffered: every line goes to the file when it is written, so a failed write leaves no bytes
+        // behind in a buffer that closing the file would try to write again (a full disk at quit).
         FileStream? file = null;
         var failed = false;
+        long size = 0;
         try
         {
             while (await _queue.Reader.WaitToReadAsync().ConfigureAwait(false))
@@ -127,58 +148,50 @@ public sealed class Analytics : IDisposable
                     {
                         try
                         {
+                            var bytes = Encoding.UTF8.GetBytes(item.Line + "\n");
+                            if (file is not null && size > 0 && size + bytes.Length > MaxFileBytes)
+                            {
+                                Close(ref file);
+                                File.Move(FilePath!, FilePath + ".1", overwrite: true);
+                            }
                             if (file is null)
                             {
                                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                                file = new FileStream(FilePath!, FileMode.Append, FileAccess.Write, FileShare.Read);
+                                file = SafeFile.OpenAppend(FilePath!, bufferSize: 0);
+                                size = file.Length;
                             }
-                            var bytes = Encoding.UTF8.GetBytes(item.Line + "\n");
                             await file.WriteAsync(bytes).ConfigureAwait(false);
+                            size += bytes.Length;
                         }
                         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                         {
                             // A full or read-only disk must not trouble the game: note it once, then drop events.
                             failed = true;
+                            Close(ref file);
                             _log?.Warning($"Analytics: cannot write '{FilePath}' ({e.Message}); events are dropped for this run.");
                         }
                     }
-                    if (item.Flushed is not null)
-                    {
-                        // The lines before the marker are in the file, not only in the stream's buffer.
-                        if (file is not null && !failed)
-                        {
-                            await FlushFile(file).ConfigureAwait(false);
-                        }
-                        item.Flushed.TrySetResult();
-                    }
-                }
-                if (file is not null && !failed)
-                {
-                    failed = !await FlushFile(file).ConfigureAwait(false);
+                    item.Flushed?.TrySetResult();
                 }
             }
         }
         finally
         {
-            if (file is not null)
-            {
-                await file.DisposeAsync().ConfigureAwait(false);
-            }
+            Close(ref file);
         }
     }
 
-    private async Task<bool> FlushFile(FileStream file)
+    private static void Close(ref FileStream? file)
     {
         try
         {
-            await file.FlushAsync().ConfigureAwait(false);
-            return true;
+            file?.Dispose();
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Warning($"Analytics: cannot write '{FilePath}' ({e.Message}); events are dropped for this run.");
-            return false;
+            // Nothing is buffered, so nothing is lost that was not reported already.
         }
+        file = null;
     }
 
     private static void WriteObject(Utf8JsonWriter json, IEnumerable<KeyValuePair<string, object?>> fields, int depth)

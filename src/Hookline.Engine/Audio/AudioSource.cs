@@ -1,8 +1,9 @@
 namespace Hookline.Engine.Audio;
 
 /// <summary>
-/// Plays one clip at a time at a volume of 0..1 through the game's <see cref="IAudioBackend"/>.
-/// Disabling the source (or deactivating or destroying its object) stops its sound.
+/// Plays one clip at a time at a volume of 0..1 through the game's <see cref="IAudioBackend"/>, scaled by
+/// the player's volumes for its <see cref="Channel"/> (<see cref="Game.AudioMix"/>). Disabling the source
+/// (or deactivating or destroying its object) stops its sound.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
@@ -23,10 +24,31 @@ public sealed class AudioSource : Behaviour
                 return;
             }
             _volume = v;
-            if (_started && IsAttached)
-            {
-                Backend.SetVolume(this, v);
-            }
+            ApplyVolume();
+        }
+    }
+
+    /// <summary>Which of the player's volumes scales this source besides the master volume.</summary>
+    public AudioChannel Channel
+    {
+        get => _channel;
+        set
+        {
+            _channel = value;
+            ApplyVolume();
+        }
+    }
+
+    private AudioChannel _channel;
+
+    /// <summary>The volume the device is given: the source's own times the player's for its channel.</summary>
+    public float HeardVolume => _volume * Game.AudioMix.GainOf(_channel);
+
+    internal void ApplyVolume()
+    {
+        if (_started && IsAttached)
+        {
+            Backend.SetVolume(this, HeardVolume);
         }
     }
 
@@ -44,8 +66,9 @@ public sealed class AudioSource : Behaviour
         {
             return;
         }
-        Backend.Play(this, Clip, _volume, Loop);
+        Backend.Play(this, Clip, HeardVolume, Loop);
         _started = true;
+        Game.AudioMix.Started(this);
     }
 
     public void Stop()
@@ -55,6 +78,7 @@ public sealed class AudioSource : Behaviour
             return;
         }
         _started = false;
+        Game.AudioMix.Stopped(this);
         Backend.Stop(this);
     }
 

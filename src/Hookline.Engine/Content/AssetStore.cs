@@ -1,10 +1,10 @@
-using Hookline.Engine.IO;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Hookline.Engine.Animation;
 using Hookline.Engine.Audio;
 using Hookline.Engine.Geometry;
+using Hookline.Engine.IO;
 using Hookline.Engine.Rendering;
 using Hookline.Engine.UI;
 

@@ -10,12 +10,18 @@ internal static class ContentJson
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         MaxDepth = 128,
+        // A key written twice is a mistake (which one was meant?), not a choice of the last.
+        AllowDuplicateProperties = false,
     };
 
     /// <summary>The parser's message without its own position suffix (the line is reported separately).</summary>
     public static string Describe(JsonException e)
     {
         var message = e.Message;
+        if (DuplicateKey(e) is { } key)
+        {
+            return $"the key '{key}' is given twice in one object";
+        }
         var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         if (cut > 0)
         {
@@ -26,6 +32,19 @@ internal static class ContentJson
             message += $" (column {column + 1})";
         }
         return message.TrimEnd();
+    }
+
+    /// <summary>The key of a "given twice" refusal of the parser, else null.</summary>
+    public static string? DuplicateKey(JsonException e)
+    {
+        const string start = "Duplicate property '";
+        var message = e.Message;
+        if (!message.StartsWith(start, StringComparison.Ordinal))
+        {
+            return null;
+        }
+        var end = message.IndexOf("' encountered", start.Length, StringComparison.Ordinal);
+        return end > start.Length ? message[start.Length..end] : null;
     }
 
     /// <summary>Reports every key of <paramref name="json"/> that is not one of <paramref name="known"/>, with the nearest known key; false if there was one.</summary>

@@ -1,7 +1,7 @@
-using Hookline.Engine.IO;
 using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
+using Hookline.Engine.IO;
 
 namespace Hookline.Engine.Content;
 
@@ -239,12 +239,21 @@ public sealed class ContentLoader
     // ---- templates ---------------------------------------------------------------------------------
 
     /// <summary>The checked template a placement or field names; problems go to <paramref name="scope"/>, cycles included.</summary>
-    internal ContentDocument? ReadTemplateFor(string text, ReadScope scope, string field)
+    internal ContentDocument? ReadTemplateFor(string text, ReadScope scope, string field, JsonElement? parameters = null)
     {
         if (!TryResolvePath(text, out var path, out var full, out var error))
         {
             scope.Error(field, error!);
             return null;
+        }
+        var key = path;
+        if (parameters is { } given)
+        {
+            if (!GivenParametersFit(path, full, given, scope))
+            {
+                return null;
+            }
+            key = path + "?" + TemplateParameters.Signature(given);
         }
         if (_templateStack.Contains(path))
         {
@@ -252,7 +261,7 @@ public sealed class ContentLoader
             scope.Error(field, $"template cycle: {cycle}");
             return null;
         }
-        if (!_templates.TryGetValue(path, out var entry))
+        if (!_templates.TryGetValue(key, out var entry))
         {
             if (!File.Exists(full))
             {
@@ -269,7 +278,7 @@ public sealed class ContentLoader
             try
             {
                 var read = new HashSet<string>(StringComparer.Ordinal);
-                var doc = ReadDocument(path, isTemplate: true, out var errors, read);
+                var doc = ReadDocument(path, isTemplate: true, out var errors, read, parameters);
                 entry = (doc, [.. errors], 1 + _templateHeights[^1], read);
             }
             finally
@@ -280,7 +289,7 @@ public sealed class ContentLoader
             // A cycle is a property of the path taken to the template, not of the template alone: keep it out of the cache.
             if (!entry.Errors.Any(e => e.Message.StartsWith("template cycle", StringComparison.Ordinal)))
             {
-                _templates[path] = entry;
+                _templates[key] = entry;
             }
         }
         // Templates read on their own earlier can still stack up into a chain too deep to build.
@@ -295,7 +304,7 @@ public sealed class ContentLoader
         }
         if (entry.Doc is null)
         {
-            if (scope.Errors.FirstReport("template:" + path))
+            if (scope.Errors.FirstReport("template:" + key))
             {
                 scope.Errors.AddRange(entry.Errors);
             }
@@ -331,7 +340,41 @@ public sealed class ContentLoader
 
     // ---- files and paths ---------------------------------------------------------------------------
 
-    private ContentDocument? ReadDocument(string text, bool isTemplate, out IReadOnlyList<ContentError> errors, HashSet<string>? filesRead = null)
+    // A placement's values must be of parameters the template declares: checked against the file before it is read for them.
+    private bool GivenParametersFit(string path, string full, JsonElement given, ReadScope scope)
+    {
+        if (given.ValueKind != JsonValueKind.Object)
+        {
+            scope.Error(TemplateParameters.Key, "expected an object of the template's parameter names and their values");
+            return false;
+        }
+        string text;
+        try
+        {
+            text = File.Exists(full) ? SafeFile.ReadAllText(full, SafeFile.ContentLimit) : "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true; // reading the template reports it
+        }
+        var declared = TemplateParameters.Declared(text);
+        var fits = true;
+        foreach (var p in given.EnumerateObject())
+        {
+            if (declared is null || !declared.ContainsKey(p.Name))
+            {
+                var hint = declared is null ? null : Suggest.Closest(p.Name, declared.Keys);
+                scope.Error($"{TemplateParameters.Key}.{p.Name}", declared is null
+                    ? $"the template '{path}' declares no parameters"
+                    : $"the template '{path}' has no parameter '{p.Name}'" + (hint is null ? "" : $" (did you mean '{hint}'?)"));
+                fits = false;
+            }
+        }
+        return fits;
+    }
+
+    private ContentDocument? ReadDocument(string text, bool isTemplate, out IReadOnlyList<ContentError> errors, HashSet<string>? filesRead = null,
+        JsonElement? parameters = null)
     {
         var sink = new ErrorSink();
         errors = sink.Errors;
@@ -349,6 +392,14 @@ public sealed class ContentLoader
         {
             sink.Add(path, "", "", $"cannot read the file: {e.Message}");
             return null;
+        }
+        if (isTemplate)
+        {
+            json = TemplateParameters.Apply(path, json, parameters, sink);
+            if (sink.Count > 0)
+            {
+                return null;
+            }
         }
         return DocumentReader.Read(this, path, json, isTemplate, sink, filesRead);
     }
@@ -400,16 +451,17 @@ public sealed class ContentLoader
             error = $"'{text}' leaves the content folder; asset paths must stay inside content/";
             return false;
         }
-        if (LeavesThroughLink(full))
+        if (LinkProblem(full) is { } problem)
         {
-            error = $"'{text}' is a link to a file outside content/";
+            error = $"'{text}' {problem}";
             return false;
         }
         relative = full[_root.Length..].Replace(Path.DirectorySeparatorChar, '/');
         return true;
     }
 
-    private bool LeavesThroughLink(string full)
+    /// <summary>Why a link on the way to <paramref name="full"/> cannot be followed: it leads outside content/, or round in a loop; null when none does.</summary>
+    private string? LinkProblem(string full)
     {
         try
         {
@@ -417,21 +469,46 @@ public sealed class ContentLoader
             for (var p = full; p.Length > _root.Length; p = Path.GetDirectoryName(p)!)
             {
                 FileSystemInfo info = Directory.Exists(p) ? new DirectoryInfo(p) : new FileInfo(p);
-                if (info.Exists && info.LinkTarget is not null)
+                if (info.LinkTarget is null)
                 {
-                    var target = info.ResolveLinkTarget(returnFinalTarget: true);
-                    if (target is null || !Path.GetFullPath(target.FullName).StartsWith(_root, StringComparison.Ordinal))
-                    {
-                        return true;
-                    }
+                    continue;
+                }
+                if (IsLoop(p))
+                {
+                    return "is a loop of symbolic links (following them never reaches a file)";
+                }
+                var target = info.ResolveLinkTarget(returnFinalTarget: true);
+                if (target is null || !Path.GetFullPath(target.FullName).StartsWith(_root, StringComparison.Ordinal))
+                {
+                    return "is a link to a file outside content/";
                 }
             }
         }
         catch (IOException)
         {
-            return true;
+            return "is a link that cannot be followed";
         }
-        return false;
+        return null;
+    }
+
+    /// <summary>Whether following the links from <paramref name="path"/> comes back to one already passed (or goes on past any real depth).</summary>
+    private static bool IsLoop(string path)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var p = path; seen.Add(p);)
+        {
+            if (seen.Count > 40)
+            {
+                return true;
+            }
+            var target = new FileInfo(p).LinkTarget;
+            if (target is null)
+            {
+                return false;
+            }
+            p = Path.GetFullPath(target, Path.GetDirectoryName(p)!);
+        }
+        return true;
     }
 
     private static SceneDefinition Broken(string path, IReadOnlyList<ContentError> errors)

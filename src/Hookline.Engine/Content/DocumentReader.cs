@@ -11,7 +11,7 @@ namespace Hookline.Engine.Content;
 internal sealed class DocumentReader
 {
     private static readonly string[] s_sceneKeys = ["name", "objects"];
-    private static readonly string[] s_objectKeys = ["name", "id", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "overrides"];
+    private static readonly string[] s_objectKeys = ["name", "id", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "overrides", "parameters"];
     private static readonly string[] s_componentKeys = ["type", "id", "enabled", "fields", "events", "states"];
     private static readonly string[] s_overrideKeys = ["enabled", "fields", "events", "states"];
     private static readonly HashSet<string> s_builtInTags = new(StringComparer.Ordinal) { "" };
@@ -139,7 +139,8 @@ internal sealed class DocumentReader
         {
             if (templateJson.ValueKind == JsonValueKind.String)
             {
-                template = _loader.ReadTemplateFor(templateJson.GetString()!, _scope, "template");
+                template = _loader.ReadTemplateFor(templateJson.GetString()!, _scope, "template",
+                    json.TryGetProperty(TemplateParameters.Key, out var given) ? given : null);
                 if (template is not null)
                 {
                     _doc.Files.UnionWith(template.Files);
@@ -192,6 +193,11 @@ internal sealed class DocumentReader
                     ReadComponent(c, node);
                 }
             }
+        }
+        if (json.TryGetProperty(TemplateParameters.Key, out _) && !json.TryGetProperty("template", out _))
+        {
+            // A template file's root declares its parameters (taken out before it is read); anything else giving them places no template.
+            _scope.Error(TemplateParameters.Key, "only a placed template is given parameters; a template file declares them on its root object");
         }
         if (json.TryGetProperty("overrides", out var overrides))
         {
@@ -281,16 +287,27 @@ internal sealed class DocumentReader
         {
             if (scale.ValueKind == JsonValueKind.Number)
             {
-                if (ValueReader.TrySingle(scale, _scope, "scale", out var uniform))
+                if (ValueReader.TrySingle(scale, _scope, "scale", out var uniform) && ScaleHeld(scale, uniform))
                 {
                     node.Scale = new Vector3(uniform);
                 }
             }
-            else if (ValueReader.TryFloats(scale, 3, 3, out var s, _scope, "scale", typeof(Vector3)))
+            else if (ValueReader.TryFloats(scale, 3, 3, out var s, _scope, "scale", typeof(Vector3)) && ScaleHeld(scale, s[0], s[1], s[2]))
             {
                 node.Scale = new Vector3(s[0], s[1], s[2]);
             }
         }
+    }
+
+    /// <summary>False, with an error, for a scale beyond the largest size the physics holds (see <see cref="Physics.Collider.MaxExtent"/>).</summary>
+    private bool ScaleHeld(JsonElement json, params float[] parts)
+    {
+        if (parts.All(p => MathF.Abs(p) <= Physics.Collider.MaxExtent))
+        {
+            return true;
+        }
+        _scope.Error("scale", $"{json.GetRawText()} is beyond ±{Physics.Collider.MaxExtent:0}, the largest scale of an object");
+        return false;
     }
 
     private int? ReadLayer(JsonElement layer)

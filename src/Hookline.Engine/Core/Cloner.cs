@@ -23,18 +23,40 @@ internal static class Cloner
 
     public static SceneObject Clone(Game game, SceneObject source, Scene? scene, Transform? parent)
     {
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component Src, Component Dst)>();
-        var root = CreateObjects(game, source, scene, parent, map, pairs, isRoot: true);
-        foreach (var (src, dst) in pairs)
+        // The map and the pairs are kept for the next clone (one set per level of nesting: a clone hook may
+        // clone): a picture of 4,096 cubes does not make 4,096 of each.
+        var scratch = s_scratch.Count > 0 ? s_scratch.Pop() : new Scratch();
+        var map = scratch.Map;
+        var pairs = scratch.Pairs;
+        try
         {
-            CopyFields(src, dst, map);
+            var root = CreateObjects(game, source, scene, parent, map, pairs, isRoot: true);
+            foreach (var (src, dst) in pairs)
+            {
+                CopyFields(src, dst, map);
+            }
+            foreach (var (src, dst) in pairs)
+            {
+                dst.OnCloned(src);
+            }
+            return root;
         }
-        foreach (var (src, dst) in pairs)
+        finally
         {
-            dst.OnCloned(src);
+            map.Clear();
+            pairs.Clear();
+            s_scratch.Push(scratch);
         }
-        return root;
+    }
+
+    [ThreadStatic] private static Stack<Scratch>? t_scratch;
+
+    private static Stack<Scratch> s_scratch => t_scratch ??= new Stack<Scratch>();
+
+    private sealed class Scratch
+    {
+        public readonly Dictionary<EngineObject, EngineObject> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component Src, Component Dst)> Pairs = [];
     }
 
     private static SceneObject CreateObjects(Game game, SceneObject src, Scene? scene, Transform? parent,
@@ -83,12 +105,48 @@ internal static class Cloner
     }
 
     private static void CopyFields(object src, object dst, Dictionary<EngineObject, EngineObject> map)
+        => s_copiers.GetOrAdd(src.GetType(), MakeCopier)(src, dst, map);
+
+    private static readonly ConcurrentDictionary<Type, Action<object, object, Dictionary<EngineObject, EngineObject>>> s_copiers = new();
+
+    /// <summary>
+    /// A compiled copy of a component type's fields: plain values (numbers, vectors, colours, enums) are
+    /// assigned directly, with no boxing through reflection; everything else goes through
+    /// <see cref="CopyValue"/> as before. Read-only fields are set by reflection (an expression cannot).
+    /// </summary>
+    private static Action<object, object, Dictionary<EngineObject, EngineObject>> MakeCopier(Type type)
     {
-        foreach (var f in FieldsOf(src.GetType()))
+        var src = System.Linq.Expressions.Expression.Parameter(typeof(object), "src");
+        var dst = System.Linq.Expressions.Expression.Parameter(typeof(object), "dst");
+        var map = System.Linq.Expressions.Expression.Parameter(typeof(Dictionary<EngineObject, EngineObject>), "map");
+        var typedSrc = System.Linq.Expressions.Expression.Variable(type, "s");
+        var typedDst = System.Linq.Expressions.Expression.Variable(type, "d");
+        var body = new List<System.Linq.Expressions.Expression>
         {
-            f.SetValue(dst, CopyValue(f.GetValue(src), map, 0));
+            System.Linq.Expressions.Expression.Assign(typedSrc, System.Linq.Expressions.Expression.Convert(src, type)),
+            System.Linq.Expressions.Expression.Assign(typedDst, System.Linq.Expressions.Expression.Convert(dst, type)),
+        };
+        var copyValue = typeof(Cloner).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+        var setByReflection = typeof(FieldInfo).GetMethod(nameof(FieldInfo.SetValue), [typeof(object), typeof(object)])!;
+        foreach (var f in FieldsOf(type))
+        {
+            var from = System.Linq.Expressions.Expression.Field(typedSrc, f);
+            System.Linq.Expressions.Expression value = IsPlainValue(f.FieldType)
+                ? from
+                : System.Linq.Expressions.Expression.Convert(
+                    System.Linq.Expressions.Expression.Call(copyValue, System.Linq.Expressions.Expression.Convert(from, typeof(object)), map, System.Linq.Expressions.Expression.Constant(0)),
+                    f.FieldType);
+            body.Add(f.IsInitOnly
+                ? System.Linq.Expressions.Expression.Call(System.Linq.Expressions.Expression.Constant(f), setByReflection, dst, System.Linq.Expressions.Expression.Convert(value, typeof(object)))
+                : System.Linq.Expressions.Expression.Assign(System.Linq.Expressions.Expression.Field(typedDst, f), value));
         }
+        var block = System.Linq.Expressions.Expression.Block([typedSrc, typedDst], body);
+        return System.Linq.Expressions.Expression.Lambda<Action<object, object, Dictionary<EngineObject, EngineObject>>>(block, src, dst, map).Compile();
     }
+
+    /// <summary>A value type that <see cref="CopyValue"/> would return as it is: no designer struct that points into the hierarchy.</summary>
+    private static bool IsPlainValue(Type type)
+        => type.IsValueType && !((type.Attributes & TypeAttributes.Serializable) != 0 && HoldsReferences(type));
 
     private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map, int depth)
     {

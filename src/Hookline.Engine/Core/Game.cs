@@ -49,6 +49,7 @@ public sealed partial class Game : IDisposable
         }
         Log.FrameSource = () => Time.Frame;
         Prefs = options.Prefs ?? new PreferenceStore();
+        PlayerSettings = new PlayerSettings(Prefs, AudioMix);
         Random = new GameRandom(options.Seed ?? Environment.TickCount);
         DataPath = options.DataPath;
         FixedFrameTime = options.FixedFrameTime;
@@ -63,7 +64,11 @@ public sealed partial class Game : IDisposable
         Physics = options.Physics ? new PhysicsWorld(this) : null;
         Audio = options.Audio?.Invoke(this) ?? new HeadlessAudio(this);
         Analytics = options.Analytics ?? new global::Hookline.Engine.Analytics.Analytics(null, Clock, enabled: false);
-        t_current = this;
+        // A game made inside another game's frame (a warm-up's little game) leaves the thread to that one.
+        if (t_current is not { _contextDepth: > 0 })
+        {
+            t_current = this;
+        }
     }
 
     /// <summary>
@@ -100,6 +105,12 @@ public sealed partial class Game : IDisposable
     public Logger Log { get; }
 
     public PreferenceStore Prefs { get; }
+
+    /// <summary>The player's volumes for the game's sources (from <see cref="PlayerSettings"/>).</summary>
+    public AudioMix AudioMix { get; } = new();
+
+    /// <summary>What the player chose in the settings menu: volumes, window mode and size, frame cap; kept in <see cref="Prefs"/>.</summary>
+    public PlayerSettings PlayerSettings { get; }
 
     public GameRandom Random { get; }
 
@@ -220,14 +231,27 @@ public sealed partial class Game : IDisposable
         }
         finally
         {
-            Physics?.Dispose();
-            (Audio as IDisposable)?.Dispose();
-            Analytics.Dispose();
-            Log.Dispose();
-            _closed = true;
-            if (t_current == this)
+            // Each service is closed whatever the one before it did: the log last, so that it holds what they said.
+            try
             {
-                t_current = null;
+                Physics?.Dispose();
+                (Audio as IDisposable)?.Dispose();
+            }
+            finally
+            {
+                try
+                {
+                    Analytics.Dispose();
+                }
+                finally
+                {
+                    Log.Dispose();
+                    _closed = true;
+                    if (t_current == this)
+                    {
+                        t_current = null;
+                    }
+                }
             }
         }
         if (InFlight.Exception is not { } leaving)

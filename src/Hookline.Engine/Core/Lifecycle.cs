@@ -108,25 +108,44 @@ internal sealed class Lifecycle(Game game)
     /// <summary>Walks the subtree whose in-hierarchy activation follows from <paramref name="root"/>'s change.</summary>
     public void PropagateActivation(SceneObject root, bool active)
     {
-        var changed = new List<SceneObject>();
-        Collect(root, active, changed);
-        foreach (var go in changed)
+        // Scratch lists are reused (a hook may switch other objects on or off, so one per level of nesting):
+        // showing and hiding objects in play allocates nothing.
+        var changed = _activationObjects.Count > 0 ? _activationObjects.Pop() : [];
+        var components = _activationComponents.Count > 0 ? _activationComponents.Pop() : [];
+        try
         {
-            foreach (var c in go.ComponentList.ToArray())
+            Collect(root, active, changed);
+            foreach (var go in changed)
             {
-                if (active)
+                // A copy: the hooks may add or remove components of the object.
+                components.Clear();
+                components.AddRange(go.ComponentList);
+                foreach (var c in components)
                 {
-                    ActivateComponent(c);
-                }
-                else if (!go.ActiveInTree && !c.IsDestroyed)
-                {
-                    // A hook earlier in this walk may have switched the object back on or moved it out of
-                    // the subtree; a destroyed component gets its OnDisabled at teardown.
-                    DeactivateComponent(c, objectDeactivated: true);
+                    if (active)
+                    {
+                        ActivateComponent(c);
+                    }
+                    else if (!go.ActiveInTree && !c.IsDestroyed)
+                    {
+                        // A hook earlier in this walk may have switched the object back on or moved it out of
+                        // the subtree; a destroyed component gets its OnDisabled at teardown.
+                        DeactivateComponent(c, objectDeactivated: true);
+                    }
                 }
             }
         }
+        finally
+        {
+            changed.Clear();
+            components.Clear();
+            _activationObjects.Push(changed);
+            _activationComponents.Push(components);
+        }
     }
+
+    private readonly Stack<List<SceneObject>> _activationObjects = new();
+    private readonly Stack<List<Component>> _activationComponents = new();
 
     private static void Collect(SceneObject go, bool parentActive, List<SceneObject> changed)
     {
@@ -311,14 +330,22 @@ internal sealed class Lifecycle(Game game)
         if (_delayedDestroy.Count > 0)
         {
             var now = game.Time.Seconds + 1e-9;
+            // Destroyed in the order they were asked for; the list is compacted in place (no closure
+            // a frame while something waits to be destroyed).
+            var kept = 0;
             for (var i = 0; i < _delayedDestroy.Count; i++)
             {
-                if (_delayedDestroy[i].Due <= now)
+                var d = _delayedDestroy[i];
+                if (d.Due <= now)
                 {
-                    Destroy(_delayedDestroy[i].Obj);
+                    Destroy(d.Obj);
+                }
+                else
+                {
+                    _delayedDestroy[kept++] = d;
                 }
             }
-            _delayedDestroy.RemoveAll(d => d.Due <= now);
+            _delayedDestroy.RemoveRange(kept, _delayedDestroy.Count - kept);
         }
         // Teardown hooks may destroy more; keep going until the queue is empty.
         for (var i = 0; i < _destroyQueue.Count; i++)
@@ -350,14 +377,20 @@ internal sealed class Lifecycle(Game game)
         }
     }
 
+    private readonly Stack<List<Transform>> _teardownChildren = new();
+    private readonly Stack<List<Component>> _teardownComponents = new();
+
     private void TearDown(SceneObject go)
     {
         if (go.Transform.TornDown)
         {
             return; // already torn down with its parent
         }
-        // Children first, so that a parent's OnDestroyed still sees a consistent subtree.
-        foreach (var child in go.Transform.ChildList.ToArray())
+        // Children first, so that a parent's OnDestroyed still sees a consistent subtree. The copies are
+        // kept lists, one per level of the walk: tearing down a shattered picture allocates nothing.
+        var children = _teardownChildren.Count > 0 ? _teardownChildren.Pop() : [];
+        children.AddRange(go.Transform.ChildList);
+        foreach (var child in children)
         {
             if (!child.IsDestroyed)
             {
@@ -366,10 +399,16 @@ internal sealed class Lifecycle(Game game)
             }
             TearDown(child.SceneObject);
         }
-        foreach (var c in go.ComponentList.ToArray())
+        children.Clear();
+        _teardownChildren.Push(children);
+        var components = _teardownComponents.Count > 0 ? _teardownComponents.Pop() : [];
+        components.AddRange(go.ComponentList);
+        foreach (var c in components)
         {
             TearDownHooks(c);
         }
+        components.Clear();
+        _teardownComponents.Push(components);
         var parent = go.Transform.Parent;
         if (parent is not null)
         {

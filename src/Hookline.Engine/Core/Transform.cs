@@ -108,11 +108,14 @@ public sealed class Transform : Component
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
-                * Matrix4x4.CreateTranslation(_localPosition);
+            var local = LocalMatrix;
             return _parent is null ? local : local * _parent.LocalToWorld;
         }
     }
+
+    /// <summary>Local-to-parent matrix: scale, then rotation, then position.</summary>
+    internal Matrix4x4 LocalMatrix => Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
+        * Matrix4x4.CreateTranslation(_localPosition);
 
     public Matrix4x4 WorldToLocal
     {

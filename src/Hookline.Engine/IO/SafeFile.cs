@@ -68,6 +68,70 @@ public static partial class SafeFile
     public static ReadOnlySpan<byte> WithoutByteOrderMark(ReadOnlySpan<byte> bytes)
         => bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes[3..] : bytes;
 
+    /// <summary>
+    /// Opens <paramref name="path"/> to append to (created if missing), refusing what is not a regular file
+    /// as <see cref="ReadAllBytes"/> does: a named pipe put in a log's place would otherwise block the open
+    /// until something reads it, and the game would never start.
+    /// </summary>
+    public static FileStream OpenAppend(string path, int bufferSize = 4096)
+    {
+        if (Directory.Exists(path))
+        {
+            throw new IOException($"'{path}' is a folder, not a file.");
+        }
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD())
+        {
+            return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize);
+        }
+        var fd = Native.Open(path, AppendFlags(), 0b110_100_100); // rw-r--r--, less the umask
+        if (fd < 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            // ENXIO: a pipe that no one reads (the open did not wait for one).
+            throw new IOException(errno == 6
+                ? $"'{path}' is not a regular file (a pipe, socket or device)."
+                : $"'{path}' cannot be opened for writing ({Describe(errno)}).");
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(handle, FileAccess.Write, Math.Max(bufferSize, 0));
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+        if (!stream.CanSeek)
+        {
+            stream.Dispose();
+            throw new IOException($"'{path}' is not a regular file (a pipe, socket or device).");
+        }
+        stream.Seek(0, SeekOrigin.End);
+        return stream;
+    }
+
+    /// <summary>What an open's error number means, in words, for the errors a file of ours meets.</summary>
+    internal static string Describe(int errno)
+    {
+        var loop = OperatingSystem.IsLinux() ? 40 : 62; // ELOOP
+        return errno == loop ? "a loop of symbolic links: following them never reaches a file"
+            : errno switch
+            {
+                13 => "permission denied",
+                2 => "no such file (a link to nothing?)",
+                _ => $"error {errno}",
+            };
+    }
+
+    private static int AppendFlags()
+    {
+        // O_WRONLY | O_CREAT | O_APPEND | O_NONBLOCK | O_CLOEXEC
+        return OperatingSystem.IsLinux() ? 0x1 | 0x40 | 0x400 | 0x800 | 0x80000
+            : 0x1 | 0x200 | 0x8 | 0x4 | (OperatingSystem.IsMacOS() ? 0x1000000 : 0x100000);
+    }
+
     private static IOException TooLarge(string path, long maxBytes)
         => new($"'{path}' holds more than {maxBytes / (1 << 20)} MiB; that is not a file of ours.");
 
@@ -87,7 +151,7 @@ public static partial class SafeFile
             {
                 throw new FileNotFoundException($"Could not find file '{path}'.", path);
             }
-            throw new IOException($"'{path}' cannot be opened (error {errno}).");
+            throw new IOException($"'{path}' cannot be opened ({Describe(errno)}).");
         }
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         FileStream stream;
@@ -119,5 +183,8 @@ public static partial class SafeFile
     {
         [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
         public static partial int Open(string path, int flags);
+
+        [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int Open(string path, int flags, int mode);
     }
 }

@@ -11,6 +11,9 @@ public sealed class TouchInput
     /// <summary>The device or script the touch comes from; the UI sees each sample before gameplay does.</summary>
     public IInputSource? Source { get; set; }
 
+    /// <summary>The pads' rumble, when the host has one (the desktop program); headless games have none.</summary>
+    public IPadRumble? Rumble { get; set; }
+
     /// <summary>The primary touch went down this frame.</summary>
     public bool TouchDown { get; private set; }
 

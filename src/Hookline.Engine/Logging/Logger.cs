@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hookline.Engine.IO;
 
 namespace Hookline.Engine.Logging;
 
@@ -29,6 +30,12 @@ public sealed class Logger : IDisposable
     public long MaxFileBytes { get; set; } = 4L << 20;
 
     public bool WriteToConsole { get; set; } = true;
+
+    /// <summary>
+    /// The least serious message that reaches the console (the file, when open, keeps every level): a
+    /// player's start shows warnings and errors only, <c>--verbose</c> shows the debug lines too.
+    /// </summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Debug;
 
     /// <summary>Keeps every message in <see cref="Entries"/>.</summary>
     public bool Capture { get; set; }
@@ -72,7 +79,7 @@ public sealed class Logger : IDisposable
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                var stream = SafeFile.OpenAppend(path);
                 _fileBytes = stream.Length;
                 _file = new StreamWriter(stream) { AutoFlush = true };
                 return true;
@@ -163,7 +170,7 @@ public sealed class Logger : IDisposable
 
     private void Output(LogLevel level, string line)
     {
-        if (WriteToConsole)
+        if (WriteToConsole && level >= ConsoleLevel)
         {
             (level == LogLevel.Debug ? Console.Out : Console.Error).WriteLine(line);
         }
@@ -192,7 +199,7 @@ public sealed class Logger : IDisposable
         CloseFile();
         var path = _filePath!;
         File.Move(path, path + ".1", overwrite: true);
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        var stream = SafeFile.OpenAppend(path);
         _fileBytes = stream.Length;
         _file = new StreamWriter(stream) { AutoFlush = true };
     }

@@ -101,7 +101,13 @@ public class Body : Component
         }
     }
 
-    /// <summary>Mass in kilograms (default 1). The inertia follows the colliders' shapes, scaled to this mass.</summary>
+    /// <summary>The lightest mass a body may have, in kilograms: a tenth of a gram.</summary>
+    public const float MinMass = 1e-4f;
+
+    /// <summary>The heaviest mass a body may have, in kilograms: a thousand tonnes.</summary>
+    public const float MaxMass = 1e6f;
+
+    /// <summary>Mass in kilograms (default 1, from <see cref="MinMass"/> to <see cref="MaxMass"/>). The inertia follows the colliders' shapes, scaled to this mass.</summary>
     public float Mass
     {
         get => _mass;
@@ -110,6 +116,11 @@ public class Body : Component
             if (!(value > 0) || float.IsInfinity(value))
             {
                 throw new ArgumentOutOfRangeException(nameof(value), value, $"Mass of the rigid body on '{Name}' must be positive and finite.");
+            }
+            if (value is < MinMass or > MaxMass)
+            {
+                // A tiny mass gives an inertia that rounds to zero, which the simulation cannot invert.
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"Mass of the rigid body on '{Name}' must be between {MinMass:G} and {MaxMass:G} kg (not {value:G4}).");
             }
             _mass = value;
             State?.ApplyMass();

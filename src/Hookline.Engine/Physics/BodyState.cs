@@ -136,7 +136,7 @@ internal sealed class BodyState
         {
             c.Shape = null;
             var toBody = c.Transform.LocalToWorld * worldToBody;
-            c.BuiltPlacement = toBody;
+            c.BuiltChain = PhysicsWorld.ChainUnder(c.Transform, owner);
             c.BuiltTrigger = c.IsTrigger;
             c.BuiltLayer = c.SceneObject.Layer;
             RigidBodyShape? shape;
@@ -154,6 +154,12 @@ internal sealed class BodyState
             }
             if (shape is null)
             {
+                continue;
+            }
+            if (TooLarge(shape) is { } size)
+            {
+                // Each size and scale may be within bounds and their product not (a scale of 1000 on a side of 1000).
+                World.Game.Log.Error($"Physics: {c.GetType().Name} on '{c.SceneObject.Name}' is {size:G3} across, beyond the {Collider.MaxExtent:0} the simulation holds; it is left out.");
                 continue;
             }
             shape.CalculateMassInertia(out _, out var localCom, out var m);
@@ -186,6 +192,10 @@ internal sealed class BodyState
         UniformTrigger = Uniform && parts[0].Collider.BuiltTrigger;
         UniformLayer = Uniform ? parts[0].Collider.BuiltLayer : 0;
         Ghost = Source is not null && parts.Count > 0 && parts.TrueForAll(static p => p.Collider.BuiltTrigger);
+        // Placed before its shapes go into the broad phase, not moved there after: a move checks the shapes
+        // against everything they overlapped on the way, and every new body starts at the origin, where a
+        // level's generated or unplaced objects pile up (100,000 of them took minutes to place).
+        PlaceAtOwner();
         if (shapes.Count > 0 && !Ghost)
         {
             Body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
@@ -195,11 +205,21 @@ internal sealed class BodyState
             World.RememberShape(s, this);
         }
         ApplyMass();
-        PlaceAtOwner();
         if (!IsStatic)
         {
             Body.SetActivationState(true);
         }
+    }
+
+    /// <summary>The shape's widest side when that is beyond <see cref="Collider.MaxExtent"/> (or not a number), else null.</summary>
+    private static float? TooLarge(RigidBodyShape shape)
+    {
+        var orientation = JQuaternion.Identity;
+        var origin = JVector.Zero;
+        shape.CalculateBoundingBox(in orientation, in origin, out var box);
+        var size = box.Max - box.Min;
+        var widest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        return widest <= 2 * Collider.MaxExtent ? null : widest;
     }
 
     /// <summary>Moves the body to where its object is now (a move by code), keeping its velocities.</summary>

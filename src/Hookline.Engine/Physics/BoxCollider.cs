@@ -18,7 +18,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => _size;
-        set { _size = value; Changed(); }
+        set { _size = Extent(value, nameof(Size)); Changed(); }
     }
 
     internal override RigidBodyShape? CreateShape(in Matrix4x4 toBody, out Vector3 translation, out Quaternion rotation)

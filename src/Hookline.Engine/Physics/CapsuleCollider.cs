@@ -19,14 +19,14 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set { _radius = value; Changed(); }
+        set { _radius = Extent(value, nameof(Radius)); Changed(); }
     }
 
     /// <summary>Total height including the caps.</summary>
     public float Height
     {
         get => _height;
-        set { _height = value; Changed(); }
+        set { _height = Extent(value, nameof(Height)); Changed(); }
     }
 
     internal override RigidBodyShape? CreateShape(in Matrix4x4 toBody, out Vector3 translation, out Quaternion rotation)

@@ -67,8 +67,13 @@ public abstract class Collider : Component
     [NonSerialized] internal bool BuiltTrigger;
     [NonSerialized] internal int BuiltLayer;
 
-    /// <summary>This collider's placement relative to its body when the shape was built.</summary>
-    [NonSerialized] internal Matrix4x4 BuiltPlacement;
+    /// <summary>
+    /// The local placements from this collider up to its body's object, multiplied, when the shape was built:
+    /// what says whether the collider has moved against its body. It is made of local values only, so moving
+    /// or turning the body far from the origin leaves it exactly as it was (a placement measured through the
+    /// world differs by rounding there).
+    /// </summary>
+    [NonSerialized] internal Matrix4x4 BuiltChain;
 
     // Which contact hooks the behaviours of this object and of the body's object override, cached until
     // their component lists change length.
@@ -121,4 +126,25 @@ public abstract class Collider : Component
 
     /// <summary>Sizes below this are raised to it, so that a flat collider still has a volume and an inertia.</summary>
     internal const float MinimumExtent = 1e-3f;
+
+    /// <summary>
+    /// The largest size (a radius, a height, a side, a scale) the physics is given: 100 km. Beyond it the
+    /// simulation's single-precision sums lose the shape (a radius of 1e15 failed every step).
+    /// </summary>
+    public const float MaxExtent = 100_000f;
+
+    /// <summary>Refuses a size beyond <see cref="MaxExtent"/> when it is set (a not-a-number is left to the shape build, which leaves that collider out).</summary>
+    protected float Extent(float value, string field)
+        => MathF.Abs(value) > MaxExtent
+            ? throw new ArgumentOutOfRangeException(field, value, $"{field} of the {GetType().Name} on '{Name}' must be within ±{MaxExtent:0} (not {value:G4}).")
+            : value;
+
+    /// <inheritdoc cref="Extent(float, string)"/>
+    protected Vector3 Extent(Vector3 value, string field)
+    {
+        Extent(value.X, field);
+        Extent(value.Y, field);
+        Extent(value.Z, field);
+        return value;
+    }
 }

@@ -118,10 +118,7 @@ public sealed partial class PhysicsWorld
             _bodiesNeedDepthOrder |= s.Depth > 0;
             rb.Transform.Moved += _onMoved;
             // Colliders below it that no deeper body owns now become its shapes.
-            foreach (var c in rb.SceneObject.GetAllInChildren<Collider>(includeInactive: true))
-            {
-                _dirty.Add(c);
-            }
+            MarkCollidersBelow(rb.SceneObject);
             s.ShapesDirty = true;
             // Only joints that name this body are made again: re-making a joint re-measures its anchor,
             // so a rope must not be re-anchored because some other body (a shattered cube) appeared.
@@ -142,16 +139,27 @@ public sealed partial class PhysicsWorld
             }
             if (!rb.SceneObject.IsDestroyed)
             {
-                foreach (var c in rb.SceneObject.GetAllInChildren<Collider>(includeInactive: true))
-                {
-                    _dirty.Add(c);
-                }
+                MarkCollidersBelow(rb.SceneObject);
             }
             rb.Transform.Moved -= _onMoved;
             RemoveBody(s, _bodies);
             rb.State = null;
             _writeOrderDirty = true;
         }
+    }
+
+    private readonly List<Collider> _collidersBelow = [];
+
+    // Through a kept list: a hook switched on or off in play allocates nothing here.
+    private void MarkCollidersBelow(SceneObject go)
+    {
+        _collidersBelow.Clear();
+        go.CollectInChildren(_collidersBelow, includeInactive: true);
+        foreach (var c in _collidersBelow)
+        {
+            _dirty.Add(c);
+        }
+        _collidersBelow.Clear();
     }
 
     private void SyncCollider(Collider c)
@@ -307,11 +315,9 @@ public sealed partial class PhysicsWorld
                     }
                     else if (owner.Owner != go && !owner.ShapesDirty)
                     {
-                        // A child collider moved against its body: its shape has to be rebuilt.
-                        var ot = owner.Owner.Transform;
-                        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(ot.Rotation) * Matrix4x4.CreateTranslation(ot.Position), out var worldToBody);
-                        var now = t.LocalToWorld * worldToBody;
-                        if (!Near(now, c.BuiltPlacement))
+                        // A child collider moved against its body: its shape has to be rebuilt. Only the local
+                        // placements between them say so; the body's own move (a knife turned every step) does not.
+                        if (!Near(ChainUnder(t, owner.Owner.Transform), c.BuiltChain))
                         {
                             owner.ShapesDirty = true;
                         }
@@ -319,6 +325,17 @@ public sealed partial class PhysicsWorld
                     break;
             }
         }
+    }
+
+    /// <summary>The local placements from <paramref name="t"/> up to (not including) <paramref name="body"/>, multiplied.</summary>
+    internal static Matrix4x4 ChainUnder(Transform t, Transform body)
+    {
+        var m = Matrix4x4.Identity;
+        for (var x = t; x is not null && x != body; x = x.Parent)
+        {
+            m *= x.LocalMatrix;
+        }
+        return m;
     }
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;

@@ -51,7 +51,23 @@ public sealed partial class PhysicsWorld : IDisposable
     /// The Jitter world underneath (for benchmarks and diagnostics; change it only between steps). It is made
     /// when the first body or collider needs it: a game with no physics objects holds no simulation memory.
     /// </summary>
-    public World Jitter => _jitter ??= new World { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = _filter };
+    public World Jitter => _jitter ??= MakeWorld();
+
+    private World MakeWorld()
+    {
+        var world = new World { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = _filter };
+        world.DynamicTree.Filter = PairsWorthKeeping;
+        return world;
+    }
+
+    /// <summary>
+    /// The broad phase's first filter: as Jitter's own (no pairs within one body), and no pairs of two static
+    /// bodies, which never touch. The tree keeps every overlapping pair it is allowed to; level geometry
+    /// placed in one spot (thousands of colliders at the origin) made that quadratic in time and memory.
+    /// </summary>
+    private static bool PairsWorthKeeping(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        => a is not RigidBodyShape sa || b is not RigidBodyShape sb
+            || (sa.RigidBody != sb.RigidBody && !(sa.RigidBody.MotionType == MotionType.Static && sb.RigidBody.MotionType == MotionType.Static));
 
     private World? _jitter;
 
@@ -123,6 +139,20 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             _inJitterStep = false;
         }
+        if (multi)
+        {
+            _workersAwake = true;
+        }
+        else if (_workersAwake)
+        {
+            // Jitter's workers keep spinning between steps until told to rest: back on the calling thread
+            // (the shattered cubes gone), they would hold cores busy for the rest of the run.
+            _workersAwake = false;
+            if (Jitter2.Parallelization.ThreadPool.InstanceInitialized)
+            {
+                Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+            }
+        }
         AfterStep();
         DetectTriggers();
         DispatchContacts();
@@ -132,6 +162,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public void EndOfFrame() => Sync();
 
     private bool _inJitterStep;
+    private bool _workersAwake;
 
     private void ApplyPending(float dt)
     {

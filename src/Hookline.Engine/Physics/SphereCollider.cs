@@ -18,7 +18,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => _radius;
-        set { _radius = value; Changed(); }
+        set { _radius = Extent(value, nameof(Radius)); Changed(); }
     }
 
     internal override RigidBodyShape? CreateShape(in Matrix4x4 toBody, out Vector3 translation, out Quaternion rotation)

@@ -11,7 +11,8 @@ namespace Hookline.Engine.Prefs;
 /// Integers and floats by string key, persisted as a small JSON file
 /// (<c>{ "int": { "nextLevel": 2 }, "float": { "progress": 0.5 } }</c>). A key holds one type at a
 /// time: writing an integer removes a float under the same key and the reverse. Changes reach disk at
-/// the end of the frame they were made in (<see cref="Flush"/>) and on quit, atomically. A damaged file
+/// the end of the frame they were made in (<see cref="Flush"/>; with a <see cref="Writer"/>, handed to its
+/// thread then) and on quit, atomically. A damaged file
 /// is reported once, moved aside and replaced by defaults.
 /// </summary>
 public sealed class PreferenceStore
@@ -76,9 +77,22 @@ public sealed class PreferenceStore
         _dirty = true;
     }
 
+    /// <summary>
+    /// Where the end-of-frame writes go when set: the frame only serializes the values and hands the bytes
+    /// over, and the file is written (atomically still) on the writer's thread, so a frame that changes a
+    /// preference (the win page's) does not wait for the disk. Unset, the frame writes the file itself.
+    /// <see cref="Flush"/> waits for what was handed over, then writes what is left, on the calling thread.
+    /// </summary>
+    public BackgroundFileWriter? Writer { get; set; }
+
     /// <summary>Writes the file now if anything changed since the last write (on quit, and in tests).</summary>
     public void Flush()
     {
+        if (Writer is { } writer)
+        {
+            writer.Flush();
+            TakeBackgroundOutcome();
+        }
         if (!_dirty || FilePath is null || _keepOffDisk)
         {
             return;
@@ -87,38 +101,108 @@ public sealed class PreferenceStore
         {
             AtomicFile.WriteAllBytes(FilePath, Serialize());
             _dirty = false;
-            if (_lastFailure is not null)
-            {
-                _log?.Warning($"Preferences '{FilePath}' could be written again; nothing was lost.");
-                _lastFailure = null;
-            }
-            _backoff = _skipFlushes = 0;
+            Succeeded();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Reported once per reason, not once a frame; the values stay in memory meanwhile.
-            if (e.Message != _lastFailure)
-            {
-                _log?.Error($"Could not write preferences '{FilePath}': {e.Message} The changes are kept and written once the file can be.");
-                _lastFailure = e.Message;
-            }
-            _backoff = Math.Clamp(_backoff * 2, 1, MaxBackoffFrames);
-            _skipFlushes = _backoff;
+            Failed(e.Message);
         }
     }
 
     /// <summary>
-    /// The end-of-frame write: as <see cref="Flush"/>, but after a failed write it lets a growing number
-    /// of frames pass (up to <see cref="MaxBackoffFrames"/>) before it tries again.
+    /// The end-of-frame write: as <see cref="Flush"/> (or handed to <see cref="Writer"/>), but after a failed
+    /// write it lets a growing number of frames pass (up to <see cref="MaxBackoffFrames"/>) before it tries again.
     /// </summary>
     public void FlushAtEndOfFrame()
     {
+        if (Writer is not { } writer)
+        {
+            if (_skipFlushes > 0)
+            {
+                _skipFlushes--;
+                return;
+            }
+            Flush();
+            return;
+        }
+        TakeBackgroundOutcome();
         if (_skipFlushes > 0)
         {
             _skipFlushes--;
             return;
         }
-        Flush();
+        if (!_dirty || FilePath is null || _keepOffDisk)
+        {
+            return;
+        }
+        _dirty = false;
+        Interlocked.Increment(ref _inFlight);
+        writer.Write(FilePath, Serialize(), OnBackgroundWritten);
+    }
+
+    // Written on the writer's thread, read on the game's: the outcome of the latest background write
+    // (writes of one file land in order, so the latest says what the file holds).
+    private int _inFlight;
+    private bool _hasOutcome;
+    private string? _latestFailure;
+    private readonly object _outcomeGate = new();
+
+    private void OnBackgroundWritten(Exception? error)
+    {
+        lock (_outcomeGate)
+        {
+            _hasOutcome = true;
+            _latestFailure = error?.Message;
+        }
+        Interlocked.Decrement(ref _inFlight);
+    }
+
+    private void TakeBackgroundOutcome()
+    {
+        string? failure;
+        lock (_outcomeGate)
+        {
+            if (!_hasOutcome)
+            {
+                return;
+            }
+            _hasOutcome = false;
+            failure = _latestFailure;
+        }
+        if (failure is null)
+        {
+            Succeeded();
+            return;
+        }
+        // The values are still here: written again once the back-off has passed, unless a newer
+        // version is already on its way (it carries them too).
+        if (Volatile.Read(ref _inFlight) == 0)
+        {
+            _dirty = true;
+        }
+        Failed(failure);
+    }
+
+    private void Succeeded()
+    {
+        if (_lastFailure is not null)
+        {
+            _log?.Warning($"Preferences '{FilePath}' could be written again; nothing was lost.");
+            _lastFailure = null;
+        }
+        _backoff = _skipFlushes = 0;
+    }
+
+    private void Failed(string message)
+    {
+        // Reported once per reason, not once a frame; the values stay in memory meanwhile.
+        if (message != _lastFailure)
+        {
+            _log?.Error($"Could not write preferences '{FilePath}': {message} The changes are kept and written once the file can be.");
+            _lastFailure = message;
+        }
+        _backoff = Math.Clamp(_backoff * 2, 1, MaxBackoffFrames);
+        _skipFlushes = _backoff;
     }
 
     /// <summary>The longest wait, in frames, between two tries of a write that keeps failing.</summary>

@@ -16,6 +16,15 @@ public sealed class Camera : Component
     /// <summary>Background colour at the horizon.</summary>
     public Color SkyBottom { get; set; } = new(0.85f, 0.92f, 1f);
 
+    /// <summary>
+    /// Where the view is drawn from, relative to the camera's object, in world units (a screen shake); it
+    /// moves nothing in the scene, so whatever places the camera's object is not disturbed by it.
+    /// </summary>
+    public System.Numerics.Vector3 ViewOffset { get; set; }
+
+    /// <summary>The point the view is drawn from: the object's position plus <see cref="ViewOffset"/>.</summary>
+    public System.Numerics.Vector3 Eye => Transform.Position + ViewOffset;
+
     /// <summary>The camera the scene is drawn through; <see cref="Main"/> prefers it over the others.</summary>
     public bool IsMain { get; set; }
 

@@ -63,7 +63,7 @@ public sealed class RenderList
         }
         // The same choice as Camera.Main, made during the walk instead of a second search.
         Camera = _mainCamera ?? _firstCamera;
-        _eye = Camera?.Transform.Position ?? Vector3.Zero;
+        _eye = Camera?.Eye ?? Vector3.Zero;
         _transparent.Sort(_farthestFirst ??= FarthestFirst);
     }
 

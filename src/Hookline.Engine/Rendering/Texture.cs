@@ -48,17 +48,39 @@ public sealed class Texture
     /// <summary>Rows from the bottom up, as <see cref="GetTexel"/> counts them.</summary>
     public ReadOnlySpan<Color> Pixels => _pixels;
 
-    /// <summary>Decodes a PNG (or any format stb_image reads).</summary>
+    /// <summary>
+    /// The largest image read, on either side (see docs/CONTENT.md): 4096 texels, 64 MiB decoded. Far above
+    /// any texture of ours, and the size is checked from the image's header before a byte is decoded.
+    /// </summary>
+    public const int MaxSide = 4096;
+
+    /// <summary>
+    /// Decodes a PNG; an image larger than <see cref="MaxSide"/> on a side is refused with its size, and so is
+    /// a file that is not a PNG or whose chunks do not chain up to the end (a chunk length pointing back
+    /// into the file sent the decoder round in a loop for ever).
+    /// </summary>
     public static Texture FromImageBytes(byte[] bytes, string name)
     {
         ImageResult image;
+        if (PngStructureProblem(bytes) is { } problem)
+        {
+            throw new InvalidDataException($"Texture '{name}' is not a readable image: {problem}");
+        }
         try
         {
+            using (var header = new MemoryStream(bytes, writable: false))
+            {
+                if (ImageInfo.FromStream(header) is { } info && (info.Width > MaxSide || info.Height > MaxSide))
+                {
+                    throw new InvalidDataException($"Texture '{name}' is {info.Width}×{info.Height} texels; the largest read is {MaxSide}×{MaxSide}.");
+                }
+            }
             image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        // The decoder refuses with these; a chunk length that points before the data's start is an IOException of its stream.
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or IOException or OverflowException)
         {
-            throw new InvalidDataException($"Texture '{name}' is not a readable image: {e.Message}", e);
+            throw new InvalidDataException($"Texture '{name}' is not a readable image: {(CutShortPng(bytes) ? "the PNG ends early (no IEND chunk; the file was cut short)" : Readable(e.Message))}", e);
         }
         var tex = new Texture(image.Width, image.Height, name);
         var data = image.Data;
@@ -76,4 +98,69 @@ public sealed class Texture
     }
 
     public static Texture FromFile(string path) => FromImageBytes(File.ReadAllBytes(path), path);
+
+    /// <summary>
+    /// The decoder's reason as printable text: it reports some failures as a four-byte code of the PNG
+    /// chunk it stopped in, which can hold NUL and other control bytes.
+    /// </summary>
+    internal static string Readable(string reason)
+    {
+        var text = new System.Text.StringBuilder(reason.Length);
+        foreach (var c in reason)
+        {
+            if (!char.IsControl(c))
+            {
+                text.Append(c);
+            }
+            else if (text.Length > 0 && text[^1] != ' ')
+            {
+                text.Append(' ');
+            }
+        }
+        var cleaned = text.ToString().Trim();
+        return cleaned.Count(char.IsLetter) >= 4 ? cleaned : "the data is damaged";
+    }
+
+    private static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    /// <summary>Why the bytes are not a PNG whose chunks follow one another to an IEND chunk, or null.</summary>
+    internal static string? PngStructureProblem(ReadOnlySpan<byte> bytes)
+    {
+        if (!bytes.StartsWith(PngSignature))
+        {
+            return "it is not a PNG (textures are PNG files)";
+        }
+        var at = PngSignature.Length;
+        while (true)
+        {
+            if (bytes.Length - at < 12)
+            {
+                return "the PNG ends early (no IEND chunk; the file was cut short)";
+            }
+            var length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(bytes[at..]);
+            var type = bytes.Slice(at + 4, 4);
+            foreach (var b in type)
+            {
+                if (b is not ((>= (byte)'A' and <= (byte)'Z') or (>= (byte)'a' and <= (byte)'z')))
+                {
+                    return $"the PNG is damaged at byte {at} (not a chunk there)";
+                }
+            }
+            if (length > int.MaxValue || length > bytes.Length - at - 12)
+            {
+                return length > int.MaxValue
+                    ? $"the PNG is damaged at byte {at} (a chunk of {length} bytes)"
+                    : "the PNG ends early (no IEND chunk; the file was cut short)";
+            }
+            at += 12 + (int)length;
+            if (type.SequenceEqual("IEND"u8))
+            {
+                return null;
+            }
+        }
+    }
+
+    private static bool CutShortPng(ReadOnlySpan<byte> bytes)
+        => bytes.StartsWith((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A])
+            && bytes[Math.Max(0, bytes.Length - 12)..].IndexOf("IEND"u8) < 0;
 }

@@ -38,9 +38,10 @@ public readonly record struct NrbfMember(string Name, NrbfMemberKind Kind, NrbfP
 /// <summary>
 /// Writes the records of the MS-NRBF binary format one by one, little-endian, strings as
 /// length-prefixed UTF-8. It checks nothing about the order of records: <see cref="RecordWriter"/>
-/// knows which records a whole object graph needs.
+/// knows which records a whole object graph needs. Disposing it flushes what it wrote and leaves the
+/// stream open.
 /// </summary>
-public sealed class NrbfWriter(Stream output)
+public sealed class NrbfWriter(Stream output) : IDisposable
 {
     private readonly BinaryWriter _out = new(output, Encoding.UTF8, leaveOpen: true);
 
@@ -57,6 +58,8 @@ public sealed class NrbfWriter(Stream output)
         BinaryLibrary = 12,
         ArraySinglePrimitive = 15,
     }
+
+    public void Dispose() => _out.Dispose();
 
     public void Header(int rootId)
     {

@@ -20,12 +20,15 @@ public static class RecordWriter
         {
             throw new SavedDataException($"{root.GetType().Name} is not a record marked serializable");
         }
-        new Session(output, surrogates).Run(root);
+        using var session = new Session(output, surrogates);
+        session.Run(root);
     }
 
-    private sealed class Session(Stream output, SurrogateTable surrogates)
+    private sealed class Session(Stream output, SurrogateTable surrogates) : IDisposable
     {
         private readonly NrbfWriter _w = new(output);
+
+        public void Dispose() => _w.Dispose();
         private readonly Dictionary<string, int> _libraries = new(StringComparer.Ordinal);
         private readonly Dictionary<Type, int> _described = [];
         private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);

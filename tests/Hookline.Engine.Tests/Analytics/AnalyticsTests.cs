@@ -82,4 +82,71 @@ public sealed class AnalyticsTests : IDisposable
         Assert.True(analytics.Flush(TimeSpan.FromSeconds(10)));
         Assert.Contains(game.Log.Entries, e => e.Message.StartsWith("Analytics: cannot write", StringComparison.Ordinal));
     }
+
+    public static TheoryData<string> Failing => ["/dev/full", "folder"];
+
+    /// <summary>
+    /// A full disk (every write refused, as /dev/full does) or a folder where the file should be: the events are
+    /// dropped with one warning, and neither a flush nor the quit throws (the quit used to rethrow the failed
+    /// flush as an AggregateException and leave the log open and the win unsaved).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Failing))]
+    public void A_file_that_cannot_be_written_is_given_up_once_and_the_game_still_quits_cleanly(string failure)
+    {
+        if (failure == "/dev/full" && !File.Exists("/dev/full"))
+        {
+            return;
+        }
+        Directory.CreateDirectory(_dir);
+        var file = Path.Combine(_dir, Sink.FileName);
+        if (failure == "folder")
+        {
+            Directory.CreateDirectory(file);
+        }
+        else
+        {
+            File.CreateSymbolicLink(file, failure);
+        }
+        var logPath = Path.Combine(_dir, "hookline.log");
+        var game = Headless.Create(dataPath: _dir);
+        game.Log.OpenFile(logPath);
+        var analytics = new Sink(_dir, game.Clock, log: game.Log);
+        for (var i = 0; i < 100; i++)
+        {
+            analytics.GameFinished(true, i, "2");
+        }
+        Assert.True(analytics.Flush(TimeSpan.FromSeconds(10)));
+        game.Prefs.WriteInt("nextLevel", 3);
+
+        analytics.Dispose();
+        game.Dispose();
+
+        Assert.Single(game.Log.Entries, e => e.Message.StartsWith("Analytics: cannot write", StringComparison.Ordinal));
+        Assert.Contains("\"nextLevel\": 3", File.ReadAllText(Path.Combine(_dir, "prefs.json")), StringComparison.Ordinal);
+        // The log was closed: another writer may now take the file over and find every line in it.
+        using (var again = new FileStream(logPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        using (var reader = new StreamReader(again))
+        {
+            Assert.Contains("Analytics: cannot write", reader.ReadToEnd(), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void The_file_moves_aside_at_its_size_cap_so_it_never_grows_without_end()
+    {
+        using (var analytics = new Sink(_dir, new ManualClock()) { MaxFileBytes = 2000 })
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                analytics.GameStarted(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+        var current = new FileInfo(Path.Combine(_dir, Sink.FileName));
+        var older = new FileInfo(current.FullName + ".1");
+        Assert.InRange(current.Length, 1, 2000);
+        Assert.InRange(older.Length, 1, 2000);
+        Assert.Equal(["GameStarted"], Lines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()).Distinct());
+        Assert.Equal("99", JsonDocument.Parse(Lines[^1]).RootElement.GetProperty("fields").GetProperty("level").GetString());
+    }
 }

@@ -13,6 +13,31 @@ public sealed class ContentErrorTests : IDisposable
         _content.Write("templates/Broken.json", """{ "name": "Broken", "components": [ { "type": "AllKinds", "fields": { "count": "many" } } ] }""");
         _content.Write("templates/Bound.json", """{ "name": "Bound", "components": [ { "type": "CallReceiver" }, { "type": "Button", "events": { "OnClick": [ { "target": "Bound", "method": "Hit" } ] } } ] }""");
         File.WriteAllText(Path.Combine(_content.Root, "secret.png"), "outside");
+        _content.WriteBytes("large/wide.png", ContentFixture.Png(4097, 1, (_, _) => (0, 0, 0, 255)));
+    }
+
+    /// <summary>A PNG cut at <paramref name="length"/> bytes (negative: that many bytes short of its end).</summary>
+    private static byte[] CutPng(int length)
+    {
+        var png = ContentFixture.Png(16, 16, (x, y) => ((byte)(x * 16), (byte)(y * 16), 0, 255));
+        return png[..(length < 0 ? png.Length + length : length)];
+    }
+
+    [Theory]
+    [InlineData(20)] // inside the header chunk
+    [InlineData(40)]
+    [InlineData(60)]
+    [InlineData(-12)] // only the end marker missing
+    public void A_cut_png_gives_a_readable_reason_naming_the_texture(int length)
+    {
+        _content.WriteBytes("textures/cut.png", CutPng(length));
+        _content.Write("scenes/S.json", Scene("\"texture\": \"textures/cut.png\""));
+        var error = Assert.Single(_content.Loader().LoadScene("scenes/S.json").Errors);
+
+        Assert.Equal(("scenes/S.json", "Root/Child", "AllKinds.texture"), (error.File, error.ObjectPath, error.Field));
+        Assert.Contains("Texture 'textures/cut.png' is not a readable image: ", error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(error.Message, char.IsControl);
+        Assert.Matches("[a-z]{4,}[^:]*$", error.Message); // a reason in words after the colon, not an empty or binary code
     }
 
     public void Dispose() => _content.Dispose();
@@ -59,8 +84,17 @@ public sealed class ContentErrorTests : IDisposable
         { Scene("", ", \"tag\": \"Ball\""), "scenes/S.json", "Root/Child", "tag", "'Ball' is not a tag of project.json (did you mean 'ball'?)" },
         { Scene("", ", \"layer\": \"Playr\""), "scenes/S.json", "Root/Child", "layer", "did you mean 'Player'?" },
         { Scene("", ", \"activ\": false"), "scenes/S.json", "Root/Child", "activ", "did you mean 'active'?" },
-        { Scene("", ", \"id\": \"x\", \"components\": [], \"children\": [ { \"name\": \"D\", \"id\": \"x\" } ]"), "scenes/S.json", "Root/Child/D", "id", "already given" },
+        { Scene("", ", \"id\": \"x\", \"children\": [ { \"name\": \"D\", \"id\": \"x\" } ]"), "scenes/S.json", "Root/Child/D", "id", "already given" },
+        { Scene("\"count\": 1, \"ratio\": 2, \"count\": 3"), "scenes/S.json", "", "", "the key 'count' is given twice" },
+        { Scene("\"texture\": \"large/wide.png\""), "scenes/S.json", "Root/Child", "AllKinds.texture", "Texture 'large/wide.png' is 4097×1 texels; the largest read is 4096×4096" },
+        // A scale the physics cannot hold (a shape that fails every step); masses and sizes are refused by their components.
+        { Physics("Wall\", \"scale\": 1e19, \"x\": \"", """{ "type": "BoxCollider" }"""), "scenes/S.json", "Wall", "scale", "1e19 is beyond ±100000" },
+        { Physics("Wall\", \"scale\": [1, 1, -1e6], \"x\": \"", """{ "type": "BoxCollider" }"""), "scenes/S.json", "Wall", "scale", "is beyond ±100000" },
     };
+
+    /// <summary>A scene of one object with the given components (JSON objects, comma-separated).</summary>
+    private static string Physics(string name, string components)
+        => $$"""{ "objects": [ { "name": "{{name}}", "components": [ {{components}} ] } ] }""";
 
     [Theory]
     [MemberData(nameof(Faults))]
@@ -132,7 +166,7 @@ public sealed class ContentErrorTests : IDisposable
         var loader = _content.Loader();
         // Opening a pipe with no writer would wait for ever: run it aside and give up after a while.
         var (fromPipe, fromFolder) = await Task.Run(() => (loader.LoadScene("scenes/S.json"), loader.LoadScene("scenes/Folder.json")))
-            .WaitAsync(TimeSpan.FromSeconds(30));
+            .WaitAsync(TimeSpan.FromSeconds(30), TestContext.Current.CancellationToken);
         Assert.Contains(fromPipe.Errors, e => e.File == "templates/Pipe.json" && e.Message.Contains("not a regular file", StringComparison.Ordinal));
         Assert.Contains(fromFolder.Errors, e => e.Message.Contains("is a folder", StringComparison.Ordinal));
     }
@@ -166,6 +200,25 @@ public sealed class ContentErrorTests : IDisposable
 
         var error = Assert.Single(_content.Loader().LoadScene("scenes/S.json").Errors);
         Assert.Contains("outside content/", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_loop_of_links_is_named_as_a_loop_for_an_asset_and_for_the_build_list()
+    {
+        Directory.CreateDirectory(Path.Combine(_content.Content, "textures"));
+        File.CreateSymbolicLink(Path.Combine(_content.Content, "textures/a.png"), "b.png");
+        File.CreateSymbolicLink(Path.Combine(_content.Content, "textures/b.png"), "a.png");
+        _content.Write("scenes/S.json", Scene("\"texture\": \"textures/a.png\""));
+        var asset = Assert.Single(_content.Loader().LoadScene("scenes/S.json").Errors);
+        Assert.Contains("'textures/a.png' is a loop of symbolic links", asset.Message, StringComparison.Ordinal);
+
+        var build = Path.Combine(_content.Content, ContentLoader.BuildFile);
+        File.Delete(build);
+        File.CreateSymbolicLink(build, "order.json");
+        File.CreateSymbolicLink(Path.Combine(_content.Content, "order.json"), ContentLoader.BuildFile);
+        var list = _content.Loader().LoadBuild();
+        Assert.False(list.Ok);
+        Assert.Contains(list.Errors, e => e.ToString().StartsWith("build.json", StringComparison.Ordinal) && e.Message.Contains("a loop of symbolic links", StringComparison.Ordinal));
     }
 
     [Fact]

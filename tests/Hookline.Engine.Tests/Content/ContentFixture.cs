@@ -96,8 +96,8 @@ public sealed class ContentFixture : IDisposable
 
     public static byte[] WavBytes(ushort format, int channels, int rate, int bits, byte[] data)
     {
-        var m = new MemoryStream();
-        var w = new BinaryWriter(m);
+        using var m = new MemoryStream();
+        using var w = new BinaryWriter(m);
         w.Write(Encoding.ASCII.GetBytes("RIFF"));
         w.Write(36 + data.Length);
         w.Write(Encoding.ASCII.GetBytes("WAVE"));
@@ -112,6 +112,7 @@ public sealed class ContentFixture : IDisposable
         w.Write(Encoding.ASCII.GetBytes("data"));
         w.Write(data.Length);
         w.Write(data);
+        w.Flush();
         return m.ToArray();
     }
 }

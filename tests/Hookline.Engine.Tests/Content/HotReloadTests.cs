@@ -83,6 +83,36 @@ public sealed class HotReloadTests : IDisposable
         Assert.Null(_watcher.LastError);
     }
 
+    public static TheoryData<string, string> UnholdableEdits => new()
+    {
+        // the keys of the object "Ball" after its name, the field named
+        { """ "components": [ { "type": "Body", "fields": { "Mass": 1e-45 } }, { "type": "SphereCollider" } ] """, "Body.Mass" },
+        { """ "components": [ { "type": "Body", "fields": { "Mass": 1e-44, "UseGravity": false } } ] """, "Body.Mass" },
+        { """ "components": [ { "type": "Body" }, { "type": "SphereCollider", "fields": { "Radius": 1e15 } } ] """, "SphereCollider.Radius" },
+        { """ "scale": [1, 1e19, 1], "components": [ { "type": "Body" }, { "type": "BoxCollider" } ] """, "scale" },
+    };
+
+    /// <summary>An edit to a mass, size or scale the physics cannot hold used to kill the running game at its next step.</summary>
+    [Theory]
+    [MemberData(nameof(UnholdableEdits))]
+    public void An_edit_the_physics_cannot_hold_is_refused_by_name_and_the_running_game_goes_on(string ball, string field)
+    {
+        _content.Write("scenes/Level.json", $$"""
+            { "objects": [
+              { "name": "Player", "components": [ { "type": "AllKinds", "fields": { "count": 4 } } ] },
+              { "name": "Ball", {{ball}} } ] }
+            """);
+        _watcher.TryReload("scenes/Level.json");
+        _game.RunFrames(30);
+
+        // A value refused when read keeps the old scene (a failed reload); one refused by its component while the
+        // scene is built leaves that field at its default.
+        var messages = _game.Log.ExpectError(field).Select(e => e.Message).Concat(_failures).ToList();
+        Assert.Contains(messages, m => m.Contains("scenes/Level.json", StringComparison.Ordinal)
+            && m.Contains("'Ball'", StringComparison.Ordinal) && m.Contains(field, StringComparison.Ordinal));
+        Assert.NotNull(_game.Find("Player"));
+    }
+
     [Fact]
     public void Editing_a_template_reloads_the_scene_that_places_it()
     {

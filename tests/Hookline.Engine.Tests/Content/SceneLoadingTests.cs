@@ -200,4 +200,54 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.False(body.UseGravity); // the fields after the refused one are set too
         Assert.Equal(3, game.Find("After")!.Get<AllKinds>()!.count);
     }
+
+    public static TheoryData<string, string, string> Unholdable => new()
+    {
+        // components of the object "Odd", the field named, words of the refusal
+        { """{ "type": "Body", "fields": { "Mass": 1e-45 } }, { "type": "SphereCollider" }""", "Body.Mass", "must be between 0.0001 and 1000000 kg (not 1.401E-45)" },
+        { """{ "type": "Body", "fields": { "Mass": 1e-44, "UseGravity": false } }""", "Body.Mass", "must be between" }, // a hook: no collider
+        { """{ "type": "Body", "fields": { "Mass": 1e9 } }, { "type": "BoxCollider" }""", "Body.Mass", "must be between" },
+        { """{ "type": "Body" }, { "type": "SphereCollider", "fields": { "Radius": 1e15 } }""", "SphereCollider.Radius", "must be within ±100000 (not 1E+15)" },
+        { """{ "type": "CapsuleCollider", "fields": { "Height": -2e5 } }""", "CapsuleCollider.Height", "must be within ±100000" },
+        { """{ "type": "Body" }, { "type": "BoxCollider", "fields": { "Size": [1, 1e15, 1] } }""", "BoxCollider.Size", "must be within ±100000" },
+    };
+
+    /// <summary>
+    /// Masses and sizes the simulation cannot hold (an inertia that rounds to zero and cannot be inverted, a shape
+    /// that fails every step) used to throw from the physics step, every frame: refused when the scene is built,
+    /// naming file, object and field, and the game plays on. (--check builds each scene so, and says the same.)
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Unholdable))]
+    public void A_mass_or_size_the_physics_cannot_hold_is_refused_by_name_and_the_game_plays_on(string components, string field, string words)
+    {
+        _content.Write("scenes/S.json", $$"""
+            { "objects": [
+              { "name": "Floor", "position": [0, -2, 0], "components": [ { "type": "BoxCollider", "fields": { "Size": [20, 1, 20] } } ] },
+              { "name": "Odd", "components": [ {{components}} ] },
+              { "name": "After", "components": [ { "type": "AllKinds", "fields": { "count": 3 } } ] } ] }
+            """);
+        using var game = _content.Start("scenes/S.json");
+        game.RunFrames(30);
+
+        var error = Assert.Single(game.Log.ExpectError(field));
+        Assert.StartsWith($"scenes/S.json: object 'Odd', {field}: the value is refused (", error.Message, StringComparison.Ordinal);
+        Assert.Contains(words, error.Message, StringComparison.Ordinal);
+        Assert.Equal(3, game.Find("After")!.Get<AllKinds>()!.count);
+    }
+
+    [Fact]
+    public void A_scale_and_a_size_each_in_bounds_whose_product_is_not_leave_that_collider_out_by_name()
+    {
+        _content.Write("scenes/S.json", """
+            { "objects": [
+              { "name": "Huge", "scale": 1000, "components": [ { "type": "BoxCollider", "fields": { "Size": [1000, 1, 1] } } ] },
+              { "name": "Ball", "position": [0, 5, 0], "components": [ { "type": "Body" }, { "type": "SphereCollider" } ] } ] }
+            """);
+        using var game = _content.Start("scenes/S.json");
+        game.RunFrames(30);
+
+        Assert.Single(game.Log.ExpectError("Physics: BoxCollider on 'Huge' is 1E+06 across, beyond the 100000 the simulation holds; it is left out."));
+        Assert.True(game.Find("Ball")!.Transform.Position.Y < 5f, "the rest of the world stopped");
+    }
 }

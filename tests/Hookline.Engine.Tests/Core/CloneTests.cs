@@ -162,6 +162,86 @@ public class CloneTests
         Assert.Same(copyChild, copy.SlotList[0].Target);
     }
 
+    public enum Mood
+    {
+        Calm,
+        Cross,
+    }
+
+    [Serializable]
+    public struct Plain
+    {
+        public int A;
+        public float B;
+    }
+
+    public sealed class SharedAsset
+    {
+    }
+
+    private sealed class Everything : Behaviour
+    {
+        public float Speed;
+        public Vector3 At;
+        public Quaternion Turn = Quaternion.Identity;
+        public Mood Mood;
+        public bool Flag;
+        public Color Tint;
+        public Plain Numbers;
+        public int? Maybe;
+        public SharedAsset? Asset;
+        public readonly List<int> Fixed = [];
+        public readonly Transform[] Pointers = new Transform[1];
+        private readonly double _fixedNumber = 7.5;
+
+        public double FixedNumber => _fixedNumber;
+    }
+
+    [Fact]
+    public void Fields_of_every_kind_are_copied_read_only_ones_too_and_shared_assets_stay_shared()
+    {
+        using var game = Headless.Create();
+        game.Start();
+        var template = game.CreateTemplate("t");
+        var child = game.CreateObject("c", template.Transform).Transform;
+        var e = template.Add<Everything>();
+        e.Speed = 2.5f;
+        e.At = new Vector3(1, 2, 3);
+        e.Turn = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f);
+        e.Mood = Mood.Cross;
+        e.Flag = true;
+        e.Tint = new Color(0.1f, 0.2f, 0.3f, 0.4f);
+        e.Numbers = new Plain { A = 4, B = 5.5f };
+        e.Maybe = 9;
+        e.Asset = new SharedAsset();
+        e.Fixed.Add(42);
+        e.Pointers[0] = child;
+        // A read-only plain field that differs from what a new component starts with.
+        typeof(Everything).GetField("_fixedNumber", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(e, 8.25);
+
+        // Several clones: the copy made for the type is used again, and each clone gets its own values.
+        for (var i = 0; i < 3; i++)
+        {
+            var copy = game.Clone(e);
+            Assert.Equal(2.5f, copy.Speed);
+            Assert.Equal(new Vector3(1, 2, 3), copy.At);
+            Assert.Equal(e.Turn, copy.Turn);
+            Assert.Equal(Mood.Cross, copy.Mood);
+            Assert.True(copy.Flag);
+            Assert.Equal(e.Tint, copy.Tint);
+            Assert.Equal(4, copy.Numbers.A);
+            Assert.Equal(5.5f, copy.Numbers.B);
+            Assert.Equal(9, copy.Maybe);
+            Assert.Same(e.Asset, copy.Asset);
+            Assert.Equal([42], copy.Fixed);
+            Assert.NotSame(e.Fixed, copy.Fixed);
+            Assert.Same(copy.Transform.GetChild(0), copy.Pointers[0]);
+            Assert.Equal(8.25, copy.FixedNumber);
+            copy.Speed = i;
+            Assert.Equal(2.5f, e.Speed);
+        }
+    }
+
     [Fact]
     public void Delayed_destroy_happens_at_the_end_of_the_first_frame_past_the_delay()
     {

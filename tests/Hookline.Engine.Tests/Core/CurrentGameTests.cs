@@ -64,15 +64,25 @@ public class CurrentGameTests
     {
         using var outer = Headless.Create(physics: false);
         var inner = Headless.Create(physics: false);
+        var mine = outer.CreateObject("a").Add<Keeper>();
         Game? afterInner = null;
+        Keeper? afterOwnGame = null;
         outer.FrameEnded += () =>
         {
             inner.RunFrame();
             afterInner = Game.Current;
+            // A little game of its own, made, run and gone within the frame (a warm-up does this).
+            using (var little = Headless.Create(physics: false))
+            {
+                little.CreateObject("b").Add<Keeper>();
+                little.RunFrame();
+            }
+            afterOwnGame = Keeper.instance;
         };
 
         outer.RunFrame();
         Assert.Same(outer, afterInner);
+        Assert.Same(mine, afterOwnGame);
 
         inner.RunFrame();
         GameRegistry.Shared<Note>().Value = 7;

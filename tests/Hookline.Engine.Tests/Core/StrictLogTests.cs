@@ -13,7 +13,10 @@ public class StrictLogTests
     [InlineData("something else", "expected an error containing \"something else\", but none was logged")]
     public void Disposing_a_headless_game_fails_on_an_error_nobody_expected(string? expected, string? failure)
     {
+        // Disposed below, where disposing is what the test looks at.
+#pragma warning disable CA2000
         var game = Headless.Create();
+#pragma warning restore CA2000
         game.CreateObject("x").Add<Thrower>();
         if (expected is not null)
         {

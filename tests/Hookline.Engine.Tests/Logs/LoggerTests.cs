@@ -63,6 +63,39 @@ public sealed class LoggerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(LogLevel.Warning, new[] { "[WARNING] a warning", "[ERROR] an error" })] // a player's start
+    [InlineData(LogLevel.Debug, new[] { "[DEBUG] a debug line", "[WARNING] a warning", "[ERROR] an error" })] // --verbose
+    public void The_console_shows_from_its_level_up_while_the_file_keeps_every_line(LogLevel consoleLevel, string[] onConsole)
+    {
+        var path = _dir.File("hookline.log");
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+        var (outBefore, errorBefore) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(errors);
+        try
+        {
+            using var log = new Logger { ConsoleLevel = consoleLevel };
+            log.OpenFile(path);
+            log.Debug("a debug line");
+            log.Warning("a warning");
+            log.Error("an error");
+        }
+        finally
+        {
+            Console.SetOut(outBefore);
+            Console.SetError(errorBefore);
+        }
+        // Other tests may write to the console meanwhile: only the lines of this log are looked at.
+        string[] mine = ["a debug line", "a warning", "an error"];
+        var shown = (output + errors.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => mine.Any(m => l.EndsWith(m, StringComparison.Ordinal)));
+        Assert.Equal(onConsole.Order(StringComparer.Ordinal), shown.Order(StringComparer.Ordinal));
+        Assert.DoesNotContain("a debug line", errors.ToString(), StringComparison.Ordinal); // debug lines go to standard output only
+        Assert.Equal(["[DEBUG] a debug line", "[WARNING] a warning", "[ERROR] an error"], FileLines());
+    }
+
+    [Theory]
     [InlineData("/dev/full", "cannot be written")] // every write fails: no space left on the device
     [InlineData("{dir}", "cannot be opened")]      // a folder where the file should be
     public void A_log_file_that_fails_is_given_up_with_one_line_and_the_game_goes_on(string path, string expected)
@@ -72,7 +105,7 @@ public sealed class LoggerTests : IDisposable
             return;
         }
         path = path.Replace("{dir}", _dir.Path, StringComparison.Ordinal);
-        var console = new StringWriter();
+        using var console = new StringWriter();
         var before = Console.Error;
         Console.SetError(console);
         try

@@ -57,4 +57,41 @@ public class MathsTests
         Assert.Equal(0.6f, v.Y / 10f, 4);
         Assert.Equal(new System.Numerics.Vector3(1, 0, 0), Maths.ClampLength(new System.Numerics.Vector3(1, 0, 0), 10));
     }
+
+    private static int[] Draws(int seed)
+    {
+        var random = new GameRandom(seed);
+        return [.. Enumerable.Range(0, 16).Select(_ => random.Range(0, 1_000_000))];
+    }
+
+    /// <summary>Pairs of seeds that used to play the same game (the seeded generator took the seed's magnitude).</summary>
+    [Theory]
+    [InlineData(1, -1)]
+    [InlineData(7, -7)]
+    [InlineData(0, int.MinValue)]
+    [InlineData(int.MaxValue, int.MinValue)]
+    [InlineData(-1, -2)]
+    public void Every_seed_gives_its_own_game(int one, int other)
+    {
+        Assert.NotEqual(Draws(one), Draws(other));
+        Assert.Equal(Draws(other), Draws(other)); // and the same seed the same game
+    }
+
+    [Fact]
+    public void The_seeds_from_0_up_play_as_they_always_did_so_recorded_runs_keep_their_games()
+    {
+        var before = new Random(1);
+        Assert.Equal([.. Enumerable.Range(0, 16).Select(_ => before.Next(0, 1_000_000))], Draws(1));
+    }
+
+    [Fact]
+    public void A_negative_seed_gives_numbers_across_the_whole_range_asked_for()
+    {
+        var random = new GameRandom(-12);
+        var draws = Enumerable.Range(0, 4000).Select(_ => random.Range(0, 4)).ToList();
+        Assert.All(Enumerable.Range(0, 4), k => Assert.InRange(draws.Count(d => d == k), 800, 1200));
+        var floats = Enumerable.Range(0, 4000).Select(_ => random.Range(-2f, 2f)).ToList();
+        Assert.InRange(floats.Min(), -2f, -1.9f);
+        Assert.InRange(floats.Max(), 1.9f, 2f);
+    }
 }

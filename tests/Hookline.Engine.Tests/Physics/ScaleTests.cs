@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Hookline.Engine.Physics;
 
@@ -65,6 +66,6 @@ public sealed class ScaleTests
         var error = process.StandardError.ReadToEnd();
         process.WaitForExit();
         Assert.True(process.ExitCode == 0, error);
-        Assert.Equal(here.ToString("x16"), output);
+        Assert.Equal(here.ToString("x16", CultureInfo.InvariantCulture), output);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hookline.Engine.Physics;
-using Xunit.Abstractions;
 
 namespace Hookline.Engine.Tests.Physics;
 

@@ -195,15 +195,23 @@ public class PreferenceStoreTests
         Assert.Equal([path], Directory.GetFileSystemEntries(dir.Path));
     }
 
-    [Fact]
-    public void A_write_that_keeps_failing_is_reported_once_leaves_no_temporary_file_and_lands_when_it_can()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // written off the frame
+    public void A_write_that_keeps_failing_is_reported_once_leaves_no_temporary_file_and_lands_when_it_can(bool background)
     {
         using var dir = new TempDir();
+        using var writer = new BackgroundFileWriter();
         using var game = Headless.Create(dataPath: dir.Path);
+        if (background)
+        {
+            game.Prefs.Writer = writer;
+        }
         game.Start();
         var path = dir.File("prefs.json");
         game.Prefs.WriteInt("coins", 1);
         game.RunFrame();
+        writer.Flush();
 
         // The file turns into something that cannot be written over, mid-run.
         File.Delete(path);
@@ -212,14 +220,67 @@ public class PreferenceStoreTests
         {
             game.Prefs.WriteInt("coins", 100 + i);
             game.RunFrame();
+            // A slow disk: the frames go on while a write is on its way; here each one lands before the next frame.
+            writer.Flush();
         }
         Assert.Single(game.Log.ExpectError("Could not write preferences"));
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
 
         Directory.Delete(path);
-        game.RunFrames(PreferenceStore.MaxBackoffFrames + 1);
+        for (var i = 0; i <= PreferenceStore.MaxBackoffFrames + 1; i++)
+        {
+            game.RunFrame();
+            writer.Flush();
+        }
         Assert.Contains("\"coins\": 399", File.ReadAllText(path), StringComparison.Ordinal);
         Assert.Contains(game.Log.Entries, e => e.Message.Contains("could be written again", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_frame_with_a_writer_hands_the_write_over_and_quitting_waits_for_it()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        using var writer = new BackgroundFileWriter();
+        var game = Headless.Create(dataPath: dir.Path);
+        game.Prefs.Writer = writer;
+        game.Start();
+        var gameThread = Environment.CurrentManagedThreadId;
+        var renamedOn = new List<int>();
+        using var release = new ManualResetEventSlim();
+        // The disk is slow: the first write is held before its rename until the frames below have run.
+        AtomicFile.BeforeRenameForTests = _ =>
+        {
+            lock (renamedOn)
+            {
+                renamedOn.Add(Environment.CurrentManagedThreadId);
+            }
+            release.Wait(TimeSpan.FromSeconds(10));
+        };
+        try
+        {
+            game.Prefs.WriteInt("nextLevel", 2);
+            game.RunFrame();
+            // Later changes while that write is held: merged into one more write, none lost.
+            for (var i = 3; i <= 6; i++)
+            {
+                game.Prefs.WriteInt("nextLevel", i);
+                game.RunFrame();
+            }
+            Assert.True(writer.Pending);
+            release.Set();
+            game.Dispose(); // quit: waits for what was handed over
+        }
+        finally
+        {
+            AtomicFile.BeforeRenameForTests = null;
+        }
+
+        Assert.Equal(6, new PreferenceStore(path, NewLog(), Now).ReadInt("nextLevel"));
+        Assert.DoesNotContain(gameThread, renamedOn);
+        // The first write, then at most one more for the four frames that came while it was held.
+        Assert.InRange(renamedOn.Count, 1, 2);
+        Assert.Equal([path], Directory.GetFileSystemEntries(dir.Path));
     }
 
     [Fact]

@@ -33,6 +33,32 @@ public class RenderingModelTests
     }
 
     [Fact]
+    public void A_materials_own_copy_keeps_every_property_of_its_source_and_changes_only_its_own()
+    {
+        var source = new Material("Rind") { Color = Color.Green };
+        source.SetColor("_EmissionColor", Color.Red);
+        var copy = new Material(source);
+
+        Assert.Equal("Rind (Instance)", copy.Name);
+        Assert.Equal(Color.Green, copy.GetColor(Material.ColorProperty));
+        Assert.Equal(Color.Red, copy.GetColor("_EmissionColor"));
+        Assert.True(copy.HasProperty("_EmissionColor"));
+        Assert.True(copy.HasProperty(Material.ColorProperty));
+        Assert.False(copy.HasProperty("_Missing"));
+        Assert.Equal(Color.Black, copy.GetColor("_Missing"));
+
+        copy.SetColor("_EmissionColor", Color.Blue);
+        copy.SetColor("_Rim", Color.White);
+        copy.Color = Color.Gray;
+        Assert.Equal(Color.Red, source.GetColor("_EmissionColor"));
+        Assert.False(source.HasProperty("_Rim"));
+        Assert.Equal(Color.Green, source.Color);
+        copy.Name = "Mine";
+        Assert.Equal("Mine", copy.Name);
+        Assert.Equal("Rind", source.Name);
+    }
+
+    [Fact]
     public void A_picture_of_cloned_cubes_is_one_instanced_batch_with_a_colour_each()
     {
         using var game = Headless.Create();

@@ -5,7 +5,7 @@ using Hookline.Engine.Slicing;
 
 namespace Hookline.Engine.Tests.Slicing;
 
-public class ObjectSliceTests : IDisposable
+public sealed class ObjectSliceTests : IDisposable
 {
     private readonly Game _game = Headless.Create();
 

@@ -54,7 +54,7 @@ public class EasingTests
         var covered = typeof(EasingTests).GetMethod(nameof(Ease_matches_its_closed_form))!
             .GetCustomAttributes(typeof(InlineDataAttribute), false)
             .Cast<InlineDataAttribute>()
-            .Select(a => (Ease)a.GetData(null!).First()[0])
+            .Select(a => (Ease)a.Data[0]!)
             .ToHashSet();
         var missing = Enum.GetValues<Ease>().Except(covered).ToArray();
         Assert.True(missing.Length == 0, $"no closed-form row for {string.Join(", ", missing)}");

@@ -4,9 +4,19 @@ using Hookline.Engine.Tweening;
 namespace Hookline.Engine.Tests.Tweening;
 
 /// <summary>Passes, loops, delays and callbacks, on a float tween stepped a quarter second at a time.</summary>
-public class TweenTimingTests
+public sealed class TweenTimingTests : IDisposable
 {
     private const float Step = 0.25f;
+
+    private readonly List<Game> _games = [];
+
+    public void Dispose()
+    {
+        foreach (var game in _games)
+        {
+            game.Dispose();
+        }
+    }
 
     private static string Run(Motion tween, List<float> values, TweenSystem system, int steps)
     {
@@ -17,9 +27,10 @@ public class TweenTimingTests
         return string.Join(" ", values.Select(v => v.ToString("0.####", CultureInfo.InvariantCulture)));
     }
 
-    private static (TweenSystem System, Motion Tween, List<float> Values) FloatTween(float from = 0f, float to = 1f, float duration = 1f)
+    private (TweenSystem System, Motion Tween, List<float> Values) FloatTween(float from = 0f, float to = 1f, float duration = 1f)
     {
         var game = Headless.Create();
+        _games.Add(game);
         var values = new List<float>();
         var tween = Tweens.Float(game, from, to, duration, values.Add).Ease(Ease.Linear);
         return (game.Tweens, tween, values);

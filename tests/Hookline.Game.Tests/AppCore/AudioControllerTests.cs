@@ -6,7 +6,7 @@ using static AppCore.Audio.AudioController;
 
 namespace Hookline.Tests.AppCore;
 
-public class AudioControllerTests : IDisposable
+public sealed class AudioControllerTests : IDisposable
 {
     private const string Prefix = "[Audio Controller]: ";
 

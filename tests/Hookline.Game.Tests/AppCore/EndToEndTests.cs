@@ -7,10 +7,10 @@ using Hookline.Engine.Analytics;
 using Hookline.Engine.Audio;
 using Hookline.Engine.Content;
 using Hookline.Engine.Input;
-using Hookline.Engine.Timing;
 using Hookline.Engine.Logging;
-using Hookline.Engine.UI;
 using Hookline.Engine.Rendering;
+using Hookline.Engine.Timing;
+using Hookline.Engine.UI;
 using Hookline.Flow;
 using Hookline.Save;
 using Hookline.UI;
@@ -147,8 +147,12 @@ public sealed class EndToEndTests : IDisposable
         Assert.False(SceneController.instance!.SceneIsLoading);
     }
 
+    /// <summary>The sounds of the pages and the flow, in order: not the music, nor the sounds of what happens in play.</summary>
     private string[] PlayedClips()
-        => [.. ((HeadlessAudio)_game.Audio).Events.Where(e => e.Kind == AudioEventKind.Play).Select(e => Path.GetFileNameWithoutExtension(e.Clip))];
+        => [.. ((HeadlessAudio)_game.Audio).Events.Where(e => e.Kind == AudioEventKind.Play).Select(e => Path.GetFileNameWithoutExtension(e.Clip))
+            .Where(c => !InPlay.Contains(c))];
+
+    private static readonly HashSet<string> InPlay = ["music", "fire", "catch", "land", "burst", "cut"];
 
     private string LevelLabel => Ui("Menu/Level").Get<Text>()!.Value;
 
@@ -189,7 +193,11 @@ public sealed class EndToEndTests : IDisposable
         Assert.All(burst, c => Assert.True(c.Active));
         _game.RunFrames(90);
         Assert.All(burst, c => Assert.False(c.Active));
-        Assert.Equal(["click", "park", "levelup", "coins"], PlayedClips());
+        Assert.Equal(["click", "park", "levelup", "coins"], PlayedClips().Where(c => c != "star"));
+        Assert.Contains("star", PlayedClips()); // the win page's stars, one chime each
+        // The music: one loop from the start of the run, under the sound switch with everything else.
+        var music = Assert.Single(((HeadlessAudio)_game.Audio).Events, e => e.Kind == AudioEventKind.Play && e.Clip.EndsWith("music.wav", StringComparison.Ordinal));
+        Assert.True(music.Loop);
 
         Click("Win/Continue");
         Assert.True(Pages.PageIsOn(PageType.MainMenuPage));
@@ -286,7 +294,7 @@ public sealed class EndToEndTests : IDisposable
         Click("Menu/Play");
         _game.RunFrames(30);
         var plays = ((HeadlessAudio)_game.Audio).Events.Where(e => e.Kind == AudioEventKind.Play).ToArray();
-        Assert.Equal(["click", "click", "click", "click", "park"], plays.Select(e => Path.GetFileNameWithoutExtension(e.Clip)));
+        Assert.Equal(["music", "click", "click", "click", "click", "park"], plays.Select(e => Path.GetFileNameWithoutExtension(e.Clip)));
         Assert.All(plays, e => Assert.True(e.Muted));
         Assert.DoesNotContain(_game.Log.Entries, e => e.Level != LogLevel.Debug);
     }
@@ -356,6 +364,6 @@ public sealed class EndToEndTests : IDisposable
         Assert.Equal((2, 2), (_game.Prefs.ReadInt(Key.NextLevel), _game.Prefs.ReadInt(Key.LevelUI)));
         _game.RunFrames(30);
         // Every press clicks; the play page's start sound comes each time play starts.
-        Assert.Equal(["click", "park", "click", "crash", "click", "park", "crash", "click", "park", "click", "levelup", "coins"], PlayedClips());
+        Assert.Equal(["click", "park", "click", "crash", "click", "park", "crash", "click", "park", "click", "levelup", "coins"], PlayedClips().Where(c => c != "star"));
     }
 }

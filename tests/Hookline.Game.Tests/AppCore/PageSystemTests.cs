@@ -5,7 +5,7 @@ using Hookline.Engine.Logging;
 
 namespace Hookline.Tests.AppCore;
 
-public class PageSystemTests : IDisposable
+public sealed class PageSystemTests : IDisposable
 {
     private const string Prefix = "[Page Controller]: ";
 

@@ -6,7 +6,7 @@ using Hookline.Tests.AppCore;
 
 namespace Hookline.Tests.Flow;
 
-public class CameraFollowTests : IDisposable
+public sealed class CameraFollowTests : IDisposable
 {
     private readonly Game _game = Headless.Create();
 

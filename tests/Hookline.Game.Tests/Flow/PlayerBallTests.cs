@@ -179,7 +179,7 @@ public class PlayerBallTests
     }
 }
 
-public class LevelEndBoardTests : IDisposable
+public sealed class LevelEndBoardTests : IDisposable
 {
     private readonly Game _game = Headless.Create();
 

@@ -51,12 +51,13 @@ public class PlaygroundTests
         Play(p, script);
 
         Assert.True(p.Game.RunUntil(() => ReachedBoard(p), MaxFrames), "the player never reached a board");
-        var boardFrame = p.Game.Time.Frame;
+        var boardTime = p.Game.Time.Seconds;
         Assert.False(p.IsOn(PageType.LosePage));
 
-        Assert.True(p.Game.RunUntil(() => p.IsOn(PageType.WiningPage), 120));
-        var delay = (p.Game.Time.Frame - boardFrame) / 60f;
-        Assert.InRange(delay, 1f, 1f + 2f / 60f);
+        // A second of game time: the landing's slow motion stretches it over more frames.
+        Assert.True(p.Game.RunUntil(() => p.IsOn(PageType.WiningPage), 180));
+        var delay = p.Game.Time.Seconds - boardTime;
+        Assert.InRange(delay, 1.0, 1.0 + 2.0 / 60);
 
         var n = p.Game.Scenes.SceneCount;
         Assert.Equal(p.LevelIndex == n - 1 ? 1 : p.LevelIndex + 1, p.Game.Prefs.ReadInt(Key.NextLevel, -1));
@@ -126,7 +127,7 @@ public class PlaygroundTests
     [InlineData("LevelKinematic.json", "p10,r12")]
     public void Thrown_at_the_ceiling_the_player_stays_under_it_at_the_capped_speed_and_at_a_launch_past_it(string level, string letGo)
     {
-        var p = new Playground(level);
+        using var p = new Playground(level);
         Play(p, letGo);
         p.Game.RunFrames(20);
         var body = p.Player.Get<Body>()!;

@@ -49,7 +49,7 @@ public sealed class FuzzRegressionTests : IDisposable
         Assert.NotEmpty(files);
         foreach (var file in files)
         {
-            await Survives(target, await File.ReadAllBytesAsync(file), Path.GetFileName(file));
+            await Survives(target, await File.ReadAllBytesAsync(file, TestContext.Current.CancellationToken), Path.GetFileName(file));
         }
     }
 

@@ -53,7 +53,9 @@ public class LevelContentTests
         Assert.Equal(2 * whole.Count, pieces.Count);
         Assert.All(pieces, piece => Assert.Equal(6, piece.Layer));
 
-        p.Game.RunFrames(200);
+        // Over 3 s of game time from the last cut (the landing's slow motion makes that more frames).
+        var later = p.Game.Time.Seconds + 200 / 60.0;
+        Assert.True(p.Game.RunUntil(() => p.Game.Time.Seconds >= later, 400));
         Assert.All(pieces, piece => Assert.False(piece.Active, $"{piece.Name} is still out"));
     }
 

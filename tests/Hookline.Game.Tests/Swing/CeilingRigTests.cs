@@ -11,7 +11,7 @@ namespace Hookline.Tests.Swing;
 /// The swings against a real physics world: a solid ceiling whose underside is at y = 10, a ball
 /// below it and hook templates as the levels have them.
 /// </summary>
-public class CeilingRigTests : IDisposable
+public sealed class CeilingRigTests : IDisposable
 {
     private const float Ceiling = 10f;
 

@@ -6,7 +6,7 @@ using Tween;
 
 namespace Hookline.Tests.Tween;
 
-public class TweenComponentTests : IDisposable
+public sealed class TweenComponentTests : IDisposable
 {
     // Frames of 0.25 s over a 1 s cycle: the progress is 0.25, 0.5, ... exactly.
     private readonly Game _game = TweenerTests.Game(0.25);

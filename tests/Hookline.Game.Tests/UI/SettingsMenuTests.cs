@@ -131,6 +131,26 @@ public sealed class SettingsMenuTests : IDisposable
         Assert.False(audio.Muted);
     }
 
+    [Fact]
+    public void The_vibration_item_flips_the_stored_vibration_and_the_next_run_starts_with_it_off()
+    {
+        var menu = Menu(items: 3);
+        Assert.True(menu.Vibration); // on when never stored
+        menu.MenuItems[1].Get<Button>()!.Click();
+        Assert.Equal((false, 0, "off"), (menu.Vibration, _game.Prefs.ReadInt(SettingsMenu.VibrationKey, -1), menu.MenuItems[1].Get<Image>()!.Sprite!.Name));
+        menu.MenuItems[2].Get<Button>()!.Click(); // a third item changes neither flag
+        Assert.Equal((false, false), (menu.Vibration, menu.Mute));
+
+        _game.Destroy(menu.SceneObject);
+        _game.RunFrame();
+        SettingsMenu.instance = null;
+        var next = Menu();
+        Assert.False(SettingsMenu.VibrationOn(_game));
+        Assert.Equal(("on", "off"), (next.MenuItems[0].Get<Image>()!.Sprite!.Name, next.MenuItems[1].Get<Image>()!.Sprite!.Name));
+        next.MenuItems[1].Get<Button>()!.Click();
+        Assert.True(next.Vibration);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

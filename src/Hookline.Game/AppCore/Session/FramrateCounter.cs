@@ -1,3 +1,4 @@
+using System.Globalization;
 using Hookline.Engine;
 using Hookline.Engine.UI;
 
@@ -27,7 +28,7 @@ public class FramrateCounter : Behaviour
         {
             if (text.IsAlive())
             {
-                text.Value = frameRate.ToString("n2");
+                text.Value = frameRate.ToString("n2", CultureInfo.InvariantCulture);
             }
             timeCounter = 0f;
         }

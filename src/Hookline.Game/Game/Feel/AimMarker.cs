@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hookline.Engine;
 using Hookline.Engine.Audio;
+using Hookline.Flow;
 using Hookline.Swing;
 
 namespace Hookline.Feel;
@@ -21,8 +22,11 @@ public class AimMarker : Behaviour
     /// <summary>How long it then takes to fall back to the ball, seconds.</summary>
     private const float FallSeconds = 0.3f;
 
-    /// <summary>The swing whose shots this marker shows.</summary>
+    /// <summary>The swing whose shots this marker shows; the player's swing when none is given.</summary>
     public IRopeSwing? swing;
+
+    /// <summary>The player whose swing the marker shows when <see cref="swing"/> is not given.</summary>
+    public PlayerBall? player;
 
     /// <summary>Shown at the point a press would hook.</summary>
     public Transform? marker;
@@ -62,6 +66,7 @@ public class AimMarker : Behaviour
     // are this frame's.
     protected override void OnAfterFrame()
     {
+        swing ??= player.IsAlive() ? player.Swing : null;
         if (swing is not Component { IsRunning: true } || swing is not { } s)
         {
             Show(marker, false);

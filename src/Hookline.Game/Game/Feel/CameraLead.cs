@@ -8,7 +8,8 @@ namespace Hookline.Feel;
 /// along x and z but leads it along the direction of flight, by <see cref="aheadSeconds"/> of its speed
 /// along z and at most <see cref="maxAhead"/>, easing into a change of direction. It never leaves the
 /// course (<see cref="minZ"/> … <see cref="maxZ"/>), so no world edge comes into view, and once the player
-/// has hit an obstacle it stays where the hit was instead of following the tumbling player away.
+/// has hit an obstacle it moves to where the hit was and stays there instead of following the tumbling
+/// player away.
 /// </summary>
 public class CameraLead : Behaviour
 {
@@ -52,6 +53,8 @@ public class CameraLead : Behaviour
         }
         if (cues.IsAlive() && cues.CrashedInto is not null)
         {
+            // The crash itself is what the camera shows, wherever the body goes after it.
+            Transform.Position = Clamp(cues.CrashPoint);
             return;
         }
         var p = target.Position;

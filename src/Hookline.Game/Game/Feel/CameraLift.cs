@@ -8,7 +8,8 @@ namespace Hookline.Feel;
 /// <see cref="Flow.CameraFollow"/> moves at its fixed height, it lifts the camera just enough that the
 /// player stays <see cref="margin"/> below the top of the view (the camera looks level, so the view's
 /// top at the player's distance is the camera's height plus that distance times tan(fov / 2)), and
-/// lets it back down as the player comes down, easing at <see cref="ease"/> a second.
+/// lets it back down as the player comes down, easing at <see cref="ease"/> a second. Once the player has
+/// crashed it holds, so a body flung away after the crash takes the camera nowhere.
 /// </summary>
 public class CameraLift : Behaviour
 {
@@ -20,6 +21,9 @@ public class CameraLift : Behaviour
 
     public float ease = 8f;
 
+    /// <summary>Where the player's crash is known; once it has crashed the camera keeps its height, whatever becomes of the player.</summary>
+    public PlayerCues? cues;
+
     [NonSerialized] private float _lift;
 
     /// <summary>How far the camera is lifted now.</summary>
@@ -28,6 +32,10 @@ public class CameraLift : Behaviour
     protected override void OnAfterFrame()
     {
         if (!target.IsAlive() || Transform.Parent is not { } rig || Get<Camera>() is not { } camera)
+        {
+            return;
+        }
+        if (cues.IsAlive() && cues.CrashedInto is not null)
         {
             return;
         }

@@ -36,6 +36,7 @@ public class StartHint : Behaviour
 
     protected override void OnAfterFrame()
     {
+        swing ??= player.IsAlive() ? player.Swing : null;
         if (!player.IsAlive() || !player.IsPlaying || swing is null)
         {
             Show(null);

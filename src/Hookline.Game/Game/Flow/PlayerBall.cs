@@ -45,6 +45,9 @@ public class PlayerBall : Behaviour
     [NonSerialized] private bool stoppedAtEnd;
     [NonSerialized] private bool lost;
 
+    /// <summary>The swing that drives this object, of whichever kind.</summary>
+    public IRopeSwing? Swing => swingControlle.IsAlive() ? swingControlle : nophysicsSwing.IsAlive() ? (IRopeSwing)nophysicsSwing : null;
+
     /// <summary>Play is running for this object (read-only, for the pieces that show the course to the player).</summary>
     public bool IsPlaying => active;
 

@@ -13,6 +13,9 @@ namespace Hookline.Level;
 /// </summary>
 internal static class PixelGrid
 {
+    /// <summary>The largest side of a picture of cubes, in texels (see docs/CONTENT.md): 4,096 cubes at most; ours are 16 or 32.</summary>
+    public const int MaxSide = 64;
+
     /// <summary>The shift of a <paramref name="width"/> × <paramref name="height"/> picture: (0, −height / 2, −width / 2).</summary>
     public static Vector3 Offset(int width, int height) => new(0f, height * -0.5f, width * -0.5f);
 
@@ -33,6 +36,12 @@ internal static class PixelGrid
     {
         var width = texture.Width;
         var height = texture.Height;
+        if (width > MaxSide || height > MaxSide)
+        {
+            // One cube a texel: 1000 × 1000 took minutes and 3.5 GB, 10,000 × 10,000 ran out of memory.
+            game.Log.Error($"The picture '{texture.Name}' on '{(parent ?? anchor).Name}' is {width}×{height} texels; a picture of cubes may be at most {MaxSide}×{MaxSide}, so none is made.");
+            return 0;
+        }
         var spacing = size.Y;
         var count = 0;
         for (var x = 0; x < width; x++)

@@ -12,7 +12,9 @@ namespace Hookline.UI;
 /// <see cref="spacing"/> and fades them in, a second tap slides them back under it and fades them out;
 /// the main button can spin half a turn at every tap. The first item is sound: its taps flip
 /// <see cref="Mute"/>, which silences every sound of the game while set and is kept in the
-/// preferences ("mute"), so the next run starts as the player left it.
+/// preferences ("mute"), so the next run starts as the player left it. The second is vibration: its
+/// taps flip <see cref="Vibration"/>, the screen shake and pad rumble of the game's hard moments, kept
+/// the same way ("vibration", 0 = off).
 /// <para>
 /// A tap stops what the previous tap started before starting its own moves and fades, so a quick
 /// second tap never leaves the fan showing open while the menu counts as closed. A change of the
@@ -24,6 +26,9 @@ public class SettingsMenu : Behaviour
 {
     /// <summary>Preference key of the sound flag (1 = muted).</summary>
     public const string MuteKey = "mute";
+
+    /// <summary>Preference key of the vibration flag (0 = off; on when never stored).</summary>
+    public const string VibrationKey = "vibration";
 
     /// <summary>The running game's SettingsMenu (each game keeps its own; see <see cref="GameRegistry"/>).</summary>
     public static SettingsMenu? instance
@@ -76,6 +81,16 @@ public class SettingsMenu : Behaviour
         }
     }
 
+    /// <summary>The vibration flag: while clear, nothing shakes the screen or rumbles a pad. Setting it stores it.</summary>
+    public bool Vibration
+    {
+        get => VibrationOn(Game);
+        set => Game.Prefs.WriteInt(VibrationKey, value ? 1 : 0);
+    }
+
+    /// <summary>Whether the stored vibration flag is on; what the shake asks, with or without a menu.</summary>
+    public static bool VibrationOn(Game game) => game.Prefs.ReadInt(VibrationKey, 1) != 0;
+
     public bool IsExpanded => isExpanded;
 
     public IReadOnlyList<SettingsMenuItem> MenuItems => menuItems;
@@ -110,6 +125,10 @@ public class SettingsMenu : Behaviour
             // The sound item shows the face its first tap would have given it.
             menuItems.FirstOrDefault()?.ShowFace(isOn: true);
         }
+        if (!VibrationOn(Game) && itemsCount > 1)
+        {
+            menuItems[1].OrNull()?.ShowFace(isOn: true);
+        }
     }
 
     protected override void OnFrame()
@@ -134,21 +153,23 @@ public class SettingsMenu : Behaviour
         }
     }
 
-    /// <summary>What an item's tap does in the menu: item 0 flips the sound flag, the others nothing.</summary>
+    /// <summary>What an item's tap does in the menu: item 0 flips the sound flag, item 1 the vibration flag, the others nothing.</summary>
     public void OnItemClick(int index)
     {
         if (index == 0)
         {
             SetSound();
         }
+        else if (index == 1)
+        {
+            SetVibration();
+        }
     }
 
     public void SetSound() => Mute = !Mute;
 
-    /// <summary>Vibration has nothing to act on in a desktop game.</summary>
-    public void SetVibration()
-    {
-    }
+    /// <summary>Flips the vibration flag (the screen shake and the pads' rumble).</summary>
+    public void SetVibration() => Vibration = !Vibration;
 
     public void ToggleMenu()
     {
