@@ -48,12 +48,6 @@ public static class LevelPlay
     private static readonly FieldInfo NextId = typeof(EngineObject).GetField("s_nextId", BindingFlags.NonPublic | BindingFlags.Static)
         ?? throw new MissingFieldException(nameof(EngineObject), "s_nextId");
 
-    /// <summary>Forgets the singletons a game before left behind, as a fresh process has none.</summary>
-    internal static void ForgetEarlierGames() => ResetStatics.Invoke(null, null);
-
-    private static readonly MethodInfo ResetStatics = typeof(Playthrough).Assembly.GetType("Hookline.Replay.GameStatics")?.GetMethod("Reset")
-        ?? throw new MissingMethodException("Hookline.Replay.GameStatics", "Reset");
-
     /// <summary>
     /// Frames of play that are not part of a cut, shatter, burst, crash, the win or lose page or a load, and
     /// make no objects: the steady play the allocation goal is about. Frames outside play (loading page,
@@ -66,9 +60,7 @@ public static class LevelPlay
     /// <param name="warmUp">Play the level's costly moments out of sight once the first level has loaded, as the desktop does.</param>
     public static (List<FrameRecord> Frames, IReadOnlyList<string> Levels) Play(ReplayContent content, string dataFolder, bool warmUp = true)
     {
-        ResetStatics.Invoke(null, null);
         Directory.CreateDirectory(dataFolder);
-        Save.BinarySerializer.persistentDataPath = dataFolder;
         var solutions = content.Solutions().ToDictionary(s => s.Key, s => s.Value);
         var clock = new Engine.Timing.ManualClock();
         var log = new Engine.Logging.Logger { Capture = true, WriteToConsole = false, Strict = false };

@@ -41,9 +41,7 @@ public static class ShopTaps
     /// <summary>One game: the taps are timed into the lists (none for the first, first-time game).</summary>
     private static void Play(ReplayContent content, string data, List<double>? buys, List<double>? choices)
     {
-        LevelPlay.ForgetEarlierGames();
         Directory.CreateDirectory(data);
-        Save.BinarySerializer.persistentDataPath = data;
         var clock = new Engine.Timing.ManualClock();
         var log = new Engine.Logging.Logger { Capture = true, WriteToConsole = false, Strict = false };
         using var game = new Game(new GameOptions

@@ -93,7 +93,7 @@ public sealed class Autopilot : IDisposable
 
     private void OnFrameEnded()
     {
-        var pages = GamePages.Find();
+        var pages = GamePages.Find(_game);
         if (pages is null)
         {
             return;

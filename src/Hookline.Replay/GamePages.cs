@@ -11,8 +11,8 @@ internal sealed class GamePages
 
     private GamePages(PageController pages) => _pages = pages;
 
-    /// <summary>The running game's pages, or null while the start scene has not made its page controller.</summary>
-    public static GamePages? Find() => PageController.instance.OrNull() is { } pages ? new GamePages(pages) : null;
+    /// <summary>The pages of <paramref name="game"/>, or null while the start scene has not made its page controller.</summary>
+    public static GamePages? Find(Game game) => game.Registry.Get<PageController>().OrNull() is { } pages ? new GamePages(pages) : null;
 
     public Page? Page(PageType type) => _pages.pages.FirstOrDefault(p => p.IsAlive() && p.type == type);
 

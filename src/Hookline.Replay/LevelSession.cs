@@ -19,8 +19,8 @@ namespace Hookline.Replay;
 /// is replayed, on any run of the game and after any earlier level.
 /// </para>
 /// <para>
-/// The game's singletons are static, so a process runs one session at a time (a second one is refused
-/// while the first is open); parallel replays run in separate processes.
+/// Each session is a game of its own, singletons included: sessions can be open side by side, and each
+/// runs on whichever thread calls it (one thread at a time).
 /// </para>
 /// </summary>
 public sealed class LevelSession : IDisposable
@@ -33,7 +33,6 @@ public sealed class LevelSession : IDisposable
 
     private const int LoadTimeoutFrames = 600;
 
-    private readonly SessionGuard _guard;
     private readonly ScriptedInput _input = new();
     private readonly GamePages _pages;
     private long _playStart = -1;
@@ -48,7 +47,6 @@ public sealed class LevelSession : IDisposable
     {
         ArgumentOutOfRangeException.ThrowIfNegative(menuWaitFrames);
         ArgumentNullException.ThrowIfNull(content);
-        _guard = SessionGuard.Take();
         _buildIndex = buildIndex;
         try
         {
@@ -69,7 +67,7 @@ public sealed class LevelSession : IDisposable
             }
             Game.RunFrames((int)(_loadedAt + PlayDelayFrames + menuWaitFrames - Game.Time.Frame));
 
-            _pages = GamePages.Find() ?? throw Fail("the start scene has no page controller");
+            _pages = GamePages.Find(Game) ?? throw Fail("the start scene has no page controller");
             if (_pages.Page(PageType.LosePage) is null || _pages.Page(PageType.WiningPage) is null)
             {
                 throw Fail("the page controller has no lose page or no win page");
@@ -79,7 +77,7 @@ public sealed class LevelSession : IDisposable
                 throw Fail($"the loading page is still up {PlayDelayFrames} frames after the level loaded");
             }
             PlayButton = _pages.Button(PageType.MainMenuPage, "Play") ?? throw Fail("the main menu has no button named 'Play'");
-            if (GameController.instance.OrNull() is null)
+            if (Game.Registry.Get<GameController>().OrNull() is null)
             {
                 throw Fail("the level has no game controller");
             }
@@ -104,7 +102,8 @@ public sealed class LevelSession : IDisposable
 
     public Button PlayButton { get; }
 
-    public GameController Controller => GameController.instance!;
+    /// <summary>This session's game controller (its game's own <see cref="GameController.instance"/>).</summary>
+    public GameController Controller => Game.Registry.Get<GameController>()!;
 
     public Transform Player => Controller.player.Transform;
 
@@ -132,6 +131,8 @@ public sealed class LevelSession : IDisposable
         {
             throw Fail("the PLAY button cannot be clicked");
         }
+        // The click runs the menu's code now, between frames: it must reach this game's singletons.
+        Game.MakeCurrent();
         PlayButton.Click();
         _playStart = Game.Time.Frame;
         Schedule(touches);
@@ -168,6 +169,7 @@ public sealed class LevelSession : IDisposable
         // Nothing of the old script reaches the reloaded level.
         _input.CancelFrom(Game.Time.Frame);
         var loads = _loads;
+        Game.MakeCurrent();
         replay.Click();
         if (!Game.RunUntil(() => _loads > loads, LoadTimeoutFrames))
         {
@@ -239,11 +241,7 @@ public sealed class LevelSession : IDisposable
 
     public void Dispose() => Close();
 
-    private void Close()
-    {
-        Game?.Dispose();
-        _guard.Dispose();
-    }
+    private void Close() => Game?.Dispose();
 
     private InvalidOperationException Fail(string what) => new($"{Level ?? "level"}: {what}.");
 }

@@ -23,7 +23,6 @@ public static class Playthrough
     public static PlaythroughResult Run(ReplayContent content, int seed = 1, Func<int, int>? playDelayFrames = null)
     {
         ArgumentNullException.ThrowIfNull(content);
-        using var guard = SessionGuard.Take();
         var solutions = content.Solutions();
         using var game = content.NewGame(new ScriptedInput(), firstLevel: 1, seed);
         using var pilot = new Autopilot(game, solutions, playDelayFrames);

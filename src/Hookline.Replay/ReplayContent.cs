@@ -33,14 +33,13 @@ public sealed class ReplayContent
     /// <summary>
     /// A fresh headless game of this content (fixed 1/60 s frames, preferences in memory) that will open on
     /// the level <paramref name="firstLevel"/> when started. It reports the errors its scenes log in its log's
-    /// entries instead of failing when it is disposed. The game's singletons must be free (see <see cref="LevelSession"/>).
+    /// entries instead of failing when it is disposed. Its singletons are its own: games of one content can run
+    /// side by side, on one thread or several.
     /// </summary>
     public Game NewGame(IInputSource input, int firstLevel, int seed = 1)
     {
-        GameStatics.Reset();
-        var game = Headless.Create(input as ScriptedInput, seed: seed, settings: Settings);
+        var game = Headless.Create(input as ScriptedInput, seed: seed, settings: Settings, strict: false);
         game.Input.Source = input;
-        game.Log.Strict = false;
         Project.Install(game);
         game.Prefs.WriteInt(Key.NextLevel, firstLevel);
         return game;

@@ -140,11 +140,8 @@ public sealed class InputScriptTests : IDisposable
 }
 
 /// <summary>The shipped game run headless from a script, as <c>--frames</c> with <c>--input-script</c> runs it in the window.</summary>
-[Collection(ScriptedPlayTests.Collection)]
 public sealed class ScriptedPlayTests : IDisposable
 {
-    public const string Collection = "the game's singletons";
-
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "hookline-tap-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -158,30 +155,9 @@ public sealed class ScriptedPlayTests : IDisposable
         }
     }
 
-    /// <summary>
-    /// The game's own singletons are static by its design; a game of an earlier row is not destroyed by
-    /// being disposed, so its controllers would keep the places of this row's.
-    /// </summary>
-    private static void ForgetSingletons()
-    {
-        global::AppCore.Menu.PageController.instance = null;
-        global::AppCore.Scene.SceneController.instance = null;
-        global::AppCore.Session.SessionController.instance = null;
-        global::AppCore.Audio.AudioController.instance = null;
-        global::AppCore.Data.DataController.instance = null;
-        Hookline.Flow.GameController.instance = null;
-        Hookline.UI.CoinsManager.instance = null;
-        Hookline.UI.PlayPage.instance = null;
-        Hookline.UI.LevelProgress.instance = null;
-        Hookline.UI.SettingsMenu.instance = null;
-        Hookline.UI.TapGroup.instance = null;
-        Hookline.UI.Pagination.instance = null;
-    }
-
     /// <summary>How far the player has fallen from where it hung when play started, after the script and two seconds more.</summary>
     private float FallAfter(string script)
     {
-        ForgetSingletons();
         Directory.CreateDirectory(_dir);
         var file = Path.Combine(_dir, "script.txt");
         File.WriteAllText(file, script);
@@ -200,7 +176,6 @@ public sealed class ScriptedPlayTests : IDisposable
         game.RunFrames(60 + 60);
         var fall = hung - player.Transform.Position.Y;
         game.Quit();
-        ForgetSingletons();
         return fall;
     }
 
@@ -213,11 +188,6 @@ public sealed class ScriptedPlayTests : IDisposable
         var fall = FallAfter("140 click App/Canvas/Menu/Play\n" + touches);
         Assert.True(drops ? fall > 2f : Math.Abs(fall) < 0.1f, $"fell {fall:0.###}");
     }
-}
-
-[CollectionDefinition(ScriptedPlayTests.Collection, DisableParallelization = true)]
-public sealed class GameSingletons
-{
 }
 
 public class DeviceInputTests

@@ -14,12 +14,12 @@ public static class ProcessEntry
     {
         if (args.Length == 2 && args[0] == "save-loop")
         {
-            BinarySerializer.persistentDataPath = args[1];
+            using var game = Hookline.Engine.Headless.Create(dataPath: args[1]);
             for (var n = 0; ; n = (n + 37) % 500)
             {
                 var shop = new ShopData();
                 shop.purchasedItemsIndexes.AddRange(Enumerable.Range(0, n));
-                BinarySerializer.Save(shop, "shop.txt");
+                BinarySerializer.Save(shop, "shop.txt", game);
                 if (n == 0)
                 {
                     Console.WriteLine("saving");

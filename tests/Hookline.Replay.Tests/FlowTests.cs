@@ -5,7 +5,6 @@ using Hookline.Swing;
 namespace Hookline.Replay.Tests;
 
 /// <summary>The level flow as every shipped level meets it, played from the start scene.</summary>
-[Collection(Sessions.Name)]
 public class FlowTests
 {
     public static TheoryData<string> Levels => [.. Shipped.Content.Levels];

@@ -1,7 +1,6 @@
 namespace Hookline.Replay.Tests;
 
 /// <summary>A level's cycle from its moving parts' periods, and the wait that brings a solution back to its phase.</summary>
-[Collection(Sessions.Name)]
 public class LevelCycleTests
 {
     private static MovingPart Part(double periodFrames) => new("Part", "test", periodFrames);

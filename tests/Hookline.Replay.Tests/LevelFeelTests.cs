@@ -9,7 +9,6 @@ namespace Hookline.Replay.Tests;
 /// lands in slow motion that ends, and is judged at least a star that the win page keeps; a drop into the
 /// kill zone stops time for the hit-stop's frames and gives it back.
 /// </summary>
-[Collection(Sessions.Name)]
 public class LevelFeelTests
 {
     public static TheoryData<string> Levels => [.. Shipped.Content.Levels];
@@ -25,7 +24,6 @@ public class LevelFeelTests
         var snap = game.FindFirst<RopeSnap>();
         Assert.True(snap is not null, $"{level} has no rope snap: its rig does not place the level's feel");
         Assert.NotNull(snap.swing);
-        BinarySerializer.persistentDataPath = Path.Combine(Path.GetTempPath(), "hookline-feel-" + Guid.NewGuid().ToString("N"));
 
         session.Play(content.Solutions()[index].Touches);
         var snaps = 0;

@@ -10,7 +10,6 @@ namespace Hookline.Replay.Tests;
 /// What every level of the build must hold, read off the level as it is loaded: an end zone with boards past
 /// it, a kill zone under the whole course from the start to the last board, and at least two kinds of content.
 /// </summary>
-[Collection(Sessions.Name)]
 public class LevelLayoutTests
 {
     public static TheoryData<string> Levels => [.. Shipped.Content.Levels];

@@ -9,7 +9,6 @@ namespace Hookline.Replay.Tests;
 /// line is burst (in a knife level by the breaker its knife carries, a trigger tagged "ball" on a body of
 /// its own that leaves the knife's swing as it is).
 /// </summary>
-[Collection(Sessions.Name)]
 public class RecordedLineTests
 {
     [Theory]

@@ -8,10 +8,3 @@ internal static class Shipped
 
     public static ReplayContent Content => Opened.Value;
 }
-
-/// <summary>Tests that open level sessions: one at a time, since the game's singletons are static.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class Sessions
-{
-    public const string Name = "level sessions";
-}

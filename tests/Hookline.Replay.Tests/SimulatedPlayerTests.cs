@@ -1,7 +1,6 @@
 namespace Hookline.Replay.Tests;
 
 /// <summary>The simulated player on the shipped levels, and the figures made of its runs and the recorded lines'.</summary>
-[Collection(Sessions.Name)]
 public class SimulatedPlayerTests
 {
     private const int Runs = 30;

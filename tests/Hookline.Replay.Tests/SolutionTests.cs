@@ -9,7 +9,6 @@ namespace Hookline.Replay.Tests;
 /// start scene (main menu, PLAY, the touches) and must win. A level changed without re-recording its
 /// solution fails with the level named and the command that re-records it.
 /// </summary>
-[Collection(Sessions.Name)]
 public class SolutionTests
 {
     public static TheoryData<string> Levels => [.. Shipped.Content.Levels];

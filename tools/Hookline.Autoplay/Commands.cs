@@ -138,17 +138,12 @@ internal static class Commands
         public int GetHashCode(Touch[] obj) => obj.Length;
     }
 
-    /// <summary>Where the player waits when play starts, and the level's cycle (one session in this process; the workers do the rest).</summary>
+    /// <summary>Where the player waits when play starts, and the level's cycle.</summary>
     public static (float Height, LevelCycle Cycle) StartOf(ReplayContent content, int buildIndex)
     {
-        lock (StartHeightLock)
-        {
-            using var session = new LevelSession(content, buildIndex);
-            return (session.Player.Position.Y, session.Cycle);
-        }
+        using var session = new LevelSession(content, buildIndex);
+        return (session.Player.Position.Y, session.Cycle);
     }
-
-    private static readonly Lock StartHeightLock = new();
 
     /// <summary>Says which levels have no solution, a stale one or one that no longer wins robustly; true if none.</summary>
     public static bool Check(ReplayContent content, IReplayer pool, IReadOnlyList<string> levels, int randomDraws)

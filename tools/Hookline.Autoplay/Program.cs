@@ -38,7 +38,7 @@ const string Usage = """
       --seed S        seed of the random errors (default 1)
       --minutes M     search time allowed per level before it gives up (default 20)
       --beam N        prefixes the search carries from one touch to the next (default 6)
-      --jobs N        worker processes (default: one per processor)
+      --jobs N        replays run side by side, one thread each (default: one per processor)
       --content DIR   content folder (default: the nearest content/ above the working folder)
     """;
 
@@ -53,10 +53,6 @@ try
     var dir = a.Text("--content") ?? ReplayContent.Find(Environment.CurrentDirectory)
         ?? throw new ArgumentException("No content folder found above the working folder; give --content DIR.");
     var content = ReplayContent.Open(dir);
-    if (a.Command == "worker")
-    {
-        return WorkerPool.Serve(content);
-    }
     var levels = a.Levels.Count == 0 ? [.. content.Levels] : a.Levels.Select(l => content.Levels[content.BuildIndexOf(l) - 1]).ToList();
     Touch[]? given = a.Text("--touches") is { } t ? Touches.Parse(t) : null;
     if (given is not null && levels.Count != 1)
@@ -100,7 +96,7 @@ try
         }
         case "forgiveness":
         {
-            using var pool = new WorkerPool(dir, jobs);
+            using var pool = new ThreadedReplayer(content, jobs);
             var runs = a.Number("--runs", Forgiveness.DefaultRuns);
             var spread = a.Number("--spread", Forgiveness.DefaultSpread, min: 0);
             var seed = a.Number("--seed", 1, min: 0);
@@ -109,7 +105,7 @@ try
         }
         case "record":
         {
-            using var pool = new WorkerPool(dir, jobs);
+            using var pool = new ThreadedReplayer(content, jobs);
             var defaults = new SearchOptions();
             var options = defaults with
             {
@@ -121,13 +117,13 @@ try
         }
         case "rate":
         {
-            using var pool = new WorkerPool(dir, jobs);
+            using var pool = new ThreadedReplayer(content, jobs);
             var seed = a.Number("--seed", 1, min: 0);
             int[] seeds = [seed, seed + 1];
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var figures = Rating.Measure(content, pool, levels, a.Number("--runs", 200), a.Number("--forgiveness-runs", 100), seeds);
             Console.Write(Rating.Table(content, figures, seeds));
-            Console.WriteLine(FormattableString.Invariant($"({clock.Elapsed.TotalMinutes:0.0} min with {pool.Workers} workers)"));
+            Console.WriteLine(FormattableString.Invariant($"({clock.Elapsed.TotalMinutes:0.0} min with {pool.Threads} threads)"));
             if (a.Has("--write-build"))
             {
                 Rating.WriteBuild(content, Rating.ByRating(figures));
@@ -162,7 +158,7 @@ try
         }
         case "check":
         {
-            using var pool = new WorkerPool(dir, jobs);
+            using var pool = new ThreadedReplayer(content, jobs);
             return Commands.Check(content, pool, levels, Robustness.DefaultRandomDraws) ? 0 : 1;
         }
         default:

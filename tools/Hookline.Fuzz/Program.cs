@@ -85,10 +85,12 @@ internal static class Seeds
 
         var save = Directory.CreateDirectory(Path.Combine(folder, "save")).FullName;
         var saves = Directory.CreateTempSubdirectory("hookline-seed-").FullName;
-        BinarySerializer.persistentDataPath = saves;
-        BinarySerializer.Save(new PlayerData { selectedItemIndex = 3 }, "player.txt");
-        BinarySerializer.Save(new ShopData { purchasedItemsIndexes = [1, 4, 2] }, "shop.txt");
-        BinarySerializer.Save(new ShopData(), "shop-empty.txt");
+        using (var game = Hookline.Engine.Headless.Create(dataPath: saves))
+        {
+            BinarySerializer.Save(new PlayerData { selectedItemIndex = 3 }, "player.txt", game);
+            BinarySerializer.Save(new ShopData { purchasedItemsIndexes = [1, 4, 2] }, "shop.txt", game);
+            BinarySerializer.Save(new ShopData(), "shop-empty.txt", game);
+        }
         foreach (var file in Directory.GetFiles(Path.Combine(saves, BinarySerializer.folderName)))
         {
             File.Copy(file, Path.Combine(save, Path.GetFileName(file)), overwrite: true);

@@ -35,8 +35,6 @@ internal sealed class GameBootstrap
     public Game Create(CommandLineOptions options, HostConfiguration config, HostClock hostClock, Func<Game, IAudioBackend>? audio = null)
     {
         var dataPath = config.DataPath;
-        // The saved-data store is static by the game's design; it learns the folder here, like the game does.
-        Hookline.Save.BinarySerializer.persistentDataPath = dataPath;
         // The console shows warnings and errors; the debug lines, the game's own story, go to the file
         // (and to the console with --verbose).
         var log = new Logger { WriteToConsole = true, ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning };
@@ -65,6 +63,7 @@ internal sealed class GameBootstrap
             DataPath = dataPath,
             Seed = config.Seed,
             FixedFrameTime = fixedClock && !selfPlay ? Headless.DefaultFrameTime : null,
+            Stepped = selfPlay,
             Audio = audio,
             Analytics = new Analytics(dataPath, clock, config.RecordAnalytics, log),
         });

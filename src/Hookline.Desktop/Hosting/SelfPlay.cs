@@ -40,7 +40,7 @@ internal sealed class SelfPlay : IDisposable
     public SelfPlay(Game game, ReplayContent content, HostClock realTime, string? shotsFolder)
     {
         _game = game;
-        _clock = (ManualClock)game.Clock;
+        _clock = game.SteppedClock ?? throw new ArgumentException("The game playing itself runs on a stepped clock (made with Stepped).", nameof(game));
         _realTime = realTime;
         _content = content;
         _shots = shotsFolder;

@@ -44,8 +44,8 @@ public static class ContentCheck
             {
                 continue;
             }
-            using var game = Headless.Create(settings: loader.Settings, seed: 1);
-            game.Log.Strict = false; // the check reports every error itself
+            // The check reports every error itself.
+            using var game = Headless.Create(settings: loader.Settings, seed: 1, strict: false);
             game.Scenes.SetBuildList(build.Scenes);
             try
             {

@@ -57,9 +57,9 @@ public sealed partial class Game
     private void RunFrameSteps()
     {
         // 1. Time and input.
-        if (FixedFrameTime is { } fixedFrame && Clock is ManualClock manual)
+        if (FixedFrameTime is { } fixedFrame)
         {
-            manual.Advance(fixedFrame);
+            SteppedClock!.Advance(fixedFrame);
         }
         var now = Clock.Seconds;
         var real = Math.Max(0, now - _lastRealTime);

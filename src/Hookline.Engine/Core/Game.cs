@@ -13,8 +13,9 @@ namespace Hookline.Engine;
 
 /// <summary>
 /// One running game: its objects, frame loop, clocks, input, preferences and logs. Everything the
-/// engine offers is reached from here, so several games can run side by side (tests do).
-/// Main thread only, except <see cref="SyncContext"/>'s Post.
+/// engine offers is reached from here, so several games can run side by side, on one thread or on
+/// several (tests and replays do). Main thread only, except <see cref="SyncContext"/>'s Post: the thread
+/// that runs the game's frames is its main thread, and while it does, the game is <see cref="Current"/> there.
 /// </summary>
 public sealed partial class Game : IDisposable
 {
@@ -24,8 +25,28 @@ public sealed partial class Game : IDisposable
     {
         options ??= new GameOptions();
         Settings = options.Settings ?? new ProjectSettings();
-        Clock = options.Clock ?? new SystemClock();
+        if (options.FixedFrameTime is { } frameTime && !(frameTime >= 0 && double.IsFinite(frameTime)))
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), frameTime, "A fixed frame time is a finite number of seconds, 0 or more.");
+        }
+        if (options.Stepped || options.FixedFrameTime is not null)
+        {
+            // A stepped game's clock moves only when told; one given for it (to share with the host's
+            // preferences and analytics) must be such a clock, or the fixed frames would silently follow real time.
+            SteppedClock = options.Clock switch
+            {
+                null => new ManualClock(),
+                ManualClock manual => manual,
+                var other => throw new ArgumentException(
+                    $"A stepped game runs on a {nameof(ManualClock)}; it was given a {other.GetType().Name}. Give a {nameof(ManualClock)} as the clock, or none.", nameof(options)),
+            };
+        }
+        Clock = SteppedClock ?? options.Clock ?? new SystemClock();
         Log = options.Log ?? new Logger();
+        if (Log.Strict)
+        {
+            InFlight.Watch();
+        }
         Log.FrameSource = () => Time.Frame;
         Prefs = options.Prefs ?? new PreferenceStore();
         PlayerSettings = new PlayerSettings(Prefs, AudioMix);
@@ -43,7 +64,37 @@ public sealed partial class Game : IDisposable
         Physics = options.Physics ? new PhysicsWorld(this) : null;
         Audio = options.Audio?.Invoke(this) ?? new HeadlessAudio(this);
         Analytics = options.Analytics ?? new global::Hookline.Engine.Analytics.Analytics(null, Clock, enabled: false);
+        // A game made inside another game's frame (a warm-up's little game) leaves the thread to that one.
+        if (t_current is not { _contextDepth: > 0 })
+        {
+            t_current = this;
+        }
     }
+
+    /// <summary>
+    /// The game of this thread: the one whose frame, start or hooks run here; between frames, the game that
+    /// ran (or was made) last on this thread, until it is disposed. Null on a thread no game has used.
+    /// The game's static <c>instance</c> singletons read their value from this game's <see cref="Registry"/>.
+    /// </summary>
+    public static Game? Current => t_current is { _closed: false } game ? game : null;
+
+    [ThreadStatic]
+    private static Game? t_current;
+
+    /// <summary>
+    /// Makes this game <see cref="Current"/> on the calling thread, for code that calls into it between frames
+    /// (a click from a test or tool) while another game has run on the thread since.
+    /// </summary>
+    public void MakeCurrent()
+    {
+        ObjectDisposedException.ThrowIf(_closed, this);
+        t_current = this;
+    }
+
+    private int _contextDepth;
+
+    /// <summary>What this game keeps one of by type (its singletons); see <see cref="GameRegistry"/>.</summary>
+    public GameRegistry Registry { get; } = new();
 
     public ProjectSettings Settings { get; }
 
@@ -70,6 +121,9 @@ public sealed partial class Game : IDisposable
 
     /// <summary>Folder for saved data (preferences, logs, saves, analytics); null for a game that keeps nothing.</summary>
     public string? DataPath { get; }
+
+    /// <summary>The clock of a stepped game (<see cref="GameOptions.Stepped"/>, <see cref="GameOptions.FixedFrameTime"/>): it is <see cref="Clock"/>, and moves only when told. Null otherwise.</summary>
+    public ManualClock? SteppedClock { get; }
 
     /// <summary>When set, every frame lasts exactly this long in real time (headless, repeatable runs).</summary>
     public double? FixedFrameTime { get; }
@@ -137,20 +191,32 @@ public sealed partial class Game : IDisposable
     private void WithContext(Action action)
     {
         var previous = SynchronizationContext.Current;
+        var outer = t_current;
         SynchronizationContext.SetSynchronizationContext(SyncContext);
+        t_current = this;
+        _contextDepth++;
         try
         {
             action();
         }
         finally
         {
+            _contextDepth--;
+            // A game run from inside another's frame hands the thread back to it; otherwise this game
+            // stays current after its frame, so code between frames reads its singletons.
+            if (outer is { _contextDepth: > 0 })
+            {
+                t_current = outer;
+            }
             SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
 
     /// <summary>
     /// Runs the quit hooks (if not yet run) and disposes what the game owns: its services and its log. A strict
-    /// log (headless games) then throws if an error was logged that the run did not expect.
+    /// log (headless games) then throws if an error was logged that the run did not expect; disposed while an
+    /// exception is on its way out (a failing assertion inside a <c>using</c>), it throws one that carries that
+    /// exception and says both.
     /// </summary>
     public void Dispose()
     {
@@ -180,11 +246,32 @@ public sealed partial class Game : IDisposable
                 finally
                 {
                     Log.Dispose();
+                    _closed = true;
+                    if (t_current == this)
+                    {
+                        t_current = null;
+                    }
                 }
             }
         }
-        Log.CheckStrict();
+        if (InFlight.Exception is not { } leaving)
+        {
+            Log.CheckStrict();
+            return;
+        }
+        try
+        {
+            Log.CheckStrict();
+        }
+        catch (InvalidOperationException strict)
+        {
+            throw new InvalidOperationException(
+                $"{leaving.GetType().Name}: {leaving.Message}{Environment.NewLine}{Environment.NewLine}and then, as the game was disposed: {strict.Message}", leaving);
+        }
     }
 
     private bool _disposed;
+
+    // Set once the game's services are gone: from then on it is no thread's current game.
+    private bool _closed;
 }

@@ -35,6 +35,15 @@ public sealed class GameOptions
     /// <summary>The run's analytics; none: nothing is recorded.</summary>
     public Analytics.Analytics? Analytics { get; set; }
 
-    /// <summary>Each frame advances a <see cref="ManualClock"/> by this many seconds (headless runs).</summary>
+    /// <summary>
+    /// Every frame lasts exactly this many seconds (headless, repeatable runs): the game runs on a stepped clock
+    /// (<see cref="Game.SteppedClock"/>) that its frame loop moves on by this much at the start of each frame.
+    /// </summary>
     public double? FixedFrameTime { get; set; }
+
+    /// <summary>
+    /// The game runs on a stepped clock (<see cref="Game.SteppedClock"/>) that only its host moves on (the
+    /// window playing itself). Implied by <see cref="FixedFrameTime"/>.
+    /// </summary>
+    public bool Stepped { get; set; }
 }

@@ -16,12 +16,13 @@ public static class Headless
 
     /// <param name="physics">False: a game with no physics world (rules tested without a simulation).</param>
     /// <param name="analytics">Where the run's analytics go; none: nothing is recorded.</param>
+    /// <param name="strict">False: errors are only captured, for a caller that reports them itself (replays, checks).</param>
     public static Game Create(ScriptedInput? input = null, string? dataPath = null, int seed = 1,
         ProjectSettings? settings = null, double frameTime = DefaultFrameTime, bool physics = true,
-        Analytics.Analytics? analytics = null)
+        Analytics.Analytics? analytics = null, bool strict = true)
     {
-        var log = new Logger { Capture = true, WriteToConsole = false, Strict = true };
-        var clock = new ManualClock();
+        var log = new Logger { Capture = true, WriteToConsole = false, Strict = strict };
+        var clock = new ManualClock(); // the stepped clock, made here to date the preferences
         var prefs = dataPath is null ? new PreferenceStore() : new PreferenceStore(Path.Combine(dataPath, "prefs.json"), log, clock.UtcNow);
         return new Game(new GameOptions
         {

@@ -83,6 +83,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     public int MultiThreadThreshold { get; set; } = 400;
 
+    private static readonly Lock s_sharedWorkers = new();
+
     /// <summary>Bodies of rigid body components in the simulation.</summary>
     public int BodyCount => _bodies.Count;
 
@@ -125,7 +127,19 @@ public sealed partial class PhysicsWorld : IDisposable
         _inJitterStep = true;
         try
         {
-            Jitter.Step(dt, multi);
+            if (multi)
+            {
+                // Jitter's worker threads are one pool for the whole process: worlds of games running side by
+                // side take turns at it (a step on one thread needs no pool and runs freely).
+                lock (s_sharedWorkers)
+                {
+                    Jitter.Step(dt, true);
+                }
+            }
+            else
+            {
+                Jitter.Step(dt, false);
+            }
         }
         finally
         {

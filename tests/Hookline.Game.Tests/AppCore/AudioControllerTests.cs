@@ -6,7 +6,7 @@ using static AppCore.Audio.AudioController;
 
 namespace Hookline.Tests.AppCore;
 
-public sealed class AudioControllerTests : SingletonTest, IDisposable
+public sealed class AudioControllerTests : IDisposable
 {
     private const string Prefix = "[Audio Controller]: ";
 
@@ -199,7 +199,7 @@ public sealed class AudioControllerTests : SingletonTest, IDisposable
     [Fact]
     public void With_debug_off_nothing_is_written()
     {
-        Singletons.Reset();
+        AudioController.instance = null;
         _game.Log.ClearEntries();
         var quiet = Build.Object<AudioController>(_game, "Quiet", a => a.tracks = [new AudioTrack { source = _effects, audio = [Sound(AudioType.crashSound, _crash), Sound(AudioType.crashSound, _crash)] }]);
         quiet.PlayAudio(AudioType.parkSound);

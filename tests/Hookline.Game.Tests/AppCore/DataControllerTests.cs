@@ -3,7 +3,7 @@ using Hookline.Engine;
 
 namespace Hookline.Tests.AppCore;
 
-public sealed class DataControllerTests : SingletonTest, IDisposable
+public sealed class DataControllerTests : IDisposable
 {
     private readonly Game _game = Headless.Create();
 

@@ -22,7 +22,7 @@ namespace Hookline.Tests.AppCore;
 /// clicks on the start scene's pages and scripted touches in the level. Touch scripts count frames
 /// from the click on PLAY: "r10" releases on frame 10, "p17" presses on frame 17.
 /// </summary>
-public sealed class EndToEndTests : SingletonTest, IDisposable
+public sealed class EndToEndTests : IDisposable
 {
     /// <summary>The first level's recorded winning touches.</summary>
     private static readonly string WinningSwing = ShippedContent.RecordedWin(1);
@@ -284,7 +284,6 @@ public sealed class EndToEndTests : SingletonTest, IDisposable
     {
         _game.Prefs.WriteInt("coins", 1000);
         _game.Prefs.WriteInt("mute", 1);
-        BinarySerializer.persistentDataPath = _data;
         _game.Start();
         AwaitLoadBehindTheLoadingPage(1);
         Assert.True(_game.Audio.Muted);

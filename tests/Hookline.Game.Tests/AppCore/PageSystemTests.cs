@@ -5,7 +5,7 @@ using Hookline.Engine.Logging;
 
 namespace Hookline.Tests.AppCore;
 
-public sealed class PageSystemTests : SingletonTest, IDisposable
+public sealed class PageSystemTests : IDisposable
 {
     private const string Prefix = "[Page Controller]: ";
 
@@ -140,7 +140,7 @@ public sealed class PageSystemTests : SingletonTest, IDisposable
     {
         foreach (var debug in new[] { true, false })
         {
-            Singletons.Reset();
+            PageController.instance = null;
             _game.Log.ClearEntries();
             var play = AddPage(PageType.PlayPage);
             var controller = AddController(debug, PageType.None, play);

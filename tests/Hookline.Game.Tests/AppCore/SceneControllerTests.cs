@@ -7,7 +7,7 @@ using Hookline.Engine.Timing;
 
 namespace Hookline.Tests.AppCore;
 
-public sealed class SceneControllerTests : SingletonTest, IDisposable
+public sealed class SceneControllerTests : IDisposable
 {
     private const string Prefix = "[Scene Controller]: ";
 

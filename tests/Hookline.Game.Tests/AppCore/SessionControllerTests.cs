@@ -8,7 +8,7 @@ using Hookline.Engine.UI;
 
 namespace Hookline.Tests.AppCore;
 
-public sealed class SessionControllerTests : SingletonTest, IDisposable
+public sealed class SessionControllerTests : IDisposable
 {
     private readonly Game _game = Headless.Create();
 

@@ -9,7 +9,7 @@ using Hookline.Tests.Flow;
 namespace Hookline.Tests.Feel;
 
 /// <summary>Every shipped level, played headless: what the camera does once the player has crashed.</summary>
-public class CameraAtCrashTests : SingletonTest
+public class CameraAtCrashTests
 {
     public static TheoryData<string> Levels() => [.. LevelFiles()];
 

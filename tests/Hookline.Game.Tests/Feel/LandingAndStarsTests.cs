@@ -18,13 +18,12 @@ namespace Hookline.Tests.Feel;
 /// A landing with real contacts (a solid player dropped onto boards) and what follows from it: the slow
 /// motion, PERFECT, the landing sound, the stars judged, and the best result per level kept across runs.
 /// </summary>
-public sealed class LandingAndStarsTests : SingletonTest, IDisposable
+public sealed class LandingAndStarsTests : IDisposable
 {
-    private readonly SaveFolder _saves;
-    private readonly Game _game = Headless.Create();
+    private readonly SaveFolder _saves = new();
+    private readonly Game _game;
 
-    // After the singletons' reset, which points the store at a folder of its own.
-    public LandingAndStarsTests() => _saves = new SaveFolder();
+    public LandingAndStarsTests() => _game = Headless.Create(dataPath: _saves.Root);
 
     public void Dispose()
     {
@@ -203,8 +202,7 @@ public sealed class LandingAndStarsTests : SingletonTest, IDisposable
         _game.Dispose();
 
         // The next run of the program: a new game, nothing kept in memory.
-        GameDataManager.Forget();
-        using var next = Headless.Create();
+        using var next = Headless.Create(dataPath: _saves.Root);
         var read = LevelResults.Load(next);
         Assert.Equal((3, 0, 0, 2), (read.Best(1), read.Best(2), read.Best(3), read.Best(4)));
         Assert.Equal(2, GameDataManager.GetSelectedItemIndex(next));

@@ -10,7 +10,7 @@ namespace Hookline.Tests.Feel;
 /// Every shipped level, played headless: the aim marker shows its disc wherever a press would hook, and
 /// a press where it shows the red cross (under a break in the ceiling) throws the short rope of a miss.
 /// </summary>
-public class MissUnderGapTests : SingletonTest
+public class MissUnderGapTests
 {
     /// <summary>The levels, and whether their ceiling has a break before the end zone (the first four teach under one unbroken ceiling).</summary>
     public static TheoryData<string, bool> Levels()
@@ -71,8 +71,7 @@ public class MissUnderGapTests : SingletonTest
 
     private static Playground Started(string level, out AimMarker aim, out float endZ)
     {
-        Singletons.Reset(); // a level started again is a new game
-        var p = new Playground(level);
+        var p = new Playground(level); // a level started again is a new game
         PlaygroundTests.Play(p, "r2"); // the ball lets go of its start joint
         p.Game.RunFrames(8);
         aim = Assert.Single(p.Game.FindAll<AimMarker>());

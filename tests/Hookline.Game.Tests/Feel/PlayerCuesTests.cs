@@ -13,7 +13,7 @@ namespace Hookline.Tests.Feel;
 /// The player's cues with real contacts: a player ball (a trigger while it plays) thrown into an
 /// obstacle trigger, or dropped solid onto a board.
 /// </summary>
-public sealed class PlayerCuesTests : SingletonTest, IDisposable
+public sealed class PlayerCuesTests : IDisposable
 {
     private static readonly Color Red = new(0.8f, 0.1f, 0.1f);
 

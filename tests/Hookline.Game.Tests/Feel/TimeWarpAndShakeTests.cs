@@ -9,7 +9,7 @@ using Hookline.UI;
 namespace Hookline.Tests.Feel;
 
 /// <summary>The hit-stop and slow motion of a level's time, and the camera shake with its vibration switch.</summary>
-public sealed class TimeWarpAndShakeTests : SingletonTest, IDisposable
+public sealed class TimeWarpAndShakeTests : IDisposable
 {
     private readonly Game _game = Headless.Create();
     private readonly TimeWarp _warp;

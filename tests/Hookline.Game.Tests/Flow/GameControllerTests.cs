@@ -5,7 +5,7 @@ using Hookline.Tests.AppCore;
 
 namespace Hookline.Tests.Flow;
 
-public class GameControllerTests : SingletonTest
+public class GameControllerTests
 {
     private const int OneSecond = 60;
 

@@ -8,7 +8,7 @@ using Hookline.Tests.AppCore;
 
 namespace Hookline.Tests.Flow;
 
-public class PlayerBallTests : SingletonTest
+public class PlayerBallTests
 {
     private const int OneSecond = 60;
 
@@ -179,7 +179,7 @@ public class PlayerBallTests : SingletonTest
     }
 }
 
-public sealed class LevelEndBoardTests : SingletonTest, IDisposable
+public sealed class LevelEndBoardTests : IDisposable
 {
     private readonly Game _game = Headless.Create();
 

@@ -12,7 +12,7 @@ namespace Hookline.Tests.Flow;
 /// Touch scripts count frames from the frame in which play starts: "r10" releases on frame 10,
 /// "p17" presses on frame 17. The first release of a level lets the ball go from its start joint.
 /// </summary>
-public class PlaygroundTests : SingletonTest
+public class PlaygroundTests
 {
     private const int MaxFrames = 3000;
 

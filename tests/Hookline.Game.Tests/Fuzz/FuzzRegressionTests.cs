@@ -8,7 +8,7 @@ namespace Hookline.Tests.Fuzz;
 /// through the same targets the fuzzer drives, then a short pass of seeded mutations of them: no reader
 /// of outside files may throw or hang on any of it. The long coverage-guided runs are tools/fuzz.sh.
 /// </summary>
-public sealed class FuzzRegressionTests : SingletonTest, IDisposable
+public sealed class FuzzRegressionTests : IDisposable
 {
     private static readonly TimeSpan PerInput = TimeSpan.FromSeconds(30);
     private readonly FuzzTargets _targets = new(ShippedContent.Directory());

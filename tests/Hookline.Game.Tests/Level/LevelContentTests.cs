@@ -7,7 +7,7 @@ using Hookline.Tests.Flow;
 namespace Hookline.Tests.Level;
 
 /// <summary>The shipped levels' content met on their winning lines, played headless with real physics.</summary>
-public class LevelContentTests : SingletonTest
+public class LevelContentTests
 {
     private static int Opaque(Engine.Rendering.Texture t)
     {

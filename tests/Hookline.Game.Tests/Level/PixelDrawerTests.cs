@@ -7,10 +7,8 @@ using Hookline.Tests.AppCore;
 
 namespace Hookline.Tests.Level;
 
-[Collection(Singletons.Name)]
 public class PixelDrawerTests
 {
-    public PixelDrawerTests() => Singletons.Reset();
 
     private static Texture Opaque(int width, int height)
     {

@@ -10,7 +10,7 @@ namespace Hookline.Tests.Level;
 /// The content check on a copy of the shipped content whose build holds the start scene and one level, a
 /// copy of Morning Meadow with one piece of its rig switched off (or gone), as a level author might leave it.
 /// </summary>
-public sealed partial class RigCheckTests : SingletonTest, IDisposable
+public sealed partial class RigCheckTests : IDisposable
 {
     private readonly string _copy = Path.Combine(Path.GetTempPath(), "hookline-rig-" + Guid.NewGuid().ToString("N"));
     private readonly Logger _log = new() { Capture = true, WriteToConsole = false };

@@ -21,13 +21,12 @@ public class EveryValue
     public List<int>? noList;
 }
 
-public sealed class BinarySerializerTests : SingletonTest, IDisposable
+public sealed class BinarySerializerTests : IDisposable
 {
-    // Made in the constructor's body: field initialisers run before the base class resets the singletons.
-    private readonly SaveFolder _folder;
-    private readonly Game _game = Headless.Create();
+    private readonly SaveFolder _folder = new();
+    private readonly Game _game;
 
-    public BinarySerializerTests() => _folder = new SaveFolder();
+    public BinarySerializerTests() => _game = Headless.Create(dataPath: _folder.Root);
 
     public void Dispose()
     {
@@ -226,7 +225,7 @@ public sealed class BinarySerializerTests : SingletonTest, IDisposable
         Assert.Equal(4, GameDataManager.GetSelectedItemIndex(_game)); // kept in memory
 
         GameDataManager.SetSelectedItemIndex(2, _game);
-        GameDataManager.Forget(); // a new run
+        GameDataManager.Forget(_game); // a new run
         Assert.Equal(2, GameDataManager.GetSelectedItemIndex(_game));
     }
 

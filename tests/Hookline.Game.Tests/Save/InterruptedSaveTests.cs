@@ -6,11 +6,9 @@ using Hookline.Tests.AppCore;
 
 namespace Hookline.Tests.Save;
 
-public sealed class InterruptedSaveTests : SingletonTest, IDisposable
+public sealed class InterruptedSaveTests : IDisposable
 {
-    private readonly SaveFolder _folder;
-
-    public InterruptedSaveTests() => _folder = new SaveFolder();
+    private readonly SaveFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
 
@@ -31,7 +29,7 @@ public sealed class InterruptedSaveTests : SingletonTest, IDisposable
                 saver.WaitForExit();
             }
 
-            using var game = Headless.Create();
+            using var game = Headless.Create(dataPath: _folder.Root);
             var shop = BinarySerializer.Load<ShopData>("shop.txt", game);
             Assert.Empty(Build.Lines(game, LogLevel.Error));
             Assert.Equal(Enumerable.Range(0, shop.purchasedItemsIndexes.Count), shop.purchasedItemsIndexes);

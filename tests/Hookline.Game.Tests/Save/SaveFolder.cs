@@ -2,14 +2,13 @@ using Hookline.Save;
 
 namespace Hookline.Tests.Save;
 
-/// <summary>A fresh data folder for the saved-data store, removed on dispose.</summary>
+/// <summary>A fresh data folder for a game's saved data (give it as the game's data folder), removed on dispose.</summary>
 internal sealed class SaveFolder : IDisposable
 {
     public SaveFolder()
     {
         Root = Path.Combine(Path.GetTempPath(), "hookline-tests", "saves-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
-        BinarySerializer.persistentDataPath = Root;
     }
 
     public string Root { get; }

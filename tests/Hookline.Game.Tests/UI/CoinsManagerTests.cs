@@ -7,7 +7,7 @@ using Hookline.UI;
 
 namespace Hookline.Tests.UI;
 
-public sealed class CoinsManagerTests : SingletonTest, IDisposable
+public sealed class CoinsManagerTests : IDisposable
 {
     private static readonly Vector3 Home = new(100, 200, 0);
     private static readonly Vector3 Counter = new(900, 1800, 0);

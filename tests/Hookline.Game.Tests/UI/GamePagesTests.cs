@@ -12,7 +12,7 @@ using Hookline.UI;
 namespace Hookline.Tests.UI;
 
 /// <summary>The four game pages on a start scene built by code, with two level scenes that each carry a game controller.</summary>
-public sealed class GamePagesTests : SingletonTest, IDisposable
+public sealed class GamePagesTests : IDisposable
 {
     private readonly Game _game;
 

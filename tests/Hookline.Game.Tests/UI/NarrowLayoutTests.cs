@@ -7,7 +7,7 @@ using Hookline.UI;
 
 namespace Hookline.Tests.UI;
 
-public sealed class NarrowLayoutTests : SingletonTest
+public sealed class NarrowLayoutTests
 {
     /// <summary>
     /// A button placed top left for a wide window, with a narrow place in the bottom right corner; the

@@ -8,7 +8,7 @@ using Hookline.UI;
 
 namespace Hookline.Tests.UI;
 
-public sealed class ProgressBarTests : SingletonTest, IDisposable
+public sealed class ProgressBarTests : IDisposable
 {
     private readonly Game _game = Headless.Create();
     private readonly Sprite _unlock = new(new Texture(1, 1, "unlock"), new Vector4(0, 0, 1, 1), "unlock");

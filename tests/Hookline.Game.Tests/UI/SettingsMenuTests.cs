@@ -9,7 +9,7 @@ using Hookline.UI;
 
 namespace Hookline.Tests.UI;
 
-public sealed class SettingsMenuTests : SingletonTest, IDisposable
+public sealed class SettingsMenuTests : IDisposable
 {
     private static readonly Vector3 Home = new(200, 1500, 0);
 

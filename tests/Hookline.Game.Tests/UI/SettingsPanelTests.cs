@@ -8,7 +8,7 @@ using Hookline.UI;
 namespace Hookline.Tests.UI;
 
 /// <summary>The PC settings panel: its controls change the kept settings, and the music source is the one the music volume scales.</summary>
-public sealed class SettingsPanelTests : SingletonTest, IDisposable
+public sealed class SettingsPanelTests : IDisposable
 {
     private readonly Game _game = Headless.Create();
 

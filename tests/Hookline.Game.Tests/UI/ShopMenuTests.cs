@@ -9,16 +9,16 @@ using Hookline.UI;
 
 namespace Hookline.Tests.UI;
 
-public sealed class ShopMenuTests : SingletonTest, IDisposable
+public sealed class ShopMenuTests : IDisposable
 {
-    private readonly SaveFolder _folder;
-    private readonly Game _game = Headless.Create();
+    private readonly SaveFolder _folder = new();
+    private readonly Game _game;
     private readonly Texture _stripes = new(4, 2, "stripes");
     private readonly Skins _skins;
 
     public ShopMenuTests()
     {
-        _folder = new SaveFolder();
+        _game = Headless.Create(dataPath: _folder.Root);
         _skins = new Skins
         {
             items =
@@ -129,11 +129,9 @@ public sealed class ShopMenuTests : SingletonTest, IDisposable
         Assert.Equal((20, 0), (CoinsManager.GetCoins(), GameDataManager.GetSelectedItemIndex(_game)));
         Tap(shop.slots[1]);
 
-        GameDataManager.Forget(); // a new run
+        GameDataManager.Forget(_game); // a new run
         _game.Destroy(shop.SceneObject);
         _game.RunFrame();
-        Singletons.Reset();
-        BinarySerializer.persistentDataPath = _folder.Root;
         var again = Shop(coins: 20);
         Assert.Equal(["10.50 OWNED", "100 IN USE"], Cards(again));
     }

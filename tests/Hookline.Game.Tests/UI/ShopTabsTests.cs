@@ -5,7 +5,7 @@ using Hookline.UI;
 
 namespace Hookline.Tests.UI;
 
-public sealed class ShopTabsTests : SingletonTest, IDisposable
+public sealed class ShopTabsTests : IDisposable
 {
     private static readonly Color Designer = new(0.3f, 0.3f, 0.3f);
     private static readonly Color Selected = Color.Green;

@@ -14,7 +14,7 @@ namespace Hookline.Tests.UI;
 /// The pages' stars and level names across real scene loads: a start scene whose page objects are kept
 /// alive, and levels that each judge a given number of stars.
 /// </summary>
-public sealed class WinStarsAndNamesTests : SingletonTest, IDisposable
+public sealed class WinStarsAndNamesTests : IDisposable
 {
     private readonly SaveFolder _saves;
     private readonly Game _game = Headless.Create();

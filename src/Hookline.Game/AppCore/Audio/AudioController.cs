@@ -14,7 +14,12 @@ namespace AppCore.Audio;
 /// </summary>
 public class AudioController : Behaviour
 {
-    public static AudioController? instance;
+    /// <summary>The running game's AudioController (each game keeps its own; see <see cref="GameRegistry"/>).</summary>
+    public static AudioController? instance
+    {
+        get => GameRegistry.Read<AudioController>();
+        set => GameRegistry.Write(value);
+    }
 
     /// <summary>Writes the controller's log and warning lines when set.</summary>
     public bool debug;

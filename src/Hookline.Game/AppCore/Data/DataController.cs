@@ -12,7 +12,12 @@ public class DataController : Behaviour
     public static readonly string DATA_HIGHSCORE = "highscore";
     public static readonly int DEFAULT_INT = 0;
 
-    public static DataController? instance;
+    /// <summary>The running game's DataController (each game keeps its own; see <see cref="GameRegistry"/>).</summary>
+    public static DataController? instance
+    {
+        get => GameRegistry.Read<DataController>();
+        set => GameRegistry.Write(value);
+    }
 
     /// <summary>The controller writes no log lines; kept for the scenes that set it.</summary>
     public bool debug;

@@ -11,7 +11,12 @@ namespace AppCore.Menu;
 /// </summary>
 public class PageController : Behaviour
 {
-    public static PageController? instance;
+    /// <summary>The running game's PageController (each game keeps its own; see <see cref="GameRegistry"/>).</summary>
+    public static PageController? instance
+    {
+        get => GameRegistry.Read<PageController>();
+        set => GameRegistry.Write(value);
+    }
 
     /// <summary>Writes the controller's log and warning lines when set.</summary>
     public bool debug;

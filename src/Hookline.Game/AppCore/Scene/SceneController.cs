@@ -18,7 +18,12 @@ public class SceneController : Behaviour
     /// <summary>How long the loading page stays up after the scene has loaded, in real time.</summary>
     private static readonly TimeSpan LoadingPageHold = TimeSpan.FromMilliseconds(1000);
 
-    public static SceneController? instance;
+    /// <summary>The running game's SceneController (each game keeps its own; see <see cref="GameRegistry"/>).</summary>
+    public static SceneController? instance
+    {
+        get => GameRegistry.Read<SceneController>();
+        set => GameRegistry.Write(value);
+    }
 
     /// <summary>Writes the controller's warnings when set.</summary>
     public bool debug;

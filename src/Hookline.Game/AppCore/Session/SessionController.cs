@@ -12,7 +12,12 @@ namespace AppCore.Session;
 /// </summary>
 public class SessionController : Behaviour
 {
-    public static SessionController? instance;
+    /// <summary>The running game's SessionController (each game keeps its own; see <see cref="GameRegistry"/>).</summary>
+    public static SessionController? instance
+    {
+        get => GameRegistry.Read<SessionController>();
+        set => GameRegistry.Write(value);
+    }
 
     [NonSerialized] private SceneController? m_scene;
     [NonSerialized] private long m_SessionStartTime;

@@ -25,7 +25,12 @@ public class GameController : Behaviour
 {
     private const float WinDelaySeconds = 1f;
 
-    public static GameController? instance;
+    /// <summary>The running game's GameController (each game keeps its own; see <see cref="GameRegistry"/>).</summary>
+    public static GameController? instance
+    {
+        get => GameRegistry.Read<GameController>();
+        set => GameRegistry.Write(value);
+    }
 
     /// <summary>The level's player.</summary>
     public PlayerBall player = null!;

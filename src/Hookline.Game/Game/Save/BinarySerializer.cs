@@ -21,25 +21,25 @@ namespace Hookline.Save;
 /// until the folder is moved away. It is not read as "no file yet", which would hide that nothing the
 /// player does is kept.
 /// </para>
-/// The optional <c>game</c> of each operation is the running game whose log and clock the store reports
-/// through; without one, errors go to the standard error stream.
+/// The optional <c>game</c> of each operation is the game whose data folder is used and whose log and clock
+/// the store reports through; without one it is <see cref="Game.Current"/>. A game without a data folder
+/// (<see cref="Game.DataPath"/> null: headless runs, replays) keeps its records in memory for its own life,
+/// and never reads or writes the player's files. With no game at all nothing is kept, and errors go to
+/// the standard error stream.
 /// </summary>
 public static class BinarySerializer
 {
     public const string folderName = "GameData";
 
     /// <summary>
-    /// The game's data folder. The program sets it at start-up to the folder it resolved (<c>--data-dir</c>,
-    /// $HOOKLINE_DATA_DIR, ...), before the first game is made; until then it is the platform's per-user
-    /// application data folder, as .NET reports it. Never empty. Tests point it at a folder of their own.
+    /// The running game's data folder, as the game was given it (<see cref="Game.DataPath"/>: the folder the
+    /// program resolved from <c>--data-dir</c>, $HOOKLINE_DATA_DIR, ...); null when no game runs on this
+    /// thread or the game keeps nothing on disk.
     /// </summary>
-    public static string persistentDataPath { get; set; } = Path.Combine(
-        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Hookline");
+    public static string? persistentDataPath => Game.Current?.DataPath;
 
     private static readonly SurrogateTable surrogateSelector = GetSurrogateSelector();
 
-    /// <summary>The record files found to be folders and reported so far (full paths), so that each is reported once.</summary>
-    private static readonly HashSet<string> reportedFolders = [];
 
     /// <summary>
     /// Writes the record; true once it is on disk. False, with the reason in the log, when it is not: the
@@ -47,15 +47,28 @@ public static class BinarySerializer
     /// </summary>
     public static bool Save<T>(T data, string filename, Game? game = null)
     {
+        game ??= Game.Current;
         if (!IsSerializable<T>(game))
         {
             return false;
         }
-        var path = GetFilePath(filename);
+        if (game is null)
+        {
+            LogError(null, $"Saved data '{filename}': no game is running on this thread, so there is nowhere to keep it.");
+            return false;
+        }
+        var path = GetFilePath(game, filename);
         if (data is null)
         {
             LogError(game, $"Saved data '{path}': there is no record to save; the file on disk is unchanged.");
             return false;
+        }
+        if (game.DataPath is null)
+        {
+            var memory = new MemoryStream();
+            RecordWriter.Write(memory, data, surrogateSelector);
+            game.Registry.GetOrMake<RecordsInMemory>().Files[filename] = memory.ToArray();
+            return true;
         }
         if (IsFolder(path, game))
         {
@@ -65,7 +78,7 @@ public static class BinarySerializer
         {
             var bytes = new MemoryStream();
             RecordWriter.Write(bytes, data, surrogateSelector);
-            Directory.CreateDirectory(GetDirectoryPath());
+            Directory.CreateDirectory(Path.Combine(game.DataPath, folderName));
             AtomicFile.WriteAllBytes(path, bytes.GetBuffer().AsSpan(0, (int)bytes.Length));
             return true;
         }
@@ -78,9 +91,20 @@ public static class BinarySerializer
 
     public static T Load<T>(string filename, Game? game = null) where T : class, new()
     {
+        game ??= Game.Current;
         var data = new T();
-        var path = GetFilePath(filename);
-        if (!IsSerializable<T>(game) || IsFolder(path, game) || !HasSaved(filename))
+        if (game is null || !IsSerializable<T>(game))
+        {
+            return data;
+        }
+        var path = GetFilePath(game, filename);
+        if (game.DataPath is null)
+        {
+            return game.Registry.Get<RecordsInMemory>()?.Files.GetValueOrDefault(filename) is { } kept
+                ? RecordReader.Read<T>(new MemoryStream(kept, writable: false), surrogateSelector)
+                : data;
+        }
+        if (IsFolder(path, game) || !File.Exists(path))
         {
             return data;
         }
@@ -97,21 +121,34 @@ public static class BinarySerializer
         }
     }
 
-    public static bool HasSaved(string filename) => File.Exists(GetFilePath(filename));
+    public static bool HasSaved(string filename, Game? game = null)
+    {
+        game ??= Game.Current;
+        return game?.DataPath is null
+            ? game?.Registry.Get<RecordsInMemory>()?.Files.ContainsKey(filename) ?? false
+            : File.Exists(GetFilePath(game, filename));
+    }
+
+    /// <summary>The record files a game found to be folders and reported (full paths), so that each is reported once.</summary>
+    private sealed class ReportedFolders
+    {
+        public HashSet<string> Paths { get; } = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>The records of a game that keeps nothing on disk, by file name, as they would be written.</summary>
+    private sealed class RecordsInMemory
+    {
+        public Dictionary<string, byte[]> Files { get; } = new(StringComparer.Ordinal);
+    }
 
     /// <summary>A folder stands at the record's path: reported the first time, left as it is.</summary>
-    private static bool IsFolder(string path, Game? game)
+    private static bool IsFolder(string path, Game game)
     {
         if (!Directory.Exists(path))
         {
             return false;
         }
-        bool first;
-        lock (reportedFolders)
-        {
-            first = reportedFolders.Add(Path.GetFullPath(path));
-        }
-        if (first)
+        if (game.Registry.GetOrMake<ReportedFolders>().Paths.Add(Path.GetFullPath(path)))
         {
             LogError(game, $"Saved data '{path}' is a folder, not a file: nothing can be read from it or saved in it. "
                 + "The folder is left as it is; move it away for the game to keep its saved data.");
@@ -130,9 +167,9 @@ public static class BinarySerializer
         return false;
     }
 
-    private static string GetDirectoryPath() => persistentDataPath + "/" + folderName;
-
-    private static string GetFilePath(string filename) => persistentDataPath + "/" + folderName + "/" + filename;
+    /// <summary>The record's file in the game's data folder; for a game without one, the name it is kept under.</summary>
+    private static string GetFilePath(Game game, string filename)
+        => game.DataPath is { } folder ? folder + "/" + folderName + "/" + filename : folderName + "/" + filename;
 
     private static SurrogateTable GetSurrogateSelector()
     {

@@ -8,7 +8,8 @@ using Hookline.Flow;
 namespace Hookline.UI;
 
 /// <summary>
-/// Owns the player's coin count: one static count for the whole run, stored under "coins", shown in
+/// Owns the player's coin count: one count for the whole game (kept by the game, read through the static
+/// <see cref="coins"/>), stored under "coins", shown in
 /// a short form from 1000 up ("12K.3"). Flies coin images from its own place to a target from a pool
 /// cloned once on creation: bursts and single coins never create objects, an empty pool skips a coin.
 /// Set-if-empty singleton; a second manager keeps the first as <see cref="instance"/> but still shows
@@ -16,10 +17,25 @@ namespace Hookline.UI;
 /// </summary>
 public class CoinsManager : Behaviour
 {
-    public static CoinsManager? instance;
+    /// <summary>The running game's CoinsManager (each game keeps its own; see <see cref="GameRegistry"/>).</summary>
+    public static CoinsManager? instance
+    {
+        get => GameRegistry.Read<CoinsManager>();
+        set => GameRegistry.Write(value);
+    }
 
-    /// <summary>The coin count, shared by every manager; read again from the store whenever a manager is created.</summary>
-    public static int coins;
+    /// <summary>The running game's coin count, shared by its managers; read again from the store whenever a manager is created.</summary>
+    public static int coins
+    {
+        get => GameRegistry.Read<CoinCount>()?.Value ?? 0;
+        set => GameRegistry.Shared<CoinCount>().Value = value;
+    }
+
+    /// <summary>The coin count as the game keeps it.</summary>
+    private sealed class CoinCount
+    {
+        public int Value;
+    }
 
     /// <summary>Shows the count.</summary>
     public Text? coinsText;

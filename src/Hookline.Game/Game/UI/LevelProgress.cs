@@ -15,7 +15,12 @@ namespace Hookline.UI;
 /// </summary>
 public class LevelProgress : Behaviour
 {
-    public static LevelProgress? instance;
+    /// <summary>The running game's LevelProgress (each game keeps its own; see <see cref="GameRegistry"/>).</summary>
+    public static LevelProgress? instance
+    {
+        get => GameRegistry.Read<LevelProgress>();
+        set => GameRegistry.Write(value);
+    }
 
     public static readonly string FLIG;
     public static readonly string RL;

@@ -10,7 +10,12 @@ namespace Hookline.UI;
 /// </summary>
 public class Pagination : Behaviour
 {
-    public static Pagination? instance;
+    /// <summary>The running game's Pagination (each game keeps its own; see <see cref="GameRegistry"/>).</summary>
+    public static Pagination? instance
+    {
+        get => GameRegistry.Read<Pagination>();
+        set => GameRegistry.Write(value);
+    }
 
     [NonSerialized] private List<Toggle> m_Menus = [];
     [NonSerialized] private int m_MenuIndex;

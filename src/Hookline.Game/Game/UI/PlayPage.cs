@@ -8,8 +8,12 @@ namespace Hookline.UI;
 /// <summary>Shown while a level is played: replay the level, or skip it as won.</summary>
 public class PlayPage : Page
 {
-    /// <summary>The first play page created.</summary>
-    public static PlayPage? instance;
+    /// <summary>The running game's first play page (each game keeps its own; see <see cref="GameRegistry"/>).</summary>
+    public static PlayPage? instance
+    {
+        get => GameRegistry.Read<PlayPage>();
+        set => GameRegistry.Write(value);
+    }
 
     protected override void OnCreate()
     {

@@ -30,7 +30,12 @@ public class SettingsMenu : Behaviour
     /// <summary>Preference key of the vibration flag (0 = off; on when never stored).</summary>
     public const string VibrationKey = "vibration";
 
-    public static SettingsMenu? instance;
+    /// <summary>The running game's SettingsMenu (each game keeps its own; see <see cref="GameRegistry"/>).</summary>
+    public static SettingsMenu? instance
+    {
+        get => GameRegistry.Read<SettingsMenu>();
+        set => GameRegistry.Write(value);
+    }
 
     /// <summary>Space between menu items: the offset from one expanded position to the next.</summary>
     public Vector2 spacing;

@@ -11,7 +11,12 @@ namespace Hookline.UI;
 /// </summary>
 public class TapGroup : Behaviour
 {
-    public static TapGroup? instance;
+    /// <summary>The running game's TapGroup (each game keeps its own; see <see cref="GameRegistry"/>).</summary>
+    public static TapGroup? instance
+    {
+        get => GameRegistry.Read<TapGroup>();
+        set => GameRegistry.Write(value);
+    }
 
     public Color selectedColor;
 
