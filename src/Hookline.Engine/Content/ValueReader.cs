@@ -169,7 +169,7 @@ internal static class ValueReader
             }
             if (!members.TryGetValue(property.Name, out var member))
             {
-                var hint = Suggest.Closest(property.Name, members.Keys);
+                var hint = Suggest.ClosestKey(property.Name, [.. members.Keys]);
                 scope.Error(label, $"{type.Name} has no designer-set field '{property.Name}'" + (hint is null ? "" : $" (did you mean '{hint}'?)"));
                 ok = false;
                 continue;

@@ -55,7 +55,7 @@ public sealed class LandingAndStarsTests : SingletonTest, IDisposable
         var body = go.Add<Body>();
         body.UseGravity = false;
         go.Add<SphereCollider>();
-        go.Add<MeshRenderer>().SharedMaterial = new Material();
+        go.Add<MeshRenderer>().MaterialAsset = new Material();
         var cues = go.Add<PlayerCues>();
         var player = go.Add<PlayerBall>();
         cues.player = player;
