@@ -16,7 +16,7 @@ namespace Hookline.Engine.Content;
 /// JSON file or an inline object), meshes (built-in names or Wavefront OBJ) and data assets. Entries
 /// remember the files they were read from so that an edit forgets exactly what it changed.
 /// </summary>
-internal sealed class AssetStore(ContentLoader loader)
+internal sealed class AssetStore(ReadContext context)
 {
     private static readonly string[] s_materialKeys = ["color", "texture", "shader", "unlit", "colors"];
     private static readonly string[] s_spriteKeys = ["texture", "rect"];
@@ -77,7 +77,7 @@ internal sealed class AssetStore(ContentLoader loader)
             return null;
         }
         var text = json.GetString()!;
-        if (!loader.TryResolvePath(text, out var path, out var full, out var pathError))
+        if (!context.Paths.TryResolvePath(text, out var path, out var full, out var pathError))
         {
             scope.Error(field, pathError!);
             return null;
@@ -189,7 +189,7 @@ internal sealed class AssetStore(ContentLoader loader)
         }
         using (doc)
         {
-            var inner = new ReadScope { Loader = loader, Errors = new ErrorSink(), File = path, Files = files };
+            var inner = new ReadScope { Context = context, Errors = new ErrorSink(), File = path, Files = files };
             var value = type == typeof(Material) ? ReadMaterial(doc.RootElement, Path.GetFileNameWithoutExtension(path), inner, "")
                 : IsAnimation(type) ? ReadAnimation(doc.RootElement, type, Path.GetFileNameWithoutExtension(path), inner, "")
                 : ReadData(doc.RootElement, path, type, inner);
@@ -362,7 +362,7 @@ internal sealed class AssetStore(ContentLoader loader)
         var type = fieldType;
         if (json.TryGetProperty("type", out var typeJson))
         {
-            if (typeJson.ValueKind != JsonValueKind.String || !loader.Registry.TryResolveData(typeJson.GetString()!, out var named, out var error))
+            if (typeJson.ValueKind != JsonValueKind.String || !context.Registry.TryResolveData(typeJson.GetString()!, out var named, out var error))
             {
                 scope.Error("type", typeJson.ValueKind == JsonValueKind.String ? TypeError(typeJson.GetString()!) : "expected a type name");
                 return null;
@@ -374,7 +374,7 @@ internal sealed class AssetStore(ContentLoader loader)
             }
             type = named!;
         }
-        if (type.IsAbstract || (!loader.Registry.IsDataType(type) && !typeof(DataAsset).IsAssignableFrom(type)))
+        if (type.IsAbstract || (!context.Registry.IsDataType(type) && !typeof(DataAsset).IsAssignableFrom(type)))
         {
             scope.Error("type", $"{type.Name} is not a data type that a file can hold");
             return null;
@@ -394,7 +394,7 @@ internal sealed class AssetStore(ContentLoader loader)
 
         string TypeError(string name)
         {
-            loader.Registry.TryResolveData(name, out _, out var message);
+            context.Registry.TryResolveData(name, out _, out var message);
             return message ?? $"unknown data type '{name}'";
         }
     }

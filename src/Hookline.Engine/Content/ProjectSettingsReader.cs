@@ -44,7 +44,7 @@ internal static class ProjectSettingsReader
                 errors.Add(file, "", "", "project settings are one JSON object");
                 return null;
             }
-            var scope = new ReadScope { Loader = null!, Errors = errors, File = file, Files = [] };
+            var scope = new ReadScope { Context = null!, Errors = errors, File = file, Files = [] };
             foreach (var p in root.EnumerateObject())
             {
                 if (!s_keys.Contains(p.Name, StringComparer.Ordinal))

@@ -11,7 +11,8 @@ namespace Hookline.Engine.Content;
 /// <summary>Where a value is being read: for messages, and what it may refer to.</summary>
 internal sealed class ReadScope
 {
-    public required ContentLoader Loader { get; init; }
+    /// <summary>What the value is read against; unused (null) for project settings, which refer to nothing.</summary>
+    public required ReadContext Context { get; init; }
 
     public required ErrorSink Errors { get; init; }
 
@@ -132,7 +133,7 @@ internal static class ValueReader
         }
         if (IsRecord(type))
         {
-            if (json.ValueKind == JsonValueKind.String && (scope.Loader.Registry.IsDataType(type) || typeof(DataAsset).IsAssignableFrom(type)))
+            if (json.ValueKind == JsonValueKind.String && (scope.Context.Registry.IsDataType(type) || typeof(DataAsset).IsAssignableFrom(type)))
             {
                 return ReadAsset(json, type, scope, field);
             }
@@ -510,7 +511,7 @@ internal static class ValueReader
 
     private static ValuePlan? ReadTemplateReference(string path, Type type, ReadScope scope, string field)
     {
-        var template = scope.Loader.ReadTemplateFor(path, scope, field);
+        var template = scope.Context.Templates.ReadFor(path, scope, field);
         if (template is null)
         {
             return null;
@@ -524,7 +525,7 @@ internal static class ValueReader
 
     private static ValuePlan? ReadAsset(JsonElement json, Type type, ReadScope scope, string field)
     {
-        var asset = scope.Loader.Assets.Read(json, type, scope, field);
+        var asset = scope.Context.Assets.Read(json, type, scope, field);
         return asset is null ? null : new ConstPlan(asset);
     }
 
