@@ -72,7 +72,7 @@ internal sealed class AssetStore(ReadContext context)
         }
         if (json.ValueKind != JsonValueKind.String)
         {
-            scope.Error(field, $"expected the path of {ValueReader.Describe(type)} file under content/, found {ValueReader.Kind(json)}"
+            scope.Error(field, $"expected the path of {ValueText.Describe(type)} file under content/, found {ValueText.Kind(json)}"
                 + (type == typeof(Mesh) ? $" (or a built-in mesh: {string.Join(", ", s_builtInMeshes.Keys)})" : ""));
             return null;
         }
@@ -288,11 +288,11 @@ internal sealed class AssetStore(ReadContext context)
     {
         if (json.ValueKind != JsonValueKind.Object)
         {
-            scope.Error(field, $"{ValueReader.Describe(type)} is an object of its fields");
+            scope.Error(field, $"{ValueText.Describe(type)} is an object of its fields");
             return null;
         }
         var errors = scope.Errors.Count;
-        var plan = ValueReader.ReadRecord(json, type, scope, field, 0);
+        var plan = RecordReader.ReadRecord(json, type, scope, field, 0);
         if (plan is null || scope.Errors.Count > errors)
         {
             return null;
@@ -337,7 +337,7 @@ internal sealed class AssetStore(ReadContext context)
         var rect = new Vector4(0, 0, texture.Width, texture.Height);
         if (json.TryGetProperty("rect", out var rectJson))
         {
-            if (!ValueReader.TryFloats(rectJson, 4, 4, out var r, scope, $"{field}.rect", typeof(Vector4)))
+            if (!VectorReader.TryFloats(rectJson, 4, 4, out var r, scope, $"{field}.rect", typeof(Vector4)))
             {
                 return null;
             }
@@ -369,7 +369,7 @@ internal sealed class AssetStore(ReadContext context)
             }
             if (!fieldType.IsAssignableFrom(named))
             {
-                scope.Error("type", $"the asset holds a {named!.Name}, but the field wants {ValueReader.Describe(fieldType)}");
+                scope.Error("type", $"the asset holds a {named!.Name}, but the field wants {ValueText.Describe(fieldType)}");
                 return null;
             }
             type = named!;
@@ -380,7 +380,7 @@ internal sealed class AssetStore(ReadContext context)
             return null;
         }
         var fields = json.TryGetProperty("fields", out var f) ? f : default;
-        var members = fields.ValueKind == JsonValueKind.Undefined ? [] : ValueReader.ReadMembers(fields, type, scope, "", 0);
+        var members = fields.ValueKind == JsonValueKind.Undefined ? [] : RecordReader.ReadMembers(fields, type, scope, "", 0);
         if (members is null)
         {
             return null;

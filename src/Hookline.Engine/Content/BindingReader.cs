@@ -89,7 +89,7 @@ internal sealed class BindingReader(ReadContext context, ContentDocument doc, Re
     {
         if (json.ValueKind != JsonValueKind.Array)
         {
-            _scope.Error(label, $"expected an array of bindings, found {ValueReader.Kind(json)}");
+            _scope.Error(label, $"expected an array of bindings, found {ValueText.Kind(json)}");
             yield break;
         }
         var i = 0;
@@ -115,7 +115,7 @@ internal sealed class BindingReader(ReadContext context, ContentDocument doc, Re
         }
         var targetText = targetJson.GetString()!;
         var methodName = methodJson.GetString()!;
-        if (!ValueReader.TryResolve(_doc, targetText, out var targetNode, out var targetComponent, out var error))
+        if (!ReferenceReader.TryResolve(_doc, targetText, out var targetNode, out var targetComponent, out var error))
         {
             _scope.Error(label, error!);
             return;
@@ -177,10 +177,10 @@ internal sealed class BindingReader(ReadContext context, ContentDocument doc, Re
             }
             if (method is null)
             {
-                var takes = methods.Where(m => m.GetParameters().Length == 1).Select(m => ValueReader.Describe(m.GetParameters()[0].ParameterType)).ToList();
+                var takes = methods.Where(m => m.GetParameters().Length == 1).Select(m => ValueText.Describe(m.GetParameters()[0].ParameterType)).ToList();
                 _scope.Error(label, takes.Count == 0
                     ? $"{componentType.Name}.{methodName} takes no argument"
-                    : $"the argument {ValueReader.Kind(argJson)} does not fit {componentType.Name}.{methodName}, which takes {string.Join(" or ", takes)}");
+                    : $"the argument {ValueText.Kind(argJson)} does not fit {componentType.Name}.{methodName}, which takes {string.Join(" or ", takes)}");
                 return;
             }
         }

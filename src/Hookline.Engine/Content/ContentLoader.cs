@@ -136,7 +136,7 @@ public sealed class ContentLoader
                 var field = $"scenes[{i++}]";
                 if (item.ValueKind != JsonValueKind.String)
                 {
-                    errors.Add(BuildFile, "", field, $"expected a scene file's path, found {ValueReader.Kind(item)}");
+                    errors.Add(BuildFile, "", field, $"expected a scene file's path, found {ValueText.Kind(item)}");
                     scenes.Add(($"<{field}>", false));
                 }
                 else if (!_context.Paths.TryResolvePath(item.GetString()!, out var path, out var scenePath, out var error))

@@ -148,7 +148,7 @@ internal sealed class DocumentReader
         if (json.ValueKind != JsonValueKind.Object)
         {
             _scope.ObjectPath = parentPath ?? "";
-            _scope.Error("children", $"an object must be a JSON object, found {ValueReader.Kind(json)}");
+            _scope.Error("children", $"an object must be a JSON object, found {ValueText.Kind(json)}");
             return;
         }
         ContentDocument? template = null;
@@ -162,7 +162,7 @@ internal sealed class DocumentReader
             else
             {
                 _scope.ObjectPath = parentPath ?? "";
-                _scope.Error("name", $"an object's name must be a string, found {ValueReader.Kind(nameJson)}");
+                _scope.Error("name", $"an object's name must be a string, found {ValueText.Kind(nameJson)}");
             }
         }
         var shownName = name ?? (json.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String
@@ -281,7 +281,7 @@ internal sealed class DocumentReader
         {
             if (tag.ValueKind != JsonValueKind.String)
             {
-                _scope.Error("tag", $"expected a tag name, found {ValueReader.Kind(tag)}");
+                _scope.Error("tag", $"expected a tag name, found {ValueText.Kind(tag)}");
             }
             else if (!s_builtInTags.Contains(tag.GetString()!) && !_context.Settings.Tags.Contains(tag.GetString()!))
             {
@@ -305,14 +305,14 @@ internal sealed class DocumentReader
             }
             else
             {
-                _scope.Error("active", $"expected true or false, found {ValueReader.Kind(active)}");
+                _scope.Error("active", $"expected true or false, found {ValueText.Kind(active)}");
             }
         }
-        if (json.TryGetProperty("position", out var position) && ValueReader.TryFloats(position, 3, 3, out var p, _scope, "position", typeof(Vector3)))
+        if (json.TryGetProperty("position", out var position) && VectorReader.TryFloats(position, 3, 3, out var p, _scope, "position", typeof(Vector3)))
         {
             node.Position = new Vector3(p[0], p[1], p[2]);
         }
-        if (json.TryGetProperty("rotation", out var rotation) && ValueReader.TryFloats(rotation, 3, 3, out var r, _scope, "rotation", typeof(Quaternion)))
+        if (json.TryGetProperty("rotation", out var rotation) && VectorReader.TryFloats(rotation, 3, 3, out var r, _scope, "rotation", typeof(Quaternion)))
         {
             node.Rotation = Euler.ToQuaternion(r[0], r[1], r[2]);
         }
@@ -320,12 +320,12 @@ internal sealed class DocumentReader
         {
             if (scale.ValueKind == JsonValueKind.Number)
             {
-                if (ValueReader.TrySingle(scale, _scope, "scale", out var uniform) && ScaleHeld(scale, uniform))
+                if (NumberReader.TrySingle(scale, _scope, "scale", out var uniform) && ScaleHeld(scale, uniform))
                 {
                     node.Scale = new Vector3(uniform);
                 }
             }
-            else if (ValueReader.TryFloats(scale, 3, 3, out var s, _scope, "scale", typeof(Vector3)) && ScaleHeld(scale, s[0], s[1], s[2]))
+            else if (VectorReader.TryFloats(scale, 3, 3, out var s, _scope, "scale", typeof(Vector3)) && ScaleHeld(scale, s[0], s[1], s[2]))
             {
                 node.Scale = new Vector3(s[0], s[1], s[2]);
             }
@@ -366,7 +366,7 @@ internal sealed class DocumentReader
             _scope.Error("layer", $"'{name}' is not a layer of project.json" + (hint is null ? "" : $" (did you mean '{hint}'?)"));
             return null;
         }
-        _scope.Error("layer", $"expected a layer name or number, found {ValueReader.Kind(layer)}");
+        _scope.Error("layer", $"expected a layer name or number, found {ValueText.Kind(layer)}");
         return null;
     }
 
@@ -374,7 +374,7 @@ internal sealed class DocumentReader
     {
         if (json.ValueKind != JsonValueKind.Object)
         {
-            _scope.Error("components", $"a component is an object {{ \"type\": ..., \"fields\": {{ ... }} }}, found {ValueReader.Kind(json)}");
+            _scope.Error("components", $"a component is an object {{ \"type\": ..., \"fields\": {{ ... }} }}, found {ValueText.Kind(json)}");
             return;
         }
         if (!json.TryGetProperty("type", out var typeJson) || typeJson.ValueKind != JsonValueKind.String)
@@ -438,12 +438,12 @@ internal sealed class DocumentReader
             }
             else
             {
-                _scope.Error($"{type.Name}.enabled", $"expected true or false, found {ValueReader.Kind(enabled)}");
+                _scope.Error($"{type.Name}.enabled", $"expected true or false, found {ValueText.Kind(enabled)}");
             }
         }
         if (json.TryGetProperty("fields", out var fields))
         {
-            var members = ValueReader.ReadMembers(fields, type, _scope, type.Name, 0);
+            var members = RecordReader.ReadMembers(fields, type, _scope, type.Name, 0);
             if (members is not null)
             {
                 foreach (var (member, value) in members)
