@@ -73,7 +73,7 @@ public static class ContentBytes
     {
         var template = game.CreateTemplate("Pixel");
         template.Add<MeshRenderer>().Mesh = BuiltinMeshes.Of(game).Cube;
-        template.Get<MeshRenderer>()!.SharedMaterial = new Material("pixel");
+        template.Get<MeshRenderer>()!.MaterialAsset = new Material("pixel");
         template.Add<Pixel>();
         return template;
     }

@@ -90,7 +90,7 @@ public class ContentLoadBenchmarks
                 block.Add<BoxCollider>().Size = new Vector3(1, 1, 1);
                 var blockRenderer = block.Add<MeshRenderer>();
                 blockRenderer.Mesh = cube;
-                blockRenderer.SharedMaterials = [material];
+                blockRenderer.MaterialAssets = [material];
                 if (b == 0)
                 {
                     var hinge = block.Add<Hinge>();
@@ -124,7 +124,7 @@ public class ContentLoadBenchmarks
             sb.Append(CultureInfo.InvariantCulture, $$"""
                 { "name": "Block {{b}}", "position": [{{b - 4}}, 1, 0], "scale": 0.9, "components": [
                   { "type": "BoxCollider", "fields": { "Size": [1, 1, 1] } },
-                  {"type": "MeshRenderer", "fields": { "Mesh": "cube", "SharedMaterials": ["materials/block.json"] } }{{hinge}} ] }
+                  {"type": "MeshRenderer", "fields": { "Mesh": "cube", "MaterialAssets": ["materials/block.json"] } }{{hinge}} ] }
                 """);
             sb.Append(b < BlocksPerRow - 1 ? "," : "");
         }

@@ -46,7 +46,7 @@ public class LevelContentBenchmarks
     {
         var template = game.CreateTemplate("Pixel");
         template.Add<MeshRenderer>().Mesh = BuiltinMeshes.Of(game).Cube;
-        template.Get<MeshRenderer>()!.SharedMaterial = new Material("pixel");
+        template.Get<MeshRenderer>()!.MaterialAsset = new Material("pixel");
         template.Add<Pixel>();
         return template;
     }
@@ -126,7 +126,7 @@ public class LevelContentBenchmarks
         fruit.Transform.LocalScale = new Vector3(1.7f);
         var renderer = fruit.Add<MeshRenderer>();
         renderer.Mesh = Watermelon.Value;
-        renderer.SharedMaterials = [new Material("rind"), new Material("stripe")];
+        renderer.MaterialAssets = [new Material("rind"), new Material("stripe")];
         _fruit = fruit.Add<SphereCollider>();
         _fruit.IsTrigger = true;
         fruit.Add<Sliceable>().colors = new Colors { materials = [new Material("flesh")] };

@@ -34,7 +34,7 @@ public class SliceBenchmarks
         _object.Transform.LocalPosition = new Vector3(0f, 2f, 5f);
         var objectRenderer = _object.Add<MeshRenderer>();
         objectRenderer.Mesh = _sphere;
-        objectRenderer.SharedMaterials = [_body];
+        objectRenderer.MaterialAssets = [_body];
     }
 
     [GlobalCleanup]

@@ -106,7 +106,7 @@ internal static class CubeBench
         var template = game.CreateTemplate("Pixel");
         var templateRenderer = template.Add<MeshRenderer>();
         templateRenderer.Mesh = BuiltinMeshes.Of(game).Cube;
-        templateRenderer.SharedMaterial = new Material("Pixel");
+        templateRenderer.MaterialAsset = new Material("Pixel");
         template.Transform.LocalScale = new Vector3(0.24f);
         var picture = game.CreateObject("Picture");
         var shape = picture.Add<PixelShape>();

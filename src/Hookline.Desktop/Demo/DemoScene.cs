@@ -68,7 +68,7 @@ internal static class DemoScene
         var template = game.CreateTemplate("Pixel");
         var templateRenderer = template.Add<MeshRenderer>();
         templateRenderer.Mesh = meshes.Cube;
-        templateRenderer.SharedMaterial = new Material("Pixel");
+        templateRenderer.MaterialAsset = new Material("Pixel");
         template.Transform.LocalScale = new Vector3(size);
         for (var y = 0; y < 32; y++)
         {
@@ -213,7 +213,7 @@ internal static class DemoScene
         go.Transform.LocalScale = scale;
         var goRenderer = go.Add<MeshRenderer>();
         goRenderer.Mesh = mesh;
-        goRenderer.SharedMaterial = material;
+        goRenderer.MaterialAsset = material;
         return go;
     }
 

@@ -16,7 +16,7 @@ namespace Hookline.Engine.Content;
 /// JSON file or an inline object), meshes (built-in names or Wavefront OBJ) and data assets. Entries
 /// remember the files they were read from so that an edit forgets exactly what it changed.
 /// </summary>
-internal sealed class AssetStore(ContentLoader loader)
+internal sealed class AssetStore(ReadContext context)
 {
     private static readonly string[] s_materialKeys = ["color", "texture", "shader", "unlit", "colors"];
     private static readonly string[] s_spriteKeys = ["texture", "rect"];
@@ -72,12 +72,12 @@ internal sealed class AssetStore(ContentLoader loader)
         }
         if (json.ValueKind != JsonValueKind.String)
         {
-            scope.Error(field, $"expected the path of {ValueReader.Describe(type)} file under content/, found {ValueReader.Kind(json)}"
+            scope.Error(field, $"expected the path of {ValueText.Describe(type)} file under content/, found {ValueText.Kind(json)}"
                 + (type == typeof(Mesh) ? $" (or a built-in mesh: {string.Join(", ", s_builtInMeshes.Keys)})" : ""));
             return null;
         }
         var text = json.GetString()!;
-        if (!loader.TryResolvePath(text, out var path, out var full, out var pathError))
+        if (!context.Paths.TryResolvePath(text, out var path, out var full, out var pathError))
         {
             scope.Error(field, pathError!);
             return null;
@@ -189,7 +189,7 @@ internal sealed class AssetStore(ContentLoader loader)
         }
         using (doc)
         {
-            var inner = new ReadScope { Loader = loader, Errors = new ErrorSink(), File = path, Files = files };
+            var inner = new ReadScope { Context = context, Errors = new ErrorSink(), File = path, Files = files };
             var value = type == typeof(Material) ? ReadMaterial(doc.RootElement, Path.GetFileNameWithoutExtension(path), inner, "")
                 : IsAnimation(type) ? ReadAnimation(doc.RootElement, type, Path.GetFileNameWithoutExtension(path), inner, "")
                 : ReadData(doc.RootElement, path, type, inner);
@@ -288,11 +288,11 @@ internal sealed class AssetStore(ContentLoader loader)
     {
         if (json.ValueKind != JsonValueKind.Object)
         {
-            scope.Error(field, $"{ValueReader.Describe(type)} is an object of its fields");
+            scope.Error(field, $"{ValueText.Describe(type)} is an object of its fields");
             return null;
         }
         var errors = scope.Errors.Count;
-        var plan = ValueReader.ReadRecord(json, type, scope, field, 0);
+        var plan = RecordReader.ReadRecord(json, type, scope, field, 0);
         if (plan is null || scope.Errors.Count > errors)
         {
             return null;
@@ -337,7 +337,7 @@ internal sealed class AssetStore(ContentLoader loader)
         var rect = new Vector4(0, 0, texture.Width, texture.Height);
         if (json.TryGetProperty("rect", out var rectJson))
         {
-            if (!ValueReader.TryFloats(rectJson, 4, 4, out var r, scope, $"{field}.rect", typeof(Vector4)))
+            if (!VectorReader.TryFloats(rectJson, 4, 4, out var r, scope, $"{field}.rect", typeof(Vector4)))
             {
                 return null;
             }
@@ -362,25 +362,25 @@ internal sealed class AssetStore(ContentLoader loader)
         var type = fieldType;
         if (json.TryGetProperty("type", out var typeJson))
         {
-            if (typeJson.ValueKind != JsonValueKind.String || !loader.Registry.TryResolveData(typeJson.GetString()!, out var named, out var error))
+            if (typeJson.ValueKind != JsonValueKind.String || !context.Registry.TryResolveData(typeJson.GetString()!, out var named, out var error))
             {
                 scope.Error("type", typeJson.ValueKind == JsonValueKind.String ? TypeError(typeJson.GetString()!) : "expected a type name");
                 return null;
             }
             if (!fieldType.IsAssignableFrom(named))
             {
-                scope.Error("type", $"the asset holds a {named!.Name}, but the field wants {ValueReader.Describe(fieldType)}");
+                scope.Error("type", $"the asset holds a {named!.Name}, but the field wants {ValueText.Describe(fieldType)}");
                 return null;
             }
             type = named!;
         }
-        if (type.IsAbstract || (!loader.Registry.IsDataType(type) && !typeof(DataAsset).IsAssignableFrom(type)))
+        if (type.IsAbstract || (!context.Registry.IsDataType(type) && !typeof(DataAsset).IsAssignableFrom(type)))
         {
             scope.Error("type", $"{type.Name} is not a data type that a file can hold");
             return null;
         }
         var fields = json.TryGetProperty("fields", out var f) ? f : default;
-        var members = fields.ValueKind == JsonValueKind.Undefined ? [] : ValueReader.ReadMembers(fields, type, scope, "", 0);
+        var members = fields.ValueKind == JsonValueKind.Undefined ? [] : RecordReader.ReadMembers(fields, type, scope, "", 0);
         if (members is null)
         {
             return null;
@@ -394,7 +394,7 @@ internal sealed class AssetStore(ContentLoader loader)
 
         string TypeError(string name)
         {
-            loader.Registry.TryResolveData(name, out _, out var message);
+            context.Registry.TryResolveData(name, out _, out var message);
             return message ?? $"unknown data type '{name}'";
         }
     }

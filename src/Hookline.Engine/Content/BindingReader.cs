@@ -10,12 +10,12 @@ namespace Hookline.Engine.Content;
 /// object (path or #id), the component that has the method, the method overload and its argument. Runs in
 /// the document reader's second pass, when every object and component of the file is known.
 /// </summary>
-internal sealed class BindingReader(ContentLoader loader, ContentDocument doc, ReadScope scope)
+internal sealed class BindingReader(ReadContext context, ContentDocument doc, ReadScope scope)
 {
     private static readonly string[] s_bindingKeys = ["target", "component", "method", "argument"];
     private static readonly string[] s_stateKeys = ["state", "when", "target", "component", "method", "argument"];
 
-    private readonly ContentLoader _loader = loader;
+    private readonly ReadContext _context = context;
     private readonly ContentDocument _doc = doc;
     private readonly ReadScope _scope = scope;
 
@@ -89,7 +89,7 @@ internal sealed class BindingReader(ContentLoader loader, ContentDocument doc, R
     {
         if (json.ValueKind != JsonValueKind.Array)
         {
-            _scope.Error(label, $"expected an array of bindings, found {ValueReader.Kind(json)}");
+            _scope.Error(label, $"expected an array of bindings, found {ValueText.Kind(json)}");
             yield break;
         }
         var i = 0;
@@ -115,7 +115,7 @@ internal sealed class BindingReader(ContentLoader loader, ContentDocument doc, R
         }
         var targetText = targetJson.GetString()!;
         var methodName = methodJson.GetString()!;
-        if (!ValueReader.TryResolve(_doc, targetText, out var targetNode, out var targetComponent, out var error))
+        if (!ReferenceReader.TryResolve(_doc, targetText, out var targetNode, out var targetComponent, out var error))
         {
             _scope.Error(label, error!);
             return;
@@ -124,7 +124,7 @@ internal sealed class BindingReader(ContentLoader loader, ContentDocument doc, R
         IEnumerable<int> candidates;
         if (json.TryGetProperty("component", out var componentJson))
         {
-            if (componentJson.ValueKind != JsonValueKind.String || !_loader.Registry.TryResolveComponent(componentJson.GetString()!, out var ct, out error))
+            if (componentJson.ValueKind != JsonValueKind.String || !_context.Registry.TryResolveComponent(componentJson.GetString()!, out var ct, out error))
             {
                 _scope.Error(label, error ?? "\"component\" names a component type");
                 return;
@@ -152,7 +152,7 @@ internal sealed class BindingReader(ContentLoader loader, ContentDocument doc, R
         }
         var componentIndex = owners[0];
         var componentType = target.ComponentTypes[componentIndex];
-        if (!_loader.Registry.IsComponent(componentType))
+        if (!_context.Registry.IsComponent(componentType))
         {
             _scope.Error(label, $"{componentType.Name} is not a registered component type");
             return;
@@ -165,7 +165,7 @@ internal sealed class BindingReader(ContentLoader loader, ContentDocument doc, R
         {
             foreach (var m in methods.Where(m => m.GetParameters().Length == 1))
             {
-                var probe = new ReadScope { Loader = _loader, Errors = new ErrorSink(), File = _doc.File, Files = [] };
+                var probe = new ReadScope { Context = _context, Errors = new ErrorSink(), File = _doc.File, Files = [] };
                 if (ValueReader.Read(argJson, m.GetParameters()[0].ParameterType, probe, label) is ConstPlan c && probe.Errors.Count == 0)
                 {
                     _doc.Files.UnionWith(probe.Files);
@@ -177,10 +177,10 @@ internal sealed class BindingReader(ContentLoader loader, ContentDocument doc, R
             }
             if (method is null)
             {
-                var takes = methods.Where(m => m.GetParameters().Length == 1).Select(m => ValueReader.Describe(m.GetParameters()[0].ParameterType)).ToList();
+                var takes = methods.Where(m => m.GetParameters().Length == 1).Select(m => ValueText.Describe(m.GetParameters()[0].ParameterType)).ToList();
                 _scope.Error(label, takes.Count == 0
                     ? $"{componentType.Name}.{methodName} takes no argument"
-                    : $"the argument {ValueReader.Kind(argJson)} does not fit {componentType.Name}.{methodName}, which takes {string.Join(" or ", takes)}");
+                    : $"the argument {ValueText.Kind(argJson)} does not fit {componentType.Name}.{methodName}, which takes {string.Join(" or ", takes)}");
                 return;
             }
         }

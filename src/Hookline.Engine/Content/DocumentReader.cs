@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Hookline.Engine.IO;
 
 namespace Hookline.Engine.Content;
 
@@ -16,23 +17,55 @@ internal sealed class DocumentReader
     private static readonly string[] s_overrideKeys = ["enabled", "fields", "events", "states"];
     private static readonly HashSet<string> s_builtInTags = new(StringComparer.Ordinal) { "" };
 
-    private readonly ContentLoader _loader;
+    private readonly ReadContext _context;
     private readonly ContentDocument _doc;
     private readonly ReadScope _scope;
     private readonly List<Action> _second = [];
     private readonly BindingReader _bindings;
 
-    private DocumentReader(ContentLoader loader, ContentDocument doc, ErrorSink errors)
+    private DocumentReader(ReadContext context, ContentDocument doc, ErrorSink errors)
     {
-        _loader = loader;
+        _context = context;
         _doc = doc;
-        _scope = new ReadScope { Loader = loader, Errors = errors, File = doc.File, Document = doc, Files = doc.Files };
+        _scope = new ReadScope { Context = context, Errors = errors, File = doc.File, Document = doc, Files = doc.Files };
         doc.Files.Add(doc.File);
-        _bindings = new BindingReader(loader, doc, _scope);
+        _bindings = new BindingReader(context, doc, _scope);
+    }
+
+    /// <summary>Reads a scene or template file (path as written); a template gets its parameter values first.</summary>
+    public static ContentDocument? ReadFile(ReadContext context, string text, bool isTemplate, out IReadOnlyList<ContentError> errors, HashSet<string>? filesRead = null,
+        JsonElement? parameters = null)
+    {
+        var sink = new ErrorSink();
+        errors = sink.Errors;
+        if (!context.Paths.TryResolvePath(text, out var path, out var full, out var error))
+        {
+            sink.Add(text, "", "", error!);
+            return null;
+        }
+        string json;
+        try
+        {
+            json = SafeFile.ReadAllText(full, SafeFile.ContentLimit);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            sink.Add(path, "", "", $"cannot read the file: {e.Message}");
+            return null;
+        }
+        if (isTemplate)
+        {
+            json = TemplateParameters.Apply(path, json, parameters, sink);
+            if (sink.Count > 0)
+            {
+                return null;
+            }
+        }
+        return Read(context, path, json, isTemplate, sink, filesRead);
     }
 
     /// <param name="filesRead">Gets every file the read looked at (templates, assets), also when it fails.</param>
-    public static ContentDocument? Read(ContentLoader loader, string file, string text, bool isTemplate, ErrorSink errors, HashSet<string>? filesRead = null)
+    public static ContentDocument? Read(ReadContext context, string file, string text, bool isTemplate, ErrorSink errors, HashSet<string>? filesRead = null)
     {
         filesRead?.Add(file);
         JsonDocument json;
@@ -49,7 +82,7 @@ internal sealed class DocumentReader
         {
             var before = errors.Count;
             var doc = new ContentDocument(file, isTemplate) { SceneName = Path.GetFileNameWithoutExtension(file) };
-            var reader = new DocumentReader(loader, doc, errors);
+            var reader = new DocumentReader(context, doc, errors);
             if (isTemplate)
             {
                 reader.ReadTemplateRoot(json.RootElement);
@@ -115,7 +148,7 @@ internal sealed class DocumentReader
         if (json.ValueKind != JsonValueKind.Object)
         {
             _scope.ObjectPath = parentPath ?? "";
-            _scope.Error("children", $"an object must be a JSON object, found {ValueReader.Kind(json)}");
+            _scope.Error("children", $"an object must be a JSON object, found {ValueText.Kind(json)}");
             return;
         }
         ContentDocument? template = null;
@@ -129,7 +162,7 @@ internal sealed class DocumentReader
             else
             {
                 _scope.ObjectPath = parentPath ?? "";
-                _scope.Error("name", $"an object's name must be a string, found {ValueReader.Kind(nameJson)}");
+                _scope.Error("name", $"an object's name must be a string, found {ValueText.Kind(nameJson)}");
             }
         }
         var shownName = name ?? (json.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String
@@ -139,7 +172,7 @@ internal sealed class DocumentReader
         {
             if (templateJson.ValueKind == JsonValueKind.String)
             {
-                template = _loader.ReadTemplateFor(templateJson.GetString()!, _scope, "template",
+                template = _context.Templates.ReadFor(templateJson.GetString()!, _scope, "template",
                     json.TryGetProperty(TemplateParameters.Key, out var given) ? given : null);
                 if (template is not null)
                 {
@@ -248,11 +281,11 @@ internal sealed class DocumentReader
         {
             if (tag.ValueKind != JsonValueKind.String)
             {
-                _scope.Error("tag", $"expected a tag name, found {ValueReader.Kind(tag)}");
+                _scope.Error("tag", $"expected a tag name, found {ValueText.Kind(tag)}");
             }
-            else if (!s_builtInTags.Contains(tag.GetString()!) && !_loader.Settings.Tags.Contains(tag.GetString()!))
+            else if (!s_builtInTags.Contains(tag.GetString()!) && !_context.Settings.Tags.Contains(tag.GetString()!))
             {
-                var hint = Suggest.Closest(tag.GetString()!, _loader.Settings.Tags.Concat(s_builtInTags));
+                var hint = Suggest.Closest(tag.GetString()!, _context.Settings.Tags.Concat(s_builtInTags));
                 _scope.Error("tag", $"'{tag.GetString()}' is not a tag of project.json" + (hint is null ? "" : $" (did you mean '{hint}'?)"));
             }
             else
@@ -272,14 +305,14 @@ internal sealed class DocumentReader
             }
             else
             {
-                _scope.Error("active", $"expected true or false, found {ValueReader.Kind(active)}");
+                _scope.Error("active", $"expected true or false, found {ValueText.Kind(active)}");
             }
         }
-        if (json.TryGetProperty("position", out var position) && ValueReader.TryFloats(position, 3, 3, out var p, _scope, "position", typeof(Vector3)))
+        if (json.TryGetProperty("position", out var position) && VectorReader.TryFloats(position, 3, 3, out var p, _scope, "position", typeof(Vector3)))
         {
             node.Position = new Vector3(p[0], p[1], p[2]);
         }
-        if (json.TryGetProperty("rotation", out var rotation) && ValueReader.TryFloats(rotation, 3, 3, out var r, _scope, "rotation", typeof(Quaternion)))
+        if (json.TryGetProperty("rotation", out var rotation) && VectorReader.TryFloats(rotation, 3, 3, out var r, _scope, "rotation", typeof(Quaternion)))
         {
             node.Rotation = Euler.ToQuaternion(r[0], r[1], r[2]);
         }
@@ -287,12 +320,12 @@ internal sealed class DocumentReader
         {
             if (scale.ValueKind == JsonValueKind.Number)
             {
-                if (ValueReader.TrySingle(scale, _scope, "scale", out var uniform) && ScaleHeld(scale, uniform))
+                if (NumberReader.TrySingle(scale, _scope, "scale", out var uniform) && ScaleHeld(scale, uniform))
                 {
                     node.Scale = new Vector3(uniform);
                 }
             }
-            else if (ValueReader.TryFloats(scale, 3, 3, out var s, _scope, "scale", typeof(Vector3)) && ScaleHeld(scale, s[0], s[1], s[2]))
+            else if (VectorReader.TryFloats(scale, 3, 3, out var s, _scope, "scale", typeof(Vector3)) && ScaleHeld(scale, s[0], s[1], s[2]))
             {
                 node.Scale = new Vector3(s[0], s[1], s[2]);
             }
@@ -324,16 +357,16 @@ internal sealed class DocumentReader
         if (layer.ValueKind == JsonValueKind.String)
         {
             var name = layer.GetString()!;
-            var index = name.Length == 0 ? -1 : _loader.Settings.LayerIndex(name);
+            var index = name.Length == 0 ? -1 : _context.Settings.LayerIndex(name);
             if (index >= 0)
             {
                 return index;
             }
-            var hint = Suggest.Closest(name, _loader.Settings.Layers.Where(l => l.Length > 0));
+            var hint = Suggest.Closest(name, _context.Settings.Layers.Where(l => l.Length > 0));
             _scope.Error("layer", $"'{name}' is not a layer of project.json" + (hint is null ? "" : $" (did you mean '{hint}'?)"));
             return null;
         }
-        _scope.Error("layer", $"expected a layer name or number, found {ValueReader.Kind(layer)}");
+        _scope.Error("layer", $"expected a layer name or number, found {ValueText.Kind(layer)}");
         return null;
     }
 
@@ -341,7 +374,7 @@ internal sealed class DocumentReader
     {
         if (json.ValueKind != JsonValueKind.Object)
         {
-            _scope.Error("components", $"a component is an object {{ \"type\": ..., \"fields\": {{ ... }} }}, found {ValueReader.Kind(json)}");
+            _scope.Error("components", $"a component is an object {{ \"type\": ..., \"fields\": {{ ... }} }}, found {ValueText.Kind(json)}");
             return;
         }
         if (!json.TryGetProperty("type", out var typeJson) || typeJson.ValueKind != JsonValueKind.String)
@@ -355,7 +388,7 @@ internal sealed class DocumentReader
             _scope.Error("components", "the transform is set with the object's \"position\", \"rotation\" and \"scale\"");
             return;
         }
-        if (!_loader.Registry.TryResolveComponent(typeName, out var type, out var error))
+        if (!_context.Registry.TryResolveComponent(typeName, out var type, out var error))
         {
             _scope.Error(typeName, error!);
             return;
@@ -405,12 +438,12 @@ internal sealed class DocumentReader
             }
             else
             {
-                _scope.Error($"{type.Name}.enabled", $"expected true or false, found {ValueReader.Kind(enabled)}");
+                _scope.Error($"{type.Name}.enabled", $"expected true or false, found {ValueText.Kind(enabled)}");
             }
         }
         if (json.TryGetProperty("fields", out var fields))
         {
-            var members = ValueReader.ReadMembers(fields, type, _scope, type.Name, 0);
+            var members = RecordReader.ReadMembers(fields, type, _scope, type.Name, 0);
             if (members is not null)
             {
                 foreach (var (member, value) in members)
@@ -485,7 +518,7 @@ internal sealed class DocumentReader
                 continue;
             }
             _scope.ObjectPath = target.Path;
-            if (!_loader.Registry.TryResolveComponent(componentName, out var type, out var error))
+            if (!_context.Registry.TryResolveComponent(componentName, out var type, out var error))
             {
                 _scope.Error($"overrides.{key}", error!);
                 continue;

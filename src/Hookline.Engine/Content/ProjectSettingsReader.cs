@@ -44,7 +44,7 @@ internal static class ProjectSettingsReader
                 errors.Add(file, "", "", "project settings are one JSON object");
                 return null;
             }
-            var scope = new ReadScope { Loader = null!, Errors = errors, File = file, Files = [] };
+            var scope = new ReadScope { Context = null!, Errors = errors, File = file, Files = [] };
             foreach (var p in root.EnumerateObject())
             {
                 if (!s_keys.Contains(p.Name, StringComparer.Ordinal))
@@ -72,7 +72,7 @@ internal static class ProjectSettingsReader
             {
                 ReadIgnored(ignore, settings, file, errors);
             }
-            if (root.TryGetProperty("gravity", out var gravity) && ValueReader.TryFloats(gravity, 3, 3, out var g, scope, "gravity", typeof(Vector3)))
+            if (root.TryGetProperty("gravity", out var gravity) && VectorReader.TryFloats(gravity, 3, 3, out var g, scope, "gravity", typeof(Vector3)))
             {
                 settings.Gravity = new Vector3(g[0], g[1], g[2]);
             }
@@ -87,7 +87,7 @@ internal static class ProjectSettingsReader
                     errors.Add(file, "", "fixedStep", $"the physics step is a number of seconds in 0.0005..0.25, found {step.GetRawText()}");
                 }
             }
-            if (root.TryGetProperty("uiReferenceResolution", out var ui) && ValueReader.TryFloats(ui, 2, 2, out var r, scope, "uiReferenceResolution", typeof(Vector2)))
+            if (root.TryGetProperty("uiReferenceResolution", out var ui) && VectorReader.TryFloats(ui, 2, 2, out var r, scope, "uiReferenceResolution", typeof(Vector2)))
             {
                 if (r[0] >= 1 && r[1] >= 1)
                 {
@@ -98,7 +98,7 @@ internal static class ProjectSettingsReader
                     errors.Add(file, "", "uiReferenceResolution", "width and height must be at least 1");
                 }
             }
-            if (root.TryGetProperty("window", out var window) && ValueReader.TryFloats(window, 2, 2, out var w, scope, "window", typeof(Vector2)))
+            if (root.TryGetProperty("window", out var window) && VectorReader.TryFloats(window, 2, 2, out var w, scope, "window", typeof(Vector2)))
             {
                 if (w[0] >= 64 && w[1] >= 64 && w[0] <= 16384 && w[1] <= 16384 && w[0] == MathF.Floor(w[0]) && w[1] == MathF.Floor(w[1]))
                 {

@@ -22,6 +22,20 @@ internal static class Suggest
         return bestScore <= limit ? best : null;
     }
 
+    /// <summary>Keys that content once used under another name, old to new.</summary>
+    private static readonly Dictionary<string, string> s_renamed = new(StringComparer.Ordinal)
+    {
+        ["SharedMaterial"] = "MaterialAsset",
+        ["SharedMaterials"] = "MaterialAssets",
+    };
+
+    /// <summary>
+    /// The hint for a key that is not among <paramref name="candidates"/>: its new name when the key was
+    /// renamed and the new name is a candidate, else the closest candidate.
+    /// </summary>
+    public static string? ClosestKey(string name, IReadOnlyCollection<string> candidates)
+        => s_renamed.TryGetValue(name, out var renamed) && candidates.Contains(renamed, StringComparer.Ordinal) ? renamed : Closest(name, candidates);
+
     /// <summary>Edit distance in half-steps: a change of case costs 1, any other edit 2.</summary>
     internal static int Distance(string a, string b)
     {

@@ -5,7 +5,7 @@ namespace Hookline.Engine.Rendering;
 /// <summary>
 /// Draws its <see cref="Mesh"/>, sub-mesh i with material slot i. Asking for
 /// <see cref="Material"/> or <see cref="Materials"/> gives this renderer its own copies the first time,
-/// so colouring one object never changes another; <see cref="SharedMaterials"/> are the assets.
+/// so colouring one object never changes another; <see cref="MaterialAssets"/> are the assets.
 /// </summary>
 public sealed class MeshRenderer : Component
 {
@@ -15,7 +15,8 @@ public sealed class MeshRenderer : Component
     /// <summary>The mesh drawn (shared: meshes are assets); nothing is drawn without one.</summary>
     public Mesh? Mesh { get; set; }
 
-    public Material[] SharedMaterials
+    /// <summary>The material assets, slot by slot, as content sets them; shared with every renderer that uses them.</summary>
+    public Material[] MaterialAssets
     {
         get => _shared;
         set
@@ -25,7 +26,8 @@ public sealed class MeshRenderer : Component
         }
     }
 
-    public Material? SharedMaterial
+    /// <summary>The first material asset (slot 0); setting it keeps the other slots.</summary>
+    public Material? MaterialAsset
     {
         get => _shared.Length > 0 ? _shared[0] : null;
         set
@@ -59,7 +61,7 @@ public sealed class MeshRenderer : Component
             }
             return _shared[0];
         }
-        set => SharedMaterial = value;
+        set => MaterialAsset = value;
     }
 
     /// <summary>This renderer's own materials (copied on first use).</summary>
@@ -70,7 +72,7 @@ public sealed class MeshRenderer : Component
             EnsureInstanced();
             return _shared;
         }
-        set => SharedMaterials = value;
+        set => MaterialAssets = value;
     }
 
     /// <summary>Drawn only when enabled and active; hidden renderers cost nothing.</summary>

@@ -151,7 +151,7 @@ public sealed class RenderList
 
     private void Add(Mesh mesh, MeshRenderer renderer, Matrix4x4 world)
     {
-        var materials = renderer.SharedMaterials;
+        var materials = renderer.MaterialAssets;
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
             if (mesh.GetTriangles(s).Length == 0)

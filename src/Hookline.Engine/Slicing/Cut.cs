@@ -60,7 +60,7 @@ public sealed class Cut
         piece.Transform.LocalPosition = from.LocalPosition;
         piece.Transform.LocalRotation = from.LocalRotation;
         piece.Transform.LocalScale = from.LocalScale;
-        var own = original.Get<MeshRenderer>()?.SharedMaterials ?? [];
+        var own = original.Get<MeshRenderer>()?.MaterialAssets ?? [];
         var cap = crossSection ?? CrossSection ?? (own.Length > 0 ? own[0] : null);
         var materials = new List<Material>(CapSubMesh + 1);
         for (var i = 0; i < CapSubMesh && own.Length > 0; i++)
@@ -76,7 +76,7 @@ public sealed class Cut
 
         var renderer = piece.Add<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.SharedMaterials = [.. materials];
+        renderer.MaterialAssets = [.. materials];
         return piece;
     }
 }

@@ -87,6 +87,9 @@ public sealed class ContentErrorTests : IDisposable
         { Scene("", ", \"id\": \"x\", \"children\": [ { \"name\": \"D\", \"id\": \"x\" } ]"), "scenes/S.json", "Root/Child/D", "id", "already given" },
         { Scene("\"count\": 1, \"ratio\": 2, \"count\": 3"), "scenes/S.json", "", "", "the key 'count' is given twice" },
         { Scene("\"texture\": \"large/wide.png\""), "scenes/S.json", "Root/Child", "AllKinds.texture", "Texture 'large/wide.png' is 4097×1 texels; the largest read is 4096×4096" },
+        // Keys content once used under another name point to the new one.
+        { Physics("Ball", """{ "type": "MeshRenderer", "fields": { "SharedMaterial": { "color": "#fff" } } }"""), "scenes/S.json", "Ball", "MeshRenderer.SharedMaterial", "has no designer-set field 'SharedMaterial' (did you mean 'MaterialAsset'?)" },
+        { Physics("Ball", """{ "type": "MeshRenderer", "fields": { "SharedMaterials": [] } }"""), "scenes/S.json", "Ball", "MeshRenderer.SharedMaterials", "(did you mean 'MaterialAssets'?)" },
         // A scale the physics cannot hold (a shape that fails every step); masses and sizes are refused by their components.
         { Physics("Wall\", \"scale\": 1e19, \"x\": \"", """{ "type": "BoxCollider" }"""), "scenes/S.json", "Wall", "scale", "1e19 is beyond ±100000" },
         { Physics("Wall\", \"scale\": [1, 1, -1e6], \"x\": \"", """{ "type": "BoxCollider" }"""), "scenes/S.json", "Wall", "scale", "is beyond ±100000" },

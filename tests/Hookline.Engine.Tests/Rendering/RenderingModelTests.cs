@@ -14,7 +14,7 @@ public class RenderingModelTests
         game.Start();
         var shared = new Material("Block") { Color = Color.Gray };
         var template = game.CreateTemplate("Block");
-        template.Add<MeshRenderer>().SharedMaterial = shared;
+        template.Add<MeshRenderer>().MaterialAsset = shared;
         var a = game.Clone(template).Get<MeshRenderer>()!;
         var b = game.Clone(template).Get<MeshRenderer>()!;
 
@@ -23,8 +23,8 @@ public class RenderingModelTests
         Assert.Same(a.Material, a.Material);
         Assert.Equal(Color.Green, a.Material.GetColor(Material.ColorProperty));
         Assert.Equal(Color.Gray, shared.Color);
-        Assert.Equal(Color.Gray, b.SharedMaterial!.Color);
-        Assert.Same(shared, b.SharedMaterial);
+        Assert.Equal(Color.Gray, b.MaterialAsset!.Color);
+        Assert.Same(shared, b.MaterialAsset);
 
         // A clone of a coloured object starts from the colour it saw, with its own instance again.
         var c = game.Clone(a.SceneObject).Get<MeshRenderer>()!;
@@ -66,7 +66,7 @@ public class RenderingModelTests
         var cube = game.CreateTemplate("Pixel");
         var cubeRenderer = cube.Add<MeshRenderer>();
         cubeRenderer.Mesh = BuiltinMeshes.Of(game).Cube;
-        cubeRenderer.SharedMaterial = new Material("Pixel");
+        cubeRenderer.MaterialAsset = new Material("Pixel");
         var picture = game.CreateObject("Picture");
         for (var i = 0; i < 32 * 32; i++)
         {

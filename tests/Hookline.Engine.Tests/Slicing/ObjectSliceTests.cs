@@ -38,7 +38,7 @@ public sealed class ObjectSliceTests : IDisposable
             Assert.Equal(obj.Transform.LocalRotation, piece.Transform.LocalRotation);
             Assert.Equal(obj.Transform.LocalScale, piece.Transform.LocalScale);
             Assert.True(piece.Active);
-            Assert.Equal([body, cross], piece.Get<MeshRenderer>()!.SharedMaterials);
+            Assert.Equal([body, cross], piece.Get<MeshRenderer>()!.MaterialAssets);
 
             var mesh = piece.Get<MeshRenderer>()!.Mesh!;
             Assert.Same(side > 0 ? hull.Upper : hull.Lower, mesh);
@@ -80,8 +80,8 @@ public sealed class ObjectSliceTests : IDisposable
         var withSliceMaterial = Slicer.Slice(lShape, new Vector3(0.5f, 0.5f, 0.5f), Vector3.UnitX, cross)!;
         var withNone = Slicer.Slice(onlyBody, Vector3.Zero, Vector3.UnitY)!;
 
-        Assert.Equal([body, step, cross], withSliceMaterial.MakeLowerPiece(lShape).Get<MeshRenderer>()!.SharedMaterials);
-        Assert.Equal([body, body], withNone.MakeUpperPiece(onlyBody).Get<MeshRenderer>()!.SharedMaterials);
+        Assert.Equal([body, step, cross], withSliceMaterial.MakeLowerPiece(lShape).Get<MeshRenderer>()!.MaterialAssets);
+        Assert.Equal([body, body], withNone.MakeUpperPiece(onlyBody).Get<MeshRenderer>()!.MaterialAssets);
     }
 
     private SceneObject MakeObject(Mesh mesh, params Material[] materials)
@@ -89,7 +89,7 @@ public sealed class ObjectSliceTests : IDisposable
         var obj = _game.CreateObject(mesh.Name);
         var objRenderer = obj.Add<MeshRenderer>();
         objRenderer.Mesh = mesh;
-        objRenderer.SharedMaterials = materials;
+        objRenderer.MaterialAssets = materials;
         return obj;
     }
 }

@@ -297,7 +297,7 @@ public sealed class EndToEndTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_data, "GameData", "shopdata.txt")));
         Assert.True(File.Exists(Path.Combine(_data, "GameData", "playerdata.txt")));
         var ball = _game.FindFirst<BallSkin>()!.Get<MeshRenderer>()!;
-        Assert.Equal(Color.TryParseHex("#e63946", out var cherry) ? cherry : default, ball.SharedMaterial!.Color);
+        Assert.Equal(Color.TryParseHex("#e63946", out var cherry) ? cherry : default, ball.MaterialAsset!.Color);
 
         Click("Shop/Close");
         _game.RunFrames(2);

@@ -54,7 +54,7 @@ public sealed class LandingAndStarsTests : IDisposable
         var body = go.Add<Body>();
         body.UseGravity = false;
         go.Add<SphereCollider>();
-        go.Add<MeshRenderer>().SharedMaterial = new Material();
+        go.Add<MeshRenderer>().MaterialAsset = new Material();
         var cues = go.Add<PlayerCues>();
         var player = go.Add<PlayerBall>();
         cues.player = player;

@@ -28,7 +28,7 @@ public sealed class PlayerCuesTests : IDisposable
         var body = go.Add<Body>();
         body.UseGravity = false;
         go.Add<SphereCollider>().IsTrigger = trigger;
-        go.Add<MeshRenderer>().SharedMaterial = new Material { Color = new Color(1f, 0.5f, 0.1f) };
+        go.Add<MeshRenderer>().MaterialAsset = new Material { Color = new Color(1f, 0.5f, 0.1f) };
         PlayerCues? cues = cuesFirst ? go.Add<PlayerCues>() : null;
         var player = go.Add<PlayerBall>();
         cues ??= go.Add<PlayerCues>();
@@ -45,7 +45,7 @@ public sealed class PlayerCuesTests : IDisposable
     {
         var t = _game.CreateTemplate(name);
         t.Add<Body>();
-        t.Add<MeshRenderer>().SharedMaterial = new Material();
+        t.Add<MeshRenderer>().MaterialAsset = new Material();
         return t;
     }
 
@@ -56,7 +56,7 @@ public sealed class PlayerCuesTests : IDisposable
         go.Transform.Position = at;
         go.Add<BoxCollider>().IsTrigger = true;
         var r = go.Add<MeshRenderer>();
-        r.SharedMaterial = new Material { Color = Red };
+        r.MaterialAsset = new Material { Color = Red };
         return r;
     }
 

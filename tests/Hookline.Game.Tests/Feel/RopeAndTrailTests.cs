@@ -37,7 +37,7 @@ public sealed class RopeAndTrailTests : IDisposable
         ball.Transform.Position = new Vector3(0f, 4f, -6f);
         _ball = ball.Add<Body>();
         ball.Add<SphereCollider>().IsTrigger = true;
-        ball.Add<MeshRenderer>().SharedMaterial = new Material { Color = new Color(1f, 0.5f, 0.1f) };
+        ball.Add<MeshRenderer>().MaterialAsset = new Material { Color = new Color(1f, 0.5f, 0.1f) };
         _rope = _game.CreateObject("Rope").Transform;
         var hook = _game.CreateTemplate("Hook").Add<Body>();
         hook.UseGravity = false;
@@ -49,7 +49,7 @@ public sealed class RopeAndTrailTests : IDisposable
 
         var feel = _game.CreateObject("Rope Snap");
         _flash = _game.CreateObject("Flash", feel.Transform).Transform;
-        _flash.SceneObject.Add<MeshRenderer>().SharedMaterial = new Material { Color = new Color(1f, 1f, 1f, 0.9f) };
+        _flash.SceneObject.Add<MeshRenderer>().MaterialAsset = new Material { Color = new Color(1f, 1f, 1f, 0.9f) };
         _dust = _game.CreateObject("Dust", feel.Transform).Transform;
         for (var i = 0; i < 4; i++)
         {
@@ -139,7 +139,7 @@ public sealed class RopeAndTrailTests : IDisposable
         var trail = _game.CreateObject("Trail");
         for (var i = 0; i < 10; i++)
         {
-            _game.CreateObject("Piece", trail.Transform).Add<MeshRenderer>().SharedMaterial = new Material();
+            _game.CreateObject("Piece", trail.Transform).Add<MeshRenderer>().MaterialAsset = new Material();
         }
         var speedTrail = trail.Add<SpeedTrail>();
         speedTrail.target = _ball.Transform;

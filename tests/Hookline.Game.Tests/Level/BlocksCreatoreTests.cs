@@ -22,7 +22,7 @@ public class BlocksCreatoreTests
             Ball = Game.CreateObject("Ball").Transform;
             var anchor = Game.CreateObject("Anchor").Transform;
             var template = Game.CreateTemplate("Block");
-            template.Add<MeshRenderer>().SharedMaterial = new Material("block");
+            template.Add<MeshRenderer>().MaterialAsset = new Material("block");
             Creator = Build.Object<BlocksCreatore>(Game, "Row", c =>
             {
                 c.playerBall = Ball;

@@ -43,7 +43,7 @@ public class ObjectSlicerTests
             fruit.Tag = tag;
             fruit.Transform.Position = at;
             fruit.Add<MeshRenderer>().Mesh = Mesh.Sphere(12, 12);
-            fruit.Get<MeshRenderer>()!.SharedMaterial = Skin;
+            fruit.Get<MeshRenderer>()!.MaterialAsset = Skin;
             fruit.Add<SphereCollider>().IsTrigger = true;
             if (sliceable)
             {
@@ -97,7 +97,7 @@ public class ObjectSlicerTests
             Assert.True(Assert.Single(piece.GetAll<Body>()).Interpolate);
             var mesh = piece.Get<MeshRenderer>()!.Mesh!;
             Assert.All(mesh.Vertices, v => Assert.True(sign * (piece.Transform.ToWorldPoint(v).Y - planeY) > -1e-3f));
-            var cutFace = piece.Get<MeshRenderer>()!.SharedMaterials[^1];
+            var cutFace = piece.Get<MeshRenderer>()!.MaterialAssets[^1];
             Assert.Contains(cutFace, rig.Palette.materials);
         }
         Assert.Same(rig.Piece("lower").Get<Body>(), slicer.body);

@@ -27,7 +27,7 @@ public class PixelDrawerTests
     {
         var template = game.CreateTemplate("Pixel");
         template.Add<Pixel>();
-        template.Add<MeshRenderer>().SharedMaterial = new Material("pixel");
+        template.Add<MeshRenderer>().MaterialAsset = new Material("pixel");
         return template;
     }
 

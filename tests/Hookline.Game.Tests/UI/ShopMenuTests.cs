@@ -232,15 +232,15 @@ public sealed class ShopMenuTests : IDisposable
     {
         var shop = Shop(coins: 500);
         var ball = Build.Object<BallSkin>(_game, "Ball", b => b.skins = _skins);
-        ball.SceneObject.Add<MeshRenderer>().SharedMaterial = new Material("ball") { Color = Color.Gray };
+        ball.SceneObject.Add<MeshRenderer>().MaterialAsset = new Material("ball") { Color = Color.Gray };
         _game.RunFrame();
-        Assert.Equal(Color.Gray, ball.Get<MeshRenderer>()!.SharedMaterial!.Color); // the classic skin: the level's own colour
+        Assert.Equal(Color.Gray, ball.Get<MeshRenderer>()!.MaterialAsset!.Color); // the classic skin: the level's own colour
 
         TapGroup.instance!.SetTab(shop.tabs[1]);
         _game.RunFrame();
         Tap(shop.slots[0]);
         _game.RunFrame();
-        var material = ball.Get<MeshRenderer>()!.SharedMaterial!;
+        var material = ball.Get<MeshRenderer>()!.MaterialAsset!;
         Assert.Equal((Color.White, _stripes), (material.Color, material.Texture));
 
         TapGroup.instance.SetTab(shop.tabs[0]);

@@ -32,10 +32,10 @@ public class ContrastEdge : Behaviour
     private static readonly Quaternion s_facing = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
 
     /// <summary>The edge's own colour (its first renderer's material), or null when it has none.</summary>
-    public Color? EdgeColor => SceneObject.GetAllInChildren<MeshRenderer>() is { Length: > 0 } r && r[0].SharedMaterial is { } m ? m.Color : null;
+    public Color? EdgeColor => SceneObject.GetAllInChildren<MeshRenderer>() is { Length: > 0 } r && r[0].MaterialAsset is { } m ? m.Color : null;
 
     /// <summary>The contrast between the edge and the body it rings, or null when either has no colour.</summary>
-    public float? Contrast => EdgeColor is { } edge && body.IsAlive() && body.SharedMaterial is { } m ? ContrastOf(edge, m.Color) : null;
+    public float? Contrast => EdgeColor is { } edge && body.IsAlive() && body.MaterialAsset is { } m ? ContrastOf(edge, m.Color) : null;
 
     protected override void OnStart() => Hold();
 

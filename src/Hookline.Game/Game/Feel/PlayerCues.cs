@@ -131,7 +131,7 @@ public class PlayerCues : Behaviour
         var found = false;
         foreach (var r in SceneObject.GetAllInChildren<MeshRenderer>())
         {
-            if (!found && r.SharedMaterial is { } m)
+            if (!found && r.MaterialAsset is { } m)
             {
                 colour = m.Color;
                 found = true;

@@ -75,7 +75,7 @@ public class SpeedTrail : Behaviour
         _body = target.Get<Body>();
         _last = target.Position;
         _look = target.SceneObject.GetInChildren<MeshRenderer>();
-        var colour = tint.A > 0f ? tint with { A = 1f } : _look?.SharedMaterial?.Color ?? Color.White;
+        var colour = tint.A > 0f ? tint with { A = 1f } : _look?.MaterialAsset?.Color ?? Color.White;
         for (var i = 0; i < _pieces.Length; i++)
         {
             var fade = 1f - i / (float)Math.Max(1, _pieces.Length);

@@ -46,7 +46,7 @@ public static class FirstUseWarmUp
         fruit.Transform.Position = new Vector3(0f, 1f, 3f);
         var renderer = fruit.Add<MeshRenderer>();
         renderer.Mesh = TwoPartSphere();
-        renderer.SharedMaterials = [new Material("skin"), new Material("stripe")];
+        renderer.MaterialAssets = [new Material("skin"), new Material("stripe")];
         fruit.Add<SphereCollider>().IsTrigger = true;
         fruit.Add<Sliceable>().colors = new Colors { materials = [new Material("flesh")] };
         var knife = game.CreateObject("Knife");
@@ -71,7 +71,7 @@ public static class FirstUseWarmUp
         cubes.picture = Checker(8);
         var cube = game.CreateTemplate("Pixel");
         cube.Add<MeshRenderer>().Mesh = BuiltinMeshes.Of(game).Cube;
-        cube.Get<MeshRenderer>()!.SharedMaterial = new Material("pixel");
+        cube.Get<MeshRenderer>()!.MaterialAsset = new Material("pixel");
         cube.Add<Pixel>();
         cubes.pixelPrefab = cube.Transform;
         var shape = picture.Add<PixelShape>();
@@ -110,7 +110,7 @@ public static class FirstUseWarmUp
         swinger.Add<Body>();
         var piece = game.CreateTemplate("Piece");
         piece.Add<MeshRenderer>().Mesh = BuiltinMeshes.Of(game).Cube;
-        piece.Get<MeshRenderer>()!.SharedMaterial = new Material("piece");
+        piece.Get<MeshRenderer>()!.MaterialAsset = new Material("piece");
         piece.Add<Body>().UseGravity = true;
 
         var threshold = game.Physics!.MultiThreadThreshold;
