@@ -190,6 +190,45 @@ public class EventRoutingTests
         Assert.Equal(ControlState.Disabled, button.State);
     }
 
+    [Theory]
+    [InlineData("label on a button", "Play")]
+    [InlineData("checkmark of a toggle", "Sound")]
+    [InlineData("button switched off in a clickable panel", "Panel")]
+    [InlineData("click handler switched off", null)]
+    [InlineData("plain image in a panel", null)]
+    [InlineData("nothing", null)]
+    public void A_press_belongs_to_the_nearest_live_control_at_or_above_what_it_hit(string what, string? owner)
+    {
+        using var ui = new UiFixture(1080, 1920);
+        var panel = ui.Element("Panel", size: new Vector2(800, 800));
+        var button = ui.Button("Play", panel.Transform);
+        var label = ui.Element("Label", button.Transform).SceneObject;
+        var sound = ui.Element("Sound", panel.Transform).SceneObject;
+        var toggle = sound.Add<Toggle>();
+        toggle.Checkmark = ui.Element("Check", sound.Transform).SceneObject.Add<Image>();
+        var hit = what switch
+        {
+            "label on a button" => label,
+            "checkmark of a toggle" => toggle.Checkmark.SceneObject,
+            "button switched off in a clickable panel" => label,
+            "click handler switched off" => panel.SceneObject,
+            "plain image in a panel" => ui.Element("Picture", panel.Transform).SceneObject,
+            _ => null,
+        };
+        if (what == "button switched off in a clickable panel")
+        {
+            button.Interactable = false;
+            panel.SceneObject.Add<PointerLog>();
+        }
+        if (what == "click handler switched off")
+        {
+            panel.SceneObject.Add<PointerLog>().Enabled = false;
+        }
+        ui.Game.RunFrame();
+
+        Assert.Equal(owner, UiLayout.ControlOf(hit)?.Name);
+    }
+
     private sealed class PointerLog : Behaviour, IClickHandler, IPointerLeaveHandler
     {
         public List<string> Seen { get; } = [];
