@@ -120,7 +120,7 @@ public sealed partial class Game : IDisposable
 
     /// <summary>Focus change of the window: the focus hook of every active behaviour.</summary>
     public void NotifyFocus(bool hasFocus)
-        => WithContext(() => Lifecycle.ForEachAwoken(c => Lifecycle.Call(c, x => x.OnFocusChanged(hasFocus), "OnFocusChanged")));
+        => WithContext(() => Lifecycle.ForEachCreated(c => Lifecycle.Call(c, x => x.OnFocusChanged(hasFocus), "OnFocusChanged")));
 
     /// <summary>Application quit: the quit hook of every active component, then preferences flushed.</summary>
     public void Quit()
@@ -130,7 +130,7 @@ public sealed partial class Game : IDisposable
             return;
         }
         _quitting = true;
-        WithContext(() => Lifecycle.ForEachAwoken(c => Lifecycle.Call(c, static x => x.OnQuit(), "OnQuit")));
+        WithContext(() => Lifecycle.ForEachCreated(c => Lifecycle.Call(c, static x => x.OnQuit(), "OnQuit")));
         Prefs.Flush();
     }
 

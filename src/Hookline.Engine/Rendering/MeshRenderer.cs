@@ -73,9 +73,6 @@ public sealed class MeshRenderer : Component
         set => SharedMaterials = value;
     }
 
-    /// <summary>Drawn only when enabled and active; hidden renderers cost nothing.</summary>
-    public bool CastShadows { get; set; } = true;
-
     private void EnsureInstanced()
     {
         if (_instanced)
