@@ -66,7 +66,7 @@ internal sealed class GameBootstrap
             Seed = config.Seed,
             FixedFrameTime = fixedClock && !selfPlay ? Headless.DefaultFrameTime : null,
             Audio = audio,
-            Analytics = new Analytics(dataPath, clock, config.RecordAnalytics, log),
+            Analytics = new AnalyticsRecorder(dataPath, clock, config.RecordAnalytics, log),
         });
         if (_content is not null)
         {

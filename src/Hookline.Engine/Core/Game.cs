@@ -1,3 +1,4 @@
+using Hookline.Engine.Analytics;
 using Hookline.Engine.Audio;
 using Hookline.Engine.Input;
 using Hookline.Engine.Logging;
@@ -42,7 +43,7 @@ public sealed partial class Game : IDisposable
         Tweens = new TweenSystem(this);
         Physics = options.Physics ? new PhysicsWorld(this) : null;
         Audio = options.Audio?.Invoke(this) ?? new HeadlessAudio(this);
-        Analytics = options.Analytics ?? new global::Hookline.Engine.Analytics.Analytics(null, Clock, enabled: false);
+        Analytics = options.Analytics ?? new AnalyticsRecorder(null, Clock, enabled: false);
     }
 
     public ProjectSettings Settings { get; }
@@ -91,7 +92,7 @@ public sealed partial class Game : IDisposable
     public IAudioBackend Audio { get; }
 
     /// <summary>The analytics events of this run; records nothing unless the host gave an enabled one.</summary>
-    public Analytics.Analytics Analytics { get; }
+    public AnalyticsRecorder Analytics { get; }
 
     /// <summary>The built-in shapes, made on first use and shared by every object of this game.</summary>
     public BuiltinMeshes BuiltinMeshes => _builtinMeshes ??= new BuiltinMeshes();

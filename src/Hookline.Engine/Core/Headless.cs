@@ -1,3 +1,4 @@
+using Hookline.Engine.Analytics;
 using Hookline.Engine.Input;
 using Hookline.Engine.Logging;
 using Hookline.Engine.Prefs;
@@ -18,7 +19,7 @@ public static class Headless
     /// <param name="analytics">Where the run's analytics go; none: nothing is recorded.</param>
     public static Game Create(ScriptedInput? input = null, string? dataPath = null, int seed = 1,
         ProjectSettings? settings = null, double frameTime = DefaultFrameTime, bool physics = true,
-        Analytics.Analytics? analytics = null)
+        AnalyticsRecorder? analytics = null)
     {
         var log = new Logger { Capture = true, WriteToConsole = false, Strict = true };
         var clock = new ManualClock();
