@@ -74,8 +74,7 @@ public sealed class LevelRun : IDisposable
             content.Settings.PhysicsSubsteps = n;
         }
         var index = content.Loader.BuildScenes.ToList().FindIndex(p => p.EndsWith(levelScene, StringComparison.Ordinal));
-        Game = Headless.Create(Input, settings: content.Settings);
-        Game.Log.Strict = false;
+        Game = Headless.Create(Input, settings: content.Settings, strict: false);
         Game.Renderer = Renderer;
         content.Install(Game);
         Game.Prefs.WriteInt("nextLevel", index);

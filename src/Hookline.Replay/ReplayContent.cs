@@ -38,9 +38,8 @@ public sealed class ReplayContent
     public Game NewGame(IInputSource input, int firstLevel, int seed = 1)
     {
         GameStatics.Reset();
-        var game = Headless.Create(input as ScriptedInput, seed: seed, settings: Settings);
+        var game = Headless.Create(input as ScriptedInput, seed: seed, settings: Settings, strict: false);
         game.Input.Source = input;
-        game.Log.Strict = false;
         Project.Install(game);
         game.Prefs.WriteInt(Key.NextLevel, firstLevel);
         return game;

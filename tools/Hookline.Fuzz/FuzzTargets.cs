@@ -36,8 +36,7 @@ public sealed class FuzzTargets : IDisposable
         CopyFolder(shippedContent, _content);
         _settings = ContentLoader.ReadProjectSettings(_content).Value ?? new ProjectSettings();
         _everything = ComponentRegistry.FromAssemblies(typeof(Game).Assembly, GameAssembly.Assembly);
-        _saveGame = Headless.Create(settings: _settings);
-        _saveGame.Log.Strict = false;
+        _saveGame = Headless.Create(settings: _settings, strict: false);
         _saveGame.Log.Capture = false;
         _saveGame.Log.WriteToConsole = false;
     }
@@ -85,8 +84,7 @@ public sealed class FuzzTargets : IDisposable
 
         var loader = new ContentLoader(_content, _engineOnly, _settings);
         var scene = loader.LoadScene("scenes/Fuzz.json");
-        using var game = Headless.Create(settings: _settings);
-        game.Log.Strict = false;
+        using var game = Headless.Create(settings: _settings, strict: false);
         loader.LoadTemplate(game, "templates/Fuzz.json");
         if (scene.Ok)
         {

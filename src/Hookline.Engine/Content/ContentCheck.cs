@@ -44,8 +44,7 @@ public static class ContentCheck
             {
                 continue;
             }
-            using var game = Headless.Create(settings: loader.Settings, seed: 1);
-            game.Log.Strict = false; // the check reports every error itself
+            using var game = Headless.Create(settings: loader.Settings, seed: 1, strict: false); // the check reports every error itself
             game.Scenes.SetBuildList(build.Scenes);
             try
             {

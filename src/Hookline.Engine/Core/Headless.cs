@@ -17,11 +17,13 @@ public static class Headless
 
     /// <param name="physics">False: a game with no physics world (rules tested without a simulation).</param>
     /// <param name="analytics">Where the run's analytics go; none: nothing is recorded.</param>
+    /// <param name="strict">False: a run that reports the errors in its log's entries itself (a content
+    /// check, a replay, a warm-up) instead of failing at dispose.</param>
     public static Game Create(ScriptedInput? input = null, string? dataPath = null, int seed = 1,
         ProjectSettings? settings = null, double frameTime = DefaultFrameTime, bool physics = true,
-        AnalyticsRecorder? analytics = null)
+        AnalyticsRecorder? analytics = null, bool strict = true)
     {
-        var log = new Logger { Capture = true, WriteToConsole = false, Strict = true };
+        var log = new Logger { Capture = true, WriteToConsole = false, Strict = strict };
         var clock = new ManualClock();
         var prefs = dataPath is null ? new PreferenceStore() : new PreferenceStore(Path.Combine(dataPath, "prefs.json"), log, clock.UtcNow);
         return new Game(new GameOptions
