@@ -65,7 +65,7 @@ internal sealed class GameBootstrap
             FixedFrameTime = fixedClock && !selfPlay ? Headless.DefaultFrameTime : null,
             Stepped = selfPlay,
             Audio = audio,
-            Analytics = new Analytics(dataPath, clock, config.RecordAnalytics, log),
+            Analytics = new AnalyticsRecorder(dataPath, clock, config.RecordAnalytics, log),
         });
         if (_content is not null)
         {

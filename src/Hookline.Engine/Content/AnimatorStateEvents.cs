@@ -7,7 +7,7 @@ namespace Hookline.Engine.Content;
 /// and once when a state that does not loop has played to its end. Added by the content loader next to
 /// an animator that has state bindings; it watches the animator after every frame's updates.
 /// </summary>
-public sealed class AnimatorStateEvents : Behaviour
+internal sealed class AnimatorStateEvents : Behaviour
 {
     public enum When
     {

@@ -66,7 +66,7 @@ internal static class Cloner
         var dst = new SceneObject(game, isRoot && parent is null ? scene : null, src.Name, isTemplate);
         dst.Tag = src.Tag;
         dst.Layer = src.Layer;
-        dst.SetActiveRaw(src.Active);
+        dst.SetActiveWithoutHooks(src.Active);
         dst.ActiveInTree = false;
         map[src] = dst;
         map[src.Transform] = dst.Transform;

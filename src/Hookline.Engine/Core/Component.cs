@@ -22,11 +22,11 @@ public abstract class Component : EngineObject
     [NonSerialized] private SceneObject? _sceneObject;
     private bool _enabled = true;
 
-    [NonSerialized] internal bool Awoken;
+    [NonSerialized] internal bool Created;
     [NonSerialized] internal bool Started;
     [NonSerialized] internal bool EnabledHookCalled;
     [NonSerialized] internal bool Registered;
-    [NonSerialized] internal bool AwakeQueued;
+    [NonSerialized] internal bool CreationQueued;
     [NonSerialized] internal bool TornDown;
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
@@ -117,7 +117,7 @@ public abstract class Component : EngineObject
     /// <summary>When the component is disabled, its object deactivated, or before destruction.</summary>
     protected internal virtual void OnDisabled() { }
 
-    /// <summary>At the end of the frame in which the component or its object was destroyed (only if it had awoken).</summary>
+    /// <summary>At the end of the frame in which the component or its object was destroyed (only if its creation hook had run).</summary>
     protected internal virtual void OnDestroyed() { }
 
     /// <summary>When the window gains (true) or loses (false) focus.</summary>

@@ -10,9 +10,7 @@ public abstract class EngineObject
     private static int s_nextId;
 
     /// <summary>Unique per process; stable for the object's life (used by tests and hashing).</summary>
-    public int InstanceId { get; private set; } = Interlocked.Increment(ref s_nextId);
-
-    internal void RenewInstanceId() => InstanceId = Interlocked.Increment(ref s_nextId);
+    public int InstanceId { get; } = Interlocked.Increment(ref s_nextId);
 
     /// <summary>True once destruction was requested (teardown happens at the end of the frame).</summary>
     public bool IsDestroyed { get; internal set; }

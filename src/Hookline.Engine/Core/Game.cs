@@ -1,3 +1,4 @@
+using Hookline.Engine.Analytics;
 using Hookline.Engine.Audio;
 using Hookline.Engine.Input;
 using Hookline.Engine.Logging;
@@ -63,7 +64,7 @@ public sealed partial class Game : IDisposable
         Tweens = new TweenSystem(this);
         Physics = options.Physics ? new PhysicsWorld(this) : null;
         Audio = options.Audio?.Invoke(this) ?? new HeadlessAudio(this);
-        Analytics = options.Analytics ?? new global::Hookline.Engine.Analytics.Analytics(null, Clock, enabled: false);
+        Analytics = options.Analytics ?? new AnalyticsRecorder(null, Clock, enabled: false);
         // A game made inside another game's frame (a warm-up's little game) leaves the thread to that one.
         if (t_current is not { _contextDepth: > 0 })
         {
@@ -145,7 +146,7 @@ public sealed partial class Game : IDisposable
     public IAudioBackend Audio { get; }
 
     /// <summary>The analytics events of this run; records nothing unless the host gave an enabled one.</summary>
-    public Analytics.Analytics Analytics { get; }
+    public AnalyticsRecorder Analytics { get; }
 
     /// <summary>The built-in shapes, made on first use and shared by every object of this game.</summary>
     public BuiltinMeshes BuiltinMeshes => _builtinMeshes ??= new BuiltinMeshes();
@@ -174,7 +175,7 @@ public sealed partial class Game : IDisposable
 
     /// <summary>Focus change of the window: the focus hook of every active behaviour.</summary>
     public void NotifyFocus(bool hasFocus)
-        => WithContext(() => Lifecycle.ForEachAwoken(c => Lifecycle.Call(c, x => x.OnFocusChanged(hasFocus), "OnFocusChanged")));
+        => WithContext(() => Lifecycle.ForEachCreated(c => Lifecycle.Call(c, x => x.OnFocusChanged(hasFocus), "OnFocusChanged")));
 
     /// <summary>Application quit: the quit hook of every active component, then preferences flushed.</summary>
     public void Quit()
@@ -184,7 +185,7 @@ public sealed partial class Game : IDisposable
             return;
         }
         _quitting = true;
-        WithContext(() => Lifecycle.ForEachAwoken(c => Lifecycle.Call(c, static x => x.OnQuit(), "OnQuit")));
+        WithContext(() => Lifecycle.ForEachCreated(c => Lifecycle.Call(c, static x => x.OnQuit(), "OnQuit")));
         Prefs.Flush();
     }
 

@@ -1,3 +1,4 @@
+using Hookline.Engine.Analytics;
 using Hookline.Engine.Audio;
 using Hookline.Engine.Input;
 using Hookline.Engine.Logging;
@@ -33,7 +34,7 @@ public sealed class GameOptions
     public Func<Game, IAudioBackend>? Audio { get; set; }
 
     /// <summary>The run's analytics; none: nothing is recorded.</summary>
-    public Analytics.Analytics? Analytics { get; set; }
+    public AnalyticsRecorder? Analytics { get; set; }
 
     /// <summary>
     /// Every frame lasts exactly this many seconds (headless, repeatable runs): the game runs on a stepped clock

@@ -1,3 +1,4 @@
+using Hookline.Engine.Analytics;
 using Hookline.Engine.Input;
 using Hookline.Engine.Logging;
 using Hookline.Engine.Prefs;
@@ -19,7 +20,7 @@ public static class Headless
     /// <param name="strict">False: errors are only captured, for a caller that reports them itself (replays, checks).</param>
     public static Game Create(ScriptedInput? input = null, string? dataPath = null, int seed = 1,
         ProjectSettings? settings = null, double frameTime = DefaultFrameTime, bool physics = true,
-        Analytics.Analytics? analytics = null, bool strict = true)
+        AnalyticsRecorder? analytics = null, bool strict = true)
     {
         var log = new Logger { Capture = true, WriteToConsole = false, Strict = strict };
         var clock = new ManualClock(); // the stepped clock, made here to date the preferences

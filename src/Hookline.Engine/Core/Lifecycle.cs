@@ -6,26 +6,26 @@ namespace Hookline.Engine;
 /// </summary>
 internal sealed class Lifecycle(Game game)
 {
-    private readonly List<Component> _updaters = [];
-    private readonly List<Component> _lateUpdaters = [];
-    private readonly List<Component> _fixedUpdaters = [];
+    private readonly List<Component> _frameHooks = [];
+    private readonly List<Component> _afterFrameHooks = [];
+    private readonly List<Component> _physicsStepHooks = [];
     private readonly List<Component> _pendingStart = [];
-    private readonly List<Component> _queuedAwake = [];
+    private readonly List<Component> _queuedCreation = [];
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<(EngineObject Obj, double Due)> _delayedDestroy = [];
-    private readonly List<Component> _awoken = [];
+    private readonly List<Component> _created = [];
     private readonly Stack<int> _batchStarts = new();
     private int _suspend;
     private bool _listsDirty;
 
-    public int AwokenCount => _awoken.Count;
+    public int CreatedCount => _created.Count;
 
     /// <summary>While suspended (scene building, cloning), creation hooks are queued and run on resume, in order.</summary>
     public void Suspend()
     {
         if (_suspend++ == 0)
         {
-            _batchStarts.Push(_queuedAwake.Count);
+            _batchStarts.Push(_queuedCreation.Count);
         }
     }
 
@@ -38,13 +38,13 @@ internal sealed class Lifecycle(Game game)
         // A hook run by this flush may clone objects (a pool filled in OnCreate): that clone is a batch of its own,
         // flushed before the clone call returns, so it must not run the hooks still waiting in this batch.
         var start = _batchStarts.Pop();
-        for (var i = start; i < _queuedAwake.Count; i++)
+        for (var i = start; i < _queuedCreation.Count; i++)
         {
-            var c = _queuedAwake[i];
-            c.AwakeQueued = false;
+            var c = _queuedCreation[i];
+            c.CreationQueued = false;
             ActivateComponent(c);
         }
-        _queuedAwake.RemoveRange(start, _queuedAwake.Count - start);
+        _queuedCreation.RemoveRange(start, _queuedCreation.Count - start);
     }
 
     public void OnComponentAdded(Component c)
@@ -68,16 +68,16 @@ internal sealed class Lifecycle(Game game)
         }
         if (_suspend > 0)
         {
-            if (!c.AwakeQueued)
+            if (!c.CreationQueued)
             {
-                c.AwakeQueued = true;
-                _queuedAwake.Add(c);
+                c.CreationQueued = true;
+                _queuedCreation.Add(c);
             }
             return;
         }
-        if (!c.Awoken)
+        if (!c.Created)
         {
-            c.Awoken = true;
+            c.Created = true;
             Register(c);
             Call(c, static x => x.OnCreate(), "OnCreate");
             if (c.IsDestroyed || !go.ActiveInTree)
@@ -165,24 +165,24 @@ internal sealed class Lifecycle(Game game)
     private void Register(Component c)
     {
         c.Registered = true;
-        _awoken.Add(c);
+        _created.Add(c);
         _pendingStart.Add(c);
         var hooks = HookOverrides.Of(c.GetType());
         if ((hooks & HookSet.OnFrame) != 0)
         {
-            _updaters.Add(c);
+            _frameHooks.Add(c);
         }
         if ((hooks & HookSet.OnAfterFrame) != 0)
         {
-            _lateUpdaters.Add(c);
+            _afterFrameHooks.Add(c);
         }
         if ((hooks & HookSet.OnPhysicsStep) != 0)
         {
-            _fixedUpdaters.Add(c);
+            _physicsStepHooks.Add(c);
         }
     }
 
-    /// <summary>Runs OnStart for every awoken, enabled component that has not started (frame loop step 2).</summary>
+    /// <summary>Runs OnStart for every created, enabled component that has not started (frame loop step 2).</summary>
     public void RunPendingStarts()
     {
         if (_pendingStart.Count == 0)
@@ -207,11 +207,11 @@ internal sealed class Lifecycle(Game game)
         _pendingStart.RemoveAll(static c => c.Started || c.IsDestroyed);
     }
 
-    public void RunPhysicsStepHooks() => RunList(_fixedUpdaters, static c => c.OnPhysicsStep(), nameof(Component.OnPhysicsStep));
+    public void RunPhysicsStepHooks() => RunList(_physicsStepHooks, static c => c.OnPhysicsStep(), nameof(Component.OnPhysicsStep));
 
-    public void RunFrameHooks() => RunList(_updaters, static c => c.OnFrame(), nameof(Component.OnFrame));
+    public void RunFrameHooks() => RunList(_frameHooks, static c => c.OnFrame(), nameof(Component.OnFrame));
 
-    public void RunAfterFrameHooks() => RunList(_lateUpdaters, static c => c.OnAfterFrame(), nameof(Component.OnAfterFrame));
+    public void RunAfterFrameHooks() => RunList(_afterFrameHooks, static c => c.OnAfterFrame(), nameof(Component.OnAfterFrame));
 
     private void RunList(List<Component> list, Action<Component> hook, string hookName)
     {
@@ -229,7 +229,7 @@ internal sealed class Lifecycle(Game game)
 
     public void Call(Component c, Action<Component> hook, string hookName) => Guarded.Call(game.Log, c, hook, hookName);
 
-    /// <summary>Sends a hook to every awoken behaviour of an active object (contact reports, focus, quit).</summary>
+    /// <summary>Sends a hook to every created behaviour of an active object (contact reports, focus, quit).</summary>
     public void Broadcast<T>(SceneObject go, T argument, Action<Behaviour, T> hook, string hookName)
     {
         if (go.IsDestroyed || !go.ActiveInTree)
@@ -239,16 +239,16 @@ internal sealed class Lifecycle(Game game)
         var list = go.ComponentList;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is Behaviour b && b.Awoken && !b.IsDestroyed && go.ActiveInTree)
+            if (list[i] is Behaviour b && b.Created && !b.IsDestroyed && go.ActiveInTree)
             {
                 Guarded.Call(game.Log, b, argument, hook, hookName);
             }
         }
     }
 
-    public void ForEachAwoken(Action<Component> action)
+    public void ForEachCreated(Action<Component> action)
     {
-        foreach (var c in _awoken.ToArray())
+        foreach (var c in _created.ToArray())
         {
             if (!c.IsDestroyed && c.SceneObject.ActiveInTree)
             {
@@ -369,11 +369,11 @@ internal sealed class Lifecycle(Game game)
         {
             _listsDirty = false;
             static bool Gone(Component c) => c.IsDestroyed;
-            _updaters.RemoveAll(Gone);
-            _lateUpdaters.RemoveAll(Gone);
-            _fixedUpdaters.RemoveAll(Gone);
+            _frameHooks.RemoveAll(Gone);
+            _afterFrameHooks.RemoveAll(Gone);
+            _physicsStepHooks.RemoveAll(Gone);
             _pendingStart.RemoveAll(Gone);
-            _awoken.RemoveAll(Gone);
+            _created.RemoveAll(Gone);
         }
     }
 
@@ -434,7 +434,7 @@ internal sealed class Lifecycle(Game game)
             c.EnabledHookCalled = false;
             Call(c, static x => x.OnDisabled(), "OnDisabled");
         }
-        if (c.Awoken && !c.TornDown)
+        if (c.Created && !c.TornDown)
         {
             c.TornDown = true;
             Call(c, static x => x.OnDestroyed(), "OnDestroyed");

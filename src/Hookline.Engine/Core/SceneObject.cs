@@ -10,7 +10,7 @@ public sealed class SceneObject : EngineObject
     private string _name;
     private string _tag = "";
     private int _layer;
-    private bool _activeSelf = true;
+    private bool _active = true;
     internal readonly List<Component> ComponentList = [];
 
     internal SceneObject(Game game, Scene? scene, string name, bool isTemplate)
@@ -77,15 +77,15 @@ public sealed class SceneObject : EngineObject
     /// </summary>
     public bool Active
     {
-        get => _activeSelf;
+        get => _active;
         set
         {
-            if (_activeSelf == value)
+            if (_active == value)
             {
                 return;
             }
             var was = ActiveInTree;
-            _activeSelf = value;
+            _active = value;
             OnHierarchyActivationMaybeChanged(was);
         }
     }
@@ -102,7 +102,7 @@ public sealed class SceneObject : EngineObject
             return;
         }
         var parent = Transform.Parent;
-        var now = _activeSelf && !IsDestroyed && (parent is null || parent.SceneObject.ActiveInTree);
+        var now = _active && !IsDestroyed && (parent is null || parent.SceneObject.ActiveInTree);
         if (now != wasActiveInTree)
         {
             Game.Lifecycle.PropagateActivation(this, now);
@@ -261,7 +261,7 @@ public sealed class SceneObject : EngineObject
         }
     }
 
-    internal void SetActiveRaw(bool value) => _activeSelf = value;
+    internal void SetActiveWithoutHooks(bool value) => _active = value;
 
     internal void SetSceneRaw(Scene? scene) => Scene = scene;
 }

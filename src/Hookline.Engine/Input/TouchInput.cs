@@ -34,12 +34,4 @@ public sealed class TouchInput
         TouchHeld = s.Held;
         Position = s.Position;
     }
-
-    /// <summary>Claims this frame's press for the UI so that gameplay does not see it as a touch.</summary>
-    public void ConsumePress()
-    {
-        TouchDown = false;
-        TouchUp = false;
-        TouchHeld = false;
-    }
 }

@@ -44,9 +44,9 @@ public sealed class Logger : IDisposable
     /// Every error must be one announced with <see cref="ExpectError"/>: <see cref="CheckStrict"/> (run when
     /// the game is disposed) throws listing the others, and the expected errors that never came. Headless
     /// games are strict, so that a test fails on a hook that throws or an asset that is missing unless it
-    /// says that this is what it tests. Needs <see cref="Capture"/>.
+    /// says that this is what it tests. Needs <see cref="Capture"/>. Chosen when the log is made.
     /// </summary>
-    public bool Strict { get; set; }
+    public bool Strict { get; init; }
 
     private readonly List<string> _expectedErrors = [];
 

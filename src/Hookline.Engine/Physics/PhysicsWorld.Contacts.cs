@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld
     private Collider? _sweeping;
     private readonly List<(Collider Collider, JBoundingBox Box)> _ghosts = [];
     private readonly List<Collider> _triggerListeners = [];
-    private (int Awoken, int Version) _listenerKey = (-1, -1);
+    private (int Created, int Version) _listenerKey = (-1, -1);
     private bool _ghostsReady;
 
     /// <summary>Bodies a world's tables are sized for when it is made: a 32 × 32 picture shattered, plus the level.</summary>
@@ -109,12 +109,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The colliders whose side has a trigger hook, and which bodies hear collision begins. Which behaviours
-    /// exist changes only when components awake or are torn down, or colliders change bodies, so this is
+    /// exist changes only when components are created or torn down, or colliders change bodies, so this is
     /// worked out again only then.
     /// </summary>
     private void RefreshListeners()
     {
-        var key = (Game.Lifecycle.AwokenCount, _componentVersion);
+        var key = (Game.Lifecycle.CreatedCount, _componentVersion);
         if (key == _listenerKey)
         {
             return;

@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal readonly List<(Collider Collider, RigidBodyShape Shape, Vector3 Translation, Quaternion Rotation)> ScratchParts = [];
     internal readonly List<RigidBodyShape> ScratchShapes = [];
 
-    public PhysicsWorld(Game game)
+    internal PhysicsWorld(Game game)
     {
         ArgumentNullException.ThrowIfNull(game);
         Game = game;
@@ -48,10 +48,10 @@ public sealed partial class PhysicsWorld : IDisposable
     public Game Game { get; }
 
     /// <summary>
-    /// The Jitter world underneath (for benchmarks and diagnostics; change it only between steps). It is made
+    /// The Jitter world underneath (for the engine, its tests and benchmarks; change it only between steps). It is made
     /// when the first body or collider needs it: a game with no physics objects holds no simulation memory.
     /// </summary>
-    public World Jitter => _jitter ??= MakeWorld();
+    internal World Jitter => _jitter ??= MakeWorld();
 
     /// <summary>
     /// The simulation, and the world's own tables sized for a level at once: a level's first contacts or the

@@ -75,9 +75,6 @@ public sealed class MeshRenderer : Component
         set => MaterialAssets = value;
     }
 
-    /// <summary>Drawn only when enabled and active; hidden renderers cost nothing.</summary>
-    public bool CastShadows { get; set; } = true;
-
     private void EnsureInstanced()
     {
         if (_instanced)

@@ -3,7 +3,7 @@ using System.Text;
 namespace Hookline.Engine.Saving;
 
 /// <summary>The kinds of member an MS-NRBF class record declares (BinaryTypeEnumeration).</summary>
-public enum NrbfMemberKind : byte
+internal enum NrbfMemberKind : byte
 {
     Primitive = 0,
     String = 1,
@@ -16,7 +16,7 @@ public enum NrbfMemberKind : byte
 }
 
 /// <summary>Primitive types of MS-NRBF (PrimitiveTypeEnumeration); only the ones our records use.</summary>
-public enum NrbfPrimitive : byte
+internal enum NrbfPrimitive : byte
 {
     Boolean = 1,
     Byte = 2,
@@ -33,7 +33,7 @@ public enum NrbfPrimitive : byte
 }
 
 /// <summary>One member of a class record: its name, kind, and the extra type information the kind needs.</summary>
-public readonly record struct NrbfMember(string Name, NrbfMemberKind Kind, NrbfPrimitive Primitive = 0, string? ClassName = null, int LibraryId = 0);
+internal readonly record struct NrbfMember(string Name, NrbfMemberKind Kind, NrbfPrimitive Primitive = 0, string? ClassName = null, int LibraryId = 0);
 
 /// <summary>
 /// Writes the records of the MS-NRBF binary format one by one, little-endian, strings as
@@ -41,7 +41,7 @@ public readonly record struct NrbfMember(string Name, NrbfMemberKind Kind, NrbfP
 /// knows which records a whole object graph needs. Disposing it flushes what it wrote and leaves the
 /// stream open.
 /// </summary>
-public sealed class NrbfWriter(Stream output) : IDisposable
+internal sealed class NrbfWriter(Stream output) : IDisposable
 {
     private readonly BinaryWriter _out = new(output, Encoding.UTF8, leaveOpen: true);
 

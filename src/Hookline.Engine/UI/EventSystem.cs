@@ -15,8 +15,8 @@ namespace Hookline.Engine.UI;
 /// <remarks>
 /// A press that lands on a control (an interactable <see cref="UiControl"/> or a behaviour with
 /// <see cref="IClickHandler"/>, on the hit object or an ancestor) belongs to the UI: gameplay
-/// sees neither its press, its hold nor its release, exactly as if
-/// <see cref="TouchInput.ConsumePress"/> had been called before any hook ran. A release over the
+/// sees neither its press, its hold nor its release, exactly as if the touch had never reached
+/// gameplay. A release over the
 /// same control clicks it. Presses that land on plain graphics or on nothing are gameplay touches.
 /// Pointer exit is sent to every object the pointer leaves (the hit object and its ancestors).
 /// Handlers run on the main thread at the very start of the frame, before the start hooks.

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Hookline.Engine.Timing;
-using Sink = Hookline.Engine.Analytics.Analytics;
+using Sink = Hookline.Engine.Analytics.AnalyticsRecorder;
 
 namespace Hookline.Engine.Tests.Analytics;
 

@@ -19,9 +19,9 @@ public class CloneTests
         public Record Data = new();
         [NonSerialized] public int Runtime;
         public Routine? Running;
-        public int AwakeCount;
+        public int CreateCount;
 
-        protected internal override void OnCreate() => AwakeCount++;
+        protected internal override void OnCreate() => CreateCount++;
     }
 
     [Fact]
@@ -51,11 +51,11 @@ public class CloneTests
             }
         }
         Assert.Null(game.Clone(live).Running); // a clone never holds the original's routine
-        Assert.Equal(0, link.AwakeCount); // templates run no hooks
+        Assert.Equal(0, link.CreateCount); // templates run no hooks
 
         var clone = game.Clone(template, new Vector3(10, 0, 0), Quaternion.Identity);
         var copy = clone.Get<Linker>()!;
-        Assert.Equal(1, copy.AwakeCount);
+        Assert.Equal(1, copy.CreateCount);
         Assert.Equal(("ball", 3), (clone.Tag, clone.Layer));
         Assert.NotSame(child.Transform, copy.Child);
         Assert.Same(clone.Transform.GetChild(0), copy.Child);
@@ -86,9 +86,9 @@ public class CloneTests
         template.Add<Linker>();
         var inactive = game.Clone(template);
         Assert.False(inactive.Active);
-        Assert.Equal(0, inactive.Get<Linker>()!.AwakeCount);
+        Assert.Equal(0, inactive.Get<Linker>()!.CreateCount);
         inactive.Active = true;
-        Assert.Equal(1, inactive.Get<Linker>()!.AwakeCount);
+        Assert.Equal(1, inactive.Get<Linker>()!.CreateCount);
     }
 
     [Fact]

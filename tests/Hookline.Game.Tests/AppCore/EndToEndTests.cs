@@ -45,20 +45,20 @@ public sealed class EndToEndTests : IDisposable
         Assert.True(build.Ok, string.Join(Environment.NewLine, build.Errors));
 
         Directory.CreateDirectory(_data);
-        _analytics = new Analytics(_data, new ManualClock());
+        _analytics = new AnalyticsRecorder(_data, new ManualClock());
         _game = Headless.Create(_input, _data, settings: loader.Settings, analytics: _analytics);
         _game.Scenes.SetBuildList(build.Scenes);
         _game.Scenes.SceneLoaded += s => _loads.Add((s.Name, _game.Time.Frame));
     }
 
-    private readonly Analytics _analytics;
+    private readonly AnalyticsRecorder _analytics;
 
     /// <summary>The analytics file's events as (event, level, completed, score); ends the analytics service.</summary>
     private List<(string Event, string Level, bool? Completed, int? Score)> AnalyticsEvents()
     {
         _analytics.Dispose(); // writes out what is queued and closes the file
         var events = new List<(string, string, bool?, int?)>();
-        foreach (var line in File.ReadAllLines(Path.Combine(_data, Analytics.FileName)))
+        foreach (var line in File.ReadAllLines(Path.Combine(_data, AnalyticsRecorder.FileName)))
         {
             using var doc = JsonDocument.Parse(line);
             var fields = doc.RootElement.GetProperty("fields");

@@ -142,9 +142,9 @@ internal sealed class RecordingAnalytics
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("hookline-analytics-").FullName;
 
-    public RecordingAnalytics() => Service = new Analytics(_folder, new ManualClock());
+    public RecordingAnalytics() => Service = new AnalyticsRecorder(_folder, new ManualClock());
 
-    public Analytics Service { get; }
+    public AnalyticsRecorder Service { get; }
 
     /// <summary>The level texts of the game-started events recorded so far.</summary>
     public List<string> Started
@@ -152,7 +152,7 @@ internal sealed class RecordingAnalytics
         get
         {
             Assert.True(Service.Flush(TimeSpan.FromSeconds(10)));
-            var path = Path.Combine(_folder, Analytics.FileName);
+            var path = Path.Combine(_folder, AnalyticsRecorder.FileName);
             var levels = new List<string>();
             foreach (var line in File.Exists(path) ? File.ReadAllLines(path) : [])
             {

@@ -19,11 +19,11 @@ public sealed class GamePagesTests : IDisposable
     public void Dispose() => _game.Dispose();
     private readonly List<string> _loaded = [];
     private readonly string _analyticsFolder = Path.Combine(Path.GetTempPath(), "hookline-pages-" + Guid.NewGuid().ToString("N"));
-    private readonly Analytics _analytics;
+    private readonly AnalyticsRecorder _analytics;
 
     public GamePagesTests()
     {
-        _analytics = new Analytics(_analyticsFolder, new ManualClock());
+        _analytics = new AnalyticsRecorder(_analyticsFolder, new ManualClock());
         _game = Headless.Create(seed: 7, analytics: _analytics);
         _game.Scenes.SetBuildList([
             new SceneDefinition("Start", (g, _) => BuildStart(g)),
@@ -148,7 +148,7 @@ public sealed class GamePagesTests : IDisposable
         Page<WinPage>().Continue();
 
         _analytics.Dispose(); // writes out what is queued and closes the file
-        var line = File.ReadAllLines(Path.Combine(_analyticsFolder, Analytics.FileName)).Last();
+        var line = File.ReadAllLines(Path.Combine(_analyticsFolder, AnalyticsRecorder.FileName)).Last();
         Directory.Delete(_analyticsFolder, recursive: true);
         Assert.Contains("\"event\":\"GameFinished\"", line, StringComparison.Ordinal);
         Assert.Contains($"\"completed\":true,\"score\":{Page<WinPage>().CollectedCoins},\"level\":\"2\"", line, StringComparison.Ordinal);

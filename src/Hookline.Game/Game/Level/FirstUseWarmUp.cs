@@ -35,8 +35,7 @@ public static class FirstUseWarmUp
     /// <summary>Runs the warm-up now and says what it went through.</summary>
     public static Report Run(ProjectSettings? settings = null)
     {
-        using var game = Headless.Create(settings: settings, frameTime: Step);
-        game.Log.Strict = false;
+        using var game = Headless.Create(settings: settings, frameTime: Step, strict: false);
         game.Start();
         var list = new RenderList();
 

@@ -17,7 +17,7 @@ namespace Hookline.Engine.Analytics;
 /// frame waits on the disk. Nothing personal is recorded: the session id is random per run.
 /// Calls may come from any thread; <see cref="Flush"/> and <see cref="Dispose"/> wait for the writer.
 /// </summary>
-public sealed class Analytics : IDisposable
+public sealed class AnalyticsRecorder : IDisposable
 {
     public const string FileName = "analytics.jsonl";
 
@@ -30,7 +30,7 @@ public sealed class Analytics : IDisposable
     private readonly record struct Item(string? Line, TaskCompletionSource? Flushed);
 
     /// <param name="dataPath">The data folder; null (or <paramref name="enabled"/> false) records nothing.</param>
-    public Analytics(string? dataPath, IClock clock, bool enabled = true, Logger? log = null)
+    public AnalyticsRecorder(string? dataPath, IClock clock, bool enabled = true, Logger? log = null)
     {
         _clock = clock;
         _log = log;
