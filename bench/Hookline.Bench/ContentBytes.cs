@@ -35,9 +35,9 @@ public static class ContentBytes
         holder.Active = false;
         var drawer = holder.Add<PixelDrawer>();
         drawer.SpownPos = holder.Transform;
-        drawer.pixelPrefab = Template(game).Transform;
+        drawer.pixelPrefab = BenchPictures.PixelTemplate(game).Transform;
         drawer.pixelsSize = new Vector3(0.25f);
-        drawer.sprite = Opaque(side);
+        drawer.sprite = BenchPictures.Opaque(side);
         var before = GC.GetAllocatedBytesForCurrentThread();
         drawer.CreatePixels();
         return (GC.GetAllocatedBytesForCurrentThread() - before, side * side);
@@ -47,19 +47,7 @@ public static class ContentBytes
     {
         using var game = Headless.Create(frameTime: 0.02, seed: 7);
         game.Start();
-        var shapeObject = game.CreateObject("Picture");
-        shapeObject.Active = false;
-        shapeObject.Transform.Position = new Vector3(0f, 9f, 4f);
-        shapeObject.Add<BoxCollider>().IsTrigger = true;
-        var cubes = shapeObject.Add<PictureCubes>();
-        cubes.picture = Opaque(side);
-        cubes.pixelPrefab = Template(game).Transform;
-        var shape = shapeObject.Add<PixelShape>();
-        shape.minExplosionForce = 50f;
-        shape.maxExplosionForce = 100f;
-        shape.minRadius = 8f;
-        shape.maxRadius = 12f;
-        shapeObject.Active = true;
+        var shape = BenchPictures.Shatterable(game, side);
         game.RunFrame();
         game.RunFrame();
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -67,27 +55,5 @@ public static class ContentBytes
         var shattered = GC.GetAllocatedBytesForCurrentThread();
         game.RunFrame();
         return (shattered - before, GC.GetAllocatedBytesForCurrentThread() - shattered, shape.pixels.Count);
-    }
-
-    private static SceneObject Template(Game game)
-    {
-        var template = game.CreateTemplate("Pixel");
-        template.Add<MeshRenderer>().Mesh = BuiltinMeshes.Of(game).Cube;
-        template.Get<MeshRenderer>()!.MaterialAsset = new Material("pixel");
-        template.Add<Pixel>();
-        return template;
-    }
-
-    private static Texture Opaque(int side)
-    {
-        var t = new Texture(side, side, $"{side}x{side}");
-        for (var y = 0; y < side; y++)
-        {
-            for (var x = 0; x < side; x++)
-            {
-                t.SetTexel(x, y, new Color(x / (float)side, y / (float)side, 0.5f));
-            }
-        }
-        return t;
     }
 }

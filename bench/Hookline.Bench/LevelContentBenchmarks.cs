@@ -29,41 +29,19 @@ public class LevelContentBenchmarks
     private BenchSlicer? _slicer;
     private Collider? _fruit;
 
-    private static Texture Opaque(int side)
-    {
-        var t = new Texture(side, side, $"{side}x{side}");
-        for (var y = 0; y < side; y++)
-        {
-            for (var x = 0; x < side; x++)
-            {
-                t.SetTexel(x, y, new Color(x / (float)side, y / (float)side, 0.5f));
-            }
-        }
-        return t;
-    }
-
-    private static SceneObject PixelTemplate(Game game)
-    {
-        var template = game.CreateTemplate("Pixel");
-        template.Add<MeshRenderer>().Mesh = BuiltinMeshes.Of(game).Cube;
-        template.Get<MeshRenderer>()!.MaterialAsset = new Material("pixel");
-        template.Add<Pixel>();
-        return template;
-    }
-
     [IterationSetup(Target = nameof(DrawPicture64))]
     public void SetupDraw()
     {
         _game = Headless.Create();
         _game.Start();
-        var template = PixelTemplate(_game);
+        var template = BenchPictures.PixelTemplate(_game);
         var holder = _game.CreateObject("Drawer");
         holder.Active = false;
         _drawer = holder.Add<PixelDrawer>();
         _drawer.SpownPos = holder.Transform;
         _drawer.pixelPrefab = template.Transform;
         _drawer.pixelsSize = new Vector3(0.25f);
-        _drawer.sprite = Opaque(64);
+        _drawer.sprite = BenchPictures.Opaque(64);
     }
 
     /// <summary>4,096 cubes cloned, placed, scaled and coloured (each its own material).</summary>
@@ -77,19 +55,7 @@ public class LevelContentBenchmarks
         _game.Start();
         _world = _game.Physics!;
         _world.MultiThreadThreshold = 0;
-        var shapeObject = _game.CreateObject("Picture");
-        shapeObject.Active = false;
-        shapeObject.Transform.Position = new Vector3(0f, 9f, 4f);
-        shapeObject.Add<BoxCollider>().IsTrigger = true;
-        var cubes = shapeObject.Add<PictureCubes>();
-        cubes.picture = Opaque(32);
-        cubes.pixelPrefab = PixelTemplate(_game).Transform;
-        var shape = shapeObject.Add<PixelShape>();
-        shape.minExplosionForce = 50f;
-        shape.maxExplosionForce = 100f;
-        shape.minRadius = 8f;
-        shape.maxRadius = 12f;
-        shapeObject.Active = true;
+        var shape = BenchPictures.Shatterable(_game, 32);
         var ball = _game.CreateObject("Ball");
         ball.Tag = "ball";
         ball.Transform.Position = new Vector3(0f, 9f, -0.5f);

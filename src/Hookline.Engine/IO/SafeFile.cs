@@ -92,11 +92,22 @@ public static partial class SafeFile
                 ? $"'{path}' is not a regular file (a pipe, socket or device)."
                 : $"'{path}' cannot be opened for writing ({Describe(errno)}).");
         }
+        var stream = RegularStream(fd, FileAccess.Write, Math.Max(bufferSize, 0), path);
+        stream.Seek(0, SeekOrigin.End);
+        return stream;
+    }
+
+    /// <summary>
+    /// A stream over an open file descriptor, which it then owns; refused (and closed) unless it is a
+    /// regular file: a pipe or socket cannot seek, a regular file can.
+    /// </summary>
+    private static FileStream RegularStream(int fd, FileAccess access, int bufferSize, string path)
+    {
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         FileStream stream;
         try
         {
-            stream = new FileStream(handle, FileAccess.Write, Math.Max(bufferSize, 0));
+            stream = new FileStream(handle, access, bufferSize);
         }
         catch
         {
@@ -108,7 +119,6 @@ public static partial class SafeFile
             stream.Dispose();
             throw new IOException($"'{path}' is not a regular file (a pipe, socket or device).");
         }
-        stream.Seek(0, SeekOrigin.End);
         return stream;
     }
 
@@ -153,23 +163,7 @@ public static partial class SafeFile
             }
             throw new IOException($"'{path}' cannot be opened ({Describe(errno)}).");
         }
-        var handle = new SafeFileHandle(fd, ownsHandle: true);
-        FileStream stream;
-        try
-        {
-            stream = new FileStream(handle, FileAccess.Read, 1);
-        }
-        catch
-        {
-            handle.Dispose();
-            throw;
-        }
-        if (!stream.CanSeek)
-        {
-            stream.Dispose();
-            throw new IOException($"'{path}' is not a regular file (a pipe, socket or device).");
-        }
-        return stream;
+        return RegularStream(fd, FileAccess.Read, 1, path);
     }
 
     private static int OpenFlags()
