@@ -28,6 +28,12 @@ public enum FrameEvent
     PlayStart = 512,
     OutsidePlay = 1024,
     Collection = 2048,
+
+    /// <summary>
+    /// A shattered picture's cubes torn down, the delayed destroy the shatter itself set: its closing frame, once
+    /// a shatter, its cost (Jitter removing the cubes' bodies) growing with the cubes as the shatter's own does.
+    /// </summary>
+    ShatterEnd = 4096,
 }
 
 /// <summary>One frame of a playthrough: the level it belongs to, its time and bytes, and what it did.</summary>
@@ -54,7 +60,7 @@ public static class LevelPlay
     /// menu, win page) are pages, not play.
     /// </summary>
     public const FrameEvent Eventful = FrameEvent.SceneLoad | FrameEvent.Cut | FrameEvent.Shatter | FrameEvent.Confetti
-        | FrameEvent.Crash | FrameEvent.WinPage | FrameEvent.LosePage | FrameEvent.ObjectsMade | FrameEvent.PlayStart | FrameEvent.OutsidePlay;
+        | FrameEvent.Crash | FrameEvent.WinPage | FrameEvent.LosePage | FrameEvent.ObjectsMade | FrameEvent.PlayStart | FrameEvent.OutsidePlay | FrameEvent.ShatterEnd;
 
     /// <summary>Plays the whole game once, every level with its recorded solution, and returns every frame.</summary>
     /// <param name="warmUp">Play the level's costly moments out of sight once the first level has loaded, as the desktop does.</param>
@@ -77,6 +83,8 @@ public static class LevelPlay
             Seed = 1,
             DataPath = dataFolder,
             FixedFrameTime = Headless.DefaultFrameTime,
+            // Sounds kept as a device keeps them, without the headless record of every call (which the desktop has not).
+            Audio = g => new Engine.Audio.HeadlessAudio(g) { Records = false },
         });
         content.Project.Install(game);
         game.Prefs.WriteInt(Key.NextLevel, 1);
@@ -104,6 +112,7 @@ public static class LevelPlay
             var results = pilot.Results.Count;
             var id = (int)NextId.GetValue(null)!;
             watch.TornDown = 0;
+            watch.CubesTornDown = 0;
             watch.Loaded = false;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
@@ -137,6 +146,10 @@ public static class LevelPlay
             if (watch.TornDown > 0)
             {
                 events |= FrameEvent.Destroy;
+            }
+            if (watch.CubesTornDown > 0)
+            {
+                events |= FrameEvent.ShatterEnd;
             }
             frames.Add(new FrameRecord(level, ticks, bytes, events, made, watch.TornDown, paused));
             if (warmUp && pilot.Level >= 1)
@@ -236,6 +249,7 @@ public static class LevelPlay
         Add(FrameEvent.PlayStart, "first frame of play");
         Add(FrameEvent.Cut, "cut");
         Add(FrameEvent.Shatter, "shatter");
+        Add(FrameEvent.ShatterEnd, "shatter's end");
         Add(FrameEvent.Confetti, "confetti");
         Add(FrameEvent.Crash, "crash");
         Add(FrameEvent.WinPage, "win page");
@@ -266,6 +280,7 @@ public static class LevelPlay
         private readonly Game _game;
         private readonly List<(ObjectSlicer Slicer, Engine.Physics.Body? Last)> _slicers = [];
         private readonly List<PixelShape> _shapes = [];
+        private readonly HashSet<SceneObject> _cubes = new(4096);
         private readonly List<(PlayerCues Cues, bool Landed, bool Crashed)> _cues = [];
         private bool _refresh = true;
 
@@ -279,9 +294,13 @@ public static class LevelPlay
             };
             game.ComponentTornDown += c =>
             {
-                if (c is Transform)
+                if (c is Transform t)
                 {
                     TornDown++;
+                    if (_cubes.Contains(t.SceneObject))
+                    {
+                        CubesTornDown++;
+                    }
                 }
             };
         }
@@ -289,6 +308,9 @@ public static class LevelPlay
         public bool Loaded { get; set; }
 
         public int TornDown { get; set; }
+
+        /// <summary>Of those, a shattered picture's cubes.</summary>
+        public int CubesTornDown { get; set; }
 
         public FrameEvent After()
         {
@@ -321,6 +343,7 @@ public static class LevelPlay
                 else if (Shattered(_shapes[i]))
                 {
                     e |= FrameEvent.Shatter;
+                    _cubes.UnionWith(_shapes[i].pixels);
                     _shapes.RemoveAt(i);
                 }
             }

@@ -63,30 +63,29 @@ internal static class Program
             }
             return checkedCode;
         }
+        if (!options.Autoplay && options.LevelShots is null)
+        {
+            // The content is read on a worker while the window opens; its problems are told before the first frame.
+            return Play(options, GameBootstrap.OpeningContent(contentDir, GameAssembly.Assembly), config);
+        }
         var content = ContentProject.Open(contentDir, GameAssembly.Assembly);
         if (!content.Ok)
         {
-            foreach (var error in content.Errors)
-            {
-                Console.Error.WriteLine(error);
-            }
-            Fail($"The content in '{contentDir}' has {content.Errors.Count} problem(s); fix them (see --check) and start again.");
+            ReportProblems(contentDir, content.Errors);
             return DesktopHost.ExitFailed;
         }
-        ReplayContent? selfPlay = null;
-        if (options.Autoplay || options.LevelShots is not null)
+        // The game playing itself (--autoplay, --level-shots) reads its content first: its solutions go with it.
+        ReplayContent selfPlay;
+        try
         {
-            try
-            {
-                selfPlay = ReplayContent.From(contentDir, content);
-                SelfPlay.FirstLevel(selfPlay, options.AutoplayFrom);
-                selfPlay.Solutions(); // a damaged solution file is reported here, before the window opens
-            }
-            catch (Exception e) when (e is ArgumentException or InvalidDataException)
-            {
-                Fail("--autoplay: " + ProgramInfo.MessageOf(e));
-                return DesktopHost.ExitCannotStart;
-            }
+            selfPlay = ReplayContent.From(contentDir, content);
+            SelfPlay.FirstLevel(selfPlay, options.AutoplayFrom);
+            selfPlay.Solutions(); // a damaged solution file is reported here, before the window opens
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidDataException)
+        {
+            Fail("--autoplay: " + ProgramInfo.MessageOf(e));
+            return DesktopHost.ExitCannotStart;
         }
         return Play(options, GameBootstrap.FromContent(content), config, selfPlay);
     }
@@ -105,6 +104,16 @@ internal static class Program
             return DesktopHost.ExitCannotStart;
         }
         return new DesktopHost(options, bootstrap, config, selfPlay).Run();
+    }
+
+    /// <summary>Each problem of the content on its own line, then what to do.</summary>
+    internal static void ReportProblems(string contentDir, IReadOnlyList<ContentError> errors)
+    {
+        foreach (var error in errors)
+        {
+            Console.Error.WriteLine(error);
+        }
+        Fail($"The content in '{contentDir}' has {errors.Count} problem(s); fix them (see --check) and start again.");
     }
 
     private static void Fail(string message) => Console.Error.WriteLine(ProgramInfo.ErrorLine(message));

@@ -149,6 +149,12 @@ internal sealed class DesktopHost
             var warmUp = !fixedRun && selfPlay is null;
             var levelLoaded = false;
             game.Scenes.SceneLoaded += s => levelLoaded |= s.BuildIndex >= 1;
+            // The content read while the window and the renderer were made (for a player's start).
+            if (_bootstrap.Finish(game) is { Count: > 0 } problems)
+            {
+                Program.ReportProblems(_bootstrap.ContentDirectory!, problems);
+                return ExitFailed;
+            }
             game.Start();
             var startup = new StartupTimes();
             bool focused = Raylib.IsWindowFocused();

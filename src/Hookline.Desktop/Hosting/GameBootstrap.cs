@@ -15,15 +15,40 @@ namespace Hookline.Desktop.Hosting;
 /// </summary>
 internal sealed class GameBootstrap
 {
-    private readonly ContentProject? _content;
+    private ContentProject? _content;
+    private readonly Task<ContentProject>? _opening;
+    private readonly ProjectSettings? _settings;
     private readonly Func<Game, SceneDefinition[]>? _buildList;
+    private bool _watch;
 
     public GameBootstrap(Func<Game, SceneDefinition[]> buildList) => _buildList = buildList;
 
     private GameBootstrap(ContentProject content) => _content = content;
 
+    private GameBootstrap(Task<ContentProject> opening, ProjectSettings settings, string contentDirectory)
+    {
+        _opening = opening;
+        ContentDirectory = contentDirectory;
+        _settings = settings;
+    }
+
     /// <summary>A bootstrap for the content folder's build list.</summary>
     public static GameBootstrap FromContent(ContentProject content) => new(content);
+
+    /// <summary>
+    /// A bootstrap for the content folder's build list, read on a worker thread from now on: the game is made
+    /// at once with the folder's project settings (one small file, read here), the window can open while the
+    /// scenes are read and checked, and <see cref="Finish"/> waits for them just before the game starts. Only
+    /// reading happens on the worker; the objects are built on the game's own thread when a scene loads.
+    /// </summary>
+    public static GameBootstrap OpeningContent(string contentDirectory, System.Reflection.Assembly gameAssembly)
+    {
+        var settings = ContentLoader.ReadProjectSettings(contentDirectory).Value ?? new ProjectSettings();
+        return new GameBootstrap(Task.Run(() => ContentProject.Open(contentDirectory, gameAssembly)), settings, contentDirectory);
+    }
+
+    /// <summary>The content folder being read on the worker, or null.</summary>
+    public string? ContentDirectory { get; }
 
     /// <summary>The hot-reload watcher of the last game made, if it has one; dispose it with the game.</summary>
     public ContentWatcher? Watcher { get; private set; }
@@ -39,8 +64,8 @@ internal sealed class GameBootstrap
         // (and to the console with --verbose).
         var log = new Logger { WriteToConsole = true, ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning };
         log.OpenFile(Path.Combine(dataPath, "hookline.log"));
-        var settings = _content?.Settings ?? new ProjectSettings();
-        if (options.WindowGiven || _content is null)
+        var settings = _content?.Settings ?? _settings ?? new ProjectSettings();
+        if (options.WindowGiven || (_content is null && _opening is null))
         {
             settings.WindowWidth = options.Width;
             settings.WindowHeight = options.Height;
@@ -67,15 +92,38 @@ internal sealed class GameBootstrap
             Audio = audio,
             Analytics = new AnalyticsRecorder(dataPath, clock, config.RecordAnalytics, log),
         });
+        // A fixed-frame run is a recording; files changing under it must not change what it shows.
+        _watch = !fixedClock && !selfPlay;
         if (_content is not null)
         {
-            // A fixed-frame run is a recording; files changing under it must not change what it shows.
-            Watcher = _content.Install(game, watch: !fixedClock && !selfPlay);
+            Watcher = _content.Install(game, _watch);
         }
-        else
+        else if (_buildList is not null)
         {
-            game.Scenes.SetBuildList(_buildList!(game));
+            game.Scenes.SetBuildList(_buildList(game));
         }
         return game;
+    }
+
+    /// <summary>
+    /// Gives <paramref name="game"/> the content read on the worker (see <see cref="OpeningContent"/>), waiting
+    /// for it if it is not read yet; for the other bootstraps the game already has its build list. Returns the
+    /// content's problems (the game must not start then), or an empty list.
+    /// </summary>
+    public IReadOnlyList<ContentError> Finish(Game game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        if (_opening is null || _content is not null)
+        {
+            return [];
+        }
+        var content = _opening.GetAwaiter().GetResult();
+        if (!content.Ok)
+        {
+            return content.Errors;
+        }
+        _content = content;
+        Watcher = content.Install(game, _watch);
+        return [];
     }
 }

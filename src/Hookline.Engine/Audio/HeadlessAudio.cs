@@ -15,15 +15,29 @@ public readonly record struct AudioEvent(AudioEventKind Kind, string Source, str
 /// <summary>
 /// Plays nothing and records every call. A sound counts as playing from its start until it is stopped
 /// or, unless it loops, until its clip's length has passed on the game's clock, so code that waits
-/// for a sound to end behaves as it would with a device.
+/// for a sound to end behaves as it would with a device. With <see cref="Records"/> off it keeps no calls
+/// and, like a device's backend, allocates nothing as sounds come and go (the frame benchmarks).
 /// </summary>
 public sealed class HeadlessAudio(Game game) : IAudioBackend
 {
-    private readonly Dictionary<AudioSource, (AudioClip Clip, double Started, bool Loop)> _playing = [];
+    // Room for the sources a level plays at once, so that a new one does not grow the table mid-play.
+    private readonly Dictionary<AudioSource, (AudioClip Clip, double Started, bool Loop)> _playing = new(32);
 
     private bool _muted;
 
+    /// <summary>Every call that reached the backend, while <see cref="Records"/> is on.</summary>
     public List<AudioEvent> Events { get; } = [];
+
+    /// <summary>Whether calls are kept in <see cref="Events"/> (on unless turned off when it is made).</summary>
+    public bool Records { get; init; } = true;
+
+    private void Record(in AudioEvent e)
+    {
+        if (Records)
+        {
+            Events.Add(e);
+        }
+    }
 
     public bool Muted
     {
@@ -33,7 +47,7 @@ public sealed class HeadlessAudio(Game game) : IAudioBackend
             if (_muted != value)
             {
                 _muted = value;
-                Events.Add(new AudioEvent(value ? AudioEventKind.Mute : AudioEventKind.Unmute, "", "", 0f, false, game.Time.Frame, value));
+                Record(new AudioEvent(value ? AudioEventKind.Mute : AudioEventKind.Unmute, "", "", 0f, false, game.Time.Frame, value));
             }
         }
     }
@@ -41,18 +55,18 @@ public sealed class HeadlessAudio(Game game) : IAudioBackend
     public void Play(AudioSource source, AudioClip clip, float volume, bool loop)
     {
         _playing[source] = (clip, game.Clock.Seconds, loop);
-        Events.Add(new AudioEvent(AudioEventKind.Play, source.Name, clip.Name, volume, loop, game.Time.Frame, _muted));
+        Record(new AudioEvent(AudioEventKind.Play, source.Name, clip.Name, volume, loop, game.Time.Frame, _muted));
     }
 
     public void Stop(AudioSource source)
     {
         var clip = _playing.TryGetValue(source, out var p) ? p.Clip.Name : source.Clip?.Name ?? "";
         _playing.Remove(source);
-        Events.Add(new AudioEvent(AudioEventKind.Stop, source.Name, clip, source.Volume, false, game.Time.Frame, _muted));
+        Record(new AudioEvent(AudioEventKind.Stop, source.Name, clip, source.Volume, false, game.Time.Frame, _muted));
     }
 
     public void SetVolume(AudioSource source, float volume)
-        => Events.Add(new AudioEvent(AudioEventKind.Volume, source.Name, source.Clip?.Name ?? "", volume, source.Loop, game.Time.Frame, _muted));
+        => Record(new AudioEvent(AudioEventKind.Volume, source.Name, source.Clip?.Name ?? "", volume, source.Loop, game.Time.Frame, _muted));
 
     public bool IsPlaying(AudioSource source)
     {

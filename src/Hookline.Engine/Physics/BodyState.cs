@@ -23,6 +23,7 @@ internal sealed class BodyState
         Owner = owner;
         Order = order;
         Body = world.Jitter.CreateRigidBody();
+        JitterPools.Prepare(Body);
         Body.Tag = this;
         Body.Damping = (0, 0);
         Depth = DepthOf(owner.Transform);

@@ -63,6 +63,7 @@ public sealed partial class PhysicsWorld : IDisposable
         PresizeContactTables();
         var world = new World { SolveMode = SolveMode.Deterministic, BroadPhaseFilter = _filter };
         world.DynamicTree.Filter = PairsWorthKeeping;
+        JitterPools.Fill(world);
         return world;
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Hookline.Engine;
 using Hookline.Engine.Animation;
+using Hookline.Engine.UI;
 
 namespace AppCore.Menu;
 
@@ -24,6 +25,13 @@ public class Page : Behaviour
 
     /// <summary>Whether transitions play on the page's animator.</summary>
     public bool useAnimation;
+
+    /// <summary>
+    /// Whether the page stops taking the pointer as soon as its off-change starts, so that a press while it
+    /// fades out reaches the page under it (the loading page over the menu: PLAY can be pressed as the menu
+    /// shows through). It takes the pointer again when it is turned on.
+    /// </summary>
+    public bool passPointerWhenLeaving;
 
     [NonSerialized] private Animator? m_Animator;
     [NonSerialized] private bool m_IsOn;
@@ -59,6 +67,7 @@ public class Page : Behaviour
     /// <summary>Starts the change to on or off; a later call replaces a transition still running.</summary>
     public void Animate(bool _on)
     {
+        TakePointer(_on);
         // A page asked to animate without an animator behaves as a page without animation, so that
         // it still turns on and off instead of waiting forever for states that never come.
         if (useAnimation && m_Animator.IsAlive())
@@ -85,6 +94,7 @@ public class Page : Behaviour
     /// </summary>
     public void ShowAtOnce()
     {
+        TakePointer(true);
         if (useAnimation && m_Animator.IsAlive())
         {
             StopRoutine(AwaitRoutine);
@@ -93,6 +103,27 @@ public class Page : Behaviour
             targetState = FLAG_NONE;
         }
         m_IsOn = true;
+    }
+
+    /// <summary>True while the page's graphics take the pointer (always, unless it passes it on while leaving).</summary>
+    public bool takesPointer => Get<UiGroup>() is not { BlocksPointer: false };
+
+    private void TakePointer(bool _take)
+    {
+        if (!passPointerWhenLeaving)
+        {
+            return;
+        }
+        var group = Get<UiGroup>();
+        if (group is null)
+        {
+            if (_take)
+            {
+                return;
+            }
+            group = SceneObject.Add<UiGroup>();
+        }
+        group.BlocksPointer = _take;
     }
 
     private IEnumerator AwaitAnimation(bool _on)
