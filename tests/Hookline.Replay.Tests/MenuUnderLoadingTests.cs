@@ -7,17 +7,15 @@ using Hookline.Engine.UI;
 namespace Hookline.Replay.Tests;
 
 /// <summary>The shipped start scene at launch: when the menu under the loading page takes a player's press.</summary>
-[Collection(Sessions.Name)]
 public class MenuUnderLoadingTests
 {
     [Fact]
     public void A_press_on_play_reaches_it_once_the_loading_page_starts_to_fade_out_and_not_before()
     {
-        using var guard = SessionGuard.Take();
         var input = new ScriptedInput();
         using var game = Shipped.Content.NewGame(input, firstLevel: 1);
         game.Start();
-        var pages = GamePages.Find()!;
+        var pages = GamePages.Find(game)!;
         var loading = pages.Page(PageType.Loading)!;
         var play = pages.Button(PageType.MainMenuPage, "Play")!;
 
