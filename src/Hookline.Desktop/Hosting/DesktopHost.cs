@@ -12,8 +12,9 @@ namespace Hookline.Desktop.Hosting;
 
 /// <summary>
 /// The window and its loop: one game frame per window frame, F11 or Alt+Enter for borderless
-/// fullscreen, Esc for the pause overlay, focus changes passed to the game, and on close the game's
-/// quit hooks (which flush the preferences).
+/// fullscreen, Esc for the pause overlay (the still game drawn under it through the game's guarded
+/// drawing), focus changes passed to the game, and on close the game's quit path (its quit hooks, then
+/// the preferences written). What the run is for, its pace and its end come from its <see cref="RunMode"/>.
 /// </summary>
 internal sealed class DesktopHost
 {
