@@ -163,12 +163,15 @@ internal abstract class SelfPlayRun(ReplayContent content, string? firstLevel, F
     public override void BeforeFrame(long frame, RaylibRenderer renderer) => Recording?.BeforeFrame(frame, renderer);
 
     public override void BeforeGameFrame(RaylibRenderer renderer, RaylibInput input, Game game)
-        => Play.BeforeFrame(renderer, input.AnyKeyPressed, () =>
+        => Play.BeforeFrame(renderer, input.AnyKeyPressed, _handOver ??= () =>
         {
+            // The player takes over: the window's input drives the game, at the player's pace.
             game.Input.Source = input;
             input.Resync();
             ForgetPace();
         });
+
+    private Action? _handOver;
 
     public override bool Finished(long frames, RaylibRenderer renderer) => Recording?.Finished(frames, renderer) == true;
 
