@@ -38,7 +38,7 @@ internal static class Program
         var config = HostConfiguration.From(options, Environment.GetEnvironmentVariable);
         if (options.Demo)
         {
-            return Play(options, new GameBootstrap(DemoScene.BuildList), config);
+            return Play(options, new GameBootstrap(DemoScene.BuildList), config, ChooseMode(options, null));
         }
 
         var contentDir = ContentLocator.Find(options.ContentDir, AppContext.BaseDirectory, ContentLocator.SourceContent());
@@ -87,10 +87,28 @@ internal static class Program
             Fail("--autoplay: " + ProgramInfo.MessageOf(e));
             return DesktopHost.ExitCannotStart;
         }
-        return Play(options, GameBootstrap.FromContent(content), config, selfPlay);
+        return Play(options, GameBootstrap.FromContent(content), config, ChooseMode(options, selfPlay));
     }
 
-    private static int Play(CommandLineOptions options, GameBootstrap bootstrap, HostConfiguration config, ReplayContent? selfPlay = null)
+    /// <summary>
+    /// What the window run is for: the levels' pictures, the game playing itself, a recording of a number of
+    /// frames, or a player's game. A frame count bounds the game playing itself too (a recording of it).
+    /// </summary>
+    internal static RunMode ChooseMode(CommandLineOptions options, ReplayContent? selfPlay)
+    {
+        var recording = options.Frames is { } frames ? new FixedFramesRun(frames, options.Screenshot) : null;
+        if (selfPlay is not null && options.LevelShots is { } folder)
+        {
+            return new LevelShotsRun(selfPlay, options.AutoplayFrom, folder, recording);
+        }
+        if (selfPlay is not null && options.Autoplay)
+        {
+            return new AutoplayRun(selfPlay, options.AutoplayFrom, recording);
+        }
+        return recording is null ? new InteractiveRun() : recording;
+    }
+
+    private static int Play(CommandLineOptions options, GameBootstrap bootstrap, HostConfiguration config, RunMode mode)
     {
         if (DataFolder.Prepare(config.DataPath) is { } problem)
         {
@@ -103,7 +121,7 @@ internal static class Program
             Fail(taken ?? "The data folder cannot be claimed.");
             return DesktopHost.ExitCannotStart;
         }
-        return new DesktopHost(options, bootstrap, config, selfPlay).Run();
+        return new DesktopHost(options, bootstrap, config, mode).Run();
     }
 
     /// <summary>Each problem of the content on its own line, then what to do.</summary>

@@ -112,3 +112,74 @@ public class FullscreenToggleTests
         Assert.Equal((40, 60), window.Position);
     }
 }
+
+public sealed class RunModeTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "hookline-modes-" + Guid.NewGuid().ToString("N"));
+
+    private static readonly Lazy<Hookline.Replay.ReplayContent> Content = new(() =>
+        Hookline.Replay.ReplayContent.Open(ContentLocator.Find(null, AppContext.BaseDirectory, AppContext.BaseDirectory)!));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("", typeof(InteractiveRun), true, true)]
+    [InlineData("--input-script s.txt", typeof(InteractiveRun), true, true)]
+    [InlineData("--frames 90 --screenshot shot.png", typeof(FixedFramesRun), false, false)]
+    [InlineData("--frames 90", typeof(FixedFramesRun), false, false)]
+    [InlineData("--autoplay", typeof(AutoplayRun), true, false)]
+    [InlineData("--autoplay Orchard --frames 300 --screenshot shot.png", typeof(AutoplayRun), false, false)]
+    [InlineData("--level-shots shots", typeof(LevelShotsRun), true, false)]
+    [InlineData("--level-shots shots --frames 50", typeof(LevelShotsRun), false, false)]
+    public void The_program_chooses_the_run_from_its_options(string args, Type mode, bool followsPlayer, bool warmsUp)
+    {
+        var options = CommandLine.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        var selfPlay = options.Autoplay || options.LevelShots is not null ? Content.Value : null;
+
+        var chosen = Program.ChooseMode(options, selfPlay);
+
+        Assert.IsType(mode, chosen);
+        Assert.Equal(followsPlayer, chosen.FollowsPlayer);
+        Assert.Equal(warmsUp, chosen.WarmsUp);
+        chosen.End();
+    }
+
+    [Theory]
+    [InlineData("--autoplay", "Meadow")]
+    [InlineData("--autoplay Orchard", "Orchard")]
+    [InlineData("--level-shots shots --autoplay Glacier", "Glacier")]
+    public void The_game_playing_itself_opens_on_its_level_and_leaves_the_players_preferences_as_they_were(string args, string level)
+    {
+        // The player's game so far: level 2 next, shown as level 7.
+        Directory.CreateDirectory(_dir);
+        var prefsFile = Path.Combine(_dir, "prefs.json");
+        string kept;
+        {
+            var options = CommandLine.Parse(["--data-dir", _dir, "--frames", "1", "--no-analytics"]);
+            using var game = new GameBootstrap(DemoScene.BuildList).Create(options, HostConfiguration.From(options, _ => null), new HostClock());
+            game.Log.WriteToConsole = false;
+            game.Prefs.WriteInt("nextLevel", 2);
+            game.Prefs.WriteInt("levelUi", 7);
+            game.Quit();
+            kept = File.ReadAllText(prefsFile);
+        }
+        var selfOptions = CommandLine.Parse([.. args.Split(' ').Select(a => a == "shots" ? Path.Combine(_dir, a) : a), "--data-dir", _dir]);
+        var mode = Program.ChooseMode(selfOptions, Content.Value);
+        using (var game = GameBootstrap.FromContent(Content.Value.Project).Create(selfOptions, HostConfiguration.From(selfOptions, _ => null), new HostClock()))
+        {
+            game.Log.WriteToConsole = false;
+            Assert.Null(mode.Prepare(game, new HostClock()));
+            var index = Content.Value.BuildIndexOf(level);
+            Assert.Equal((index, index), (game.Prefs.ReadInt("nextLevel"), game.Prefs.ReadInt("levelUi")));
+            game.Quit();
+            mode.End();
+        }
+        Assert.Equal(kept, File.ReadAllText(prefsFile));
+    }
+}

@@ -6,15 +6,15 @@ using Hookline.Engine;
 using Hookline.Engine.Audio;
 using Hookline.Engine.Prefs;
 using Hookline.Engine.UI;
-using Hookline.Replay;
 using Raylib_cs;
 
 namespace Hookline.Desktop.Hosting;
 
 /// <summary>
 /// The window and its loop: one game frame per window frame, F11 or Alt+Enter for borderless
-/// fullscreen, Esc for the pause overlay, focus changes passed to the game, and on close the game's
-/// quit hooks (which flush the preferences).
+/// fullscreen, Esc for the pause overlay (the still game drawn under it through the game's guarded
+/// drawing), focus changes passed to the game, and on close the game's quit path (its quit hooks, then
+/// the preferences written). What the run is for, its pace and its end come from its <see cref="RunMode"/>.
 /// </summary>
 internal sealed class DesktopHost
 {
@@ -27,6 +27,7 @@ internal sealed class DesktopHost
     private readonly CommandLineOptions _options;
     private readonly GameBootstrap _bootstrap;
     private readonly HostConfiguration _config;
+    private readonly RunMode _mode;
     private readonly HostClock _clock = new();
     private readonly RaylibWindow _window = new();
     private readonly FullscreenToggle _fullscreen;
@@ -34,15 +35,13 @@ internal sealed class DesktopHost
     private bool _paused;
     private bool _quit;
 
-    private readonly ReplayContent? _selfPlayContent;
-
-    /// <param name="selfPlayContent">The content with its recorded solutions, for a game that plays itself (<c>--autoplay</c>, <c>--level-shots</c>).</param>
-    public DesktopHost(CommandLineOptions options, GameBootstrap bootstrap, HostConfiguration config, ReplayContent? selfPlayContent = null)
+    /// <param name="mode">What the run is for (a player's game, a recording, the game playing itself, the levels' pictures); the host ends it.</param>
+    public DesktopHost(CommandLineOptions options, GameBootstrap bootstrap, HostConfiguration config, RunMode mode)
     {
         _options = options;
         _bootstrap = bootstrap;
         _config = config;
-        _selfPlayContent = selfPlayContent;
+        _mode = mode;
         _fullscreen = new FullscreenToggle(_window);
     }
 
@@ -61,6 +60,7 @@ internal sealed class DesktopHost
 
     public int Run()
     {
+        var mode = _mode;
         if (NoDisplayReason(Environment.GetEnvironmentVariable) is { } reason)
         {
             Console.Error.WriteLine(ProgramInfo.ErrorLine(reason));
@@ -84,11 +84,11 @@ internal sealed class DesktopHost
                 return ExitCannotStart;
             }
         }
-        var fixedRun = _options.Frames is not null;
-        // A recording (--frames) opens as the project or --window says; a player's start as the player left the window.
+        var followsPlayer = mode.FollowsPlayer;
+        // A recording opens as the project or --window says; a player's start as the player left the window.
         var player = game.PlayerSettings;
         var size = (game.Settings.WindowWidth, game.Settings.WindowHeight);
-        if (!fixedRun && !_options.WindowGiven && player.WindowSize is { } kept)
+        if (followsPlayer && !_options.WindowGiven && player.WindowSize is { } kept)
         {
             size = kept;
         }
@@ -102,7 +102,7 @@ internal sealed class DesktopHost
         SetWindowIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(PlayerSettings.MinWindowWidth, PlayerSettings.MinWindowHeight);
-        if (_options.Fullscreen || (!fixedRun && player.Fullscreen))
+        if (_options.Fullscreen || (followsPlayer && player.Fullscreen))
         {
             _fullscreen.Toggle();
         }
@@ -131,22 +131,12 @@ internal sealed class DesktopHost
                     overlay.Draw();
                 }
             };
-            using var selfPlay = _selfPlayContent is null ? null : new SelfPlay(game, _selfPlayContent, _clock, _options.LevelShots);
-            if (selfPlay is not null)
+            if (mode.Prepare(game, _clock) is { } problem)
             {
-                // The menu shows the level it opens on, as if the levels before it had been won.
-                var first = SelfPlay.FirstLevel(_selfPlayContent!, _options.AutoplayFrom);
-                game.Prefs.WriteInt(Hookline.Flow.Key.NextLevel, first);
-                game.Prefs.WriteInt(Hookline.Flow.Key.LevelUI, first);
-                if (_options.LevelShots is { } folder && DataFolder.Prepare(folder, "--level-shots: the folder") is { } problem)
-                {
-                    Console.Error.WriteLine(problem);
-                    return ExitCannotStart;
-                }
+                Console.Error.WriteLine(problem);
+                return ExitCannotStart;
             }
-            // While the first level's loading page is up, the costly moments of play are played once out of
-            // sight, so that the first cut, shatter or burst does not stall (not in runs that must repeat exactly).
-            var warmUp = !fixedRun && selfPlay is null;
+            var warmUp = mode.WarmsUp;
             var levelLoaded = false;
             game.Scenes.SceneLoaded += s => levelLoaded |= s.BuildIndex >= 1;
             // The content read while the window and the renderer were made (for a player's start).
@@ -158,8 +148,6 @@ internal sealed class DesktopHost
             game.Start();
             var startup = new StartupTimes();
             bool focused = Raylib.IsWindowFocused();
-            var targetFps = int.MinValue;
-            var frameCap = int.MinValue;
             long frames = 0;
             while (!_quit)
             {
@@ -167,23 +155,7 @@ internal sealed class DesktopHost
                 {
                     break;
                 }
-                if (fixedRun || (selfPlay is { Flying: true } && _options.LevelShots is not null))
-                {
-                    Raylib.SetTargetFPS(0);
-                }
-                else if (selfPlay is { Flying: true })
-                {
-                    Raylib.SetTargetFPS(60);
-                }
-                else
-                {
-                    player.ScreenRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-                    if (player.FrameRate != targetFps || player.FrameCap != frameCap)
-                    {
-                        (targetFps, frameCap) = (player.FrameRate, player.FrameCap);
-                        FollowFrameCap(frameCap, targetFps);
-                    }
-                }
+                mode.Pace(player);
                 input.BeginFrame();
                 if (frames == 0)
                 {
@@ -192,27 +164,23 @@ internal sealed class DesktopHost
                         : "Input: clicks shorter than a frame cannot be seen with this native library; keys still can.");
                 }
                 HandleKeys(input);
-                if (!fixedRun)
+                if (followsPlayer)
                 {
                     _windowSettings.Follow();
                 }
                 bool nowFocused = Raylib.IsWindowFocused();
-                if (nowFocused != focused && !fixedRun)
+                if (nowFocused != focused && followsPlayer)
                 {
                     focused = nowFocused;
                     game.NotifyFocus(focused);
                 }
                 game.Ui.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                if (fixedRun && frames == _options.Frames!.Value - 1 && _options.Screenshot is { } shot)
-                {
-                    renderer.ScreenshotPath = shot;
-                }
+                mode.BeforeFrame(frames, renderer);
                 if (_paused)
                 {
-                    // The game stands still; the frame is drawn again (laid out for the window as it is now)
-                    // with the overlay on top.
-                    game.Ui.Layout();
-                    renderer.Draw(game, renderer.LastInterpolation);
+                    // The game stands still; its frame is drawn again (laid out for the window as it is now)
+                    // with the pause page on top, guarded as any frame's drawing is.
+                    game.DrawStill();
                     switch (overlay.Clicked(input.PointerReleased))
                     {
                         case PauseOverlay.Choice.Resume:
@@ -225,35 +193,26 @@ internal sealed class DesktopHost
                 }
                 else
                 {
-                    selfPlay?.BeforeFrame(renderer, input.AnyKeyPressed, () =>
-                    {
-                        game.Input.Source = input;
-                        input.Resync();
-                        targetFps = int.MinValue;
-                    });
+                    mode.BeforeGameFrame(renderer, input, game);
                     game.RunFrame();
                 }
                 audio!.Update();
                 startup.AfterFrame(game);
                 if (warmUp && levelLoaded)
                 {
+                    // While the first level's loading page is up, the costly moments of play are played once
+                    // out of sight, so that the first cut, shatter or burst does not stall.
                     warmUp = false;
                     Hookline.Level.FirstUseWarmUp.RunOnce(game.Settings);
                 }
                 frames++;
-                if ((fixedRun && frames >= _options.Frames!.Value) || selfPlay is { Done: true })
+                if (mode.Finished(frames, renderer))
                 {
                     break;
                 }
-                if (_options.LevelShots is not null && renderer.ScreenshotFailures.Count > 0)
-                {
-                    break; // a full disk: the pictures after this one would fail too
-                }
             }
-            if (renderer.ScreenshotFailures.Count == 0 && selfPlay?.WriteContactSheet() is { } sheetProblem)
-            {
-                renderer.ScreenshotFailures[sheetProblem] = sheetProblem;
-            }
+            mode.AfterRun(renderer);
+            // The game's quit path: every quit hook, then the preferences written and waited for.
             game.Quit();
             watcher?.Dispose();
             foreach (var failure in renderer.ScreenshotFailures.Values)
@@ -264,15 +223,16 @@ internal sealed class DesktopHost
             {
                 return ExitFailed;
             }
-            if (_options.Screenshot is { } path && !File.Exists(path))
+            if (mode.Outcome() is { } failed)
             {
-                Console.Error.WriteLine(ProgramInfo.ErrorLine($"The screenshot '{path}' was not written (see the log above)."));
+                Console.Error.WriteLine(failed);
                 return ExitFailed;
             }
             return ExitOk;
         }
         finally
         {
+            mode.End();
             renderer.Dispose();
             Raylib.CloseWindow();
         }
@@ -291,23 +251,6 @@ internal sealed class DesktopHost
         var icon = Raylib.LoadImageFromMemory(".png", bytes.ToArray());
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
-    }
-
-    /// <summary>
-    /// Following the screen's rate, the swap waits for the screen (no tearing) and the rate is the screen's;
-    /// a chosen cap or none draws without that wait, at the cap.
-    /// </summary>
-    private static void FollowFrameCap(int frameCap, int frameRate)
-    {
-        if (frameCap == PlayerSettings.FollowScreen)
-        {
-            Raylib.SetWindowState(ConfigFlags.VSyncHint);
-        }
-        else
-        {
-            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        }
-        Raylib.SetTargetFPS(frameRate);
     }
 
     private void HandleKeys(RaylibInput input)

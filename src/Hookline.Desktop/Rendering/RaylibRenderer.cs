@@ -63,12 +63,8 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     public FontSet Fonts => _fonts;
 
-    /// <summary>The interpolation of the last game frame drawn, for drawing it again unchanged (paused).</summary>
-    public float LastInterpolation { get; private set; } = 1f;
-
     public void Draw(Game game, float interpolation)
     {
-        LastInterpolation = interpolation;
         Raylib.BeginDrawing();
         try
         {

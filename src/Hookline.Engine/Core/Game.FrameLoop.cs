@@ -111,12 +111,7 @@ public sealed partial class Game
         Lifecycle.RunAfterFrameHooks();
 
         // 8. UI layout, then draw.
-        Guarded.Run(Log, Ui, static ui => ui.Layout(), "the UI layout");
-        if (Renderer is { } renderer)
-        {
-            Guarded.Run(Log, (renderer, game: this, interpolation: (float)Math.Clamp(_accumulator / step, 0, 1)),
-                static s => s.renderer.Draw(s.game, s.interpolation), "drawing");
-        }
+        LayOutAndDraw();
 
         // 9. End of frame.
         Lifecycle.ProcessDestruction();
@@ -129,6 +124,27 @@ public sealed partial class Game
         Prefs.FlushAtEndOfFrame();
         Time.Frame++;
         FrameEnded?.Invoke();
+    }
+
+    /// <summary>
+    /// Draws the game as it stands without moving it on (a paused game under the pause page): the UI laid
+    /// out for the screen as it is now, then drawn, each guarded as a frame's own layout and drawing are.
+    /// </summary>
+    public void DrawStill()
+    {
+        WithContext(_drawStill ??= LayOutAndDraw);
+    }
+
+    private Action? _drawStill;
+
+    private void LayOutAndDraw()
+    {
+        Guarded.Run(Log, Ui, static ui => ui.Layout(), "the UI layout");
+        if (Renderer is { } renderer)
+        {
+            Guarded.Run(Log, (renderer, game: this, interpolation: (float)Math.Clamp(_accumulator / Time.StepTime, 0, 1)),
+                static s => s.renderer.Draw(s.game, s.interpolation), "drawing");
+        }
     }
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
