@@ -66,7 +66,7 @@ internal static class Program
         if (!options.Autoplay && options.LevelShots is null)
         {
             // The content is read on a worker while the window opens; its problems are told before the first frame.
-            return Play(options, GameBootstrap.OpeningContent(contentDir, GameAssembly.Assembly), config);
+            return Play(options, GameBootstrap.OpeningContent(contentDir, GameAssembly.Assembly), config, ChooseMode(options, null));
         }
         var content = ContentProject.Open(contentDir, GameAssembly.Assembly);
         if (!content.Ok)
