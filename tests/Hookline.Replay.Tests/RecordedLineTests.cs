@@ -15,6 +15,7 @@ public class RecordedLineTests
     [InlineData("Orchard")]
     [InlineData("Sawmill")]
     [InlineData("CandyFactory")]
+    [InlineData("FruitMarket")]
     public void The_recorded_line_cuts_everything_there_is_to_cut(string level)
     {
         using var session = Playing(level);
