@@ -69,6 +69,10 @@ public sealed partial class RigCheckTests : IDisposable
     [InlineData("Finish/End Zone/BoxCollider", "the level has no finish (a trigger tagged \"end\"")]
     [InlineData("Finish/Board/BoxCollider;Finish/Back Board/BoxCollider;Finish/Roof/BoxCollider", "the level has no finish (a solid collider tagged \"board\"")]
     [InlineData("Kill Zone/BoxCollider", "the level has no kill zone")]
+    [InlineData("Level Feel/TimeWarp", "the level has no hit-stop and slow motion")]
+    [InlineData("Level Feel/Rope Snap/RopeSnap", "the level has no rope snap")]
+    [InlineData("Level Feel/Trail/SpeedTrail", "the level has no speed trail")]
+    [InlineData("Level Feel/LevelStars", "the level has no stars")]
     public void A_level_with_a_piece_of_its_rig_switched_off_is_refused_naming_the_scene_and_the_piece(string piece, string words)
     {
         var errors = Check(WithOverrides(piece.Split(';').Select(key => (key, """{"enabled": false}"""))));
@@ -92,7 +96,7 @@ public sealed partial class RigCheckTests : IDisposable
 
         var errors = Check(withoutRig);
 
-        foreach (var piece in new[] { "player", "camera follow", "start hint", "aim marker", "finish", "kill zone" })
+        foreach (var piece in new[] { "player", "camera follow", "start hint", "aim marker", "finish", "kill zone", "rope snap", "stars" })
         {
             Assert.Contains(errors, e => e.StartsWith("scenes/Copy.json: ", StringComparison.Ordinal) && e.Contains($"has no {piece} ", StringComparison.Ordinal));
         }

@@ -86,8 +86,26 @@ public static class RigCheck
                 Missing("kill zone", $"an obstacle trigger box under the whole course, from the start (z {start.Z:0.#}) to the end zone (z {endZ:0.#})");
             }
         }
+        // The level's feel (templates/feel/LevelFeel.json, which the rig places): a piece for each moment.
+        foreach (var (piece, what, present) in new (string, string, bool)[]
+        {
+            ("hit-stop and slow motion", "a running TimeWarp", Running<TimeWarp>(game)),
+            ("camera shake", "a running CameraShake", Running<CameraShake>(game)),
+            ("crash and landing moments", "a running PlayerMoments", Running<PlayerMoments>(game)),
+            ("rope snap", "a running RopeSnap", Running<RopeSnap>(game)),
+            ("speed trail", "a running SpeedTrail", Running<SpeedTrail>(game)),
+            ("stars", "a running LevelStars", Running<LevelStars>(game)),
+        })
+        {
+            if (!present)
+            {
+                Missing(piece, what);
+            }
+        }
         return problems;
     }
+
+    private static bool Running<T>(Game game) where T : Component => game.FindAll<T>().Any(c => c.IsRunning);
 
     private static bool IsRunningOrNull(this Component? c) => c is not null && c.IsRunning;
 
