@@ -36,7 +36,6 @@ public sealed class SimulatedPlayer
     /// <summary>PLAY is pressed at a random moment up to this many frames after the usual delay.</summary>
     public const int MaxMenuWaitFrames = 10 * LevelCycle.FramesPerSecond;
 
-    private const float Gravity = 9.81f;
     private const float Dt = 1f / LevelCycle.FramesPerSecond;
     private const float BallRadius = 0.5f;
     private const float Margin = 0.35f;
@@ -46,6 +45,9 @@ public sealed class SimulatedPlayer
 
     private readonly LevelSession _session;
     private readonly Random _random;
+
+    /// <summary>The pull of the level's gravity (the project's setting), as what the player sees the ball do.</summary>
+    private readonly float _gravity;
     private readonly IRopeSwing _swing;
     private readonly float _endZ;
     private readonly Dictionary<Collider, Vector3> _lastCentres = [];
@@ -67,6 +69,7 @@ public sealed class SimulatedPlayer
     private SimulatedPlayer(LevelSession session, Random random)
     {
         _session = session;
+        _gravity = -session.Game.Settings.Gravity.Y;
         _random = random;
         _swing = session.Game.FindFirst<IRopeSwing>() ?? throw new InvalidOperationException($"{session.Level}: no rope swing to play");
         var end = session.Game.FindAll<Collider>().Where(c => c.SceneObject.HasTag("end")).ToArray();
@@ -168,7 +171,7 @@ public sealed class SimulatedPlayer
         if (_sinceRelease >= 0 && ++_sinceRelease == 1 && !_swing.Roped && _launches && _launch is null)
         {
             // Back from the fall since the throw to the throw itself.
-            _launch = velocity + new Vector3(0, Gravity * (Now - _releasedAt - 1) * Dt, 0);
+            _launch = velocity + new Vector3(0, _gravity * (Now - _releasedAt - 1) * Dt, 0);
         }
         if (_swing.Roped)
         {
@@ -285,7 +288,7 @@ public sealed class SimulatedPlayer
         _forward = true;
         // How far up in front this swing will go (from its speed and height), and the angle to let go at:
         // some 40°, or less on a swing that will not get that far.
-        var top = MathF.Min(hook.Y, ball.Y + velocity.LengthSquared() / (2 * Gravity));
+        var top = MathF.Min(hook.Y, ball.Y + velocity.LengthSquared() / (2 * _gravity));
         var amplitude = MathF.Acos(Math.Clamp((hook.Y - top) / radius, -1f, 1f)) * 180f / MathF.PI;
         var peaking = omega * radius < 2.5f;
         if (degrees < MathF.Min(40f, 0.65f * amplitude) && !peaking && !waited)
@@ -308,7 +311,7 @@ public sealed class SimulatedPlayer
         for (var i = 0; i < 150; i++)
         {
             p += v * Dt;
-            v.Y -= Gravity * Dt;
+            v.Y -= _gravity * Dt;
             t += Dt;
             UnderCeiling(ref p, ref v);
             if (p.Z > _endZ)
@@ -333,7 +336,7 @@ public sealed class SimulatedPlayer
         for (var t = 0f; t < seconds; t += Dt * 2)
         {
             p += v * Dt * 2;
-            v.Y -= Gravity * Dt * 2;
+            v.Y -= _gravity * Dt * 2;
             UnderCeiling(ref p, ref v);
             if (HitsAt(p, start + t))
             {
@@ -360,7 +363,7 @@ public sealed class SimulatedPlayer
         for (var i = 0; i < 60; i++)
         {
             var y = hook.Y - MathF.Cos(angle) * radius;
-            var s2 = _launches ? speed * speed : speed * speed + 2 * Gravity * (height - y);
+            var s2 = _launches ? speed * speed : speed * speed + 2 * _gravity * (height - y);
             if (s2 <= 0.5f)
             {
                 break;
@@ -490,6 +493,6 @@ public sealed class SimulatedPlayer
 
     private static float Sq(float x) => x * x;
 
-    private static (Vector3, Vector3) Ballistic(Vector3 p, Vector3 v, float seconds)
-        => (p + v * seconds + new Vector3(0, -0.5f * Gravity * seconds * seconds, 0), v - new Vector3(0, Gravity * seconds, 0));
+    private (Vector3, Vector3) Ballistic(Vector3 p, Vector3 v, float seconds)
+        => (p + v * seconds + new Vector3(0, -0.5f * _gravity * seconds * seconds, 0), v - new Vector3(0, _gravity * seconds, 0));
 }
