@@ -12,10 +12,6 @@ namespace Hookline.Autoplay;
 /// </summary>
 internal static class Rating
 {
-    /// <summary>The fixed grid of steady rhythms: a first touch of 30 frames, then a touch every period frames held all but the gap.</summary>
-    public static readonly (int Period, int Gap)[] RhythmGrid =
-        [.. from period in Enumerable.Range(0, 21).Select(i => 60 + 5 * i) from gap in (int[])[10, 15, 20, 30, 40, 50] select (period, gap)];
-
     public sealed record Figures(string Level, WinShare[] Player, WinShare[] Rhythms, WinShare[] Forgiving)
     {
         public WinShare PlayerBoth => Player[0] + Player[1];
@@ -29,7 +25,7 @@ internal static class Rating
             var level = levels[i];
             var index = content.BuildIndexOf(level);
             // Each level's draws follow from its name, not its place: moving a level in the build changes none of its figures.
-            var salt = Salt(level);
+            var salt = SteadyRhythms.LevelSalt(level);
             var solution = Commands.Recorded(content, level);
             var player = new WinShare[seeds.Length];
             var rhythms = new WinShare[seeds.Length];
@@ -39,26 +35,14 @@ internal static class Rating
                 var seed = seeds[s];
                 var played = pool.Run(index, [.. Enumerable.Range(0, runs).Select(r => new ReplayJob([], PlayerSeed: unchecked(seed * 1_000_003 + r * 7919 + salt)))]);
                 player[s] = new WinShare(played.Count(r => r.Won), runs);
-                var moments = new Random(unchecked(seed * 31 + salt));
-                var steady = pool.Run(index, [.. RhythmGrid.Select(g => new ReplayJob(Autoplayer.Rhythm(30, g.Period, g.Gap), MenuWaitFrames: moments.Next(SimulatedPlayer.MaxMenuWaitFrames + 1)))]);
-                rhythms[s] = new WinShare(steady.Count(r => r.Won), RhythmGrid.Length);
+                var steady = pool.Run(index, SteadyRhythms.Jobs(level, seed));
+                rhythms[s] = new WinShare(steady.Count(r => r.Won), SteadyRhythms.Grid.Length);
                 var f = Forgiveness.Measure(pool, index, solution, forgivenessRuns, Forgiveness.DefaultSpread, seed);
                 forgiving[s] = new WinShare(f.Won, f.Runs);
             }
             figures[i] = new Figures(level, player, rhythms, forgiving);
         });
         return figures;
-    }
-
-    /// <summary>A number of the level's own, the same on every run (a string's hash code is not).</summary>
-    private static int Salt(string level)
-    {
-        var h = 2166136261u;
-        foreach (var c in level)
-        {
-            h = unchecked((h ^ c) * 16777619u);
-        }
-        return (int)(h & 0xFFFFF);
     }
 
     /// <summary>The markdown table of docs/LEVELS.md, in build order, and the lines that say where the order does not follow the rating.</summary>
