@@ -16,6 +16,7 @@ public class RecordedLineTests
     [InlineData("Sawmill")]
     [InlineData("CandyFactory")]
     [InlineData("FruitMarket")]
+    [InlineData("Boathouse")]
     public void The_recorded_line_cuts_everything_there_is_to_cut(string level)
     {
         using var session = Playing(level);
