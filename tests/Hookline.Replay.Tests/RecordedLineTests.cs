@@ -17,6 +17,9 @@ public class RecordedLineTests
     [InlineData("CandyFactory")]
     [InlineData("FruitMarket")]
     [InlineData("LevelKnife")]
+    [InlineData("Boathouse")]
+    [InlineData("CiderPress")]
+    [InlineData("RocketRoofs")]
     public void The_recorded_line_cuts_everything_there_is_to_cut(string level)
     {
         using var session = Playing(level);
@@ -34,6 +37,7 @@ public class RecordedLineTests
     [InlineData("Autumn")]
     [InlineData("Blossom")]
     [InlineData("Seaside")]
+    [InlineData("RocketRoofs")]
     public void The_recorded_line_bursts_every_picture_on_the_way(string level)
     {
         using var session = Playing(level);
