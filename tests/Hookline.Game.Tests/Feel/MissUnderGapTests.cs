@@ -12,10 +12,10 @@ namespace Hookline.Tests.Feel;
 /// </summary>
 public class MissUnderGapTests
 {
-    /// <summary>The levels, and whether their ceiling has a break before the end zone (the first four teach under one unbroken ceiling).</summary>
+    /// <summary>The levels, and whether their ceiling has a break before the end zone (the first level and the first of each other swing teach under one unbroken ceiling).</summary>
     public static TheoryData<string, bool> Levels()
     {
-        var unbroken = new HashSet<string> { "Meadow.json", "LevelKinematic.json", "LevelBall.json", "Orchard.json" };
+        var unbroken = new HashSet<string> { "Meadow.json", "LevelKinematic.json", "Orchard.json" };
         var data = new TheoryData<string, bool>();
         foreach (var level in CameraAtCrashTests.LevelFiles())
         {
