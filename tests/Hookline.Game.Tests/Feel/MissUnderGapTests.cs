@@ -12,10 +12,10 @@ namespace Hookline.Tests.Feel;
 /// </summary>
 public class MissUnderGapTests
 {
-    /// <summary>The levels, and whether their ceiling has a break before the end zone (the first levels teach under one unbroken ceiling).</summary>
+    /// <summary>The levels, and whether their ceiling has a break before the end zone (the first level and the first kinematic one teach under one unbroken ceiling).</summary>
     public static TheoryData<string, bool> Levels()
     {
-        var unbroken = new HashSet<string> { "Meadow.json", "LevelKinematic.json", "LevelBall.json" };
+        var unbroken = new HashSet<string> { "Meadow.json", "LevelKinematic.json" };
         var data = new TheoryData<string, bool>();
         foreach (var level in CameraAtCrashTests.LevelFiles())
         {

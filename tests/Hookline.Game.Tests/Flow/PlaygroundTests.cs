@@ -17,7 +17,7 @@ public class PlaygroundTests
     private const int MaxFrames = 3000;
 
     /// <summary>Touch scripts that win the levels.</summary>
-    internal const string BallWin = "r10,p19,r147,p163,r277,p293,r405,p422,r533,p550,r659,p676,r785,p802,r911,p928,r1037,p1054,r1163,p1180,r1289,p1306,r1415,p1432,r1541,p1558,r1667,p1690";
+    internal const string BallWin = "r10,p37,r112,p144,r217,p245,r323,p355,r423,p457,r529,p560,r634,p664,r738,p769,r840,p872,r946,p976,r1050,p1080,r1154";
     internal const string KnifeWin = "r10,p36,r111,p149,r209,p247,r277,p315,r360,p386,r491,p529,r604,p642,r732,p770,r860,p898,r958,p996,r1068,p1118,r1180,p1204,r1324,p1338,r1440,p1472,r1532,p1588";
     internal const string KinematicWin = "p17,r91,p161,r193";
 
@@ -98,7 +98,7 @@ public class PlaygroundTests
     }
 
     [Theory]
-    [InlineData("LevelBall.json", "r10,p19,r147,p163,r277,p293,r405,p422,r533,p550,r659,p676,r785,p802,r911,p928,r1037,p1056,r1126", 79.5f, 82f)] // let go too late and high before the window: into its top
+    [InlineData("LevelBall.json", "r30,p60,r115,p145,r200,p230,r285", 14.5f, 17.5f)] // short ropes keep the ball low: into the first tall pillar
     [InlineData("LevelKnife.json", "r10,p36,r111,p200", 21.5f, 25.5f)] // caught the second rope too late and low: into the first pillar
     [InlineData("LevelKinematic.json", "p10,r45", 28f, 33f)]
     public void Swinging_into_an_obstacle_loses_the_level(string level, string script, float zFrom, float zTo)
