@@ -57,19 +57,21 @@ public class LevelCycleTests
     {
         Assert.Empty(LevelCycle.Warnings(Shipped.Content));
 
-        // Pistons of 1.1 s each way against Harbour Swing's bar, alike every 3 s: they meet again only after 33 s.
+        // A stamping piston of 3.3 s each way against Harbour Swing's bar, alike every 6 s: they meet again
+        // only after 66 s. Autumn Winds' piston, alone, comes round every 6.6 s and is no fault.
         var copy = Directory.CreateTempSubdirectory("hookline-cycle-").FullName;
         try
         {
             CopyTree(Shipped.Content.Directory, copy);
-            var piston = Path.Combine(copy, "templates", "Piston.json");
-            File.WriteAllText(piston, File.ReadAllText(piston).Replace("\"duration\": 1.0", "\"duration\": 1.1", StringComparison.Ordinal));
+            var piston = Path.Combine(copy, "templates", "StampPiston.json");
+            File.WriteAllText(piston, File.ReadAllText(piston).Replace("\"duration\": 3,", "\"duration\": 3.3,", StringComparison.Ordinal));
 
             var warnings = LevelCycle.Warnings(ReplayContent.Open(copy)).ToList();
 
             var seaside = Assert.Single(warnings, w => w.StartsWith("scenes/Seaside.json: ", StringComparison.Ordinal));
-            Assert.Contains("every 2.2 s", seaside, StringComparison.Ordinal);
-            Assert.Contains("every 3 s", seaside, StringComparison.Ordinal);
+            Assert.Contains("every 6.6 s", seaside, StringComparison.Ordinal);
+            Assert.Contains("every 6 s", seaside, StringComparison.Ordinal);
+            Assert.DoesNotContain(warnings, w => w.StartsWith("scenes/Autumn.json", StringComparison.Ordinal));
             Assert.DoesNotContain(warnings, w => w.StartsWith("scenes/Meadow.json", StringComparison.Ordinal));
         }
         finally
