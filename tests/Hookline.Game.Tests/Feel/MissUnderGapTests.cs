@@ -12,10 +12,17 @@ namespace Hookline.Tests.Feel;
 /// </summary>
 public class MissUnderGapTests
 {
-    /// <summary>The levels, and whether their ceiling has a break before the end zone (the first level and the first kinematic one teach under one unbroken ceiling).</summary>
+    /// <summary>
+    /// The levels, and whether their ceiling has a break before the end zone (the first level and the first
+    /// kinematic one teach under one unbroken ceiling; a few later levels keep one, their idea lying elsewhere:
+    /// two routes, a hammer, a low roof).
+    /// </summary>
     public static TheoryData<string, bool> Levels()
     {
-        var unbroken = new HashSet<string> { "Meadow.json", "LevelKinematic.json" };
+        var unbroken = new HashSet<string>
+        {
+            "Meadow.json", "LevelKinematic.json", "SunsetStrait.json", "Belfry.json", "CopperMine.json",
+        };
         var data = new TheoryData<string, bool>();
         foreach (var level in CameraAtCrashTests.LevelFiles())
         {
