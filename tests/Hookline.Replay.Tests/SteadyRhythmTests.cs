@@ -22,4 +22,22 @@ public class SteadyRhythmTests
 
         Assert.True(won.Count == 0, $"{level} is won by {string.Join(" and by ", won)}");
     }
+
+    [Fact]
+    public void From_the_fourth_level_a_steady_beat_seldom_wins_and_from_the_eighth_never()
+    {
+        var content = Shipped.Content;
+        using var pool = new ThreadedReplayer(content, Environment.ProcessorCount);
+        var levels = Enumerable.Range(4, Math.Max(0, content.Levels.Count - 3)).ToArray();
+        var won = new int[levels.Length];
+
+        // Every level's rhythms in one queue, so that the pool's threads never wait on the slowest level.
+        Parallel.For(0, levels.Length, i => won[i] = pool.Run(levels[i], SteadyRhythms.Jobs(content.Levels[levels[i] - 1], seed: 1)).Count(r => r.Won));
+
+        var over = levels.Select((index, i) => (index, level: content.Levels[index - 1], won: won[i]))
+            .Where(x => x.won > SteadyRhythms.MostWinsAllowed(x.index))
+            .Select(x => $"{x.index} {x.level}: {x.won} of {SteadyRhythms.Grid.Length} steady rhythms win, at most {SteadyRhythms.MostWinsAllowed(x.index)} may")
+            .ToList();
+        Assert.True(over.Count == 0, string.Join('\n', over));
+    }
 }
