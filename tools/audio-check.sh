@@ -82,7 +82,10 @@ record() {
 read -r on_span on_peak _ < <(record on '{ "int": { "mute": 0 } }' "$D/content" 330 tools/audio/skip-win.txt)
 read -r off_span off_peak _ < <(record muted '{ "int": { "mute": 1 } }' content 330 tools/audio/skip-win.txt)
 read -r music_span music_peak _ < <(record music '{ "int": { "mute": 0 } }' content 300)
-read -r _ _ _ < <(record moments '{ "int": { "mute": 0, "nextLevel": 5, "levelUi": 5 } }' "$D/content" 960 tools/audio/moments.txt)
+# The moments' level is Blossom Hill wherever the build puts it (the start scene is line 1 of the list).
+blossom=$(( $(grep -o 'scenes/[A-Za-z0-9_-]*\.json' content/build.json | grep -n -x 'scenes/Blossom.json' | cut -d: -f1) - 1 ))
+[ "$blossom" -ge 1 ] || { echo "audio check: scenes/Blossom.json is not in content/build.json" >&2; exit 1; }
+read -r _ _ _ < <(record moments "{ \"int\": { \"mute\": 0, \"nextLevel\": $blossom, \"levelUi\": $blossom } }" "$D/content" 960 tools/audio/moments.txt)
 echo "audio check: sound on: ${on_span} s of sound, peak ${on_peak}; muted: ${off_span} s, peak ${off_peak}; music alone: ${music_span} s, peak ${music_peak}"
 
 # sounds NAME: the sounds of a recording, one a line, "start length peak" (seconds, seconds, 0..1): runs
@@ -116,15 +119,15 @@ awk -v p="$music_peak" -v total="$(sox --i -D "$D/music.wav")" '{ n++; if (n == 
      END { exit !(p >= 0.02 && n >= 2 && end - first >= 1.5 && end >= total - 0.8) }' "$D/music.sounds" \
     || { echo "audio check: the music loop is not heard through the run" >&2; exit 1; }
 
-# The moments: the recording holds exactly seven sounds with quiet between them, in this order: the PLAY
-# click with the play cue (window frame 135; the first rope's catch at 163 rings inside it), the catches
-# of the next four ropes (window frames 326, 464, 584 and 729: each rope's shot, then its knock two
-# frames later), the miss under the gap (788) and the crash (883); the catches short, the miss and the
+# The moments: the recording holds exactly nine sounds with quiet between them, in this order: the PLAY
+# click with the play cue (window frame 135; the drop from the start at 201 makes no sound of its own), the
+# catches of six ropes (window frames 246, 336, 428, 521, 614 and 706: each rope's shot, then its knock two
+# frames later), the miss under the gap (742) and the crash (821); the catches short, the miss and the
 # crash ringing on, each at its frame at the pace of the run.
-awk 'BEGIN { n = split("135 326 464 584 729 788 883", frame, " "); split("click catch catch catch catch miss crash", what, " ") }
+awk 'BEGIN { n = split("135 246 336 428 521 614 706 742 821", frame, " "); split("click catch catch catch catch catch catch miss crash", what, " ") }
      { t[NR] = $1; len[NR] = $2; top[NR] = $3 }
      END {
-       if (NR != n) { printf "audio check: %d sounds in the moments run, not the %d of the click, four catches, the miss and the crash\n", NR, n; exit 1 }
+       if (NR != n) { printf "audio check: %d sounds in the moments run, not the %d of the click, six catches, the miss and the crash\n", NR, n; exit 1 }
        # Each sound follows the one before by its frames at the pace of the run, within a factor of two: the
        # pace of a run on the fixed clock drifts with the load of the machine.
        rate = (t[2] - t[1]) / (frame[2] - frame[1]);
@@ -134,8 +137,8 @@ awk 'BEGIN { n = split("135 326 464 584 729 788 883", frame, " "); split("click 
        }
        # A catch is short (its shot and its knock); the miss and the crash ring on.
        # The shot alone peaks under 0.2 (sounds/fire.wav at its source volume); its knock makes a catch louder.
-       for (i = 2; i <= 5; i++) if (len[i] > 0.3 || top[i] < 0.24) { printf "audio check: the catch at %.2f s lasts %.2f s, peak %.2f\n", t[i], len[i], top[i]; exit 1 }
-       if (len[6] < 0.3 || len[7] < 0.3) { print "audio check: the miss or the crash is cut short"; exit 1 }
+       for (i = 2; i <= n - 2; i++) if (len[i] > 0.3 || top[i] < 0.24) { printf "audio check: the catch at %.2f s lasts %.2f s, peak %.2f\n", t[i], len[i], top[i]; exit 1 }
+       if (len[n - 1] < 0.3 || len[n] < 0.3) { print "audio check: the miss or the crash is cut short"; exit 1 }
      }' "$D/moments.sounds" >&2 \
     || { echo "audio check: the catch, the miss and the crash are not each heard in their moment" >&2; exit 1; }
 echo "audio check: passed"
