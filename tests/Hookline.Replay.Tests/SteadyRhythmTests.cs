@@ -29,14 +29,17 @@ public class SteadyRhythmTests
         var content = Shipped.Content;
         using var pool = new ThreadedReplayer(content, Environment.ProcessorCount);
         var levels = Enumerable.Range(4, Math.Max(0, content.Levels.Count - 3)).ToArray();
-        var won = new int[levels.Length];
+        // Both seeds of the levels notes' table: a gate met at a lucky phase shows on one and not the other.
+        int[] seeds = [1, 2];
+        var runs = (from index in levels from seed in seeds select (index, level: content.Levels[index - 1], seed)).ToArray();
+        var won = new int[runs.Length];
 
-        // Every level's rhythms in one queue, so that the pool's threads never wait on the slowest level.
-        Parallel.For(0, levels.Length, i => won[i] = pool.Run(levels[i], SteadyRhythms.Jobs(content.Levels[levels[i] - 1], seed: 1)).Count(r => r.Won));
+        // Every run's rhythms in one queue, so that the pool's threads never wait on the slowest level.
+        Parallel.For(0, runs.Length, i => won[i] = pool.Run(runs[i].index, SteadyRhythms.Jobs(runs[i].level, runs[i].seed)).Count(r => r.Won));
 
-        var over = levels.Select((index, i) => (index, level: content.Levels[index - 1], won: won[i]))
+        var over = runs.Select((x, i) => (x.index, x.level, x.seed, won: won[i]))
             .Where(x => x.won > SteadyRhythms.MostWinsAllowed(x.index))
-            .Select(x => $"{x.index} {x.level}: {x.won} of {SteadyRhythms.Grid.Length} steady rhythms win, at most {SteadyRhythms.MostWinsAllowed(x.index)} may")
+            .Select(x => $"{x.index} {x.level}, seed {x.seed}: {x.won} of {SteadyRhythms.Grid.Length} steady rhythms win, at most {SteadyRhythms.MostWinsAllowed(x.index)} may")
             .ToList();
         Assert.True(over.Count == 0, string.Join('\n', over));
     }
